@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
+using RagdollCrash.Engine.Ui;
+using SceneT = RagdollCrash.Engine.Scene.Scene;
+
+namespace RagdollCrash.Engine;
+
+/// <summary>Options of a host: the random seed of its scenes, audio, screen size.</summary>
+public sealed record GameHostOptions
+{
+    public int Seed { get; init; } = 1;
+    public IAudioPlayer? Audio { get; init; }
+    public Vector2 ScreenSize { get; init; } = Canvas.ReferenceSize;
+}
+
+/// <summary>
+/// Runs the game: scenes, the clock and the frame. The window feeds it wall-clock frames; tests and
+/// the command line run it headless with a manual clock (<see cref="Step"/>, <see cref="RunUntil"/>).
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>Real length of one frame of the manual clock.</summary>
+    public const float FrameSeconds = 1f / 60f;
+    /// <summary>At most this many physics steps in one frame, so that a slow machine cannot spiral.</summary>
+    public const int MaxStepsPerFrame = 32;
+
+    readonly Dictionary<string, SceneEntry> byName = new(StringComparer.Ordinal);
+    readonly List<SceneEntry> byIndex = new();
+    SceneEntry? pendingLoad;
+    int sceneSeedCounter;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        Audio = Options.Audio ?? new SilentAudio();
+        ScreenSize = Options.ScreenSize;
+    }
+
+    public GameHostOptions Options { get; }
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public IAudioPlayer Audio { get; }
+    public Layers Layers { get; } = new();
+    public SceneT? CurrentScene { get; private set; }
+    public Vector2 ScreenSize { get; set; }
+    /// <summary>Services and state that the game keeps for the whole process (prefs, settings).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>Raised after a scene has been built and before its first frame.</summary>
+    public event Action<SceneT>? SceneLoaded;
+    /// <summary>Wall time spent inside <see cref="Frame"/>, for measurements.</summary>
+    public TimeSpan FrameWallTime { get; private set; }
+
+    public void AddService<T>(T service) where T : class => Services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Registers a scene builder under a name and the next build index.</summary>
+    public void RegisterScene(string name, Action<SceneT> build)
+    {
+        var entry = new SceneEntry(name, byIndex.Count, build);
+        byName[name] = entry;
+        byIndex.Add(entry);
+    }
+
+    /// <summary>Loads a scene at the end of the current frame (at once when no scene is loaded).</summary>
+    public void LoadScene(string name)
+    {
+        if (!byName.TryGetValue(name, out var e)) throw new ArgumentException($"no scene named '{name}'");
+        Request(e);
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= byIndex.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        Request(byIndex[buildIndex]);
+    }
+
+    void Request(SceneEntry e)
+    {
+        if (CurrentScene is null) DoLoad(e);
+        else pendingLoad = e;
+    }
+
+    void DoLoad(SceneEntry e)
+    {
+        CurrentScene?.Unload();
+        Clock.ResetForScene();
+        var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
+        scene.Canvas.ScreenSize = ScreenSize;
+        CurrentScene = scene;
+        e.Build(scene);
+        scene.Physics.FlushPending();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>One whole frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(float realDelta = FrameSeconds)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
+        Clock.BeginFrame(realDelta);
+        Input.BeginFrame();
+        scene.Canvas.ScreenSize = ScreenSize;
+        scene.Canvas.HandlePointer(Input);
+        scene.RunStarts();
+
+        int steps = 0;
+        while (Clock.accumulator >= Clock.fixedDeltaTime && steps < MaxStepsPerFrame && scene.IsLoaded)
+        {
+            float dt = Clock.fixedDeltaTime;
+            scene.RunFixedUpdate();
+            scene.Physics.Step(dt);
+            Clock.accumulator -= dt;
+            Clock.fixedStepCount++;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame) Clock.accumulator = 0f;
+
+        scene.RunStarts();
+        scene.RunUpdate();
+        scene.Coroutines.Tick();
+        scene.Particles.Update(Clock.deltaTime);
+        scene.Coroutines.EndOfFrame();
+        scene.FlushDestroyed();
+        if (pendingLoad is not null)
+        {
+            var e = pendingLoad;
+            pendingLoad = null;
+            DoLoad(e);
+        }
+        FrameWallTime = Stopwatch.GetElapsedTime(t0);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of the manual clock.</summary>
+    public void Step(int frames = 1, float realDelta = FrameSeconds)
+    {
+        for (int i = 0; i < frames; i++) Frame(realDelta);
+    }
+
+    /// <summary>Runs frames until the condition holds or <paramref name="timeoutRealSeconds"/> of real
+    /// (manual) time pass; true when the condition was met.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutRealSeconds, float realDelta = FrameSeconds)
+    {
+        double end = Clock.realtimeSinceStartup + timeoutRealSeconds;
+        while (Clock.realtimeSinceStartup < end)
+        {
+            if (condition()) return true;
+            Frame(realDelta);
+        }
+        return condition();
+    }
+
+    // ---- scripted pointer input on named buttons ----
+
+    UiButton RequireButton(string name)
+    {
+        var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
+        var b = scene.Canvas.FindButton(name) ?? throw new ArgumentException($"no button named '{name}' in scene '{scene.Name}'");
+        return b;
+    }
+
+    /// <summary>Queues a pointer press on the centre of a shown button for the next frame.</summary>
+    public void Press(string button)
+    {
+        var b = RequireButton(button);
+        var c = b.ScreenRect(ScreenSize).Center;
+        Input.PointerDown(c);
+    }
+
+    /// <summary>Queues a pointer release on the centre of a button for the next frame.</summary>
+    public void Release(string button)
+    {
+        var b = RequireButton(button);
+        Input.PointerUp(b.ScreenRect(ScreenSize).Center);
+    }
+
+    /// <summary>Clicks a button (press and release in one frame) and runs that frame.</summary>
+    public void Click(string button)
+    {
+        Press(button);
+        Release(button);
+        Frame();
+    }
+
+    public bool IsShown(string objectName)
+    {
+        var o = CurrentScene?.Find(objectName);
+        return o is not null && o.activeInHierarchy;
+    }
+
+    sealed record SceneEntry(string Name, int BuildIndex, Action<SceneT> Build);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace RagdollCrash.Engine.Input;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter,
+}
+
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained }
+
+/// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
+public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);
+
+/// <summary>
+/// Input as a queue of per-frame events behind one interface, so that a player, a test script or a
+/// replay feed the game the same way. The host applies the queued events at the start of each frame.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[32];
+    readonly bool[] down = new bool[32];
+    readonly bool[] up = new bool[32];
+    readonly List<InputEvent> queue = new(16);
+    readonly List<InputEvent> frameEvents = new(16);
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+    public bool FocusLostThisFrame { get; private set; }
+    /// <summary>The events applied in the current frame, in order.</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
+
+    /// <summary>Queues an event for the next frame.</summary>
+    public void Enqueue(InputEvent e) => queue.Add(e);
+
+    public void KeyDown(Key k) => Enqueue(new InputEvent(InputKind.KeyDown, k));
+    public void KeyUp(Key k) => Enqueue(new InputEvent(InputKind.KeyUp, k));
+    public void PointerDown(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerDown, Pointer: p));
+    public void PointerUp(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerUp, Pointer: p));
+    public void PointerMove(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerMove, Pointer: p));
+
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+    public bool GetKey(Key k) => held[(int)k];
+
+    internal void BeginFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        FocusLostThisFrame = false;
+        frameEvents.Clear();
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            frameEvents.Add(e);
+            switch (e.Kind)
+            {
+                case InputKind.KeyDown:
+                    if (!held[(int)e.Key]) down[(int)e.Key] = true;
+                    held[(int)e.Key] = true;
+                    break;
+                case InputKind.KeyUp:
+                    if (held[(int)e.Key]) up[(int)e.Key] = true;
+                    held[(int)e.Key] = false;
+                    break;
+                case InputKind.PointerMove:
+                    PointerPosition = e.Pointer;
+                    break;
+                case InputKind.PointerDown:
+                    PointerPosition = e.Pointer;
+                    PointerHeld = true;
+                    PointerPressedThisFrame = true;
+                    break;
+                case InputKind.PointerUp:
+                    PointerPosition = e.Pointer;
+                    PointerHeld = false;
+                    PointerReleasedThisFrame = true;
+                    break;
+                case InputKind.FocusLost:
+                    FocusLostThisFrame = true;
+                    Array.Clear(held);
+                    break;
+            }
+        }
+        queue.Clear();
+    }
+}

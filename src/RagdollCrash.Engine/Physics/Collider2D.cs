@@ -1,0 +1,179 @@
+using Vector2 = System.Numerics.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using nkast.Aether.Physics2D.Dynamics;
+using RagdollCrash.Engine.Scene;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace RagdollCrash.Engine.Physics;
+
+/// <summary>
+/// A collision shape. It becomes a fixture of the object's own body, or of a static body made for it
+/// when the object has none. A trigger collider is a sensor: it reports enter / stay / leave.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    Fixture? fixture;
+    Body? ownStatic;
+    bool _isTrigger;
+    float _density = 1f;
+    float _friction = 0.6f;
+    float restitution;
+    short _collisionGroup;
+
+    /// <summary>Offset of the shape from the object, in its local frame.</summary>
+    public Vector2 offset { get; set; }
+    internal bool wantsStay;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (fixture is not null) fixture.IsSensor = value; }
+    }
+
+    public float density
+    {
+        get => _density;
+        set { _density = value; }
+    }
+
+    public float friction
+    {
+        get => _friction;
+        set { _friction = value; if (fixture is not null) fixture.Friction = value; }
+    }
+
+    public float bounciness
+    {
+        get => restitution;
+        set { restitution = value; if (fixture is not null) fixture.Restitution = value; }
+    }
+
+    /// <summary>Colliders sharing a negative group never touch each other (one ragdoll's limbs).</summary>
+    public short collisionGroup
+    {
+        get => _collisionGroup;
+        set { _collisionGroup = value; if (fixture is not null) fixture.CollisionGroup = value; }
+    }
+
+    public Rigidbody2D? attachedRigidbody => gameObject.body;
+    internal bool IsAttached => fixture is not null;
+    internal Fixture? Fixture => fixture;
+
+    internal abstract Fixture CreateFixture(Body body);
+
+    internal void Attach()
+    {
+        // Shapes are made when the first physics step or query needs them, once the builder has set
+        // the collider's size; see EnsureFixture.
+        Scene.Physics.PendingColliders.Add(this);
+    }
+
+    internal void EnsureFixture()
+    {
+        if (fixture is not null || IsDestroyed) return;
+        var go = gameObject;
+        var rb = go.body;
+        Body b;
+        if (rb?.AetherBody is Body own) b = own;
+        else
+        {
+            ownStatic = Scene.Physics.World.CreateBody(go.position.ToAether(), go.rotation * VectorConversions.Deg2Rad, BodyType.Static);
+            ownStatic.Enabled = go.activeInHierarchy;
+            b = ownStatic;
+        }
+        fixture = CreateFixture(b);
+        fixture.Tag = this;
+        fixture.IsSensor = _isTrigger;
+        fixture.Friction = _friction;
+        fixture.Restitution = restitution;
+        fixture.CollisionGroup = _collisionGroup;
+        wantsStay = HasStayHandler(go);
+        rb?.ReapplyInertia();
+    }
+
+    static bool HasStayHandler(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if ((c.hooks & ComponentHooks.CollisionStay) != 0) return true;
+        return false;
+    }
+
+    internal void Detach()
+    {
+        Scene.Physics.ForgetCollider(this);
+        if (fixture is not null && fixture.Body is Body b && b.World is not null && ownStatic is null) b.Remove(fixture);
+        if (ownStatic is not null && ownStatic.World is not null) Scene.Physics.World.Remove(ownStatic);
+        fixture = null;
+        ownStatic = null;
+    }
+
+    /// <summary>Moves a collider that has its own static body (level pieces placed after creation).</summary>
+    internal void SyncStatic()
+    {
+        if (ownStatic is null) return;
+        ownStatic.SetTransform(gameObject.position.ToAether(), gameObject.rotation * VectorConversions.Deg2Rad);
+    }
+
+    internal void OnActiveChanged()
+    {
+        if (ownStatic is not null) ownStatic.Enabled = gameObject.activeInHierarchy;
+    }
+
+    protected static AVec V(Vector2 v) => new(v.X, v.Y);
+}
+
+/// <summary>A box of <see cref="size"/> metres, centred on the offset, turned by <see cref="angle"/> degrees.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size { get; set; } = Vector2.One;
+    public float angle { get; set; }
+
+    internal override Fixture CreateFixture(Body body)
+    {
+        var verts = PolygonTools.CreateRectangle(size.X / 2f, size.Y / 2f, V(offset), angle * VectorConversions.Deg2Rad);
+        return body.CreatePolygon(verts, density);
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius { get; set; } = 0.5f;
+
+    internal override Fixture CreateFixture(Body body) => body.CreateCircle(radius, density, V(offset));
+}
+
+/// <summary>
+/// A capsule along the local x axis (length between the cap centres plus two caps), made as one
+/// eight-sided polygon: round enough to roll, as cheap as a box.
+/// </summary>
+public sealed class CapsuleCollider2D : Collider2D
+{
+    public float length { get; set; } = 1f;
+    public float radius { get; set; } = 0.1f;
+
+    internal override Fixture CreateFixture(Body body)
+    {
+        float h = MathF.Max(0f, length / 2f), r = radius, a = r * 0.41421356f;
+        var o = offset;
+        var verts = new Vertices(8)
+        {
+            V(o + new Vector2(h + r, -a)), V(o + new Vector2(h + r, a)), V(o + new Vector2(h + a, r)), V(o + new Vector2(-h - a, r)),
+            V(o + new Vector2(-h - r, a)), V(o + new Vector2(-h - r, -a)), V(o + new Vector2(-h - a, -r)), V(o + new Vector2(h + a, -r)),
+        };
+        return body.CreatePolygon(verts, density);
+    }
+}
+
+/// <summary>A convex polygon in local coordinates (counter-clockwise, at most eight points).</summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    public Vector2[] points { get; set; } = [];
+
+    internal override Fixture CreateFixture(Body body)
+    {
+        var verts = new Vertices(points.Length);
+        foreach (var p in points) verts.Add(V(p + offset));
+        return body.CreatePolygon(verts, density);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Engine.Physics;
+
+/// <summary>
+/// A joint from this object's body to <see cref="connectedBody"/>. Its reaction force is the one of
+/// the last physics step (impulse × 1 / step). Made when the first step or query needs it.
+/// </summary>
+public abstract class Joint2D : Component
+{
+    Joint? joint;
+
+    public Rigidbody2D? connectedBody { get; set; }
+    /// <summary>Anchor in this body's local frame.</summary>
+    public Vector2 anchor { get; set; }
+    /// <summary>A joint pulled harder than this is removed after the step. Infinity never breaks.</summary>
+    public float breakForce { get; set; } = float.PositiveInfinity;
+    /// <summary>Raised once when the joint breaks.</summary>
+    public event Action<Joint2D>? Broken;
+
+    internal Joint? AetherJoint => joint;
+    internal bool IsAttached => joint is not null;
+
+    internal abstract Joint CreateJoint(World world, Body self, Body other);
+
+    internal void EnsureJoint()
+    {
+        if (joint is not null || IsDestroyed) return;
+        var self = gameObject.body?.AetherBody;
+        var other = connectedBody?.AetherBody;
+        if (self is null || other is null) return;
+        joint = CreateJoint(Scene.Physics.World, self, other);
+        joint.Tag = this;
+        if (!float.IsPositiveInfinity(breakForce)) Scene.Physics.RegisterBreakable(this);
+    }
+
+    public Vector2 reactionForce
+    {
+        get
+        {
+            if (joint is null) return Vector2.Zero;
+            var f = joint.GetReactionForce(1f / Scene.Physics.LastStepSeconds);
+            return new Vector2(f.X, f.Y);
+        }
+    }
+
+    internal void Break()
+    {
+        Detach();
+        Broken?.Invoke(this);
+        Scene.Destroy(this);
+    }
+
+    internal void Detach()
+    {
+        if (joint is not null && joint.World is not null) Scene.Physics.World.Remove(joint);
+        joint = null;
+    }
+
+    internal void Attach() => Scene.Physics.PendingJoints.Add(this);
+}
+
+/// <summary>A hinge (revolute joint) with optional angle limits in degrees.</summary>
+public sealed class HingeJoint2D : Joint2D
+{
+    float lower, upper;
+    bool _useLimits = true;
+
+    public bool useLimits
+    {
+        get => _useLimits;
+        set { _useLimits = value; if (AetherJoint is RevoluteJoint r) r.LimitEnabled = value; }
+    }
+
+    /// <summary>Lower limit of <see cref="jointAngle"/>, degrees.</summary>
+    public float lowerLimit => lower;
+    public float upperLimit => upper;
+
+    public void SetLimits(float lowerDegrees, float upperDegrees)
+    {
+        if (upperDegrees < lowerDegrees) (lowerDegrees, upperDegrees) = (upperDegrees, lowerDegrees);
+        lower = lowerDegrees;
+        upper = upperDegrees;
+        if (AetherJoint is RevoluteJoint r) r.SetLimits(lower * VectorConversions.Deg2Rad, upper * VectorConversions.Deg2Rad);
+    }
+
+    /// <summary>This body's rotation relative to the connected body, degrees.</summary>
+    public float jointAngle
+    {
+        get
+        {
+            if (AetherJoint is RevoluteJoint r) return r.JointAngle * VectorConversions.Rad2Deg;
+            var other = connectedBody;
+            return other is null ? 0f : gameObject.rotation - other.RotationDegrees;
+        }
+    }
+
+    internal override Joint CreateJoint(World world, Body self, Body other)
+    {
+        var worldAnchor = self.GetWorldPoint(new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
+        // Body A is the connected body, so Aether's joint angle is (self − other), as jointAngle reports.
+        var j = JointFactory.CreateRevoluteJoint(world, other, self, worldAnchor);
+        j.ReferenceAngle = 0f;
+        j.CollideConnected = false;
+        j.LimitEnabled = _useLimits;
+        j.SetLimits(lower * VectorConversions.Deg2Rad, upper * VectorConversions.Deg2Rad);
+        return j;
+    }
+}
+
+/// <summary>A weld joint that may break under <see cref="Joint2D.breakForce"/>.</summary>
+public sealed class FixedJoint2D : Joint2D
+{
+    internal override Joint CreateJoint(World world, Body self, Body other)
+    {
+        var worldAnchor = self.GetWorldPoint(new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
+        var j = JointFactory.CreateWeldJoint(world, other, self, worldAnchor, worldAnchor, true);
+        j.CollideConnected = false;
+        return j;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace RagdollCrash.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal readonly List<Collider2D> PendingColliders = new(32);
+    internal readonly List<Joint2D> PendingJoints = new(16);
+
+    /// <summary>Makes the shapes and joints of newly built objects (colliders first, then joints).</summary>
+    internal void FlushPending()
+    {
+        if (PendingColliders.Count > 0)
+        {
+            for (int i = 0; i < PendingColliders.Count; i++) PendingColliders[i].EnsureFixture();
+            PendingColliders.Clear();
+        }
+        if (PendingJoints.Count > 0)
+        {
+            for (int i = 0; i < PendingJoints.Count; i++) PendingJoints[i].EnsureJoint();
+            PendingJoints.Clear();
+        }
+    }
+
+    /// <summary>The nearest collider hit by a ray, on the layers of <paramref name="layerMask"/>.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = ~0)
+    {
+        FlushPending();
+        var hit = default(RaycastHit2D);
+        if (direction == Vector2.Zero || distance <= 0f) return hit;
+        var end = origin + Vector2.Normalize(direction) * distance;
+        World.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
+            if ((layerMask & (1 << c.gameObject.layer)) == 0) return -1f;
+            hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * distance);
+            return fraction;
+        }, origin.ToAether(), end.ToAether());
+        return hit;
+    }
+
+    /// <summary>Whether any collider on the mask overlaps the point.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        FlushPending();
+        Collider2D? found = null;
+        var p = point.ToAether();
+        var aabb = new nkast.Aether.Physics2D.Collision.AABB(p, 0.001f, 0.001f);
+        World.QueryAABB(f =>
+        {
+            if (f.Tag is Collider2D c && (layerMask & (1 << c.gameObject.layer)) != 0 && f.TestPoint(ref p))
+            {
+                found = c;
+                return false;
+            }
+            return true;
+        }, ref aabb);
+        return found;
+    }
+
+    public static int Mask(params int[] layers)
+    {
+        int m = 0;
+        foreach (var l in layers) if (l >= 0) m |= 1 << l;
+        return m;
+    }
+}
+
+public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, Vector2 normal, float distance)
+{
+    public bool Hit => collider is not null;
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace RagdollCrash.Engine.Physics;
+
+/// <summary>
+/// The scene's 2D physics over Aether: one world, a 32 × 32 layer collision matrix consulted in the
+/// contact filter, contacts and trigger overlaps gathered during a step and dispatched after it
+/// (never from inside the solver).
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    readonly Scene.Scene scene;
+    readonly bool[] matrix = new bool[32 * 32];
+    readonly List<ContactEvent> events = new(64);
+    readonly List<TriggerPair> overlaps = new(32);
+    readonly List<Joint2D> breakableJoints = new(8);
+    readonly Collision2D collision = new();
+
+    internal World World { get; }
+    /// <summary>Length of the last step in game seconds.</summary>
+    public float LastStepSeconds { get; private set; } = 0.02f;
+    public int BodyCount => World.BodyList.Count;
+
+    internal PhysicsWorld(Scene.Scene scene)
+    {
+        this.scene = scene;
+        Array.Fill(matrix, true);
+        World = new World(new AVec(0f, -9.81f));
+        World.ContactManager.ContactFilter = Filter;
+        World.ContactManager.BeginContact = OnBegin;
+        World.ContactManager.EndContact = OnEnd;
+        World.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    public Vector2 Gravity
+    {
+        get => World.Gravity.ToNumerics();
+        set => World.Gravity = value.ToAether();
+    }
+
+    /// <summary>Switches collisions between two layers on or off. Switching off also stops the pair's
+    /// touching contacts from acting from the next step on.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        matrix[layerA * 32 + layerB] = !ignore;
+        matrix[layerB * 32 + layerA] = !ignore;
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !matrix[layerA * 32 + layerB];
+
+    bool LayersCollide(Fixture a, Fixture b)
+    {
+        var ca = (Collider2D)a.Tag;
+        var cb = (Collider2D)b.Tag;
+        return matrix[ca.gameObject.layer * 32 + cb.gameObject.layer];
+    }
+
+    bool Filter(Fixture a, Fixture b) => a.Tag is Collider2D && b.Tag is Collider2D && LayersCollide(a, b);
+
+    void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (!LayersCollide(contact.FixtureA, contact.FixtureB)) contact.Enabled = false;
+    }
+
+    bool OnBegin(Contact contact)
+    {
+        var ev = new ContactEvent { A = (Collider2D)contact.FixtureA.Tag, B = (Collider2D)contact.FixtureB.Tag, Begin = true };
+        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+        {
+            contact.GetWorldManifold(out var normal, out var points);
+            ev.Normal = normal.ToNumerics();
+            ev.PointCount = contact.Manifold.PointCount;
+            ev.P0 = points[0].ToNumerics();
+            ev.P1 = points[1].ToNumerics();
+            var ba = contact.FixtureA.Body;
+            var bb = contact.FixtureB.Body;
+            ev.RelativeVelocity = (bb.GetLinearVelocityFromWorldPoint(points[0]) - ba.GetLinearVelocityFromWorldPoint(points[0])).ToNumerics();
+        }
+        events.Add(ev);
+        return true;
+    }
+
+    void OnEnd(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
+        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor) return;
+        events.Add(new ContactEvent { A = a, B = b, Begin = false });
+    }
+
+    internal void RegisterBreakable(Joint2D joint) => breakableJoints.Add(joint);
+
+    /// <summary>One physics step of <paramref name="dt"/> game seconds, then the dispatch of its contacts.</summary>
+    internal void Step(float dt)
+    {
+        LastStepSeconds = dt;
+        FlushPending();
+        World.Step(dt);
+        CheckBreakableJoints();
+        Dispatch();
+    }
+
+    void CheckBreakableJoints()
+    {
+        for (int i = breakableJoints.Count - 1; i >= 0; i--)
+        {
+            var j = breakableJoints[i];
+            if (j.IsDestroyed || !j.IsAttached) { breakableJoints.RemoveAt(i); continue; }
+            if (j.reactionForce.Length() > j.breakForce)
+            {
+                breakableJoints.RemoveAt(i);
+                j.Break();
+            }
+        }
+    }
+
+    void Dispatch()
+    {
+        int count = events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var ev = events[i];
+            if (ev.A.IsDestroyed || ev.B.IsDestroyed) continue;
+            bool trigger = ev.A.isTrigger || ev.B.isTrigger;
+            if (trigger)
+            {
+                if (ev.Begin) BeginOverlap(ev.A, ev.B);
+                else EndOverlap(ev.A, ev.B);
+            }
+            else
+            {
+                SendCollision(ev.A, ev.B, in ev, false, enter: true);
+                SendCollision(ev.B, ev.A, in ev, true, enter: true);
+            }
+        }
+        events.Clear();
+        DispatchStay();
+    }
+
+    void DispatchStay()
+    {
+        for (int i = 0; i < overlaps.Count; i++)
+        {
+            var p = overlaps[i];
+            if (p.A.IsDestroyed || p.B.IsDestroyed || !p.A.IsAttached || !p.B.IsAttached) continue;
+            SendTrigger(p.A.gameObject, p.B, TriggerMoment.Stay);
+            SendTrigger(p.B.gameObject, p.A, TriggerMoment.Stay);
+        }
+        for (var c = World.ContactList.Next; c != World.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!a.wantsStay && !b.wantsStay) continue;
+            var ev = new ContactEvent { A = a, B = b };
+            c.GetWorldManifold(out var normal, out var points);
+            ev.Normal = normal.ToNumerics();
+            ev.PointCount = c.Manifold.PointCount;
+            ev.P0 = points[0].ToNumerics();
+            ev.P1 = points[1].ToNumerics();
+            if (a.wantsStay) SendCollision(a, b, in ev, false, enter: false);
+            if (b.wantsStay) SendCollision(b, a, in ev, true, enter: false);
+        }
+    }
+
+    void BeginOverlap(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < overlaps.Count; i++)
+            if (overlaps[i].Is(a, b)) return;
+        overlaps.Add(new TriggerPair(a, b));
+        SendTrigger(a.gameObject, b, TriggerMoment.Enter);
+        SendTrigger(b.gameObject, a, TriggerMoment.Enter);
+    }
+
+    void EndOverlap(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < overlaps.Count; i++)
+        {
+            if (!overlaps[i].Is(a, b)) continue;
+            overlaps.RemoveAt(i);
+            if (!a.IsDestroyed && !b.IsDestroyed)
+            {
+                SendTrigger(a.gameObject, b, TriggerMoment.Exit);
+                SendTrigger(b.gameObject, a, TriggerMoment.Exit);
+            }
+            return;
+        }
+    }
+
+    /// <summary>Forgets the overlaps of a collider that leaves the world (no leave moment is sent).</summary>
+    internal void ForgetCollider(Collider2D c)
+    {
+        for (int i = overlaps.Count - 1; i >= 0; i--)
+            if (overlaps[i].A == c || overlaps[i].B == c) overlaps.RemoveAt(i);
+    }
+
+    void SendCollision(Collider2D self, Collider2D other, in ContactEvent ev, bool flip, bool enter)
+    {
+        var go = self.gameObject;
+        if (!go.activeInHierarchy) return;
+        collision.Set(other, ev, flip);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || !c.started) continue;
+            if (enter && (c.hooks & Scene.ComponentHooks.CollisionEnter) != 0) c.OnCollisionEnter2D(collision);
+            else if (!enter && (c.hooks & Scene.ComponentHooks.CollisionStay) != 0) c.OnCollisionStay2D(collision);
+        }
+    }
+
+    static void SendTrigger(Scene.GameObject go, Collider2D other, TriggerMoment moment)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || !c.started) continue;
+            switch (moment)
+            {
+                case TriggerMoment.Enter when (c.hooks & Scene.ComponentHooks.TriggerEnter) != 0: c.OnTriggerEnter2D(other); break;
+                case TriggerMoment.Stay when (c.hooks & Scene.ComponentHooks.TriggerStay) != 0: c.OnTriggerStay2D(other); break;
+                case TriggerMoment.Exit when (c.hooks & Scene.ComponentHooks.TriggerExit) != 0: c.OnTriggerExit2D(other); break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        events.Clear();
+        overlaps.Clear();
+        World.Clear();
+    }
+
+    enum TriggerMoment { Enter, Stay, Exit }
+
+    readonly record struct TriggerPair(Collider2D A, Collider2D B)
+    {
+        public bool Is(Collider2D a, Collider2D b) => (A == a && B == b) || (A == b && B == a);
+    }
+}
+
+internal struct ContactEvent
+{
+    public Collider2D A, B;
+    public bool Begin;
+    public Vector2 Normal, P0, P1, RelativeVelocity;
+    public int PointCount;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Engine.Physics;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+/// <summary>
+/// A physics body on a scene object. Add it before the object's colliders; they become its fixtures.
+/// A rotational inertia set by the game survives body-type switches (Aether recomputes mass data then).
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    Body? body;
+    RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    float? inertiaOverride;
+    Vector2 pendingPosition;
+    float pendingRotation;
+    float _linearDamping = 0f;
+    float _angularDamping = 0.05f;
+    bool _isBullet;
+
+    internal Body? AetherBody => body;
+
+    internal void Attach()
+    {
+        var go = gameObject;
+        pendingPosition = go.position;
+        pendingRotation = go.rotation;
+        go.body = this;
+        body = Scene.Physics.World.CreateBody(pendingPosition.ToAether(), pendingRotation * VectorConversions.Deg2Rad, ToAether(_bodyType));
+        body.Tag = this;
+        body.LinearDamping = _linearDamping;
+        body.AngularDamping = _angularDamping;
+        body.IsBullet = _isBullet;
+        body.Enabled = go.activeInHierarchy;
+    }
+
+    internal void Detach()
+    {
+        if (body is null) return;
+        if (body.World is not null) Scene.Physics.World.Remove(body);
+        body = null;
+        gameObject.body = null;
+    }
+
+    internal void OnActiveChanged()
+    {
+        if (body is not null) body.Enabled = gameObject.activeInHierarchy;
+    }
+
+    public RigidbodyType2D bodyType
+    {
+        get => _bodyType;
+        set
+        {
+            if (_bodyType == value) return;
+            _bodyType = value;
+            if (body is null) return;
+            body.BodyType = ToAether(value);
+            if (value == RigidbodyType2D.Dynamic && inertiaOverride is float i) body.Inertia = i;
+            body.Awake = true;
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => _bodyType == RigidbodyType2D.Kinematic;
+        set => _bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    public Vector2 Position
+    {
+        get => body?.Position.ToNumerics() ?? pendingPosition;
+        set
+        {
+            if (body is null) { pendingPosition = value; return; }
+            body.SetTransform(value.ToAether(), body.Rotation);
+            body.Awake = true;
+        }
+    }
+
+    /// <summary>Rotation in degrees, counter-clockwise.</summary>
+    public float RotationDegrees
+    {
+        get => body is null ? pendingRotation : body.Rotation * VectorConversions.Rad2Deg;
+        set
+        {
+            if (body is null) { pendingRotation = value; return; }
+            body.SetTransform(body.Position, value * VectorConversions.Deg2Rad);
+        }
+    }
+
+    public Vector2 velocity
+    {
+        get => body?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
+        set { if (body is not null) body.LinearVelocity = value.ToAether(); }
+    }
+
+    /// <summary>Angular velocity in degrees per second.</summary>
+    public float angularVelocity
+    {
+        get => (body?.AngularVelocity ?? 0f) * VectorConversions.Rad2Deg;
+        set { if (body is not null) body.AngularVelocity = value * VectorConversions.Deg2Rad; }
+    }
+
+    public float mass => body?.Mass ?? 0f;
+
+    /// <summary>Rotational inertia about the body's centre of mass.</summary>
+    public float inertia
+    {
+        get => body?.Inertia ?? inertiaOverride ?? 0f;
+        set
+        {
+            inertiaOverride = value;
+            if (body is not null && _bodyType == RigidbodyType2D.Dynamic && value > 0f) body.Inertia = value;
+        }
+    }
+
+    public float linearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = value; if (body is not null) body.LinearDamping = value; }
+    }
+
+    public float angularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = value; if (body is not null) body.AngularDamping = value; }
+    }
+
+    /// <summary>Continuous collision against other moving bodies, for fast small bodies.</summary>
+    public bool isBullet
+    {
+        get => _isBullet;
+        set { _isBullet = value; if (body is not null) body.IsBullet = value; }
+    }
+
+    internal void ReapplyInertia()
+    {
+        if (body is not null && _bodyType == RigidbodyType2D.Dynamic && inertiaOverride is float i && i > 0f) body.Inertia = i;
+    }
+
+    public bool IsAwake => body?.Awake ?? false;
+
+    /// <summary>A force that acts for the next physics step only.</summary>
+    public void AddForce(Vector2 force)
+    {
+        if (body is null || _bodyType != RigidbodyType2D.Dynamic) return;
+        body.ApplyForce(force.ToAether());
+    }
+
+    /// <summary>A force for the next physics step, applied at a world position.</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 position)
+    {
+        if (body is null || _bodyType != RigidbodyType2D.Dynamic) return;
+        body.ApplyForce(force.ToAether(), position.ToAether());
+    }
+
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (body is null || _bodyType != RigidbodyType2D.Dynamic) return;
+        body.ApplyLinearImpulse(impulse.ToAether());
+    }
+
+    public void AddTorque(float torque)
+    {
+        if (body is null || _bodyType != RigidbodyType2D.Dynamic) return;
+        body.ApplyTorque(torque);
+    }
+
+    public Vector2 GetPointVelocity(Vector2 worldPoint) =>
+        body?.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() ?? Vector2.Zero;
+
+    static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace RagdollCrash.Engine.Rendering;
+
+/// <summary>The scene's orthographic camera: a centre and a half-height in metres.</summary>
+public sealed class Camera2D
+{
+    public Vector2 position { get; set; }
+    /// <summary>Half the visible height in world units.</summary>
+    public float orthographicSize { get; set; } = 6f;
+    public Color32 background { get; set; } = new(135, 190, 230);
+
+    /// <summary>World point to screen pixels for a screen of the given size.</summary>
+    public Vector2 WorldToScreen(Vector2 world, Vector2 screen)
+    {
+        float ppu = screen.Y / (2f * orthographicSize);
+        return new Vector2(screen.X / 2f + (world.X - position.X) * ppu, screen.Y / 2f - (world.Y - position.Y) * ppu);
+    }
+
+    public Vector2 ScreenToWorld(Vector2 pixel, Vector2 screen)
+    {
+        float ppu = screen.Y / (2f * orthographicSize);
+        return new Vector2(position.X + (pixel.X - screen.X / 2f) / ppu, position.Y - (pixel.Y - screen.Y / 2f) / ppu);
+    }
+
+    public float PixelsPerUnit(Vector2 screen) => screen.Y / (2f * orthographicSize);
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace RagdollCrash.Engine.Ui;
+
+/// <summary>
+/// The scene's UI: every element in drawing order and the pointer handling of its buttons.
+/// </summary>
+public sealed class Canvas
+{
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+    readonly List<UiElement> elements = new(64);
+    readonly Scene.Scene scene;
+    UiButton? pressed;
+    bool dirty;
+
+    internal Canvas(Scene.Scene scene) => this.scene = scene;
+
+    /// <summary>Size of the screen in pixels (set by the host every frame).</summary>
+    public Vector2 ScreenSize { get; set; } = ReferenceSize;
+
+    public static float ScaleFor(Vector2 screen) => MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+
+    internal void Add(UiElement e)
+    {
+        elements.Add(e);
+        dirty = true;
+    }
+
+    internal void RemoveDestroyed()
+    {
+        elements.RemoveAll(static e => e.IsDestroyed);
+        if (pressed is not null && pressed.IsDestroyed) pressed = null;
+    }
+
+    /// <summary>The elements in drawing order: by sorting order, then by creation.</summary>
+    public IReadOnlyList<UiElement> Elements
+    {
+        get
+        {
+            if (dirty)
+            {
+                for (int i = 1; i < elements.Count; i++)
+                {
+                    var x = elements[i];
+                    int j = i - 1;
+                    while (j >= 0 && elements[j].sortingOrder > x.sortingOrder) { elements[j + 1] = elements[j]; j--; }
+                    elements[j + 1] = x;
+                }
+                dirty = false;
+            }
+            return elements;
+        }
+    }
+
+    public void MarkDirty() => dirty = true;
+
+    /// <summary>The topmost shown, interactable button under a screen point.</summary>
+    public UiButton? ButtonAt(Vector2 point)
+    {
+        var list = Elements;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is UiButton b && b.Visible && b.interactable && b.ScreenRect(ScreenSize).Contains(point)) return b;
+        return null;
+    }
+
+    public UiButton? FindButton(string name)
+    {
+        foreach (var e in elements)
+            if (e is UiButton b && !b.IsDestroyed && b.gameObject.name == name) return b;
+        return null;
+    }
+
+    internal void HandlePointer(Input.InputState input)
+    {
+        var events = input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case Input.InputKind.PointerDown:
+                    var hit = ButtonAt(e.Pointer);
+                    if (hit is not null) { pressed = hit; hit.RaisePress(); }
+                    break;
+                case Input.InputKind.PointerUp:
+                    if (pressed is not null)
+                    {
+                        var b = pressed;
+                        pressed = null;
+                        b.RaiseRelease(b.Visible && b.ScreenRect(ScreenSize).Contains(e.Pointer));
+                    }
+                    break;
+                case Input.InputKind.FocusLost:
+                    if (pressed is not null) { var b = pressed; pressed = null; b.RaiseRelease(false); }
+                    break;
+            }
+        }
+        var hover = ButtonAt(input.PointerPosition);
+        foreach (var el in elements)
+            if (el is UiButton ub) ub.IsHovered = ub == hover;
+    }
+
+    /// <summary>True while the pointer is over a shown button (so world clicks can ignore it).</summary>
+    public bool PointerOverUi(Vector2 p) => ButtonAt(p) is not null;
+
+    internal Scene.Scene Scene => scene;
+}

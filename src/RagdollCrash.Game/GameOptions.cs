@@ -1,0 +1,24 @@
+using System.Numerics;
+using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Ui;
+
+namespace RagdollCrash.Game;
+
+/// <summary>How a game host is made: seed, data folder, audio, screen size.</summary>
+public sealed record GameOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder of the saved progress and the log; null uses the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    public IAudioPlayer? Audio { get; init; }
+    public Vector2 ScreenSize { get; init; } = Canvas.ReferenceSize;
+    /// <summary>The scene opened first.</summary>
+    public string FirstScene { get; init; } = GameScenes.Game;
+    /// <summary>The map played in the game scene.</summary>
+    public int Map { get; init; }
+}
+
+public static class GameScenes
+{
+    public const string Game = "TEST";
+}

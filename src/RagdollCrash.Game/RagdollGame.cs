@@ -1,0 +1,24 @@
+using RagdollCrash.Engine;
+
+namespace RagdollCrash.Game;
+
+/// <summary>Makes a game host with the game's scenes registered and the first scene loaded.</summary>
+public static partial class RagdollGame
+{
+    public static GameHost CreateHost(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize });
+        Configure(host, options);
+        host.LoadScene(options.FirstScene);
+        return host;
+    }
+
+    static partial void ConfigureGame(GameHost host, GameOptions options);
+
+    static void Configure(GameHost host, GameOptions options)
+    {
+        host.AddService(options);
+        ConfigureGame(host, options);
+    }
+}

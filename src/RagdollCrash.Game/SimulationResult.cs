@@ -1,0 +1,31 @@
+namespace RagdollCrash.Game;
+
+/// <summary>What <see cref="Simulation.Run"/> asks for: pose index, power-bar ratio, seed, cap.</summary>
+public sealed record SimulationOptions
+{
+    public int Pose { get; init; }
+    public float Power { get; init; } = 1f;
+    public int Seed { get; init; } = 1;
+    /// <summary>Game seconds after which the run is given up.</summary>
+    public float CapSeconds { get; init; } = 60f;
+    public string? DataDir { get; init; }
+}
+
+/// <summary>The figures of one headless run.</summary>
+public sealed record SimulationResult
+{
+    public int Damage { get; init; }
+    public float AirTime { get; init; }
+    public int Flips { get; init; }
+    public int Bones { get; init; }
+    /// <summary>"result" when the run ended in a scored result, "reset" when it scored nothing,
+    /// "timeout" when the cap was reached first.</summary>
+    public string Outcome { get; init; } = "";
+    public double GameSeconds { get; init; }
+    public double PlaySeconds { get; init; }
+    public double WallSeconds { get; init; }
+    public long Frames { get; init; }
+    public long PhysicsSteps { get; init; }
+    public string PoseName { get; init; } = "";
+    public int Total { get; init; }
+}
