@@ -1,0 +1,129 @@
+namespace RagdollCrash.Desktop.Audio;
+
+/// <summary>
+/// Makes the game's sound clips from scratch as mono float samples in -1..1, so no sound files ship.
+/// Deterministic: the noise comes from a fixed seed.
+/// </summary>
+internal static class ClipSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>The clip names the game plays.</summary>
+    public static readonly string[] Names = ["hit", "bone", "whoosh", "coin", "tick"];
+
+    public static float[]? Make(string name) => name switch
+    {
+        "hit" => Hit(),
+        "bone" => Bone(),
+        "whoosh" => Whoosh(),
+        "coin" => Coin(),
+        "tick" => Tick(),
+        _ => null,
+    };
+
+    /// <summary>A soft low thud: a falling sine with a little muffled noise.</summary>
+    static float[] Hit()
+    {
+        var s = new float[Samples(0.22f)];
+        var noise = new Random(11);
+        float phase = 0f, low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float freq = 48f + 60f * MathF.Exp(-t * 30f);
+            phase += 2f * MathF.PI * freq / SampleRate;
+            low += 0.04f * ((float)noise.NextDouble() * 2f - 1f - low);
+            float env = Attack(t, 0.004f) * MathF.Exp(-t * 18f);
+            s[i] = env * (0.85f * MathF.Sin(phase) + 1.6f * low);
+        }
+        return Finish(s, 0.8f);
+    }
+
+    /// <summary>A sharp crack: a bright noise snap over a short high knock.</summary>
+    static float[] Bone()
+    {
+        var s = new float[Samples(0.16f)];
+        var noise = new Random(23);
+        float prev = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = (float)noise.NextDouble() * 2f - 1f;
+            // The difference of successive noise samples keeps only the high, snapping part.
+            float bright = n - prev;
+            prev = n;
+            float snap = bright * MathF.Exp(-t * 90f);
+            float knock = MathF.Sin(2f * MathF.PI * 1150f * t) * MathF.Exp(-t * 45f) * 0.5f;
+            float crackle = t > 0.012f && t < 0.03f ? bright * 0.5f * MathF.Exp(-(t - 0.012f) * 120f) : 0f;
+            s[i] = Attack(t, 0.0005f) * (snap + knock + crackle);
+        }
+        return Finish(s, 0.9f);
+    }
+
+    /// <summary>A launch whoosh: noise through a sweeping filter, swelling and fading.</summary>
+    static float[] Whoosh()
+    {
+        const float length = 0.55f;
+        var s = new float[Samples(length)];
+        var noise = new Random(37);
+        float lp = 0f, lp2 = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float u = t / length;
+            float cutoff = 0.02f + 0.18f * MathF.Sin(MathF.PI * u);
+            float n = (float)noise.NextDouble() * 2f - 1f;
+            lp += cutoff * (n - lp);
+            lp2 += cutoff * (lp - lp2);
+            float env = MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f)), 1.5f);
+            s[i] = (lp - lp2 * 0.6f) * env;
+        }
+        return Finish(s, 0.7f);
+    }
+
+    /// <summary>A bright chime: two quick rising bell tones.</summary>
+    static float[] Coin()
+    {
+        var s = new float[Samples(0.42f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = Bell(t, 987.8f) + (t >= 0.07f ? Bell(t - 0.07f, 1318.5f) : 0f);
+        }
+        return Finish(s, 0.6f);
+    }
+
+    static float Bell(float t, float f) =>
+        Attack(t, 0.002f) * MathF.Exp(-t * 9f) * (MathF.Sin(2f * MathF.PI * f * t) + 0.3f * MathF.Sin(2f * MathF.PI * 2f * f * t) * MathF.Exp(-t * 14f));
+
+    /// <summary>A short countdown tick.</summary>
+    static float[] Tick()
+    {
+        var s = new float[Samples(0.05f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = Attack(t, 0.001f) * MathF.Exp(-t * 110f) * MathF.Sin(2f * MathF.PI * 1800f * t);
+        }
+        return Finish(s, 0.5f);
+    }
+
+    static int Samples(float seconds) => (int)(seconds * SampleRate);
+
+    static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
+
+    /// <summary>Normalises to <paramref name="peak"/> and fades the last few milliseconds to silence, so no clip ends in a click.</summary>
+    static float[] Finish(float[] s, float peak)
+    {
+        float max = 0f;
+        for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
+        float k = max > 0f ? peak / max : 0f;
+        int fade = Math.Min(s.Length, SampleRate / 200);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float tail = s.Length - i <= fade ? (float)(s.Length - 1 - i) / fade : 1f;
+            s[i] *= k * tail;
+        }
+        return s;
+    }
+}

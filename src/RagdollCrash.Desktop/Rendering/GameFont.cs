@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Debug = RagdollCrash.Engine.Logging.Debug;
+
+namespace RagdollCrash.Desktop.Rendering;
+
+/// <summary>
+/// The one UI font: a bold sans-serif TrueType font found through fontconfig, loaded large and filtered
+/// so it scales down cleanly; Raylib's built-in font when none is found.
+/// </summary>
+internal sealed class GameFont : IDisposable
+{
+    const int LoadSize = 64;
+
+    static readonly string[] FallbackPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+    ];
+
+    Font font;
+    readonly bool owned;
+
+    GameFont(Font font, bool owned, string source)
+    {
+        this.font = font;
+        this.owned = owned;
+        Source = source;
+    }
+
+    /// <summary>The font file used, or "raylib default".</summary>
+    public string Source { get; }
+    public Font Font => font;
+
+    /// <summary>Finds and loads the font; needs an open window.</summary>
+    public static GameFont Load()
+    {
+        foreach (var path in Candidates())
+        {
+            if (!File.Exists(path)) continue;
+            var codepoints = Codepoints();
+            var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                Debug.Log($"font: {path}");
+                return new GameFont(f, true, path);
+            }
+        }
+        Debug.LogWarning("font: no bold sans-serif TrueType font found, using Raylib's built-in font");
+        return new GameFont(Raylib.GetFontDefault(), false, "raylib default");
+    }
+
+    /// <summary>Latin-1 plus the dashes, quotes, bullet and ellipsis of general punctuation.</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>(256);
+        for (int c = 32; c < 256; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2026; c++) list.Add(c);
+        list.Add(0x20AC);
+        return list.ToArray();
+    }
+
+    static IEnumerable<string> Candidates()
+    {
+        var matched = FontConfigMatch("sans:bold");
+        if (matched is not null) yield return matched;
+        foreach (var p in FallbackPaths) yield return p;
+    }
+
+    /// <summary>Asks fontconfig for a font file; null when fc-match is missing or finds nothing usable.</summary>
+    internal static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            bool trueType = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return p.ExitCode == 0 && trueType && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    float Spacing(float size) => owned ? size * 0.02f : size / 10f;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+
+    public void Draw(string text, Vector2 at, float size, Color color) =>
+        Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+
+    /// <summary>The largest size up to <paramref name="wanted"/> at which the text fits the box.</summary>
+    public float FitSize(string text, float wanted, float maxWidth, float maxHeight)
+    {
+        float size = MathF.Min(wanted, maxHeight);
+        if (size <= 1f) return 1f;
+        float width = Measure(text, size).X;
+        if (width > maxWidth && width > 0f) size *= maxWidth / width;
+        return MathF.Max(1f, size);
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(font);
+        font = default;
+    }
+}

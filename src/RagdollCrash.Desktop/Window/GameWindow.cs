@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RagdollCrash.Desktop.Audio;
+using RagdollCrash.Desktop.Diagnostics;
+using RagdollCrash.Desktop.Rendering;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Audio;
+using Debug = RagdollCrash.Engine.Logging.Debug;
+
+namespace RagdollCrash.Desktop.Window;
+
+/// <summary>What the window is asked to do.</summary>
+internal sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Folder for F12 screenshots.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>With a path: play <see cref="Frames"/> frames without input, save the last one there, quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 90;
+}
+
+/// <summary>
+/// The desktop window and its frame loop: input, game frame, drawing, then present. The CPU time of
+/// each frame is measured up to the end of drawing, so the wait for vsync is left out.
+/// </summary>
+internal sealed class GameWindow
+{
+    readonly WindowOptions options;
+    readonly Func<IAudioPlayer, Vector2, GameHost> createHost;
+
+    public GameWindow(WindowOptions options, Func<IAudioPlayer, Vector2, GameHost> createHost)
+    {
+        this.options = options;
+        this.createHost = createHost;
+    }
+
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    public int Run()
+    {
+        bool capture = options.ScreenshotPath is not null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError("window: could not open a window (is there a display?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetTargetFPS(60);
+        // Escape is handled below so that it goes through the game's input first.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+
+        var font = GameFont.Load();
+        var audio = RaylibAudio.Open();
+        int exitCode = 0;
+        try
+        {
+            var renderer = new SceneRenderer(font);
+            var input = new InputMapper();
+            var host = createHost(audio, ScreenSize());
+            int frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                if (!capture) input.Poll(host.Input);
+                if (input.ToggleFullscreen) ToggleFullscreen();
+
+                var screen = ScreenSize();
+                host.ScreenSize = screen;
+                float delta = Raylib.GetFrameTime();
+                host.Frame(delta);
+                float timeScale = host.Clock.timeScale;
+                audio.Pitch = Vignette.IsSlowMotion(timeScale) ? 0.55f + 0.45f * timeScale : 1f;
+
+                Raylib.BeginDrawing();
+                renderer.Draw(host.CurrentScene, screen, timeScale, delta);
+                // Hand the batched shapes to the GPU now, so the measured time includes them.
+                Rlgl.DrawRenderBatchActive();
+                Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                frame++;
+
+                if (capture && frame >= options.Frames)
+                {
+                    bool saved = SaveScreen(options.ScreenshotPath!);
+                    Raylib.EndDrawing();
+                    exitCode = saved ? 0 : 1;
+                    break;
+                }
+                if (input.Screenshot)
+                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                Raylib.EndDrawing();
+                if (input.Quit) break;
+            }
+        }
+        finally
+        {
+            Debug.Log($"frames: {Times.Summary()}");
+            // Raylib's font and sounds must go before the window and the device that own them.
+            font.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(options.Width, options.Height);
+        }
+        else
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        Debug.Log($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}");
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    static bool SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Debug.Log($"screenshot: {full}");
+        else Debug.LogError($"screenshot: could not write {full}");
+        return ok;
+    }
+}
