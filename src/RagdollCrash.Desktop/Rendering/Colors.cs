@@ -36,6 +36,20 @@ internal static class Colors
         return c.Mix(new Color(grey, grey, grey, c.A), amount);
     }
 
+    /// <summary>
+    /// A deeper, more saturated shade of the same hue: the top of the sky made from its horizon colour.
+    /// </summary>
+    public static Color Deepen(this Color c, float saturation = 4f, float value = 0.8f)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
+        float v = max, sat = max > 0f ? (max - min) / max : 0f;
+        float newSat = MathF.Min(0.75f, sat * saturation), newV = v * value;
+        // Rebuild each channel from its place between min and max, at the new saturation and value.
+        byte Channel(float x) => (byte)Math.Clamp(MathF.Round(255f * newV * (1f - newSat * (max > min ? (max - x) / (max - min) : 0f))), 0f, 255f);
+        return new Color(Channel(r), Channel(g), Channel(b), c.A);
+    }
+
     /// <summary>Green at 0, yellow at 0.5, red at 1: the power bar's fill.</summary>
     public static Color Heat(float t)
     {

@@ -1,0 +1,91 @@
+using System.CommandLine;
+using RagdollCrash.Desktop.Window;
+using RagdollCrash.Game;
+using Debug = RagdollCrash.Engine.Logging.Debug;
+
+namespace RagdollCrash.Desktop;
+
+/// <summary>
+/// The command line: with no command it opens the window and plays; <c>simulate</c> plays one launch
+/// headless and prints its figures. Bad arguments print a message and exit with code 2.
+/// </summary>
+internal static class App
+{
+    public const int BadArguments = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = BuildCommands(stdout, stderr);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) stderr.WriteLine($"ragdollcrash: {error.Message}");
+            stderr.WriteLine("Try 'ragdollcrash --help'.");
+            return BadArguments;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = DataDirOption();
+        var verbose = VerboseOption();
+        var seed = new Option<int>("--seed") { Description = "Random seed of the game", DefaultValueFactory = _ => 1 };
+        var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0 };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
+        var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
+        map.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--map must be 0 or more."); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be 1 or more."); });
+
+        var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
+        {
+            dataDir, verbose, seed, map, screenshot, frames,
+        };
+        root.SetAction(p => PlayWindow(
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), stdout, stderr));
+        root.Add(SimulateCommand.Build(stdout, stderr));
+        return root;
+    }
+
+    internal static Option<string?> DataDirOption() =>
+        new("--data-dir") { Description = "Folder of saved progress and the log (default: the user's data folder)", HelpName = "DIR" };
+
+    internal static Option<bool> VerboseOption() =>
+        new("--verbose") { Description = "Log to the console too" };
+
+    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = DataFolder.Resolve(dataDirOption);
+        Cli.Logging log;
+        try { log = Cli.Logging.Start(dataDir, verbose); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        using (log)
+        {
+            Debug.Log($"start: seed {seed}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
+            try
+            {
+                var window = new GameWindow(
+                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames },
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map }));
+                int code = window.Run();
+                if (screenshot is not null)
+                {
+                    stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
+                    if (code == 0) stdout.WriteLine($"screenshot {screenshot}");
+                }
+                Debug.Log($"exit: code {code}");
+                return code;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"crash: {e}");
+                stderr.WriteLine($"ragdollcrash: {e.Message} (details in {log.FilePath})");
+                return 1;
+            }
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using RagdollCrash.Game;
+using Debug = RagdollCrash.Engine.Logging.Debug;
+
+namespace RagdollCrash.Desktop;
+
+/// <summary><c>simulate</c>: one launch played headless, its figures printed as lines or as JSON.</summary>
+internal static class SimulateCommand
+{
+    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>The JSON shape of a result (field names are part of the command's output).</summary>
+    internal sealed record Report(
+        int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
+        double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total);
+
+    public static Command Build(TextWriter stdout, TextWriter stderr)
+    {
+        var pose = new Option<int>("--pose") { Description = "Start pose (0 is the first)", Required = true, HelpName = "P" };
+        var power = new Option<float>("--power") { Description = "Power-bar ratio, 0 to 1", Required = true, HelpName = "R" };
+        var seed = new Option<int>("--seed") { Description = "Random seed", DefaultValueFactory = _ => 1, HelpName = "S" };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object" };
+        var dataDir = App.DataDirOption();
+        var verbose = App.VerboseOption();
+        pose.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError($"Unknown pose {r.GetValueOrDefault<int>()}: poses are numbered from 0."); });
+        power.Validators.Add(r =>
+        {
+            float v = r.GetValueOrDefault<float>();
+            if (!(v >= 0f && v <= 1f)) r.AddError($"--power must be between 0 and 1, got {v.ToString(CultureInfo.InvariantCulture)}.");
+        });
+
+        var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose };
+        cmd.SetAction(p => Run(
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir) },
+            p.GetValue(json), p.GetValue(verbose), stdout, stderr));
+        return cmd;
+    }
+
+    static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
+    {
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Cli.Logging log;
+        try { log = Cli.Logging.Start(dataDir, verbose); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        using (log)
+        {
+            SimulationResult result;
+            try
+            {
+                Debug.Log($"simulate: pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
+                result = Simulation.Run(options with { DataDir = dataDir });
+            }
+            catch (ArgumentException e)
+            {
+                // The game knows its poses; an index past them comes back as an argument error.
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return App.BadArguments;
+            }
+            Debug.Log($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
+            if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result), Json));
+            else WriteLines(result, options, stdout);
+            return 0;
+        }
+    }
+
+    internal static Report ToReport(SimulationResult r) => new(
+        r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total);
+
+    static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
+    {
+        var c = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Format(c, "pose          {0} ({1})", o.Pose, r.PoseName));
+        w.WriteLine(string.Format(c, "power         {0:0.00}", o.Power));
+        w.WriteLine(string.Format(c, "outcome       {0}", r.Outcome));
+        w.WriteLine(string.Format(c, "damage        {0}", r.Damage));
+        w.WriteLine(string.Format(c, "air time      {0:0.00} s", r.AirTime));
+        w.WriteLine(string.Format(c, "flips         {0}", r.Flips));
+        w.WriteLine(string.Format(c, "bones         {0}", r.Bones));
+        w.WriteLine(string.Format(c, "total         {0}", r.Total));
+        w.WriteLine(string.Format(c, "game time     {0:0.00} s (playing {1:0.00} s)", r.GameSeconds, r.PlaySeconds));
+        w.WriteLine(string.Format(c, "frames        {0} ({1} physics steps)", r.Frames, r.PhysicsSteps));
+        double speed = r.WallSeconds > 0 ? r.GameSeconds / r.WallSeconds : 0;
+        w.WriteLine(string.Format(c, "wall time     {0:0.000} s ({1:0.0}x real time)", r.WallSeconds, speed));
+    }
+}
