@@ -32,9 +32,9 @@ internal static class ClipSynth
             float t = (float)i / SampleRate;
             float freq = 48f + 60f * MathF.Exp(-t * 30f);
             phase += 2f * MathF.PI * freq / SampleRate;
-            low += 0.04f * ((float)noise.NextDouble() * 2f - 1f - low);
+            low += 0.012f * ((float)noise.NextDouble() * 2f - 1f - low);
             float env = Attack(t, 0.004f) * MathF.Exp(-t * 18f);
-            s[i] = env * (0.85f * MathF.Sin(phase) + 1.6f * low);
+            s[i] = env * (MathF.Sin(phase) + 1.2f * low);
         }
         return Finish(s, 0.8f);
     }
@@ -75,7 +75,7 @@ internal static class ClipSynth
             float n = (float)noise.NextDouble() * 2f - 1f;
             lp += cutoff * (n - lp);
             lp2 += cutoff * (lp - lp2);
-            float env = MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f)), 1.5f);
+            float env = MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f))), 1.5f);
             s[i] = (lp - lp2 * 0.6f) * env;
         }
         return Finish(s, 0.7f);

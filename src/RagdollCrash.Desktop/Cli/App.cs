@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using RagdollCrash.Desktop.Window;
 using RagdollCrash.Game;
 using Debug = RagdollCrash.Engine.Logging.Debug;
@@ -34,8 +36,9 @@ internal static class App
         var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
-        map.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--map must be 0 or more."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames must be 1 or more."); });
+        map.CustomParser = r => ParseWhole(r, "--map", 0);
+        frames.CustomParser = r => ParseWhole(r, "--frames", 1);
+        seed.CustomParser = r => ParseWhole(r, "--seed", int.MinValue);
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
@@ -45,6 +48,19 @@ internal static class App
             p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
         return root;
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/>; anything else is reported as a parse error.</summary>
+    internal static int ParseWhole(ArgumentResult r, string name, int min)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (!int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+        {
+            r.AddError($"{name} needs a whole number, not '{token}'.");
+            return 0;
+        }
+        if (value < min) r.AddError($"{name} must be {min} or more.");
+        return value;
     }
 
     internal static Option<string?> DataDirOption() =>

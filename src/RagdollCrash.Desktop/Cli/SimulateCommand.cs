@@ -24,12 +24,20 @@ internal static class SimulateCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON object" };
         var dataDir = App.DataDirOption();
         var verbose = App.VerboseOption();
-        pose.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError($"Unknown pose {r.GetValueOrDefault<int>()}: poses are numbered from 0."); });
-        power.Validators.Add(r =>
+        pose.CustomParser = r =>
         {
-            float v = r.GetValueOrDefault<float>();
-            if (!(v >= 0f && v <= 1f)) r.AddError($"--power must be between 0 and 1, got {v.ToString(CultureInfo.InvariantCulture)}.");
-        });
+            int v = App.ParseWhole(r, "--pose", int.MinValue);
+            if (v < 0) r.AddError($"Unknown pose {v}: poses are numbered from 0.");
+            return v;
+        };
+        seed.CustomParser = r => App.ParseWhole(r, "--seed", int.MinValue);
+        power.CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
+                r.AddError($"--power must be between 0 and 1, not '{token}'.");
+            return v;
+        };
 
         var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose };
         cmd.SetAction(p => Run(
@@ -59,7 +67,8 @@ internal static class SimulateCommand
             catch (ArgumentException e)
             {
                 // The game knows its poses; an index past them comes back as an argument error.
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                var message = e.ParamName is null ? e.Message : e.Message.Replace($" (Parameter '{e.ParamName}')", "");
+                stderr.WriteLine($"ragdollcrash: {message}");
                 return App.BadArguments;
             }
             Debug.Log($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");

@@ -1,0 +1,40 @@
+using RagdollCrash.Desktop;
+
+namespace RagdollCrash.Tests.Desktop;
+
+/// <summary>The command line refuses bad arguments with a clear message and exit code 2.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("ragdollcrash-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("simulate --pose 0 --power 1.5", "--power must be between 0 and 1")]
+    [InlineData("simulate --pose 0 --power -0.1", "--power must be between 0 and 1")]
+    [InlineData("simulate --pose 0 --power NaN", "--power must be between 0 and 1")]
+    [InlineData("simulate --pose 0 --power lots", "--power must be between 0 and 1, not 'lots'")]
+    [InlineData("simulate --pose two --power 0.5", "--pose needs a whole number")]
+    [InlineData("simulate --power 0.5", "--pose")]
+    [InlineData("simulate --pose -1 --power 0.5", "Unknown pose -1")]
+    [InlineData("simulate --pose 99 --power 0.5", "99")]
+    [InlineData("--frames 0", "--frames must be 1 or more")]
+    [InlineData("--map -2", "--map must be 0 or more")]
+    [InlineData("--frames many", "--frames needs a whole number")]
+    [InlineData("--fly", "--fly")]
+    public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string expected)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = App.Run([.. args.Split(' '), "--data-dir", dir], stdout, stderr);
+
+        Assert.Equal(App.BadArguments, code);
+        Assert.Contains(expected, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+}
