@@ -5,7 +5,20 @@ internal sealed class FrameTimes
 {
     double[] samples = new double[4096];
 
+    /// <summary>Frames at the start left out of the allocation figure (JIT and first-use caches).</summary>
+    public const int WarmUpFrames = 60;
+    long allocatedAfterWarmUp;
+
     public int Count { get; private set; }
+
+    /// <summary>Average managed bytes allocated per frame after the warm-up; NaN before it ends.</summary>
+    public double AllocatedPerFrame => Count > WarmUpFrames ? (double)allocatedAfterWarmUp / (Count - WarmUpFrames) : double.NaN;
+
+    public void Add(double milliseconds, long allocatedBytes)
+    {
+        if (Count >= WarmUpFrames) allocatedAfterWarmUp += allocatedBytes;
+        Add(milliseconds);
+    }
 
     public void Add(double milliseconds)
     {
@@ -25,5 +38,5 @@ internal sealed class FrameTimes
 
     public string Summary() => Count == 0
         ? "no frames"
-        : $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms";
+        : $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms, {AllocatedPerFrame:0} B allocated a frame after warm-up";
 }

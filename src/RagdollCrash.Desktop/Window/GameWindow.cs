@@ -69,6 +69,7 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose())
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (!capture) input.Poll(host.Input);
                 if (input.ToggleFullscreen) ToggleFullscreen();
 
@@ -83,7 +84,7 @@ internal sealed class GameWindow
                 renderer.Draw(host.CurrentScene, screen, timeScale, delta);
                 // Hand the batched shapes to the GPU now, so the measured time includes them.
                 Rlgl.DrawRenderBatchActive();
-                Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
                 frame++;
 
                 if (capture && frame >= options.Frames)

@@ -1,4 +1,9 @@
+using System.Diagnostics;
+
 namespace RagdollCrash.Tests.Desktop;
+
+/// <summary>How a child process ended; a timed-out process has been killed.</summary>
+internal sealed record ProcessRun(int ExitCode, string Stdout, string Stderr, bool TimedOut);
 
 /// <summary>Finds the built desktop program and tools on the path for the tests that run it.</summary>
 internal static class DesktopBuild
@@ -21,5 +26,28 @@ internal static class DesktopBuild
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    /// <summary>Runs a process to its end or until the timeout (then kills it), capturing both outputs.</summary>
+    public static async Task<ProcessRun> RunAsync(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool timedOut = false;
+        using (var cts = new CancellationTokenSource(timeout))
+        {
+            try { await p.WaitForExitAsync(cts.Token); }
+            catch (OperationCanceledException)
+            {
+                timedOut = true;
+                p.Kill(entireProcessTree: true);
+                await p.WaitForExitAsync();
+            }
+        }
+        return new ProcessRun(p.ExitCode, await stdout, await stderr, timedOut);
     }
 }

@@ -24,11 +24,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_of_the_first_seconds_shows_sky_level_and_rider()
+    public async Task A_screenshot_of_the_first_seconds_shows_sky_level_and_rider()
     {
         var shot = Path.Combine(dir, "shot.png");
-        var (exitCode, stdout, stderr) = RunDesktop("--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", dir);
+        var run = await RunDesktopAsync("--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", dir);
+        var (exitCode, stdout, stderr) = (run.ExitCode, run.Stdout, run.Stderr);
         output.WriteLine(stdout);
+        Assert.False(run.TimedOut, $"the desktop program did not finish within {Timeout.TotalSeconds} s:\n{stdout}\n{stderr}");
         Assert.True(exitCode == 0, $"the desktop program exited with {exitCode}:\n{stdout}\n{stderr}");
         Assert.Contains("p99", stdout);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{stdout}\n{stderr}");
@@ -73,10 +75,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     static bool Near(Color c, Color32 want, int tolerance) =>
         Math.Abs(c.R - want.r) <= tolerance && Math.Abs(c.G - want.g) <= tolerance && Math.Abs(c.B - want.b) <= tolerance;
 
-    (int ExitCode, string Stdout, string Stderr) RunDesktop(params string[] args)
+    static async Task<ProcessRun> RunDesktopAsync(params string[] args)
     {
         var dll = DesktopBuild.FindProgram();
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var xvfb = DesktopBuild.FindOnPath("xvfb-run")
@@ -90,16 +92,6 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             psi.ArgumentList.Add(dll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the desktop program did not finish within {Timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return await DesktopBuild.RunAsync(psi, Timeout);
     }
 }
