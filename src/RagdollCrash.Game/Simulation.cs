@@ -1,6 +1,105 @@
+using System.Diagnostics;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Shell;
+
 namespace RagdollCrash.Game;
 
 /// <summary>Plays one launch headless from a pose with a power ratio and reports its figures.</summary>
-public static partial class Simulation
+public static class Simulation
 {
+    /// <summary>Builds the game scene headless, plays the launch through the HUD as a player would
+    /// (pose buttons, hold and release the power button) and runs to the end of the run.</summary>
+    public static SimulationResult Run(SimulationOptions o)
+    {
+        if (!(o.Power >= 0f && o.Power <= 1f)) throw new ArgumentOutOfRangeException(nameof(o), $"power must be between 0 and 1, not {o.Power}");
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir });
+        var run = new RunDriver(host);
+        int poses = PlayerControlManager.Instance.POSE.Length;
+        if (o.Pose < 0 || o.Pose >= poses) throw new ArgumentOutOfRangeException(nameof(o), $"pose must be between 0 and {poses - 1}, not {o.Pose}");
+        host.Step(2);
+        run.SelectPose(o.Pose);
+        return run.Launch(o.Power, o.CapSeconds);
+    }
+}
+
+/// <summary>Plays runs on a host through the HUD, for the command line, tests and benchmarks.</summary>
+public sealed class RunDriver(GameHost host)
+{
+    public GameHost Host { get; } = host;
+
+    public void SelectPose(int index)
+    {
+        while (PlayerControlManager.Instance.CurrentPoseIndex != index) Host.Click("btnNext");
+    }
+
+    /// <summary>Holds the power button until the bar shows <paramref name="ratio"/>, then releases.</summary>
+    public void Charge(float ratio)
+    {
+        var pcm = PlayerControlManager.Instance;
+        Host.Press("btnPlay");
+        Host.Frame(0f);
+        float hold = ratio * pcm.durationClick;
+        float held = 0f;
+        while (hold - held >= GameHost.FrameSeconds)
+        {
+            Host.Frame(GameHost.FrameSeconds);
+            held += GameHost.FrameSeconds;
+        }
+        if (hold - held > 0f) Host.Frame(hold - held);
+        Host.Release("btnPlay");
+        Host.Frame();
+    }
+
+    /// <summary>Launches with the ratio and runs until the run is over or the cap of game seconds.</summary>
+    public SimulationResult Launch(float ratio, float capSeconds = 60f)
+    {
+        var pcm = PlayerControlManager.Instance;
+        var rider = pcm.playerMovement!;
+        string poseName = (pcm.POSE[pcm.CurrentPoseIndex].playerPref as Content.RiderTemplate)?.Pose.Name ?? "";
+        string outcome = "timeout";
+        int damage = 0, flips = 0, bones = 0;
+        float air = 0f;
+        rider.RunOver += r =>
+        {
+            damage = ScoreManager.Instance.curScore;
+            air = r.timerAir;
+            flips = (int)r.angleMove;
+            bones = r.countTimeBone;
+            outcome = ScoreManager.Instance.checkScore() ? "result" : "reset";
+        };
+        long frames0 = Host.Clock.frameCount;
+        long steps0 = Host.Clock.fixedStepCount;
+        double game0 = Host.Clock.time;
+        var sw = Stopwatch.StartNew();
+        Charge(ratio);
+        while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause) Host.Frame();
+        if (outcome == "timeout" && Host.Clock.time - game0 < capSeconds) outcome = "timeout";
+        sw.Stop();
+        if (outcome == "timeout")
+        {
+            damage = ScoreManager.Instance.curScore;
+            air = rider.timerAir;
+            flips = (int)rider.angleMove;
+            bones = rider.countTimeBone;
+        }
+        long frames = Host.Clock.frameCount - frames0;
+        return new SimulationResult
+        {
+            Damage = damage,
+            AirTime = air,
+            Flips = flips,
+            Bones = bones,
+            Outcome = outcome,
+            GameSeconds = Host.Clock.time - game0,
+            PlaySeconds = frames * (double)GameHost.FrameSeconds,
+            WallSeconds = sw.Elapsed.TotalSeconds,
+            Frames = frames,
+            PhysicsSteps = Host.Clock.fixedStepCount - steps0,
+            PoseName = poseName,
+            Total = outcome == "result" ? ScoreManager.Instance.TotalScore : 0,
+        };
+    }
 }

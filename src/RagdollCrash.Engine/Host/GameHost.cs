@@ -33,8 +33,14 @@ public sealed class GameHost
     SceneEntry? pendingLoad;
     int sceneSeedCounter;
 
+    /// <summary>The host of this process. Making a new one shuts the old one down, so that every
+    /// static reference into its scene tests absent.</summary>
+    public static GameHost? Current { get; private set; }
+
     public GameHost(GameHostOptions? options = null)
     {
+        Current?.Shutdown();
+        Current = this;
         Options = options ?? new GameHostOptions();
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
@@ -94,6 +100,15 @@ public sealed class GameHost
         e.Build(scene);
         scene.Physics.FlushPending();
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Unloads the current scene; the host cannot run frames afterwards.</summary>
+    public void Shutdown()
+    {
+        CurrentScene?.Unload();
+        CurrentScene = null;
+        pendingLoad = null;
+        if (Current == this) Current = null;
     }
 
     /// <summary>One whole frame of <paramref name="realDelta"/> real seconds.</summary>

@@ -151,6 +151,8 @@ public sealed class CapsuleCollider2D : Collider2D
 {
     public float length { get; set; } = 1f;
     public float radius { get; set; } = 0.1f;
+    /// <summary>Turn of the capsule's axis from the local x axis, degrees.</summary>
+    public float angle { get; set; }
 
     internal override Fixture CreateFixture(Body body)
     {
@@ -161,6 +163,15 @@ public sealed class CapsuleCollider2D : Collider2D
             V(o + new Vector2(h + r, -a)), V(o + new Vector2(h + r, a)), V(o + new Vector2(h + a, r)), V(o + new Vector2(-h - a, r)),
             V(o + new Vector2(-h - r, a)), V(o + new Vector2(-h - r, -a)), V(o + new Vector2(-h - a, -r)), V(o + new Vector2(h + a, -r)),
         };
+        if (angle != 0f)
+        {
+            var pivot = V(o);
+            for (int i = 0; i < verts.Count; i++)
+            {
+                var d = GameObject.Rotate(new Vector2(verts[i].X - pivot.X, verts[i].Y - pivot.Y), angle);
+                verts[i] = V(o + d);
+            }
+        }
         return body.CreatePolygon(verts, density);
     }
 }

@@ -75,6 +75,9 @@ public sealed class HingeJoint2D : Joint2D
         set { _useLimits = value; if (AetherJoint is RevoluteJoint r) r.LimitEnabled = value; }
     }
 
+    /// <summary>The relative angle (self − connected, degrees) that counts as joint angle 0.</summary>
+    public float referenceAngle { get; set; }
+
     /// <summary>Lower limit of <see cref="jointAngle"/>, degrees.</summary>
     public float lowerLimit => lower;
     public float upperLimit => upper;
@@ -94,7 +97,7 @@ public sealed class HingeJoint2D : Joint2D
         {
             if (AetherJoint is RevoluteJoint r) return r.JointAngle * VectorConversions.Rad2Deg;
             var other = connectedBody;
-            return other is null ? 0f : gameObject.rotation - other.RotationDegrees;
+            return other is null ? 0f : gameObject.rotation - other.RotationDegrees - referenceAngle;
         }
     }
 
@@ -103,7 +106,7 @@ public sealed class HingeJoint2D : Joint2D
         var worldAnchor = self.GetWorldPoint(new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
         // Body A is the connected body, so Aether's joint angle is (self − other), as jointAngle reports.
         var j = JointFactory.CreateRevoluteJoint(world, other, self, worldAnchor);
-        j.ReferenceAngle = 0f;
+        j.ReferenceAngle = referenceAngle * VectorConversions.Deg2Rad;
         j.CollideConnected = false;
         j.LimitEnabled = _useLimits;
         j.SetLimits(lower * VectorConversions.Deg2Rad, upper * VectorConversions.Deg2Rad);

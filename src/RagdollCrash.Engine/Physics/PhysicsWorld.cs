@@ -58,7 +58,14 @@ public sealed partial class PhysicsWorld : IDisposable
         return matrix[ca.gameObject.layer * 32 + cb.gameObject.layer];
     }
 
-    bool Filter(Fixture a, Fixture b) => a.Tag is Collider2D && b.Tag is Collider2D && LayersCollide(a, b);
+    bool Filter(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D || b.Tag is not Collider2D || !LayersCollide(a, b)) return false;
+        // Solid contacts need a dynamic body on one side: parked (kinematic) bodies do not touch
+        // the level. Trigger areas still see them.
+        if (!a.IsSensor && !b.IsSensor && a.Body.BodyType != BodyType.Dynamic && b.Body.BodyType != BodyType.Dynamic) return false;
+        return true;
+    }
 
     void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
     {

@@ -59,7 +59,7 @@ public sealed class Rigidbody2D : Component
             _bodyType = value;
             if (body is null) return;
             body.BodyType = ToAether(value);
-            if (value == RigidbodyType2D.Dynamic && inertiaOverride is float i) body.Inertia = i;
+            if (value == RigidbodyType2D.Dynamic && inertiaOverride is float i && i > 0f) SetCentroidInertia(i);
             body.Awake = true;
         }
     }
@@ -107,14 +107,26 @@ public sealed class Rigidbody2D : Component
 
     public float mass => body?.Mass ?? 0f;
 
+    // Aether's inertia is about the body origin; ours, like the game's tuning, is about the centre of mass.
+    void SetCentroidInertia(float value)
+    {
+        var c = body!.LocalCenter;
+        body.Inertia = value + body.Mass * (c.X * c.X + c.Y * c.Y);
+    }
+
     /// <summary>Rotational inertia about the body's centre of mass.</summary>
     public float inertia
     {
-        get => body?.Inertia ?? inertiaOverride ?? 0f;
+        get
+        {
+            if (body is null) return inertiaOverride ?? 0f;
+            var c = body.LocalCenter;
+            return body.Inertia - body.Mass * (c.X * c.X + c.Y * c.Y);
+        }
         set
         {
             inertiaOverride = value;
-            if (body is not null && _bodyType == RigidbodyType2D.Dynamic && value > 0f) body.Inertia = value;
+            if (body is not null && _bodyType == RigidbodyType2D.Dynamic && value > 0f) SetCentroidInertia(value);
         }
     }
 
@@ -139,7 +151,7 @@ public sealed class Rigidbody2D : Component
 
     internal void ReapplyInertia()
     {
-        if (body is not null && _bodyType == RigidbodyType2D.Dynamic && inertiaOverride is float i && i > 0f) body.Inertia = i;
+        if (body is not null && _bodyType == RigidbodyType2D.Dynamic && inertiaOverride is float i && i > 0f) SetCentroidInertia(i);
     }
 
     public bool IsAwake => body?.Awake ?? false;

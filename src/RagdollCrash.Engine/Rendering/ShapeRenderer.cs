@@ -35,6 +35,8 @@ public sealed class ShapeRenderer : RenderComponent
     public float radius { get; set; } = 0.1f;
     public Vector2 size { get; set; } = Vector2.One;
     public Vector2 offset { get; set; }
+    /// <summary>Turn of the shape about its offset point, degrees, on top of the object's rotation.</summary>
+    public float angle { get; set; }
     public Vector2[] points { get; set; } = [];
     /// <summary>A lighter strip along the top edge of ground pieces; clear draws none.</summary>
     public Color32 topEdgeColor { get; set; } = Color32.Clear;

@@ -34,7 +34,7 @@ public sealed class GameObject : EngineObject
     public IReadOnlyList<Component> Components => components;
     public Rigidbody2D? Body => body;
 
-    public bool activeSelf => activeSelf;
+    public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
 
     public void SetActive(bool value)

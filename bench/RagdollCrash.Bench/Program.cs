@@ -1,0 +1,2 @@
+// Benchmarks are added below; this entry point keeps the project building.
+return 0;

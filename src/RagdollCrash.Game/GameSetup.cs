@@ -1,0 +1,40 @@
+using RagdollCrash.Engine;
+using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Game;
+
+public static partial class RagdollGame
+{
+    static partial void ConfigureGame(GameHost host, GameOptions options)
+    {
+        // A new host is a new launch: the process-wide flags start over.
+        BadLogic.ResetForLaunch();
+        BadLogic.nameMap = options.Map;
+        host.Layers.Define(GameLayers.PlayerNumber, GameLayers.Player);
+        host.Layers.Define(GameLayers.VehiclesNumber, GameLayers.Vehicles);
+        host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
+        var maps = MapLoader.LoadAll();
+        host.AddService(new MapCatalogue(maps));
+        host.RegisterScene(GameScenes.Game, scene =>
+        {
+            var map = host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
+            GameSceneBuilder.Build(scene, map);
+        });
+    }
+}
+
+/// <summary>The maps of the game, by map number.</summary>
+public sealed class MapCatalogue(IReadOnlyList<MapData> maps)
+{
+    public IReadOnlyList<MapData> Maps { get; } = maps;
+
+    /// <summary>The map with the number, or the first map when there is none (with a log line).</summary>
+    public MapData Get(int number)
+    {
+        foreach (var m in Maps) if (m.number == number) return m;
+        Engine.Logging.Debug.LogWarning($"no map number {number}; playing map {Maps[0].number}");
+        return Maps[0];
+    }
+}

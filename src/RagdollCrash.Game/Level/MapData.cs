@@ -1,0 +1,70 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace RagdollCrash.Game.Level;
+
+/// <summary>A map file: its ground pieces, areas, launch markers and looks.</summary>
+public sealed class MapData
+{
+    public int number { get; set; }
+    public string name { get; set; } = "";
+    public int price { get; set; }
+    public string skyTop { get; set; } = "#5B8FC7";
+    public string skyBottom { get; set; } = "#CFE6F2";
+    public string groundColor { get; set; } = "#5E7D4F";
+    public string groundTop { get; set; } = "#8DB36F";
+    public string groundOutline { get; set; } = "#2E3B28";
+    public string buildingColor { get; set; } = "#7C8794";
+    public string buildingTop { get; set; } = "#A7B1BC";
+    public string buildingOutline { get; set; } = "#3B424B";
+    public List<PlatformData> platforms { get; set; } = [];
+    public List<AreaData> checkEnd { get; set; } = [];
+    public List<PoseMarkerData> poses { get; set; } = [];
+    public PoseMarkerData? fakePose { get; set; }
+    public float[]? vehicleSpawn { get; set; }
+    public TourData? tour { get; set; }
+    /// <summary>The camera never looks lower than this height.</summary>
+    public float cameraFloor { get; set; } = 3f;
+    /// <summary>Level points that fill the level meter.</summary>
+    public int pointLevel { get; set; } = 6000;
+    public int rewardLevel { get; set; } = 150;
+}
+
+public sealed class PlatformData
+{
+    public string name { get; set; } = "";
+    /// <summary>"ground" or "building": only the look differs.</summary>
+    public string style { get; set; } = "ground";
+    /// <summary>A convex polygon, counter-clockwise or clockwise, of at most eight points.</summary>
+    public List<float[]> points { get; set; } = [];
+}
+
+public sealed class AreaData
+{
+    public float x { get; set; }
+    public float y { get; set; }
+    public float w { get; set; }
+    public float h { get; set; }
+}
+
+public sealed class PoseMarkerData
+{
+    public string pose { get; set; } = "";
+    /// <summary>The ground point under the rider; the rider's root is placed above it.</summary>
+    public float[] ground { get; set; } = [];
+    /// <summary>The launch direction (any length).</summary>
+    public float[] toward { get; set; } = [];
+    public float power { get; set; }
+}
+
+public sealed class TourData
+{
+    public float[] center { get; set; } = [];
+    public float size { get; set; }
+}
+
+[JsonSerializable(typeof(MapData))]
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+internal sealed partial class MapJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using RagdollCrash.Engine.Physics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Services;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Game.Run;
+
+/// <summary>
+/// One limb's judge: on every new contact it reads the force its hinge had to exert in the last step,
+/// turns it into damage points, a tint, blood, dust and perhaps a broken bone; it also owns the limb's
+/// joint limit modes (normal, in flight, seated).
+/// </summary>
+public sealed class CollisionControl : Component
+{
+    static readonly WaitForSeconds tintStep = new(0.1f);
+    static readonly WaitForSeconds allBonesTime = new(1f);
+
+    /// <summary>Writes every judged hit to the debug log (tuning aid).</summary>
+    public static bool LogHits;
+
+    public string key = "";
+    public PlayerMovement movement = null!;
+    public FileSetup SETUP = null!;
+    ShapeRenderer? sprMain;
+    public bool HidenBody;
+    HingeJoint2D hingeJoint2D = null!;
+    /// <summary>Reaction force (N) that counts as a full hit.</summary>
+    public float maxForce = 1000f;
+    public ShapeRenderer sprStatus = null!;
+    public ShapeRenderer sprHit = null!;
+    Color32 colorStatus;
+    public bool isSlow;
+    public float[] angleNormal = new float[2];
+    public float[] angleOnJump = new float[2];
+    float[] angleIdleWithVehicle = new float[2];
+    bool withVehicles;
+    bool intro;
+    Color32 colorBase;
+    float totalTemp;
+    bool showbone;
+    bool blockdame;
+    bool isShowbomeAll;
+    int alpha;
+
+    /// <summary>Reaction force measured at the last judged contact.</summary>
+    public float LastForce => totalTemp;
+    public bool IsLocked => blockdame;
+    public int Alpha => alpha;
+    public bool IsShowingBone => sprHit.enabled;
+    public HingeJoint2D Hinge => hingeJoint2D;
+
+    protected override void Awake()
+    {
+        hingeJoint2D = gameObject.GetComponent<HingeJoint2D>()!;
+        movement = gameObject.GetComponentInParent<PlayerMovement>()!;
+        withVehicles = movement.withVehicles;
+        switch (gameObject.name)
+        {
+            case "spine": angleNormal[1] += 15f; break;
+            case "spine (1)": angleNormal[1] += 20f; break;
+            case "spine (2)": angleNormal[1] += 30f; break;
+        }
+        if (withVehicles)
+        {
+            float j = hingeJoint2D.jointAngle;
+            angleIdleWithVehicle = [j - 10f, j + 10f];
+            SetLimitStartWithVehicles();
+        }
+        else
+        {
+            _setAngleNormal();
+        }
+    }
+
+    protected override void Start()
+    {
+        sprMain = gameObject.GetComponent<ShapeRenderer>();
+        colorBase = HidenBody ? SETUP.colorNormal[1] : SETUP.colorNormal[0];
+        if (sprMain is not null) sprMain.color = colorBase;
+        colorStatus = sprStatus.color.WithAlpha(0);
+        alpha = 0;
+        sprHit.enabled = false;
+        sprStatus.color = colorStatus;
+        sprStatus.enabled = true;
+        if (gameObject.name == "head")
+        {
+            var neck = gameObject.FindDirectChild("spine")?.GetComponent<ShapeRenderer>();
+            if (neck is not null) neck.color = colorBase;
+        }
+        intro = !Alive(GUIManager.Instance);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!movement.dame) return;
+        totalTemp = 0f;
+        var other = collision.gameObject;
+        if (other.layer == Scene.Layers.NameToLayer(GameLayers.Player) || blockdame) return;
+        blockdame = true;
+        float f = hingeJoint2D.reactionForce.Length();
+        totalTemp = f;
+        if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={f:F0} t={Clock.time:F2}");
+        if (f < maxForce)
+        {
+            alpha = (int)(f / maxForce * 255f);
+            if (f > 200f && !intro) ScoreManager.Instance.SetScore((int)(f * 0.1f));
+        }
+        else
+        {
+            alpha = 255;
+            if (!intro) ScoreManager.Instance.SetScore((int)(f * 0.2f));
+        }
+        if (f > 1_000_000f) movement.showBoneALL();
+        bool blood = CheckBlood.IsOn;
+        var point = collision.GetContact(0);
+        if (blood)
+        {
+            showbone = alpha > 219;
+            if (alpha >= 180) DustManager.Instance?.playBlood(intro ? gameObject.position : point);
+        }
+        if (alpha >= 120 && other.tag == GameTags.Platform)
+        {
+            if (intro)
+            {
+                if (blood) DustManager.Instance?.playBlood(gameObject.position);
+            }
+            else
+            {
+                DustManager.Instance?.play(point);
+                SoundScript.Instance?._PlayClipHitBody();
+            }
+        }
+        if (blood) _switchColor();
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        if (collision.gameObject.layer == Scene.Layers.NameToLayer(GameLayers.Vehicles) && !intro)
+            PlayerControlManager.Instance?.OutVehicle();
+    }
+
+    public void _setAngleNormal() => SetLimits(angleNormal);
+
+    public void _setAngleOnJump() => SetLimits(angleOnJump);
+
+    public void SetLimitStartWithVehicles() => SetLimits(angleIdleWithVehicle);
+
+    void SetLimits(float[] limits) => hingeJoint2D.SetLimits(limits[0], limits[1]);
+
+    public void _switchColor()
+    {
+        if (isShowbomeAll) return;
+        StartCoroutine(Tint());
+    }
+
+    IEnumerator Tint()
+    {
+        if (showbone)
+        {
+            _setAngleNormal();
+            movement.countTimeBone += 1;
+            if (!intro)
+            {
+                SlowMotionManager.Instance._SlowOnHit();
+                SoundScript.Instance?._PlayClipBoneBreak();
+            }
+        }
+        SetAlpha(alpha);
+        if (showbone) sprHit.enabled = true;
+        yield return tintStep;
+        SetAlpha(alpha / 2);
+        yield return tintStep;
+        SetAlpha(0);
+        if (showbone)
+        {
+            sprHit.enabled = false;
+            showbone = false;
+        }
+        blockdame = false;
+    }
+
+    public void showBoneAll()
+    {
+        isShowbomeAll = true;
+        blockdame = true;
+        sprHit.enabled = true;
+        SetAlpha(255);
+        StartCoroutine(AllBones());
+    }
+
+    IEnumerator AllBones()
+    {
+        yield return allBonesTime;
+        blockdame = false;
+        sprHit.enabled = false;
+        SetAlpha(0);
+        isShowbomeAll = false;
+        movement.isShowBoneall = false;
+    }
+
+    public void _TakeDame()
+    {
+        if (!movement.dame) return;
+        totalTemp = 0f;
+        if (blockdame) return;
+        blockdame = true;
+        if (maxForce > 0f) alpha = 0;
+        else
+        {
+            alpha = 255;
+            if (!intro) ScoreManager.Instance.SetScore(0);
+        }
+        if (CheckBlood.IsOn)
+        {
+            showbone = alpha > 219;
+            _switchColor();
+        }
+        movement._takeDameALL();
+    }
+
+    void SetAlpha(int a)
+    {
+        alpha = a;
+        colorStatus = colorStatus.WithAlpha(a);
+        sprStatus.color = colorStatus;
+    }
+}

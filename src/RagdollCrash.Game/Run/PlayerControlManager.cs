@@ -1,0 +1,221 @@
+using System.Globalization;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Services;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Game.Run;
+
+/// <summary>
+/// The conductor of one crash run: creates the rider in the chosen start pose, steps through the
+/// poses, runs the press-and-hold power bar, launches, and rebuilds everything on reset.
+/// </summary>
+public sealed class PlayerControlManager : Component
+{
+    public static PlayerControlManager Instance = null!;
+
+    public UiImage progressBar = null!;
+    /// <summary>Seconds for the bar to sweep from empty to full.</summary>
+    public float durationClick = 1f;
+    bool pressing;
+    float timer;
+    bool isUp;
+    bool isDown;
+    public PlayerMovement? playerMovement;
+    public GameObject btnPlay = null!;
+    public GameObject btnReset = null!;
+    public GameObject? btnView;
+    ObjectTemplate? curPlayerPref;
+    public GameObject? transPlay;
+    public CameraFollow followCamera = null!;
+    int currentIndexPose;
+    int maxIndexPose;
+    DirectionAddForce? curDirection;
+    public PoseType[] POSE = [];
+    public bool isVehicles;
+    bool fake;
+    public PoseType? posFake;
+    float value;
+
+    public int CurrentPoseIndex => currentIndexPose;
+    public bool IsCharging => pressing;
+    /// <summary>The unclamped position of the power bar.</summary>
+    public float BarValue => value;
+    /// <summary>Raised after every new rider is created (pose change, reset, start).</summary>
+    public event Action<PlayerMovement>? RiderCreated;
+
+    protected override void Awake()
+    {
+        Scene.Physics.IgnoreLayerCollision(0, 0, false);
+        if (!Alive(Instance)) Instance = this;
+        fake = BadLogic.fake;
+    }
+
+    protected override void Start()
+    {
+        currentIndexPose = 0;
+        maxIndexPose = POSE.Length;
+        if (isVehicles)
+        {
+            // No vehicle catalogue in this build of the scene: ride on foot.
+            Debug.Log("no vehicle catalogue in this scene; starting on foot");
+            isVehicles = false;
+        }
+        createNewPlayer(POSE[0], 0f);
+        offDirection();
+        followCamera.Snap();
+    }
+
+    public void createNewPlayer(PoseType pose, float duration)
+    {
+        if (fake && posFake is not null) pose = posFake;
+        curPlayerPref = pose.playerPref;
+        curDirection = pose.directionAddForce;
+        pressing = false;
+        progressBar.fillAmount = 0f;
+        var copy = Scene.Instantiate(curPlayerPref);
+        playerMovement = copy.GetComponent<PlayerMovement>()!;
+        playerMovement._Start();
+        playerMovement.directionI = curDirection;
+        copy.position = curDirection.PosStart.position;
+        playerMovement.power = curDirection.power;
+        followCamera.AddTarget(copy, 1f, 1f, duration);
+        GUIManager.Instance._PanelUIGPLStatus(true);
+        RiderCreated?.Invoke(playerMovement);
+    }
+
+    public void PrevPose()
+    {
+        currentIndexPose = currentIndexPose > 0 ? currentIndexPose - 1 : maxIndexPose - 1;
+        RebuildPose();
+    }
+
+    public void NextPose()
+    {
+        currentIndexPose = currentIndexPose >= maxIndexPose - 1 ? 0 : currentIndexPose + 1;
+        RebuildPose();
+    }
+
+    void RebuildPose()
+    {
+        followCamera.RemoveAllTargets(0f);
+        if (Alive(playerMovement)) Scene.Destroy(playerMovement!.gameObject);
+        createNewPlayer(POSE[currentIndexPose], 0f);
+        offDirection();
+    }
+
+    public void offDirection()
+    {
+        for (int i = 0; i < maxIndexPose; i++)
+            POSE[i].directionAddForce.gameObject.SetActive(i == currentIndexPose);
+    }
+
+    public void OnStartPress()
+    {
+        GUIManager.Instance._PanelUIGPLStatus(false);
+        if (btnView is not null && btnView.activeSelf) btnView.SetActive(false);
+        isDown = false;
+        timer = 0f;
+        isUp = true;
+        pressing = true;
+        RecordingManager.Instance?.StartRecord();
+    }
+
+    public void OnFinishPress()
+    {
+        pressing = false;
+        float ratio = Math.Clamp(progressBar.fillAmount, 0f, 1f);
+        BadLogic.playing = true;
+        btnPlay.SetActive(false);
+        btnReset.SetActive(true);
+        Debug.Log("ratio = " + ratio.ToString(CultureInfo.InvariantCulture));
+        if (playerMovement is not null)
+        {
+            playerMovement.Ratio = ratio;
+            playerMovement._AddForceAtPosition();
+        }
+        SoundScript.Instance?._PlayClipLaunch(ratio);
+    }
+
+    public void __OnClickEject()
+    {
+        GUIManager.Instance.hideButtonEject();
+    }
+
+    public void click_Reset(bool showads)
+    {
+        StatusCam(true);
+        progressBar.gameObject.SetActive(true);
+        GUIManager.Instance.disable_txtCountdown();
+        ScoreManager.Instance._resetScore();
+        followCamera.RemoveAllTargets(0f);
+        if (Alive(playerMovement)) Scene.Destroy(playerMovement!.gameObject);
+        createNewPlayer(POSE[currentIndexPose], 0.3f);
+        btnPlay.SetActive(true);
+        btnReset.SetActive(false);
+        GUIManager.Instance.hideButtonEject();
+    }
+
+    public void _OnEndGame()
+    {
+        btnReset.SetActive(false);
+        progressBar.gameObject.SetActive(false);
+        RecordingManager.Instance?.StopRecord();
+    }
+
+    public void ModeReivew(bool status)
+    {
+        btnPlay.SetActive(status);
+        btnReset.SetActive(false);
+    }
+
+    public void StatusCam(bool status) => followCamera.enabled = status;
+
+    public void addTargetToCamera(GameObject target)
+    {
+        followCamera.RemoveAllTargets(0f);
+        followCamera.AddTarget(target, 1f, 1f, 0f);
+    }
+
+    public void OutVehicle()
+    {
+        // Riders on foot have no vehicle to leave.
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        // Keyboard play: hold Enter to charge, release to launch; arrows step through the poses.
+        if (input.GetKeyDown(Key.Enter) && !pressing && btnPlay.activeInHierarchy && !BadLogic.pause) OnStartPress();
+        if (pressing)
+        {
+            timer += Clock.deltaTime;
+            if (isUp) value = timer / durationClick;
+            if (isDown) value = (durationClick - timer) / durationClick;
+            if (value > 1.15f)
+            {
+                timer = 0f;
+                isUp = false;
+                isDown = true;
+            }
+            if (value < -0.15f)
+            {
+                timer = 0f;
+                isUp = true;
+                isDown = false;
+            }
+            progressBar.fillAmount = value;
+        }
+        if (input.GetKeyUp(Key.Enter) && pressing) OnFinishPress();
+        if (btnPlay.activeInHierarchy && !pressing && !BadLogic.pause)
+        {
+            if (input.GetKeyDown(Key.Left)) PrevPose();
+            else if (input.GetKeyDown(Key.Right)) NextPose();
+        }
+        if (input.GetKeyDown(Key.R)) click_Reset(false);
+    }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
+using RagdollCrash.Engine.Physics;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Game.Run;
+
+/// <summary>
+/// Drives one rider's ragdoll: parks it, throws it, switches its limbs' joint-limit modes, measures
+/// air time and flips, watches for rest and ends the run.
+/// </summary>
+public sealed class PlayerMovement : Component
+{
+    static readonly string[] countdownDigits = ["0", "1", "2", "3", "4", "5"];
+
+    public Rigidbody2D rg2d = null!;
+    public float power;
+    public DirectionAddForce? directionI;
+    public Rigidbody2D[] rg2dchils = [];
+    float ratio;
+    bool checking;
+    public bool changeLimit;
+    public bool I_II;
+    public GameObject? pointStart;
+    bool setOnSidedown;
+    bool jump;
+    public bool withVehicles;
+    public bool contactRg;
+    CollisionControl[] collisionControl = [];
+    public bool localEject;
+    public float powerLocalEject;
+    float powerEject;
+    public bool dame = true;
+    bool intro;
+    public float angleMove;
+    bool addFlipTime;
+    public float timerAir;
+    public bool isAir = true;
+    float timer = 3f;
+    public bool isShowBoneall;
+    public int countTimeBone;
+    WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
+
+    public float Ratio
+    {
+        get => ratio;
+        set => ratio = value;
+    }
+
+    public bool IsChecking => checking;
+    public bool IsIntro => intro;
+    public float PowerEject => powerEject;
+    public IReadOnlyList<CollisionControl> Limbs => collisionControl;
+    /// <summary>Raised when the run ends at rest (scored or reset).</summary>
+    public event Action<PlayerMovement>? RunOver;
+
+    protected override void Awake()
+    {
+        collisionControl = new CollisionControl[rg2dchils.Length];
+        for (int i = 0; i < rg2dchils.Length; i++)
+            collisionControl[i] = rg2dchils[i].gameObject.GetComponent<CollisionControl>()!;
+        powerEject = localEject ? powerLocalEject : BadLogic.powerEject;
+        var contact = gameObject.GetComponent<RigidbodyContact>();
+        if (contact is not null)
+            foreach (var j in contact.fixedJoint2DARM) j.breakForce = contact.breakForceARM;
+    }
+
+    public void _Start()
+    {
+        if (pointStart is not null) gameObject.position = pointStart.position;
+        rg2d.isKinematic = true;
+        foreach (var rb in rg2dchils) rb.isKinematic = true;
+        setInertia(0.34f);
+        checking = false;
+        changeLimit = false;
+        setOnSidedown = false;
+        jump = false;
+        dame = true;
+        intro = !Alive(GUIManager.Instance);
+        angleMove = 0f;
+    }
+
+    public void StartWithVehicles()
+    {
+        checking = true;
+        changeLimit = false;
+        rg2d.isKinematic = false;
+        foreach (var rb in rg2dchils) rb.isKinematic = false;
+        setInertia(0.34f);
+    }
+
+    public void _AddForceAtPosition()
+    {
+        checking = true;
+        if (rg2d.isKinematic) rg2d.isKinematic = false;
+        foreach (var rb in rg2dchils) rb.isKinematic = false;
+        StartCoroutine(ThrowAtEndOfFrame());
+    }
+
+    IEnumerator ThrowAtEndOfFrame()
+    {
+        yield return endOfFrame;
+        var d = directionI!.Direction * power * ratio;
+        rg2d.AddForceAtPosition(new Vector2(d.X, d.Y), gameObject.position);
+        timerAir = 0f;
+        setOnSidedown = false;
+        jump = true;
+    }
+
+    public void _ADDFORCE(float ratioTemp)
+    {
+        ratio = ratioTemp;
+        _AddForceAtPosition();
+    }
+
+    public void setInertia(float value)
+    {
+        foreach (var rb in rg2dchils) rb.inertia = value;
+    }
+
+    public void setAllRgToJump()
+    {
+        Debug.Log("To Jump");
+        foreach (var c in collisionControl) c._setAngleOnJump();
+        changeLimit = false;
+    }
+
+    public void setAllToNormal()
+    {
+        Debug.Log("To normal");
+        foreach (var c in collisionControl) c._setAngleNormal();
+    }
+
+    public void _Eject(Vector2 direction)
+    {
+        setAllRgToJump();
+        rg2d.AddForce(direction * powerEject);
+    }
+
+    public void showBoneALL()
+    {
+        if (isShowBoneall) return;
+        isShowBoneall = true;
+        foreach (var c in collisionControl) c.showBoneAll();
+    }
+
+    public void _takeDameALL()
+    {
+        foreach (var c in collisionControl) c._TakeDame();
+    }
+
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(Key.Space) && directionI is not null && !withVehicles) _AddForceAtPosition();
+        float dt = Clock.deltaTime;
+        if (checking) WatchRest(dt);
+        if (!withVehicles && jump && !setOnSidedown && rg2d.velocity.Length() > 10f)
+        {
+            setOnSidedown = true;
+            setInertia(0.05f);
+            setAllRgToJump();
+        }
+        CountFlips();
+        if (isAir) timerAir += dt;
+    }
+
+    void WatchRest(float dt)
+    {
+        float speed = rg2d.velocity.Length();
+        if (speed < 1f)
+        {
+            timer -= dt;
+            if (timer < 2.5f)
+            {
+                if (!intro)
+                {
+                    GUIManager.Instance._Countdown(Digit(Math.Round(timer + 1f, MidpointRounding.ToEven)));
+                    PlayerControlManager.Instance.StatusCam(false);
+                }
+                dame = false;
+            }
+            if (timer < -0.4f)
+            {
+                if (!intro)
+                {
+                    if (ScoreManager.Instance.checkScore())
+                    {
+                        float v = 0f;
+                        ScoreManager.Instance.SetScoreALL(timerAir, countTimeBone, angleMove, v);
+                        BadLogic.playing = false;
+                        RunOver?.Invoke(this);
+                        GUIManager.Instance.OnEndGame();
+                        GUIManager.Instance.disable_txtCountdown();
+                    }
+                    else
+                    {
+                        RunOver?.Invoke(this);
+                        GUIManager.Instance._reset();
+                    }
+                }
+                dame = false;
+                checking = false;
+            }
+        }
+        else
+        {
+            timer = 3f;
+            dame = true;
+            if (!intro)
+            {
+                GUIManager.Instance.disable_txtCountdown();
+                PlayerControlManager.Instance.StatusCam(true);
+            }
+        }
+    }
+
+    static string Digit(double value)
+    {
+        int n = (int)value;
+        return n >= 0 && n < countdownDigits.Length ? countdownDigits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void CountFlips()
+    {
+        float z = gameObject.rotation % 360f;
+        if (z < 0f) z += 360f;
+        if (z > 358f)
+        {
+            if (!addFlipTime)
+            {
+                addFlipTime = true;
+                angleMove += 1f;
+            }
+        }
+        else if (z > 50f && z < 300f)
+        {
+            addFlipTime = false;
+        }
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (other.gameObject.tag == GameTags.Platform) isAir = false;
+        else if (other.gameObject.tag == GameTags.CheckEnd && !changeLimit)
+        {
+            setAllToNormal();
+            changeLimit = true;
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.gameObject.tag == GameTags.Platform) isAir = true;
+    }
+}
