@@ -36,16 +36,18 @@ internal static class App
         var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
+        var launch = new Option<float?>("--launch") { Description = "With --screenshot: launch with this power ratio (0..1) after 20 frames", HelpName = "RATIO" };
+        var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r => ParseWhole(r, "--map", 0);
         frames.CustomParser = r => ParseWhole(r, "--frames", 1);
         seed.CustomParser = r => ParseWhole(r, "--seed", int.MinValue);
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
-            dataDir, verbose, seed, map, screenshot, frames,
+            dataDir, verbose, seed, map, screenshot, frames, launch, pose,
         };
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), stdout, stderr));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
         return root;
     }
@@ -69,7 +71,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         Cli.Logging log;
@@ -85,7 +87,7 @@ internal static class App
             try
             {
                 var window = new GameWindow(
-                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames },
+                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames, LaunchRatio = launch, LaunchPose = pose },
                     (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map }));
                 int code = window.Run();
                 if (screenshot is not null)

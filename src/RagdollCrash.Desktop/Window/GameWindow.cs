@@ -20,6 +20,9 @@ internal sealed record WindowOptions
     /// <summary>With a path: play <see cref="Frames"/> frames without input, save the last one there, quit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 90;
+    /// <summary>In screenshot mode: launch from this pose with this power ratio after a short wait.</summary>
+    public float? LaunchRatio { get; init; }
+    public int LaunchPose { get; init; }
 }
 
 /// <summary>
@@ -71,6 +74,12 @@ internal sealed class GameWindow
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (!capture) input.Poll(host.Input);
+                else if (options.LaunchRatio is float ratio && frame == 20)
+                {
+                    var driver = new RagdollCrash.Game.RunDriver(host);
+                    driver.SelectPose(options.LaunchPose);
+                    driver.Charge(ratio);
+                }
                 if (input.ToggleFullscreen) ToggleFullscreen();
 
                 var screen = ScreenSize();

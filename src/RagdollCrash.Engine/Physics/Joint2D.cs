@@ -103,9 +103,9 @@ public sealed class HingeJoint2D : Joint2D
 
     internal override Joint CreateJoint(World world, Body self, Body other)
     {
-        var worldAnchor = self.GetWorldPoint(new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
         // Body A is the connected body, so Aether's joint angle is (self − other), as jointAngle reports.
-        var j = JointFactory.CreateRevoluteJoint(world, other, self, worldAnchor);
+        // The factory takes the anchor in body B's (this body's) local frame.
+        var j = JointFactory.CreateRevoluteJoint(world, other, self, new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
         j.ReferenceAngle = referenceAngle * VectorConversions.Deg2Rad;
         j.CollideConnected = false;
         j.LimitEnabled = _useLimits;

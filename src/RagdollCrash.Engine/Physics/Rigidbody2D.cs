@@ -67,7 +67,7 @@ public sealed class Rigidbody2D : Component
     public bool isKinematic
     {
         get => _bodyType == RigidbodyType2D.Kinematic;
-        set => _bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
     }
 
     public Vector2 Position

@@ -18,7 +18,7 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene, MapData map)
     {
-        scene.Camera.orthographicSize = 6.5f;
+        scene.Camera.orthographicSize = 7f;
         scene.Camera.background = Color32.Hex(map.skyBottom);
 
         var managers = scene.CreateObject("Managers");
@@ -31,7 +31,7 @@ public static class GameSceneBuilder
         var hud = BuildHud(scene, out var gui, out var score);
 
         var camObj = scene.CreateObject("Main Camera");
-        var follow = camObj.AddComponent(new CameraFollow { minimumY = map.cameraFloor, offset = new Vector2(1.5f, 0.8f) });
+        var follow = camObj.AddComponent(new CameraFollow { minimumY = map.cameraFloor, offset = new Vector2(3f, 0f) });
 
         var placed = MapBuilder.Place(scene, map, BodyColours());
 
@@ -104,9 +104,12 @@ public static class GameSceneBuilder
         var btnReset = Button(scene, "btnReset", canvas, "", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(88, 88), "reset");
         btnReset.color = new Color32(240, 240, 240);
 
-        var panel = Node(scene, "panelUIGPL", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(520, 92));
-        var poseBg = panel.AddComponent(Place(new UiImage { color = new Color32(20, 24, 32, 170), cornerRadius = 30f }, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 92)));
-        poseBg.sortingOrder = 0;
+        var panelImage = scene.CreateObject("panelUIGPL", canvas).AddComponent(Place(new UiImage
+        {
+            color = new Color32(20, 24, 32, 170),
+            cornerRadius = 30f,
+        }, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(520, 92)));
+        var panel = panelImage.gameObject;
         var btnPrev = Button(scene, "btnPrev", panel, "", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(72, 72), "prev");
         var btnNext = Button(scene, "btnNext", panel, "", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(72, 72), "next");
         var poseName = Text(scene, "txtPose", panel, "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(330, 44));

@@ -22,7 +22,7 @@ public sealed class ScoreManager : Component
     public SCORE DamageScore = new(0f, 1);
     public SCORE AirTimeScore = new(100f, 2);
     public SCORE FlipScore = new(200f, 3);
-    public SCORE BoneBreakingScore = new(250f, 4);
+    public SCORE BoneBreakingScore = new(200f, 4);
     public SCORE VehicleBreakingScore = new(300f, 5);
     SCORE[] SCORES = [];
     int bestScore;
