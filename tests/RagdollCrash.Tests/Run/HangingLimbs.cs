@@ -77,8 +77,8 @@ sealed class HangingLimbs
         foreach (var p in Scene.Particles.Particles)
         {
             if (!p.Alive) continue;
-            if (p.Look == Engine.Effects.ParticleLook.Puff) dust++;
-            else if (p.Look == Engine.Effects.ParticleLook.Drop) blood++;
+            if (p.Look == RagdollCrash.Engine.Effects.ParticleLook.Puff) dust++;
+            else if (p.Look == RagdollCrash.Engine.Effects.ParticleLook.Drop) blood++;
         }
         return (dust, blood);
     }

@@ -56,9 +56,9 @@ sealed class LogTap : IDisposable
 {
     public readonly List<string> Lines = new();
 
-    public LogTap() => Engine.Logging.Debug.Line += OnLine;
+    public LogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
 
     void OnLine(LogLevel level, string text) => Lines.Add(text);
 
-    public void Dispose() => Engine.Logging.Debug.Line -= OnLine;
+    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
 }

@@ -49,7 +49,7 @@ public sealed class PoseTests
 
         var rider = Play.Rider;
         Assert.NotSame(old, rider);
-        Assert.False(Engine.Scene.EngineObject.Alive(old));
+        Assert.False(RagdollCrash.Engine.Scene.EngineObject.Alive(old));
         Assert.Equal(RiderTuning.Poses[1].Name, RiderPose);
         Assert.Single(host.CurrentScene!.RootObjects, o => o.GetComponent<PlayerMovement>() is not null);
         Assert.True(rider.rg2d.isKinematic);

@@ -87,5 +87,5 @@ public sealed class PowerBarTests
         Assert.True(PlayerControlManager.Instance.btnPlay.activeSelf);
     }
 
-    static bool EngineObjectAlive(Engine.Scene.EngineObject o) => Engine.Scene.EngineObject.Alive(o);
+    static bool EngineObjectAlive(RagdollCrash.Engine.Scene.EngineObject o) => RagdollCrash.Engine.Scene.EngineObject.Alive(o);
 }
