@@ -51,6 +51,8 @@ public sealed class GameHost
     public InputState Input { get; } = new();
     public IAudioPlayer Audio { get; }
     public Layers Layers { get; } = new();
+    /// <summary>The saved progress of this launch.</summary>
+    public Prefs.PreferenceStore Prefs { get; set; } = Engine.Prefs.PreferenceStore.InMemory();
     public SceneT? CurrentScene { get; private set; }
     public Vector2 ScreenSize { get; set; }
     /// <summary>Services and state that the game keeps for the whole process (prefs, settings).</summary>

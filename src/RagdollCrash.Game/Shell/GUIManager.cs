@@ -40,6 +40,14 @@ public sealed class GUIManager : Component
         panelResult.SetActive(false);
     }
 
+    /// <summary>The HUD's coin text; null until the HUD shows coins.</summary>
+    public UiText? txtCoinmain;
+
+    public void UpdateTextCoin()
+    {
+        if (txtCoinmain is not null) txtCoinmain.text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void _Countdown(string text)
     {
         if (!txtCountdown.enabled) txtCountdown.enabled = true;

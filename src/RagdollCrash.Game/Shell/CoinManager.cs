@@ -1,0 +1,28 @@
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Game.Shell;
+
+/// <summary>The single coin balance of the game and its three operations.</summary>
+public sealed class CoinManager : Component
+{
+    /// <summary>The balance in memory; every change is followed at once by <see cref="UpCoin"/>.</summary>
+    public static int coin;
+
+    public static void GetCoin() => coin = PlayerPrefs.GetInt("COIN");
+
+    public static void UpCoin()
+    {
+        PlayerPrefs.SetInt("COIN", coin);
+        PlayerPrefs.Save();
+    }
+
+    public static bool CheckBuy(int price) => price <= coin;
+
+    /// <summary>Adds coins, capped at the largest balance instead of wrapping round, and saves.</summary>
+    public static void Add(int amount)
+    {
+        long next = (long)coin + amount;
+        coin = (int)Math.Clamp(next, 0L, int.MaxValue);
+        UpCoin();
+    }
+}
