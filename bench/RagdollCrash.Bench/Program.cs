@@ -1,2 +1,12 @@
-// Benchmarks are added below; this entry point keeps the project building.
-return 0;
+using BenchmarkDotNet.Running;
+using RagdollCrash.Bench;
+
+// run: plain stopwatch harness over whole runs; bdn: BenchmarkDotNet micro-benchmarks.
+if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
+if (args.Length > 0 && args[0] == "bdn")
+{
+    BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
+    return 0;
+}
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+return 2;
