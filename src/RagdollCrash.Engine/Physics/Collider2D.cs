@@ -49,6 +49,12 @@ public abstract class Collider2D : Component
         set { restitution = value; if (fixture is not null) fixture.Restitution = value; }
     }
 
+    /// <summary>Marks a collider that trigger areas with <see cref="ignoresMarked"/> do not see.</summary>
+    public bool marked { get; set; }
+    /// <summary>This collider does not meet colliders that are <see cref="marked"/> (an area that
+    /// only the rider's root needs to see, not every limb: fewer contacts to keep each step).</summary>
+    public bool ignoresMarked { get; set; }
+
     /// <summary>Colliders sharing a negative group never touch each other (one ragdoll's limbs).</summary>
     public short collisionGroup
     {
@@ -88,6 +94,8 @@ public abstract class Collider2D : Component
         fixture.Friction = _friction;
         fixture.Restitution = restitution;
         fixture.CollisionGroup = _collisionGroup;
+        if (marked) fixture.CollisionCategories = MarkedCategory;
+        if (ignoresMarked) fixture.CollidesWith = nkast.Aether.Physics2D.Dynamics.Category.All & ~MarkedCategory;
         wantsStay = HasStayHandler(go);
         rb?.ReapplyInertia();
     }
@@ -121,6 +129,8 @@ public abstract class Collider2D : Component
     }
 
     protected static AVec V(Vector2 v) => new(v.X, v.Y);
+
+    const nkast.Aether.Physics2D.Dynamics.Category MarkedCategory = nkast.Aether.Physics2D.Dynamics.Category.Cat2;
 }
 
 /// <summary>A box of <see cref="size"/> metres, centred on the offset, turned by <see cref="angle"/> degrees.</summary>

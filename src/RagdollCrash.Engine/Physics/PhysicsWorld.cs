@@ -47,6 +47,17 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         matrix[layerA * 32 + layerB] = !ignore;
         matrix[layerB * 32 + layerA] = !ignore;
+        // Bodies asleep on a pair that was switched off must wake, or their contact keeps holding them.
+        for (var c = World.ContactList.Next; c != World.ContactList; c = c.Next)
+        {
+            if (c.FixtureA?.Tag is not Collider2D a || c.FixtureB?.Tag is not Collider2D b) continue;
+            int la = a.gameObject.layer, lb = b.gameObject.layer;
+            if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA))
+            {
+                c.FixtureA.Body.Awake = true;
+                c.FixtureB.Body.Awake = true;
+            }
+        }
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !matrix[layerA * 32 + layerB];

@@ -137,6 +137,9 @@ public sealed class CoroutineRunner(GameClock clock)
             if (running[i].IsDone) running.RemoveAt(i);
     }
 
+    // Kept out of Advance: a lambda there would make its closure on every resumption.
+    static Func<bool> WaitFor(Coroutine inner) => () => inner.IsDone;
+
     static bool OwnerGone(Coroutine co) => co.Owner is not null && co.Owner.IsDestroyed;
 
     void Advance(Coroutine co)
@@ -177,7 +180,7 @@ public sealed class CoroutineRunner(GameClock clock)
                 co.until = u.Condition;
                 break;
             case Coroutine inner:
-                co.until = () => inner.IsDone;
+                co.until = WaitFor(inner);
                 break;
             default:
                 co.resumeAt = double.MinValue;

@@ -81,6 +81,7 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
                 ? new CircleCollider2D { radius = limb.HeadRadius, offset = dir * (limb.Length + limb.HeadRadius * 0.8f) }
                 : new CapsuleCollider2D { length = limb.Length, radius = limb.Radius, angle = limb.Direction, offset = dir * (limb.Length / 2f) };
             shape.collisionGroup = group;
+            shape.marked = true;
             shape.friction = Rider.Friction;
             shape.bounciness = Rider.Bounciness;
             shape.density = limb.Mass / (limb.HeadRadius > 0f ? MathF.PI * limb.HeadRadius * limb.HeadRadius : CapsuleArea(limb.Length, limb.Radius));

@@ -42,7 +42,7 @@ public static class MapBuilder
             var go = scene.CreateObject("CheckEnd " + i++, root);
             go.tag = GameTags.CheckEnd;
             go.position = new Vector2(a.x, a.y);
-            go.AddComponent(new BoxCollider2D { size = new Vector2(a.w, a.h), isTrigger = true });
+            go.AddComponent(new BoxCollider2D { size = new Vector2(a.w, a.h), isTrigger = true, ignoresMarked = true });
         }
         var poses = new PoseType[map.poses.Count];
         for (int k = 0; k < poses.Length; k++) poses[k] = Marker(scene, root, map.poses[k], setup, "pose " + k);

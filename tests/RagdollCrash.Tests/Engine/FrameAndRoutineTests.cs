@@ -184,7 +184,7 @@ public sealed class FrameAndRoutineTests
         Assert.True(scene.Physics.GetIgnoreLayerCollision(9, 8));
     }
 
-    [Fact(Skip = "fault: PhysicsWorld.IgnoreLayerCollision does not wake bodies resting on the switched-off pair, so a sleeping box keeps standing on the ground")]
+    [Fact]
     public void Switching_a_layer_pair_off_also_drops_a_body_that_had_fallen_asleep_on_it()
     {
         var (host, scene) = NewScene();
