@@ -21,4 +21,6 @@ public sealed record GameOptions
 public static class GameScenes
 {
     public const string Game = "TEST";
+    /// <summary>The start scene, build index 0.</summary>
+    public const string Start = "START";
 }

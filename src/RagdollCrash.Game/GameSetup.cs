@@ -17,6 +17,7 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
+        host.RegisterScene(GameScenes.Start, StartSceneBuilder.Build);
         host.RegisterScene(GameScenes.Game, scene =>
         {
             var map = host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);

@@ -61,6 +61,11 @@ internal sealed class UiDrawer
         float radius = img.cornerRadius * scale;
         float fill = img.fillAmount;
         if (fill <= 0f) return;
+        if (img.fillMethod == FillMethod.Radial)
+        {
+            DrawRing(img, r, fill, alpha);
+            return;
+        }
         var fillRect = r;
         if (fill < 1f)
         {
@@ -72,6 +77,15 @@ internal sealed class UiDrawer
         RoundedRect(fillRect, radius, color);
         if (img.outlineColor.a > 0)
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius, r.Width, r.Height), Segments, MathF.Max(1f, 2f * scale), img.outlineColor.ToRaylib(alpha));
+    }
+
+    static void DrawRing(UiImage img, Rectangle r, float fill, float alpha)
+    {
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float outer = MathF.Min(r.Width, r.Height) / 2f;
+        float inner = outer * 0.74f;
+        // Raylib measures angles clockwise on screen from +x; the meter starts at the top.
+        Raylib.DrawRing(centre, inner, outer, -90f, -90f + 360f * fill, 64, img.color.ToRaylib(alpha));
     }
 
     void DrawText(UiText t, in UiRect rect, float scale, float alpha)

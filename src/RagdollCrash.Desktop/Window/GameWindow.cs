@@ -106,7 +106,7 @@ internal sealed class GameWindow
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
                 Raylib.EndDrawing();
-                if (input.Quit) break;
+                if (host.QuitRequested) break;
             }
         }
         finally

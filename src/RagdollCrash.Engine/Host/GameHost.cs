@@ -104,6 +104,11 @@ public sealed class GameHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Set when the game asks to quit (the window closes at the end of the frame).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Unloads the current scene; the host cannot run frames afterwards.</summary>
     public void Shutdown()
     {

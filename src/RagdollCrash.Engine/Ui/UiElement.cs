@@ -80,7 +80,13 @@ public sealed class UiText : UiElement
     public bool shadow { get; set; } = true;
 }
 
-public enum FillMethod { Horizontal, Vertical }
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    /// <summary>A ring filled clockwise from the top (progress meters).</summary>
+    Radial,
+}
 
 /// <summary>A filled rounded rectangle; <see cref="_fillAmount"/> is held clamped to 0..1.</summary>
 public sealed class UiImage : UiElement

@@ -1,0 +1,28 @@
+using RagdollCrash.Engine;
+
+namespace RagdollCrash.Game.Shell;
+
+/// <summary>The map names in map-number order (the stems of the maps' unlock keys).</summary>
+public static class MapNames
+{
+    static MapCatalogue? Catalogue => GameHost.Current?.GetService<MapCatalogue>();
+
+    public static IReadOnlyList<string> Current
+    {
+        get
+        {
+            var c = Catalogue;
+            if (c is null) return [];
+            var names = new string[c.Maps.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = c.Maps[i].name;
+            return names;
+        }
+    }
+
+    /// <summary>A map that costs nothing is open from the start, whatever the store says.</summary>
+    public static bool IsFree(int number)
+    {
+        var c = Catalogue;
+        return c is not null && number < c.Maps.Count && c.Maps[number].price <= 0;
+    }
+}
