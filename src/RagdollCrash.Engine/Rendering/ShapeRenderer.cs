@@ -66,14 +66,7 @@ public sealed class RendererList
         {
             if (dirty)
             {
-                // Insertion sort: stable, cheap when nearly sorted, no allocation.
-                for (int i = 1; i < items.Count; i++)
-                {
-                    var x = items[i];
-                    int j = i - 1;
-                    while (j >= 0 && items[j].sortingOrder > x.sortingOrder) { items[j + 1] = items[j]; j--; }
-                    items[j + 1] = x;
-                }
+                DrawOrder.Sort(items, static r => r.sortingOrder);
                 dirty = false;
             }
             return items;

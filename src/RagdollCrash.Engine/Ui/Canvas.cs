@@ -39,13 +39,7 @@ public sealed class Canvas
         {
             if (dirty)
             {
-                for (int i = 1; i < elements.Count; i++)
-                {
-                    var x = elements[i];
-                    int j = i - 1;
-                    while (j >= 0 && elements[j].sortingOrder > x.sortingOrder) { elements[j + 1] = elements[j]; j--; }
-                    elements[j + 1] = x;
-                }
+                Rendering.DrawOrder.Sort(elements, static e => e.sortingOrder);
                 dirty = false;
             }
             return elements;
