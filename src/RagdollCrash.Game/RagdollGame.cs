@@ -1,14 +1,18 @@
 using RagdollCrash.Engine;
+using RagdollCrash.Engine.Prefs;
 
 namespace RagdollCrash.Game;
 
-/// <summary>Makes a game host with the game's scenes registered and the first scene loaded.</summary>
+/// <summary>Makes a game host with the saved progress of <see cref="GameOptions.DataDir"/> (in memory without
+/// one), the game's scenes registered and the first scene loaded.</summary>
 public static partial class RagdollGame
 {
     public static GameHost CreateHost(GameOptions? options = null)
     {
         options ??= new GameOptions();
         var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize });
+        // The saved progress is there before any scene starts reading it.
+        host.Prefs = options.DataDir is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDir);
         Configure(host, options);
         host.LoadScene(options.FirstScene);
         return host;

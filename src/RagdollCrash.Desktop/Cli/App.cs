@@ -49,6 +49,7 @@ internal static class App
         root.SetAction(p => PlayWindow(
             p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
+        root.Add(PrefsWriterCommand.Build(stdout, stderr));
         return root;
     }
 

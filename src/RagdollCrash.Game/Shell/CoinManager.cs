@@ -8,11 +8,11 @@ public sealed class CoinManager : Component
     /// <summary>The balance in memory; every change is followed at once by <see cref="UpCoin"/>.</summary>
     public static int coin;
 
-    public static void GetCoin() => coin = PlayerPrefs.GetInt("COIN");
+    public static void GetCoin() => coin = PlayerPrefs.GetInt(PrefKeys.Coin);
 
     public static void UpCoin()
     {
-        PlayerPrefs.SetInt("COIN", coin);
+        PlayerPrefs.SetInt(PrefKeys.Coin, coin);
         PlayerPrefs.Save();
     }
 

@@ -1,0 +1,36 @@
+using Microsoft.Extensions.Logging;
+using RagdollCrash.Engine.Prefs;
+
+namespace RagdollCrash.Tests.Prefs;
+
+/// <summary>A fresh folder under the system temp folder, deleted afterwards.</summary>
+sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("ragdollcrash-prefs-").FullName;
+
+    public string PrefsFile => System.IO.Path.Combine(Path, PreferenceStore.FileName);
+
+    /// <summary>The files beside the preference file whose names start with <paramref name="prefix"/>.</summary>
+    public string[] Files(string prefix) =>
+        Directory.GetFiles(Path, prefix + "*").Order(StringComparer.Ordinal).ToArray();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>The game's log lines with their levels, while it lives.</summary>
+sealed class LevelLogTap : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+
+    public LevelLogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
+
+    void OnLine(LogLevel level, string text) => Lines.Add((level, text));
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
+}
