@@ -8,7 +8,7 @@ namespace RagdollCrash.Game;
 public sealed record GameOptions
 {
     public int Seed { get; init; } = 1;
-    /// <summary>Folder of the saved progress and the log; null uses the user's data folder.</summary>
+    /// <summary>Folder of the saved progress; null keeps progress in memory only (tests, simulations).</summary>
     public string? DataDir { get; init; }
     public IAudioPlayer? Audio { get; init; }
     public Vector2 ScreenSize { get; init; } = Canvas.ReferenceSize;

@@ -62,7 +62,8 @@ internal static class SimulateCommand
             try
             {
                 Debug.Log($"simulate: pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
-                result = Simulation.Run(options with { DataDir = dataDir });
+                // Without --data-dir a simulated run keeps its progress in memory: it never touches the player's saves.
+                result = Simulation.Run(options);
             }
             catch (ArgumentException e)
             {

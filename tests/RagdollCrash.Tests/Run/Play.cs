@@ -13,7 +13,7 @@ static class Play
     /// <summary>The game scene of map 0, started (two frames run), with a silent audio that records clips.</summary>
     public static GameHost NewGame(int seed = 1)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), DataDir = Path.Combine(Path.GetTempPath(), "ragdollcrash-tests") });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio() });
         host.Step(2);
         return host;
     }
