@@ -36,18 +36,23 @@ public static class MissionBanner
         var panel = Panel(scene, "panelMission", holder, HomeAnchor, new Vector2(0.5f, 0.5f), HomePosition, Size, SortingOrder);
         var banner = panel.gameObject;
 
-        var header = Label(scene, "txtMissionHeader", banner, "MISSION", 20f, new Vector2(18, 8), new Vector2(200, 24));
+        // Each line is pinned to the nearest edge, so nothing pokes out while the banner scales.
+        var topLeft = Vector2.Zero;
+        var bottomLeft = new Vector2(0f, 1f);
+        var bottomRight = new Vector2(1f, 1f);
+        var header = Label(scene, "txtMissionHeader", banner, "MISSION", 20f, topLeft, new Vector2(18, 8), new Vector2(200, 24));
         header.color = Yellow;
-        var info = Label(scene, "txtInfoMission", banner, "", 27f, new Vector2(18, 32), new Vector2(384, 40));
-        var progress = Label(scene, "txtStatic", banner, "", 25f, new Vector2(18, 74), new Vector2(200, 28));
-
+        var info = Label(scene, "txtInfoMission", banner, "", 27f, topLeft, new Vector2(18, 32), new Vector2(384, 40));
+        var progress = Label(scene, "txtStatic", banner, "", 25f, bottomLeft, new Vector2(18, -8), new Vector2(200, 28));
+        var reward = Label(scene, "txtCoinCompleted", banner, "", 25f, bottomRight, new Vector2(-16 - 26 - 8, -8), new Vector2(110, 28), TextAlign.Right);
+        reward.color = Yellow;
         var coin = scene.CreateObject("imgCoin", banner).AddComponent(Place(new UiImage
         {
             color = Yellow,
             cornerRadius = 13f,
             outlineColor = new Color32(196, 132, 16),
             sortingOrder = SortingOrder + 1,
-        }, Vector2.Zero, Vector2.Zero, new Vector2(300, 75), new Vector2(26, 26)));
+        }, bottomRight, bottomRight, new Vector2(-16, -9), new Vector2(26, 26)));
         scene.CreateObject("imgCoinRim", coin.gameObject).AddComponent(Place(new UiImage
         {
             color = Color32.Clear,
@@ -55,8 +60,6 @@ public static class MissionBanner
             outlineColor = new Color32(196, 132, 16),
             sortingOrder = SortingOrder + 2,
         }, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16, 16)));
-        var reward = Label(scene, "txtCoinCompleted", banner, "", 25f, new Vector2(334, 74), new Vector2(72, 28));
-        reward.color = Yellow;
 
         var animator = banner.AddComponent(new Animator { updateMode = AnimatorUpdateMode.RealTime });
         AddStates(animator);
@@ -72,9 +75,9 @@ public static class MissionBanner
         return control;
     }
 
-    static UiText Label(Scene scene, string name, GameObject parent, string text, float fontSize, Vector2 position, Vector2 size)
+    static UiText Label(Scene scene, string name, GameObject parent, string text, float fontSize, Vector2 corner, Vector2 position, Vector2 size, TextAlign align = TextAlign.Left)
     {
-        var t = Text(scene, name, parent, text, fontSize, Vector2.Zero, position, size, TextAlign.Left);
+        var t = Text(scene, name, parent, text, fontSize, corner, position, size, align);
         t.sortingOrder = SortingOrder + 1;
         return t;
     }

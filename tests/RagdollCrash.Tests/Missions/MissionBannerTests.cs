@@ -1,4 +1,6 @@
+using System.Numerics;
 using RagdollCrash.Engine;
+using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Scoring;
 
 namespace RagdollCrash.Tests.Missions;
@@ -83,5 +85,41 @@ public sealed class MissionBannerTests
 
         Assert.True(banner.gameObject.activeSelf);
         Assert.Equal("shown", banner.animator.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    public void Every_line_stays_inside_the_banner_on_screen_in_both_spots_and_while_it_scales(int width, int height)
+    {
+        var (host, control) = MissionTests.NewBanner();
+        var panel = control.missionMan.animator.target!;
+        var screen = new Vector2(width, height);
+        var parts = new List<UiElement>();
+        panel.gameObject.GetComponentsInChildren(parts);
+        float px = Canvas.ScaleFor(screen);
+
+        foreach (var (anchor, position, scale) in new[]
+        {
+            (MissionBanner.HomeAnchor, MissionBanner.HomePosition, 1f),
+            (MissionBanner.HomeAnchor, MissionBanner.HomePosition, 0.85f),
+            (MissionBanner.EndAnchor, MissionBanner.EndPosition, 1f),
+            (MissionBanner.EndAnchor, MissionBanner.EndPosition, 0.85f),
+        })
+        {
+            panel.anchor = anchor;
+            panel.anchoredPosition = position;
+            panel.scale = scale;
+            var outer = panel.ScreenRect(screen);
+            Assert.True(outer.X >= 0 && outer.Y >= 0 && outer.X + outer.W <= width && outer.Y + outer.H <= height, $"the banner leaves the screen at {outer}");
+            foreach (var part in parts)
+            {
+                var r = part.ScreenRect(screen);
+                const float slack = 0.5f;
+                Assert.True(r.X >= outer.X - slack && r.Y >= outer.Y - slack && r.X + r.W <= outer.X + outer.W + slack && r.Y + r.H <= outer.Y + outer.H + slack,
+                    $"{part.gameObject.name} {r} pokes out of the banner {outer} at scale {scale}");
+                if (part is UiText t) Assert.True(t.fontSize * px >= 10f, $"{part.gameObject.name} is too small to read at {width}×{height}");
+            }
+        }
     }
 }
