@@ -95,8 +95,8 @@ public sealed class MissionBannerTests
         var (host, control) = MissionTests.NewBanner();
         var panel = control.missionMan.animator.target!;
         var screen = new Vector2(width, height);
-        var parts = new List<UiElement>();
-        panel.gameObject.GetComponentsInChildren(parts);
+        var pieces = new List<UiElement>();
+        panel.gameObject.GetComponentsInChildren(pieces);
         float px = Canvas.ScaleFor(screen);
 
         foreach (var (anchor, position, scale) in new[]
@@ -112,13 +112,13 @@ public sealed class MissionBannerTests
             panel.scale = scale;
             var outer = panel.ScreenRect(screen);
             Assert.True(outer.X >= 0 && outer.Y >= 0 && outer.X + outer.W <= width && outer.Y + outer.H <= height, $"the banner leaves the screen at {outer}");
-            foreach (var part in parts)
+            foreach (var piece in pieces)
             {
-                var r = part.ScreenRect(screen);
+                var r = piece.ScreenRect(screen);
                 const float slack = 0.5f;
                 Assert.True(r.X >= outer.X - slack && r.Y >= outer.Y - slack && r.X + r.W <= outer.X + outer.W + slack && r.Y + r.H <= outer.Y + outer.H + slack,
-                    $"{part.gameObject.name} {r} pokes out of the banner {outer} at scale {scale}");
-                if (part is UiText t) Assert.True(t.fontSize * px >= 10f, $"{part.gameObject.name} is too small to read at {width}×{height}");
+                    $"{piece.gameObject.name} {r} pokes out of the banner {outer} at scale {scale}");
+                if (piece is UiText t) Assert.True(t.fontSize * px >= 10f, $"{piece.gameObject.name} is too small to read at {width}×{height}");
             }
         }
     }
