@@ -2,6 +2,7 @@ using RagdollCrash.Engine;
 using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Game;
 
@@ -11,6 +12,11 @@ public static partial class RagdollGame
     {
         // A new host is a new launch: the process-wide flags start over.
         BadLogic.ResetForLaunch();
+        // The ad controller lives for the whole launch, across scene loads.
+        var settings = GameSettings.LoadEmbedded();
+        host.AddService(settings);
+        AdsController.ResetForLaunch();
+        new AdsController(new SponsorVideo(settings.Ads), settings.Ads);
         BadLogic.nameMap = options.Map;
         host.Layers.Define(GameLayers.PlayerNumber, GameLayers.Player);
         host.Layers.Define(GameLayers.VehiclesNumber, GameLayers.Vehicles);

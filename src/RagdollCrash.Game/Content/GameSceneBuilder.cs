@@ -28,7 +28,8 @@ public static class GameSceneBuilder
         managers.AddComponent<RecordingManager>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
 
-        var hud = BuildHud(scene, out var gui, out var score);
+        var hud = BuildHud(scene, map, out var gui, out var score);
+        var hudCanvas = scene.Find("HUD")!;
 
         var camObj = scene.CreateObject("Main Camera");
         var follow = camObj.AddComponent(new CameraFollow { minimumY = map.cameraFloor, offset = new Vector2(3f, 0f) });
@@ -48,16 +49,93 @@ public static class GameSceneBuilder
             posFake = placed.FakePose,
         });
         gui.ControlManager = pcm;
+        gui.missionControl = MissionBanner.Build(scene, hudCanvas);
 
         hud.BtnPlay.onPress += pcm.OnStartPress;
         hud.BtnPlay.onRelease += () => { if (pcm.IsCharging) pcm.OnFinishPress(); };
         hud.BtnReset.onClick += () => pcm.click_Reset(false);
         hud.BtnPrev.onClick += pcm.PrevPose;
         hud.BtnNext.onClick += pcm.NextPose;
-        hud.BtnReplay.onClick += gui.ClickAgain;
         pcm.RiderCreated += rider => hud.PoseName.text = PoseName(pcm);
 
         foreach (var root in scene.RootObjects.ToArray()) scene.Awaken(root);
+    }
+
+    static UiText CoinCounter(Scene scene, GameObject canvas)
+    {
+        var box = scene.CreateObject("coinBox", canvas).AddComponent(Place(new UiImage { color = new Color32(20, 24, 32, 170), cornerRadius = 24f },
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 36), new Vector2(210, 56)));
+        CoinIcon(scene, box.gameObject, new Vector2(0f, 0.5f), new Vector2(30, 0), 38f);
+        var text = Text(scene, "txtCoinmain", box.gameObject, "0", 32f, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(140, 44), TextAlign.Left);
+        text.pivot = new Vector2(0f, 0.5f);
+        text.color = new Color32(255, 236, 170);
+        return text;
+    }
+
+    /// <summary>The yellow coin drawn beside every coin amount.</summary>
+    internal static UiImage CoinIcon(Scene scene, GameObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var coin = scene.CreateObject("coin", parent).AddComponent(Place(new UiImage
+        {
+            color = new Color32(255, 200, 40),
+            cornerRadius = size / 2f,
+            outlineColor = new Color32(150, 96, 10),
+            sortingOrder = 60,
+        }, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(size, size)));
+        var mark = Text(scene, "coinMark", coin.gameObject, "C", size * 0.62f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        mark.color = new Color32(150, 96, 10);
+        mark.shadow = false;
+        mark.sortingOrder = 61;
+        return coin;
+    }
+
+    sealed record PausePanel(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit);
+
+    static PausePanel BuildPausePanel(Scene scene, GameObject canvas)
+    {
+        var shade = scene.CreateObject("pausePanel", canvas).AddComponent(Place(new UiImage { color = new Color32(0, 0, 0, 120), cornerRadius = 0f, sortingOrder = 80 },
+            new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 4000)));
+        var panel = Panel(scene, "pauseBox", shade.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 380), order: 81);
+        panel.anchor = new Vector2(0.5f, 0.5f);
+        var title = Text(scene, "txtPaused", panel.gameObject, "PAUSED", 46f, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(380, 60));
+        title.color = Yellow;
+        title.sortingOrder = 82;
+        var resume = Button(scene, "btnResume", panel.gameObject, "RESUME", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, 66));
+        var menu = Button(scene, "btnPauseMenu", panel.gameObject, "MENU", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 202), new Vector2(300, 66));
+        var quit = Button(scene, "btnQuit", panel.gameObject, "QUIT GAME", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 284), new Vector2(300, 66));
+        menu.color = new Color32(235, 235, 240);
+        quit.color = new Color32(235, 235, 240);
+        foreach (var b in new[] { resume, menu, quit }) b.sortingOrder = 83;
+        shade.gameObject.SetActive(false);
+        return new PausePanel(shade.gameObject, resume, menu, quit);
+    }
+
+    static GameObject BuildTryPanel(Scene scene, GameObject canvas, out UiText mapName, out UiButton tryIt, out UiButton close)
+    {
+        var panel = Panel(scene, "PanelTryMap", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(520, 300), order: 70);
+        var title = Text(scene, "txtTry", panel.gameObject, "TRY A LOCKED MAP!", 36f, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(480, 50));
+        title.color = Yellow;
+        title.sortingOrder = 71;
+        mapName = Text(scene, "imgMap", panel.gameObject, "", 30f, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(480, 44));
+        mapName.sortingOrder = 71;
+        tryIt = Button(scene, "btnTryMap", panel.gameObject, "WATCH & PLAY", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(-110, -34), new Vector2(220, 70));
+        close = Button(scene, "btnCloseTry", panel.gameObject, "NO THANKS", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(120, -34), new Vector2(200, 70));
+        close.color = new Color32(235, 235, 240);
+        tryIt.sortingOrder = close.sortingOrder = 72;
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    static EffectAddCoin CoinPopup(Scene scene, GameObject canvas)
+    {
+        var group = scene.CreateObject("coinPopup", canvas).AddComponent(Place(new UiGroup { sortingOrder = 95 },
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 110), new Vector2(210, 56)));
+        CoinIcon(scene, group.gameObject, new Vector2(0f, 0.5f), new Vector2(30, 0), 38f).sortingOrder = 96;
+        var text = Text(scene, "txtPopup", group.gameObject, "", 34f, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(150, 44), TextAlign.Left);
+        text.pivot = new Vector2(0f, 0.5f);
+        text.color = new Color32(255, 220, 90);
+        text.sortingOrder = 97;
+        return group.gameObject.AddComponent(new EffectAddCoin { popup = group, text = text });
     }
 
     static string PoseName(PlayerControlManager pcm)
@@ -68,7 +146,7 @@ public static class GameSceneBuilder
 
     sealed record Hud(UiImage ProgressBar, UiButton BtnPlay, UiButton BtnReset, UiButton BtnPrev, UiButton BtnNext, UiText PoseName, UiText Hint, UiButton BtnReplay);
 
-    static Hud BuildHud(Scene scene, out GUIManager gui, out ScoreManager score)
+    static Hud BuildHud(Scene scene, MapData map, out GUIManager gui, out ScoreManager score)
     {
         var canvas = scene.CreateObject("HUD");
 
@@ -122,27 +200,13 @@ public static class GameSceneBuilder
 
         var eject = Button(scene, "btnEject", canvas, "EJECT", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(170, 80));
 
-        // The end-of-run panel; the game sits frozen behind it.
-        var result = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 470), order: 50);
-        var title = Text(scene, "txtTitle", result.gameObject, "CRASH COMPLETED!", 44f, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(580, 56));
-        title.color = Yellow;
-        title.sortingOrder = 51;
-        var total = Text(scene, "txtTotal", result.gameObject, "0", 64f, new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(580, 70));
-        total.sortingOrder = 51;
-        string[] labels = ["COINS", "DAMAGE", "AIR TIME", "FLIPS", "BONES", "VEHICLE PARTS"];
-        var lines = new UiText[6];
-        for (int i = 0; i < 6; i++)
-        {
-            var label = Text(scene, "label" + i, result.gameObject, labels[i], 24f, new Vector2(0f, 0f), new Vector2(70, 170 + i * 36), new Vector2(230, 34), TextAlign.Left);
-            label.pivot = new Vector2(0f, 0f);
-            label.color = new Color32(200, 206, 220);
-            label.sortingOrder = 51;
-            lines[i] = Text(scene, "line" + i, result.gameObject, "", 24f, new Vector2(1f, 0f), new Vector2(-70, 170 + i * 36), new Vector2(320, 34), TextAlign.Right);
-            lines[i].pivot = new Vector2(1f, 0f);
-            lines[i].sortingOrder = 51;
-        }
-        var replay = Button(scene, "btnRePlay", result.gameObject, "PLAY AGAIN", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(300, 76));
-        replay.sortingOrder = 52;
+        var coins = CoinCounter(scene, canvas);
+        var btnPause = Button(scene, "btnPause", canvas, "", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(88, 88), "pause");
+        btnPause.color = new Color32(240, 240, 240);
+        var pause = BuildPausePanel(scene, canvas);
+        var result = ResultPanel.Build(scene, canvas, map);
+        var tryMap = BuildTryPanel(scene, canvas, out var tryName, out var btnTry, out var btnTryClose);
+        EffectAddCoin popup = CoinPopup(scene, canvas);
 
         var guiObj = scene.CreateObject("GUIManager");
         gui = guiObj.AddComponent(new GUIManager
@@ -150,11 +214,33 @@ public static class GameSceneBuilder
             panelUIGPL = panel,
             txtCountdown = countdown,
             goBtnEject = eject.gameObject,
-            panelResult = result.gameObject,
-            txtResultTotal = total,
-            txtResultLines = lines,
+            txtCoinmain = coins,
+            pauseManager = pause.Root,
+            scoreEndGame = result.Panel,
+            btnPause = btnPause.gameObject,
+            btnNext = btnNext.gameObject,
+            btnPrev = btnPrev.gameObject,
+            PanelTryMap = tryMap,
+            btnRePlay = result.Replay,
+            btnTomenu1 = result.Menu,
+            btnTomenu2 = result.MenuAfterTrial,
+            imgMap = tryName,
+            imgMaps = MapNames.Current.ToArray(),
         });
-        score = guiObj.AddComponent(new ScoreManager { txtScore = txtScore, txtBestScore = txtBest });
+        score = guiObj.AddComponent(new ScoreManager { txtScore = txtScore, txtBestScore = txtBest, _scoreUI = result.Panel });
+        var g = gui;
+        btnPause.onClick += g.showPause;
+        pause.Resume.onClick += g.hidePause;
+        pause.Menu.onClick += () => { g.hidePause(); g.ClickToMenu(); };
+        pause.Quit.onClick += g.QuitGame;
+        result.Replay.onClick += g.ClickAgain;
+        result.Menu.onClick += g.ClickToMenu;
+        result.MenuAfterTrial.onClick += g.ClickToMenu;
+        result.VideoCoins.onClick += g.WatchVideo;
+        result.Claim.onClick += result.Panel.ClaimCoinReward;
+        btnTry.onClick += g.WatchVideoToTryMap;
+        btnTryClose.onClick += g.ClosePanelTry;
+        var replay = result.Replay;
         return new Hud(barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, replay);
     }
 }

@@ -3,6 +3,7 @@ using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Game.Scoring;
 
@@ -15,6 +16,7 @@ public sealed class ScoreManager : Component
     public static ScoreManager Instance = null!;
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
+    public ScoreEndGame? _scoreUI;
     public UiText txtScore = null!;
     public UiText? txtBestScore;
     public int curScore;
@@ -40,7 +42,7 @@ public sealed class ScoreManager : Component
     {
         Instance = this;
         SCORES = new SCORE[6];
-        bestScore = 0;
+        bestScore = PlayerPrefs.GetInt(BestScoreKey);
         if (txtBestScore is not null) txtBestScore.text = "BEST: " + bestScore.ToString(inv);
         texts = new string[6];
         for (int i = 0; i < texts.Length; i++) texts[i] = "";
@@ -84,13 +86,22 @@ public sealed class ScoreManager : Component
         }
         Debug.Log("fasfsafasf" + totalScore.ToString(inv));
         texts[CoinEarned.index] = coinEarned.ToString(inv);
+        CoinManager.Add(coinEarned);
+        if (Alive(GUIManager.Instance)) GUIManager.Instance.UpdateTextCoin();
         ShowScore(totalScore);
         if (totalScore > bestScore)
         {
             bestScore = totalScore;
             SaveNewBestScore();
         }
+        setScore();
+        if (Alive(MissionControl.Instance)) MissionControl.Instance.SetCurValue(timeBone, timeFlip, timeAir);
     }
+
+    /// <summary>Hands the result lines to the end panel.</summary>
+    public void setScore() => _scoreUI?.SetScore(texts);
+
+    static string BestScoreKey => PrefKeys.BestScore(BadLogic.nameMap);
 
     public void setDameScore()
     {
@@ -130,6 +141,8 @@ public sealed class ScoreManager : Component
     public void SaveNewBestScore()
     {
         if (txtBestScore is not null) txtBestScore.text = "BEST: " + bestScore.ToString(inv);
+        PlayerPrefs.SetInt(BestScoreKey, bestScore);
+        PlayerPrefs.Save();
     }
 
     public void MergeScores()

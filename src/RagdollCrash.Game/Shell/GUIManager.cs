@@ -1,34 +1,66 @@
+using System.Collections;
 using System.Globalization;
 using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Game.Shell;
 
 /// <summary>
-/// The game scene's head-up display and flow: the pre-launch panel, the rest countdown, the eject
-/// button, the end of a run (the game frozen behind the result panel) and play again.
+/// The game scene's head-up display and flow: coins, the rest countdown, the eject button, pause,
+/// the end of a run (the game frozen behind the result panel), play again, back to the menu, the
+/// rewarded-video bonuses and the every-seventh-run offer of a trial run on a locked map.
 /// </summary>
-public sealed class GUIManager : Component
+public sealed partial class GUIManager : Component
 {
     public static GUIManager Instance = null!;
+    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+    static readonly WaitForSecondsRealtime oneSecond = new(1f);
+    static readonly WaitForSecondsRealtime coinTextDelay = new(1.3f);
 
     public GameObject panelUIGPL = null!;
     public UiText txtCountdown = null!;
     public PlayerControlManager ControlManager = null!;
     public GameObject goBtnEject = null!;
+    public UiText? txtCoinmain;
+    public MissionControl? missionControl;
+    public GameObject pauseManager = null!;
+    public ScoreEndGame scoreEndGame = null!;
+    public GameObject? btnWatchVideo;
+    public GameObject? panelWatchVideo;
+    public UiText? textStatus;
+    public GameObject? statusVehicle;
     public GameObject? btnPause;
-    /// <summary>The result panel shown when a scored run ends.</summary>
-    public GameObject panelResult = null!;
-    public UiText? txtResultTotal;
-    public UiText[] txtResultLines = [];
+    public GameObject? btnVehicle, btnZoomOn, btnDone, btnNext, btnPrev, bgGO, mission;
+    bool fake;
+    /// <summary>True while the HUD is drawn over the result panel's layer (camera space, order 1000).</summary>
+    public bool HudInCameraSpace { get; private set; }
+    public GameObject PanelTryMap = null!;
+    bool showTry;
+    public UiButton btnRePlay = null!;
+    public UiButton btnTomenu1 = null!;
+    public UiButton btnTomenu2 = null!;
+    public UiText? imgMap;
+    public string[] imgMaps = [];
+    int time;
+
+    public bool ShowTry => showTry;
+    public int TimeLeft => time;
 
     protected override void Awake()
     {
+        CoinManager.GetCoin();
+        UpdateTextCoin();
         BadLogic.playing = false;
         BadLogic.pause = false;
+        fake = BadLogic.fake;
+        foreach (var go in new[] { btnVehicle, btnZoomOn, btnDone, btnNext, btnPrev, bgGO, mission })
+            go?.SetActive(!fake);
     }
 
     protected override void Start()
@@ -37,15 +69,38 @@ public sealed class GUIManager : Component
         _PanelUIGPLStatus(true);
         disable_txtCountdown();
         hideButtonEject();
-        panelResult.SetActive(false);
+        missionControl?.showMission();
+        scoreEndGame.gameObject.SetActive(false);
+        StartCoroutine(UpdateStatusVehicleLater());
+        RandomMaptoTry();
+        time = PlayerPrefs.GetInt(PrefKeys.Time);
+        StartCoroutine(CountDown());
     }
 
-    /// <summary>The HUD's coin text; null until the HUD shows coins.</summary>
-    public UiText? txtCoinmain;
+    IEnumerator UpdateStatusVehicleLater()
+    {
+        yield return oneSecond;
+        UpdateStatusVehicle();
+    }
+
+    IEnumerator CountDown()
+    {
+        while (true)
+        {
+            yield return oneSecond;
+            time -= 1;
+            PlayerPrefs.SetInt(PrefKeys.Time, time);
+            bool done = time <= 0;
+            if (done) time = 0;
+            PlayerPrefs.SetInt(PrefKeys.Time, time);
+            PlayerPrefs.Save();
+            if (done) yield break;
+        }
+    }
 
     public void UpdateTextCoin()
     {
-        if (txtCoinmain is not null) txtCoinmain.text = CoinManager.coin.ToString(CultureInfo.InvariantCulture);
+        if (txtCoinmain is not null) txtCoinmain.text = CoinManager.coin.ToString(inv);
     }
 
     public void _Countdown(string text)
@@ -67,36 +122,167 @@ public sealed class GUIManager : Component
 
     public void _reset() => ControlManager.click_Reset(true);
 
+    public void HideSelectVehicle() => UpdateStatusVehicle();
+
+    /// <summary>The vehicle-shop badge: how many locked vehicles the balance covers (none without a shop).</summary>
+    public void UpdateStatusVehicle()
+    {
+        int n = 0;
+        if (n <= 0) statusVehicle?.SetActive(false);
+        else
+        {
+            statusVehicle?.SetActive(true);
+            if (textStatus is not null) textStatus.text = n.ToString(inv);
+        }
+    }
+
+    void RandomMaptoTry()
+    {
+        var names = MapNames.Current;
+        var locked = new List<int>();
+        for (int i = 0; i < names.Count; i++)
+            if (!MapNames.IsFree(i) && PlayerPrefs.GetInt(PrefKeys.Unlocked(names[i])) == 0) locked.Add(i);
+        if (locked.Count == 0)
+        {
+            showTry = false;
+            return;
+        }
+        showTry = true;
+        BadLogic.mapTrying = locked[Scene.Random.Next(0, locked.Count)];
+        if (imgMap is not null && BadLogic.mapTrying < imgMaps.Length) imgMap.text = imgMaps[BadLogic.mapTrying];
+    }
+
     public void OnEndGame()
     {
+        HudInCameraSpace = true;
         BadLogic.pause = true;
         Clock.timeScale = 0f;
         showEndGame();
+        missionControl?.ShowMissioEndgame();
         ControlManager._OnEndGame();
         btnPause?.SetActive(false);
+        scoreEndGame.SetPointForCurrentLevel();
+        if (BadLogic.trying)
+        {
+            BadLogic.trying = false;
+            btnRePlay.gameObject.SetActive(false);
+            btnTomenu1.gameObject.SetActive(false);
+            btnTomenu2.gameObject.SetActive(true);
+            return;
+        }
+        BadLogic.countShowtry += 1;
+        btnRePlay.interactable = true;
+        btnRePlay.gameObject.SetActive(true);
+        btnTomenu1.gameObject.SetActive(true);
+        btnTomenu2.gameObject.SetActive(false);
+        if (BadLogic.countShowtry >= 7)
+        {
+            BadLogic.countShowtry = 0;
+            if (showTry) PanelTryMap.SetActive(true);
+        }
     }
 
-    void showEndGame()
-    {
-        var score = ScoreManager.Instance;
-        if (txtResultTotal is not null) txtResultTotal.text = score.TotalScore.ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < txtResultLines.Length && i < score.Texts.Count; i++) txtResultLines[i].text = score.Texts[i];
-        panelResult.SetActive(true);
-    }
+    void showEndGame() => scoreEndGame.SHOW();
 
-    /// <summary>Play again from the result panel.</summary>
     public void ClickAgain()
     {
+        HudInCameraSpace = false;
         PlayerControlManager.Instance.click_Reset(true);
-        panelResult.SetActive(false);
+        missionControl?.resetsaukhiHoanthanh();
+        missionControl?.showMission();
+        scoreEndGame.gameObject.SetActive(false);
+        PanelTryMap.SetActive(false);
         Clock.timeScale = 1f;
         BadLogic.pause = false;
         btnPause?.SetActive(true);
     }
 
+    public void ClickToMenu()
+    {
+        BadLogic.trying = false;
+        Scene.Host.LoadScene(0);
+    }
+
+    public void showPause()
+    {
+        pauseManager.SetActive(true);
+        BadLogic.pause = true;
+        Clock.timeScale = 0f;
+    }
+
+    public void hidePause()
+    {
+        pauseManager.SetActive(false);
+        Clock.timeScale = 1f;
+        BadLogic.pause = false;
+    }
+
+    public void ShowButtonWatchVideo(bool show) => btnWatchVideo?.SetActive(show);
+
+    public void showWatchVideo() => panelWatchVideo?.SetActive(true);
+
+    public void hideWatchVideo() => panelWatchVideo?.SetActive(false);
+
+    public void WatchVideo() => AdsController.Instance?.ShowRewardBasedVideo(Bonus);
+
+    public void WatchVideoGetRandomCoin() => AdsController.Instance?.ShowRewardBasedVideo(BonusRandom);
+
+    public void WatchVideoToTryMap() => AdsController.Instance?.ShowRewardBasedVideo(LoadTryMap);
+
+    public void ClosePanelTry() => PanelTryMap.SetActive(false);
+
+    public void SetOrtSize(float size) { }
+
+    public void checkShowButtonWathVideo() { }
+
+    void Bonus() => GiveBonus(200);
+
+    void BonusRandom() => GiveBonus(Scene.Random.Next(100, 251));
+
+    void GiveBonus(int amount)
+    {
+        CoinManager.coin = (int)Math.Min((long)CoinManager.coin + amount, int.MaxValue);
+        EffectAddCoin.Instance?.showCoin(amount);
+        CoinManager.UpCoin();
+        StartCoroutine(RefreshCoinsLater());
+    }
+
+    IEnumerator RefreshCoinsLater()
+    {
+        yield return coinTextDelay;
+        UpdateTextCoin();
+    }
+
+    void LoadTryMap()
+    {
+        BadLogic.trying = true;
+        BadLogic.nameMap = BadLogic.mapTrying;
+        Scene.Host.LoadScene(GameScenes.Game);
+    }
+
     protected override void Update()
     {
-        if (Scene.Input.GetKeyDown(Key.E)) showEndGame();
-        if (panelResult.activeSelf && Scene.Input.GetKeyDown(Key.Space)) ClickAgain();
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.E))
+        {
+            showEndGame();
+            missionControl?.ShowMissioEndgame();
+        }
+        // Desktop conventions: Esc opens and closes the pause panel; losing the window pauses.
+        bool resultShown = scoreEndGame.gameObject.activeSelf;
+        if (input.GetKeyDown(Key.Escape) && !resultShown)
+        {
+            if (pauseManager.activeSelf) hidePause();
+            else if (!BadLogic.pause) showPause();
+        }
+        if (input.FocusLostThisFrame && !BadLogic.pause && !resultShown) showPause();
+        if (resultShown && input.GetKeyDown(Key.Space) && btnRePlay.gameObject.activeSelf && btnRePlay.interactable) ClickAgain();
+    }
+
+    /// <summary>Quit from the pause panel.</summary>
+    public void QuitGame()
+    {
+        Debug.Log("quit from the pause panel");
+        Scene.Host.RequestQuit();
     }
 }

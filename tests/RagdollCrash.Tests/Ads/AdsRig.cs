@@ -21,7 +21,7 @@ sealed class AdsRig : IDisposable
 
     public AdsRig(GameSettings? settings = null)
     {
-        Host = RagdollGame.CreateHost(new GameOptions { Audio = new SilentAudio(), DataDir = Path.Combine(Path.GetTempPath(), "ragdollcrash-tests") });
+        Host = RagdollGame.CreateHost(new GameOptions { Audio = new SilentAudio() });
         Host.Step(2);
         Settings = (settings ?? GameSettings.LoadEmbedded()).Ads;
         Video = new SponsorVideo(Settings);

@@ -68,7 +68,7 @@ public sealed class FullRunTests
         Assert.True(f.Damage > 0, "no damage scored");
         Assert.True(f.Air > 0f);
         Assert.True(f.Rest.X > 3f, $"the body came to rest at x = {f.Rest.X}: it was not thrown forward");
-        Assert.True(GUIManager.Instance.panelResult.activeSelf, "no result panel");
+        Assert.True(GUIManager.Instance.scoreEndGame.gameObject.activeSelf, "no result panel");
         Assert.True(BadLogic.pause);
         Assert.False(BadLogic.playing);
         Assert.Equal(0f, GameHost.Current!.Clock.timeScale);
@@ -77,7 +77,7 @@ public sealed class FullRunTests
         var score = ScoreManager.Instance;
         Assert.Equal(f.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), score.Texts[score.DamageScore.index]);
         Assert.True(f.Total >= f.Damage);
-        Assert.Equal(f.Total.ToString(System.Globalization.CultureInfo.InvariantCulture), GUIManager.Instance.txtResultTotal!.text);
+        Assert.Equal(f.Total.ToString(System.Globalization.CultureInfo.InvariantCulture), RagdollCrash.Game.Scoring.ScoreManager.Instance.txtScore.text);
 
         // Frozen: frames pass, nothing moves and the game clock stands.
         var host = GameHost.Current!;
@@ -99,7 +99,7 @@ public sealed class FullRunTests
         host.Click("btnRePlay");
         host.Step(2);
 
-        Assert.False(GUIManager.Instance.panelResult.activeSelf);
+        Assert.False(GUIManager.Instance.scoreEndGame.gameObject.activeSelf);
         Assert.False(BadLogic.pause);
         Assert.Equal(1f, host.Clock.timeScale);
         Assert.NotSame(old, Play.Rider);

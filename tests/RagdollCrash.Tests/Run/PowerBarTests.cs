@@ -81,7 +81,7 @@ public sealed class PowerBarTests
         Assert.Equal(2, PlayerControlManager.Instance.CurrentPoseIndex);
         Assert.True(Play.Rider.rg2d.isKinematic, "the new rider is not parked");
         host.Step(3);
-        Assert.False(GUIManager.Instance.panelResult.activeSelf);
+        Assert.False(GUIManager.Instance.scoreEndGame.gameObject.activeSelf);
         Assert.False(BadLogic.pause);
         Assert.Equal(1f, host.Clock.timeScale);
         Assert.True(PlayerControlManager.Instance.btnPlay.activeSelf);
