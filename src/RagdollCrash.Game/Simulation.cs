@@ -100,6 +100,10 @@ public sealed class RunDriver(GameHost host)
             PhysicsSteps = Host.Clock.fixedStepCount - steps0,
             PoseName = poseName,
             Total = outcome == "result" ? ScoreManager.Instance.TotalScore : 0,
+            Coins = outcome == "result" ? ScoreManager.Instance.CoinsEarned : 0,
+            Lines = outcome == "result" ? ScoreManager.Instance.Texts.ToArray() : [],
+            Balance = CoinManager.coin,
+            BestScore = ScoreManager.Instance.BestScore,
         };
     }
 }

@@ -28,4 +28,12 @@ public sealed record SimulationResult
     public long PhysicsSteps { get; init; }
     public string PoseName { get; init; } = "";
     public int Total { get; init; }
+    /// <summary>Coins the run earned (credited to the balance).</summary>
+    public int Coins { get; init; }
+    /// <summary>The six result lines in slot order: coins, damage, air time, flips, bones, vehicle parts.</summary>
+    public IReadOnlyList<string> Lines { get; init; } = [];
+    /// <summary>The coin balance after the run.</summary>
+    public int Balance { get; init; }
+    /// <summary>The map's best score after the run.</summary>
+    public int BestScore { get; init; }
 }

@@ -14,7 +14,7 @@ internal static class SimulateCommand
     /// <summary>The JSON shape of a result (field names are part of the command's output).</summary>
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
-        double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total);
+        double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore);
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
@@ -80,7 +80,7 @@ internal static class SimulateCommand
     }
 
     internal static Report ToReport(SimulationResult r) => new(
-        r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total);
+        r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore);
 
     static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
     {
@@ -92,7 +92,11 @@ internal static class SimulateCommand
         w.WriteLine(string.Format(c, "air time      {0:0.00} s", r.AirTime));
         w.WriteLine(string.Format(c, "flips         {0}", r.Flips));
         w.WriteLine(string.Format(c, "bones         {0}", r.Bones));
+        string[] labels = ["coins earned", "damage", "air time", "flips", "bones", "vehicle parts"];
+        for (int i = 0; i < r.Lines.Count && i < labels.Length; i++)
+            w.WriteLine(string.Format(c, "  {0,-14}{1}", labels[i], r.Lines[i]));
         w.WriteLine(string.Format(c, "total         {0}", r.Total));
+        w.WriteLine(string.Format(c, "coins         +{0} (balance {1}, best score {2})", r.Coins, r.Balance, r.BestScore));
         w.WriteLine(string.Format(c, "game time     {0:0.00} s (playing {1:0.00} s)", r.GameSeconds, r.PlaySeconds));
         w.WriteLine(string.Format(c, "frames        {0} ({1} physics steps)", r.Frames, r.PhysicsSteps));
         double speed = r.WallSeconds > 0 ? r.GameSeconds / r.WallSeconds : 0;

@@ -19,7 +19,7 @@ public static class ResultPanel
     public static Parts Build(Scene scene, GameObject canvas, MapData map)
     {
         const int order = 50;
-        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(780, 560), order);
+        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(780, 540), order);
         var root = panel.gameObject;
         var title = T(scene, root, "txtTitle", "DISMOUNT COMPLETED!", 44f, new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(720, 56), order);
         title.color = Yellow;
@@ -28,7 +28,7 @@ public static class ResultPanel
         var lines = new UiText[6];
         for (int i = 0; i < 6; i++)
         {
-            float y = 112 + i * 46;
+            float y = 104 + i * 46;
             var row = scene.CreateObject("row" + i, root).AddComponent(Place(new UiImage
             {
                 color = i % 2 == 0 ? new Color32(255, 255, 255, 18) : new Color32(255, 255, 255, 6),
@@ -42,11 +42,12 @@ public static class ResultPanel
             lines[i].pivot = new Vector2(1f, 0.5f);
         }
         var coinRow = lines[0].gameObject.Parent!;
-        GameSceneBuilder.CoinIcon(scene, coinRow, new Vector2(1f, 0.5f), new Vector2(-250, 0), 26f).sortingOrder = order + 3;
+        lines[0].anchoredPosition = new Vector2(-46, 0);
+        GameSceneBuilder.CoinIcon(scene, coinRow, new Vector2(1f, 0.5f), new Vector2(-26, 0), 26f).sortingOrder = order + 3;
 
         // Right: the map's level meter, its reward and Claim.
         var meterBox = scene.CreateObject("meter", root).AddComponent(Place(new UiGroup { sortingOrder = order + 1 },
-            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 112), new Vector2(250, 270)));
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 100), new Vector2(250, 280)));
         var meterBack = scene.CreateObject("meterBack", meterBox.gameObject).AddComponent(Place(new UiImage
         {
             color = new Color32(255, 255, 255, 40),
@@ -66,8 +67,8 @@ public static class ResultPanel
         var points = T(scene, meterBox.gameObject, "txtRewardPoint", "0/" + map.pointLevel, 26f, new Vector2(0.5f, 0f), new Vector2(0, 102), new Vector2(150, 36), order + 4);
         var tween = points.gameObject.AddComponent(new TextTween { target = points });
         var rewardCoin = T(scene, meterBox.gameObject, "txtRewardCoin", map.rewardLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f,
-            new Vector2(0.5f, 0f), new Vector2(16, 210), new Vector2(90, 34), order + 2);
-        GameSceneBuilder.CoinIcon(scene, meterBox.gameObject, new Vector2(0.5f, 0f), new Vector2(-40, 210), 28f).sortingOrder = order + 3;
+            new Vector2(0.5f, 0f), new Vector2(16, 200), new Vector2(90, 34), order + 2);
+        GameSceneBuilder.CoinIcon(scene, meterBox.gameObject, new Vector2(0.5f, 0f), new Vector2(-40, 200), 28f).sortingOrder = order + 3;
         var claim = Button(scene, "btnClaim", meterBox.gameObject, "", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(180, 52));
         claim.sortingOrder = order + 3;
         var claimLabel = T(scene, claim.gameObject, "txtClaim", "CLAIM", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 44), order + 4);
