@@ -37,7 +37,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Single(lines);
         using var doc = JsonDocument.Parse(lines[0]);
         var root = doc.RootElement;
-        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total"];
+        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total", "coins", "lines", "balance", "bestScore"];
         var names = root.EnumerateObject().Select(o => o.Name).ToArray();
         Assert.Equal(expected.Order(), names.Order());
 
@@ -46,6 +46,13 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(root.GetProperty("physicsSteps").GetInt64() > 0);
         Assert.True(root.GetProperty("gameSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("damage").GetInt32() >= 0);
+        if (root.GetProperty("outcome").GetString() == "result")
+        {
+            // The six result lines in slot order, and one coin per hundred points.
+            Assert.Equal(6, root.GetProperty("lines").GetArrayLength());
+            Assert.Equal(root.GetProperty("total").GetInt32() / 100, root.GetProperty("coins").GetInt32());
+            Assert.Equal(root.GetProperty("coins").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), root.GetProperty("lines")[0].GetString());
+        }
     }
 
     static string Tail(string log)
