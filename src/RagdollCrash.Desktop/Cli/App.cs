@@ -37,6 +37,8 @@ internal static class App
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
         var launch = new Option<float?>("--launch") { Description = "With --screenshot: launch with this power ratio (0..1) after 20 frames", HelpName = "RATIO" };
+        var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
+        scene.AcceptOnlyFromAmong("start", "game");
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r => ParseWhole(r, "--map", 0);
         frames.CustomParser = r => ParseWhole(r, "--frames", 1);
@@ -44,10 +46,10 @@ internal static class App
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
-            dataDir, verbose, seed, map, screenshot, frames, launch, pose,
+            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene,
         };
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), stdout, stderr));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         return root;
@@ -72,7 +74,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         Cli.Logging log;
@@ -89,7 +91,7 @@ internal static class App
             {
                 var window = new GameWindow(
                     new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames, LaunchRatio = launch, LaunchPose = pose },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = launch is null ? firstScene : GameScenes.Game }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

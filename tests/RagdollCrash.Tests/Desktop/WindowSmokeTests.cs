@@ -27,7 +27,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     public async Task A_screenshot_of_the_first_seconds_shows_sky_level_and_rider()
     {
         var shot = Path.Combine(dir, "shot.png");
-        var run = await RunDesktopAsync("--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", dir);
+        var run = await RunDesktopAsync("--screenshot", shot, "--frames", Frames.ToString(), "--data-dir", dir, "--scene", "game");
         var (exitCode, stdout, stderr) = (run.ExitCode, run.Stdout, run.Stderr);
         output.WriteLine(stdout);
         Assert.False(run.TimedOut, $"the desktop program did not finish within {Timeout.TotalSeconds} s:\n{stdout}\n{stderr}");
