@@ -129,7 +129,7 @@ public static class GameSceneBuilder
     static EffectAddCoin CoinPopup(Scene scene, GameObject canvas)
     {
         var group = scene.CreateObject("coinPopup", canvas).AddComponent(Place(new UiGroup { sortingOrder = 95 },
-            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 110), new Vector2(210, 56)));
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 160), new Vector2(210, 56)));
         CoinIcon(scene, group.gameObject, new Vector2(0f, 0.5f), new Vector2(30, 0), 38f).sortingOrder = 96;
         var text = Text(scene, "txtPopup", group.gameObject, "", 34f, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(150, 44), TextAlign.Left);
         text.pivot = new Vector2(0f, 0.5f);
@@ -203,6 +203,9 @@ public static class GameSceneBuilder
         var coins = CoinCounter(scene, canvas);
         var btnPause = Button(scene, "btnPause", canvas, "", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(88, 88), "pause");
         btnPause.color = new Color32(240, 240, 240);
+        var freeCoins = Button(scene, "btnWatchVideo", canvas, "FREE COINS", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 100), new Vector2(210, 52));
+        freeCoins.color = new Color32(120, 210, 120);
+        freeCoins.fontSize = 22f;
         var pause = BuildPausePanel(scene, canvas);
         var result = ResultPanel.Build(scene, canvas, map);
         var tryMap = BuildTryPanel(scene, canvas, out var tryName, out var btnTry, out var btnTryClose);
@@ -218,6 +221,7 @@ public static class GameSceneBuilder
             pauseManager = pause.Root,
             scoreEndGame = result.Panel,
             btnPause = btnPause.gameObject,
+            btnWatchVideo = freeCoins.gameObject,
             btnNext = btnNext.gameObject,
             btnPrev = btnPrev.gameObject,
             PanelTryMap = tryMap,
@@ -230,6 +234,7 @@ public static class GameSceneBuilder
         score = guiObj.AddComponent(new ScoreManager { txtScore = txtScore, txtBestScore = txtBest, _scoreUI = result.Panel });
         var g = gui;
         btnPause.onClick += g.showPause;
+        freeCoins.onClick += g.WatchVideoGetRandomCoin;
         pause.Resume.onClick += g.hidePause;
         pause.Menu.onClick += () => { g.hidePause(); g.ClickToMenu(); };
         pause.Quit.onClick += g.QuitGame;
