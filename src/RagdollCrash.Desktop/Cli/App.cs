@@ -77,13 +77,7 @@ internal static class App
     static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
-        Cli.Logging log;
-        try { log = Cli.Logging.Start(dataDir, verbose); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
-            return 1;
-        }
+        if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
         {
             Debug.Log($"start: seed {seed}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");

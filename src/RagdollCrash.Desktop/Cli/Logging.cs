@@ -22,6 +22,17 @@ internal sealed class Logging : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Starts logging into the data folder, or says on stderr why the folder cannot be used.</summary>
+    public static Logging? TryStart(string dataDir, bool verbose, TextWriter stderr)
+    {
+        try { return Start(dataDir, verbose); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
+            return null;
+        }
+    }
+
     public static Logging Start(string dataDir, bool verbose)
     {
         Directory.CreateDirectory(dataDir);

@@ -49,13 +49,7 @@ internal static class SimulateCommand
     static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        Cli.Logging log;
-        try { log = Cli.Logging.Start(dataDir, verbose); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
-            return 1;
-        }
+        if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
         {
             SimulationResult result;
