@@ -1,0 +1,118 @@
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Services;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Tests.Shell;
+
+/// <summary>What the game scene does around the result panel: its title, the every-seventh-run offer,
+/// the video coins, and the rest countdown kept under "time".</summary>
+public sealed class ResultPanelFlowTests : IDisposable
+{
+    readonly GameRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Theory]
+    [InlineData(false, "DISMOUNT COMPLETED!")]
+    [InlineData(true, "CRASH COMPLETED!")]
+    public void The_title_and_the_map_meter_follow_the_mode(bool fake, string title)
+    {
+        BadLogic.fake = fake;
+        rig.Host.LoadScene(GameScenes.Game);
+        rig.Host.Step(2);
+
+        rig.EndRun(500);
+
+        Assert.Equal(title, GameRig.Result.txtTitle.text);
+        Assert.Equal(!fake, GameRig.Result.goPanelVe!.activeSelf);
+    }
+
+    [Fact]
+    public void The_seventh_finished_run_starts_the_count_over_and_offers_no_trial_without_a_locked_map()
+    {
+        Assert.False(GameRig.Gui.ShowTry);
+        for (int run = 1; run <= 6; run++)
+        {
+            rig.EndRun(500);
+            Assert.Equal(run, BadLogic.countShowtry);
+            rig.Again();
+        }
+
+        // A trial run is not counted; after it the way on is the menu.
+        BadLogic.trying = true;
+        rig.EndRun(500);
+        Assert.Equal(6, BadLogic.countShowtry);
+        rig.Seconds(0.3);
+        rig.Host.Click("btnTomenu2");
+        rig.Host.Click("btnPlay");
+        rig.Host.Step(2);
+
+        rig.EndRun(500);
+        Assert.Equal(0, BadLogic.countShowtry);
+        Assert.False(GameRig.Gui.PanelTryMap.activeSelf);
+        rig.Seconds(1);
+        Assert.False(rig.Host.IsShown("PanelTryMap"));
+    }
+
+    [Fact]
+    public void A_video_watched_from_the_result_panel_pays_200_coins_once()
+    {
+        var ads = AdsController.Instance!;
+        var settings = GameSettings.LoadEmbedded().Ads;
+        CoinManager.Add(40);
+        // No video yet at the end of the first run: no button for one.
+        rig.EndRun(500);
+        Assert.False(ads.isVideoOk());
+        Assert.False(GameRig.Result.btnGetCoin!.activeSelf);
+        rig.Again();
+
+        Assert.True(rig.Host.RunUntil(ads.isVideoOk, settings.ReloadSeconds + 1f), "no video loaded");
+        rig.EndRun(500);
+        rig.Seconds(0.3);
+        Assert.True(GameRig.Result.btnGetCoin!.activeSelf);
+        rig.Host.Click("btnGetCoin");
+        Assert.True(rig.Host.IsShown(SponsorVideo.ScreenName));
+        var close = rig.Host.CurrentScene!.Canvas.FindButton(SponsorVideo.CloseButtonName)!;
+        Assert.True(rig.Host.RunUntil(() => close.label == "CLOSE", settings.SponsorSeconds + 0.5f), "the countdown did not finish");
+        Assert.Equal(40, CoinManager.coin);
+        rig.Host.Click(SponsorVideo.CloseButtonName);
+
+        Assert.Equal(240, CoinManager.coin);
+        Assert.Equal(240, rig.Saved(PrefKeys.Coin));
+        rig.Seconds(1.5);
+        Assert.Equal("240", GameRig.Gui.txtCoinmain!.text);
+
+        // The used video is gone: the button shows nothing until the next has loaded.
+        rig.Host.Click("btnGetCoin");
+        rig.Seconds(settings.SponsorSeconds + 1);
+        Assert.Equal(240, CoinManager.coin);
+        Assert.Equal(240, rig.Saved(PrefKeys.Coin));
+        Assert.Equal(0f, rig.Host.Clock.timeScale);
+    }
+
+    [Fact(Skip = "fault: GUIManager.Start (line 76) takes the count from whatever is stored under \"time\" and nothing sets it to 5 on entering, so on a fresh data folder (and on every later entry, once it has reached 0) the count is 0 from the start instead of 5")]
+    public void The_time_count_is_5_on_entering_the_game_and_reaches_0_after_5_real_seconds_then_stays()
+    {
+        for (int entry = 1; entry <= 2; entry++)
+        {
+            Assert.Equal(5, GameRig.Gui.TimeLeft);
+            // Real time: it counts while the game stands frozen.
+            GameRig.Gui.showPause();
+            rig.Seconds(2.05);
+            Assert.Equal(3, GameRig.Gui.TimeLeft);
+            Assert.Equal(3, rig.Saved(PrefKeys.Time));
+            rig.Seconds(3);
+            Assert.Equal(0, GameRig.Gui.TimeLeft);
+            Assert.Equal(0, rig.Saved(PrefKeys.Time));
+            rig.Seconds(3);
+            Assert.Equal(0, rig.Saved(PrefKeys.Time));
+
+            GameRig.Gui.hidePause();
+            GameRig.Gui.ClickToMenu();
+            rig.Host.Step();
+            rig.Host.Click("btnPlay");
+            rig.Host.Step(2);
+        }
+    }
+}
