@@ -19,7 +19,7 @@ public sealed class ResultLinesTests : IDisposable
     static string BestKey => PrefKeys.BestScore(0);
 
     /// <summary>Damage points as hits add them, then the run's measures at rest.</summary>
-    static void Score_(int damage, float air, float bones, float flips, float vehicle)
+    static void Finish(int damage, float air, float bones, float flips, float vehicle)
     {
         if (damage > 0) Score.SetScore(damage);
         Score.SetScoreALL(air, bones, flips, vehicle);
@@ -39,7 +39,7 @@ public sealed class ResultLinesTests : IDisposable
     {
         CoinManager.Add(40);
 
-        Score_(damage, air, bones, flips, vehicle);
+        Finish(damage, air, bones, flips, vehicle);
 
         Assert.Equal([coins, damageLine, airLine, flipLine, boneLine, vehicleLine], Score.Texts);
         Assert.Equal(total, Score.TotalScore);
@@ -59,7 +59,7 @@ public sealed class ResultLinesTests : IDisposable
         Score.AirTimeScore.value = 40f;
         Score.FlipScore.value = 15f;
 
-        Score_(0, 2.346f, 0f, 3f, 0f);
+        Finish(0, 2.346f, 0f, 3f, 0f);
 
         Assert.Equal("94 (2.35 SECONDS)", Score.Texts[Score.AirTimeScore.index]);
         Assert.Equal("45 (3 FLIPS)", Score.Texts[Score.FlipScore.index]);
@@ -77,7 +77,7 @@ public sealed class ResultLinesTests : IDisposable
         var mission = MissionControl.Instance;
         float[] measures = [0f, 2f, 3f, 2.346f]; // by mission kind: bones, flips, seconds in the air
 
-        Score_(5000, 2.346f, 2f, 3f, 1f);
+        Finish(5000, 2.346f, 2f, 3f, 1f);
 
         Assert.Equal(["0", "0", "0 (0 SECONDS)", "0 (0 FLIPS)", "0 (0 TIMES)", "0 (0 TIMES)"], Score.Texts);
         Assert.Equal(0, Score.TotalScore);
@@ -100,12 +100,12 @@ public sealed class ResultLinesTests : IDisposable
         // Marks the stored best behind the score manager's back: a rewrite would replace the mark.
         rig.Host.Prefs.SetInt(BestKey, -1);
 
-        Score_(1000, 0f, 0f, 0f, 0f);
+        Finish(1000, 0f, 0f, 0f, 0f);
         Assert.Equal(-1, rig.Host.Prefs.GetInt(BestKey));
         Assert.Equal(1000, Score.BestScore);
 
         Score._resetScore();
-        Score_(1001, 0f, 0f, 0f, 0f);
+        Finish(1001, 0f, 0f, 0f, 0f);
         Assert.Equal(1001, Score.BestScore);
         Assert.Equal(1001, rig.Saved(BestKey));
         Assert.Equal("BEST: 1001", Score.txtBestScore!.text);
@@ -122,7 +122,7 @@ public sealed class ResultLinesTests : IDisposable
         {
             CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
 
-            Score_(12345, 1.5f, 2f, 3f, 0f);
+            Finish(12345, 1.5f, 2f, 3f, 0f);
 
             Assert.Equal(["134", "12345", "150 (1.5 SECONDS)", "600 (3 FLIPS)", "400 (2 TIMES)", "0 (0 TIMES)"], Score.Texts);
             Assert.Equal("13495", Score.txtScore.text);
