@@ -123,6 +123,8 @@ public sealed class ScoreEndGame : Component
         Claim.interactable = false;
         PlayerPrefs.SetInt(LevelKey(m), 0);
         PlayerPrefs.Save();
+        // A count still running from the panel's opening must not write its end over the new text.
+        rewardPointTween?.StopAllCoroutines();
         txtRewardPoint.text = "0/" + Entry(PointLevel, m, 1).ToString(inv);
         temp2 = 1f;
         StartCoroutine(AnimCircleDown());

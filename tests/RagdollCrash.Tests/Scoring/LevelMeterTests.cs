@@ -110,7 +110,7 @@ public sealed class LevelMeterTests : IDisposable
         Assert.Equal((float)next / Target, Result.MeterFill);
     }
 
-    [Fact(Skip = "fault: ScoreEndGame.ClaimCoinReward (line 126) writes \"0/400\" but leaves running the points counter that SetPointForCurrentLevel started (line 108); the counter then writes its end text \"400/400\" over it, so the panel shows 400/400 with 0 points stored")]
+    [Fact]
     public void Claiming_while_the_points_are_still_counting_up_ends_at_zero_points_and_an_empty_meter()
     {
         rig.Host.Prefs.SetInt(LevelKey, Target - 110);
