@@ -76,7 +76,6 @@ public sealed class RunDriver(GameHost host)
         var sw = Stopwatch.StartNew();
         Charge(ratio);
         while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause) Host.Frame();
-        if (outcome == "timeout" && Host.Clock.time - game0 < capSeconds) outcome = "timeout";
         sw.Stop();
         if (outcome == "timeout")
         {

@@ -87,7 +87,6 @@ internal sealed class GameWindow
                 float delta = Raylib.GetFrameTime();
                 host.Frame(delta);
                 float timeScale = host.Clock.timeScale;
-                audio.Pitch = Vignette.IsSlowMotion(timeScale) ? 0.55f + 0.45f * timeScale : 1f;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(host.CurrentScene, screen, timeScale, delta);

@@ -44,7 +44,7 @@ public sealed class PlayerMovement : Component
     float timer = 3f;
     public bool isShowBoneall;
     public int countTimeBone;
-    WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
+    readonly WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
 
     public float Ratio
     {

@@ -124,16 +124,12 @@ public sealed partial class GUIManager : Component
 
     public void HideSelectVehicle() => UpdateStatusVehicle();
 
-    /// <summary>The vehicle-shop badge: how many locked vehicles the balance covers (none without a shop).</summary>
+    /// <summary>The vehicle-shop badge counts the locked vehicles the balance covers; without a shop
+    /// in the game there are none, so it stays hidden.</summary>
     public void UpdateStatusVehicle()
     {
-        int n = 0;
-        if (n <= 0) statusVehicle?.SetActive(false);
-        else
-        {
-            statusVehicle?.SetActive(true);
-            if (textStatus is not null) textStatus.text = n.ToString(inv);
-        }
+        statusVehicle?.SetActive(false);
+        if (textStatus is not null) textStatus.text = "";
     }
 
     void RandomMaptoTry()
