@@ -31,7 +31,10 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         var audio = new RaylibAudio();
         try
         {
-            Raylib.InitAudioDevice();
+            // The outcome is logged below in one line; Raylib's own warning would repeat it on the console.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            QuietNativeErrors.Run(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Debug.LogWarning("audio: no sound device, playing silent");
