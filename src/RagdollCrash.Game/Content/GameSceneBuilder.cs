@@ -89,7 +89,7 @@ public static class GameSceneBuilder
         return coin;
     }
 
-    sealed record PausePanel(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit);
+    sealed record PausePanel(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit, PanelAnimator Anim);
 
     static PausePanel BuildPausePanel(Scene scene, GameObject canvas)
     {
@@ -106,8 +106,9 @@ public static class GameSceneBuilder
         menu.color = new Color32(235, 235, 240);
         quit.color = new Color32(235, 235, 240);
         foreach (var b in new[] { resume, menu, quit }) b.sortingOrder = 83;
+        var anim = panel.gameObject.AddComponent(new PanelAnimator { panel = panel });
         shade.gameObject.SetActive(false);
-        return new PausePanel(shade.gameObject, resume, menu, quit);
+        return new PausePanel(shade.gameObject, resume, menu, quit, anim);
     }
 
     static GameObject BuildTryPanel(Scene scene, GameObject canvas, out UiText mapName, out UiButton tryIt, out UiButton close)
@@ -219,6 +220,7 @@ public static class GameSceneBuilder
             goBtnEject = eject.gameObject,
             txtCoinmain = coins,
             pauseManager = pause.Root,
+            pauseAnim = pause.Anim,
             scoreEndGame = result.Panel,
             btnPause = btnPause.gameObject,
             btnWatchVideo = freeCoins.gameObject,

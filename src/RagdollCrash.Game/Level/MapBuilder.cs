@@ -71,6 +71,7 @@ public static class MapBuilder
         arrow.rotation = angle;
         arrow.AddComponent(new ShapeRenderer { shape = ShapeKind.Capsule, length = 1.1f, radius = 0.05f, color = new Color32(255, 214, 64, 190), outlineColor = new Color32(60, 40, 10, 160), outlineWidth = 2f, sortingOrder = 200 });
         arrow.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = [new(0.55f, 0.2f), new(0.95f, 0f), new(0.55f, -0.2f)], color = new Color32(255, 214, 64, 220), outlineColor = new Color32(60, 40, 10, 160), outlineWidth = 2f, sortingOrder = 201 });
+        arrow.AddComponent<LaunchArrow>();
         var marker2 = marker.AddComponent(new DirectionAddForce { posEnd = posEnd, PosStart = posStart, power = data.power });
         return new PoseType { directionAddForce = marker2, playerPref = template };
     }

@@ -199,9 +199,17 @@ public sealed partial class GUIManager : Component
         Scene.Host.LoadScene(0);
     }
 
+    /// <summary>Scales and fades the pause panel in.</summary>
+    public PanelAnimator? pauseAnim;
+
     public void showPause()
     {
         pauseManager.SetActive(true);
+        if (pauseAnim is not null)
+        {
+            pauseAnim.ResetToStart();
+            pauseAnim.SetTrigger("show");
+        }
         BadLogic.pause = true;
         Clock.timeScale = 0f;
     }
