@@ -37,6 +37,11 @@ internal static class App
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
         var launch = new Option<float?>("--launch") { Description = "With --screenshot: launch with this power ratio (0..1) after 20 frames", HelpName = "RATIO" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT", DefaultValueFactory = _ => "1280x720", HelpName = "WxH" };
+        size.Validators.Add(r =>
+        {
+            if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
+        });
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.AcceptOnlyFromAmong("start", "game");
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
@@ -46,10 +51,10 @@ internal static class App
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
-            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene,
+            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size,
         };
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, stdout, stderr));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         return root;
@@ -68,13 +73,24 @@ internal static class App
         return value;
     }
 
+    internal static (int W, int H)? ParseSize(string? text)
+    {
+        var parts = (text ?? "").Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+            return (w, h);
+        return null;
+    }
+
     internal static Option<string?> DataDirOption() =>
         new("--data-dir") { Description = "Folder of saved progress and the log (default: the user's data folder)", HelpName = "DIR" };
 
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
@@ -84,7 +100,7 @@ internal static class App
             try
             {
                 var window = new GameWindow(
-                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames, LaunchRatio = launch, LaunchPose = pose },
+                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames, LaunchRatio = launch, LaunchPose = pose, Width = size.W, Height = size.H },
                     (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = launch is null ? firstScene : GameScenes.Game }));
                 int code = window.Run();
                 if (screenshot is not null)
