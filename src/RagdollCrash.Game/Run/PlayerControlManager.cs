@@ -191,6 +191,8 @@ public sealed class PlayerControlManager : Component
         var input = Scene.Input;
         // Keyboard play: hold Enter to charge, release to launch; arrows step through the poses.
         if (input.GetKeyDown(Key.Enter) && !pressing && btnPlay.activeInHierarchy && !BadLogic.pause) OnStartPress();
+        // Letting go reads the bar as it was shown, like the button's release at the start of the frame.
+        else if (input.GetKeyUp(Key.Enter) && pressing) OnFinishPress();
         if (pressing)
         {
             timer += Clock.deltaTime;
@@ -210,7 +212,6 @@ public sealed class PlayerControlManager : Component
             }
             progressBar.fillAmount = value;
         }
-        if (input.GetKeyUp(Key.Enter) && pressing) OnFinishPress();
         if (btnPlay.activeInHierarchy && !pressing && !BadLogic.pause)
         {
             if (input.GetKeyDown(Key.Left)) PrevPose();
