@@ -120,6 +120,7 @@ public sealed class ScoreEndGame : Component
         CoinManager.Add(Entry(RewardLevel, m, 0));
         if (Alive(GUIManager.Instance)) GUIManager.Instance.UpdateTextCoin();
         AnimGetCoin.SetActive(true);
+        SoundScript.Instance?.PlayCoin();
         Claim.interactable = false;
         PlayerPrefs.SetInt(LevelKey(m), 0);
         PlayerPrefs.Save();

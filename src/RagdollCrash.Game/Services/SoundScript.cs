@@ -14,6 +14,12 @@ public sealed class SoundScript : Component
 
     public void _PlayClipBoneBreak() => Scene.Audio.PlayOneShot("bone");
 
+    /// <summary>The bright chime of coins given.</summary>
+    public void PlayCoin() => Scene.Audio.PlayOneShot("coin", 0.8f);
+
+    /// <summary>A soft tick for each digit of the rest countdown.</summary>
+    public void PlayTick() => Scene.Audio.PlayOneShot("tick", 0.6f);
+
     public void _PlayClipLaunch(float ratio)
     {
         if (ratio > 0.05f) Scene.Audio.PlayOneShot("whoosh", 0.4f + 0.6f * ratio);

@@ -22,6 +22,7 @@ public sealed class EffectAddCoin : Component
     public void showCoin(int amount)
     {
         text.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        Services.SoundScript.Instance?.PlayCoin();
         StopAllCoroutines();
         StartCoroutine(Rise());
     }

@@ -105,8 +105,10 @@ public sealed partial class GUIManager : Component
 
     public void _Countdown(string text)
     {
+        bool changed = !txtCountdown.enabled || txtCountdown.text != text;
         if (!txtCountdown.enabled) txtCountdown.enabled = true;
         txtCountdown.text = text;
+        if (changed) SoundScript.Instance?.PlayTick();
     }
 
     public void disable_txtCountdown()
