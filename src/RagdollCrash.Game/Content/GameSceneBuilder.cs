@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         });
         gui.ControlManager = pcm;
         gui.missionControl = MissionBanner.Build(scene, hudCanvas);
+        gui.mission = gui.missionControl.gameObject;
 
         hud.BtnPlay.onPress += pcm.OnStartPress;
         hud.BtnPlay.onRelease += () => { if (pcm.IsCharging) pcm.OnFinishPress(); };
