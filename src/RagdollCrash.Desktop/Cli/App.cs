@@ -42,6 +42,7 @@ internal static class App
         {
             if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
         });
+        var record = new Option<FileInfo?>("--record") { Description = "Record the input of this session into FILE (play it back with 'replay FILE')", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.AcceptOnlyFromAmong("start", "game");
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
@@ -51,11 +52,12 @@ internal static class App
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
-            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size,
+            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record,
         };
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), stdout, stderr));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
+        root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         return root;
     }
@@ -90,7 +92,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
@@ -100,7 +102,20 @@ internal static class App
             try
             {
                 var window = new GameWindow(
-                    new WindowOptions { DataDir = dataDir, ScreenshotPath = screenshot, Frames = frames, LaunchRatio = launch, LaunchPose = pose, Width = size.W, Height = size.H },
+                    new WindowOptions
+                    {
+                        DataDir = dataDir,
+                        ScreenshotPath = screenshot,
+                        Frames = frames,
+                        LaunchRatio = launch,
+                        LaunchPose = pose,
+                        Width = size.W,
+                        Height = size.H,
+                        RecordPath = record,
+                        Seed = seed,
+                        Map = map,
+                        FirstScene = launch is null ? firstScene : GameScenes.Game,
+                    },
                     (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = launch is null ? firstScene : GameScenes.Game }));
                 int code = window.Run();
                 if (screenshot is not null)

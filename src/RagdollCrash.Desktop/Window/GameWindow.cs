@@ -6,6 +6,7 @@ using RagdollCrash.Desktop.Diagnostics;
 using RagdollCrash.Desktop.Rendering;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Input;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
 namespace RagdollCrash.Desktop.Window;
@@ -23,6 +24,11 @@ internal sealed record WindowOptions
     /// <summary>In screenshot mode: launch from this pose with this power ratio after a short wait.</summary>
     public float? LaunchRatio { get; init; }
     public int LaunchPose { get; init; }
+    /// <summary>With a path: the player's input is recorded and saved there when the window closes.</summary>
+    public string? RecordPath { get; init; }
+    public int Seed { get; init; } = 1;
+    public string FirstScene { get; init; } = "";
+    public int Map { get; init; }
 }
 
 /// <summary>
@@ -68,6 +74,12 @@ internal sealed class GameWindow
             var renderer = new SceneRenderer(font);
             var input = new InputMapper();
             var host = createHost(audio, ScreenSize());
+            InputRecording? recording = null;
+            if (options.RecordPath is not null)
+            {
+                recording = new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() };
+                recording.Attach(host);
+            }
             int frame = 0;
             while (!Raylib.WindowShouldClose())
             {
@@ -107,6 +119,7 @@ internal sealed class GameWindow
                 Raylib.EndDrawing();
                 if (host.QuitRequested) break;
             }
+            if (recording is not null) SaveRecording(recording, options.RecordPath!);
         }
         finally
         {
@@ -117,6 +130,19 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    static void SaveRecording(InputRecording recording, string path)
+    {
+        try
+        {
+            recording.Save(path);
+            Debug.Log($"record: {recording.Frames.Count} frames saved to {path}; bodies {RagdollCrash.Game.RunFingerprint.OfRider()}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"record: cannot save {path}: {e.Message}");
+        }
     }
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

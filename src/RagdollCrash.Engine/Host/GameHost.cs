@@ -59,6 +59,8 @@ public sealed class GameHost
     public Dictionary<Type, object> Services { get; } = new();
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<SceneT>? SceneLoaded;
+    /// <summary>Raised at the start of every frame with its real length and its input events (recording).</summary>
+    public event Action<float, IReadOnlyList<InputEvent>>? FrameInput;
     /// <summary>Wall time spent inside <see cref="Frame"/>, for measurements.</summary>
     public TimeSpan FrameWallTime { get; private set; }
 
@@ -125,6 +127,7 @@ public sealed class GameHost
         var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        FrameInput?.Invoke(realDelta, Input.FrameEvents);
         scene.Canvas.ScreenSize = ScreenSize;
         scene.Canvas.HandlePointer(Input);
         scene.RunStarts();

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using RagdollCrash.Engine.Physics;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 
@@ -30,16 +28,6 @@ public class ReplayHashTests
         run.SelectPose(1);
         run.Charge(0.85f);
         host.Step(240);
-        var bytes = new List<byte>();
-        var rider = PlayerControlManager.Instance.playerMovement!;
-        void Add(Rigidbody2D rb)
-        {
-            bytes.AddRange(BitConverter.GetBytes(rb.Position.X));
-            bytes.AddRange(BitConverter.GetBytes(rb.Position.Y));
-            bytes.AddRange(BitConverter.GetBytes(rb.RotationDegrees));
-        }
-        Add(rider.rg2d);
-        foreach (var limb in rider.rg2dchils) Add(limb);
-        return Convert.ToHexString(SHA256.HashData(bytes.ToArray()))[..16];
+        return RunFingerprint.OfRider();
     }
 }

@@ -1,0 +1,54 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Desktop;
+
+/// <summary><c>replay</c>: plays a recorded session headless and prints where it ended.</summary>
+internal static class ReplayCommand
+{
+    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    internal sealed record Report(long Frames, double GameSeconds, string Scene, int Score, int Total, int Balance, string BodyHash);
+
+    public static Command Build(TextWriter stdout, TextWriter stderr)
+    {
+        var file = new Argument<FileInfo>("FILE") { Description = "A recording made with --record" };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object" };
+        var command = new Command("replay", "Play a recorded session again, headless, and print where it ended") { file, json };
+        command.SetAction(p => Run(p.GetValue(file)!.FullName, p.GetValue(json), stdout, stderr));
+        return command;
+    }
+
+    static int Run(string path, bool json, TextWriter stdout, TextWriter stderr)
+    {
+        InputRecording recording;
+        try { recording = InputRecording.Load(path); }
+        catch (RecordingFormatException e)
+        {
+            stderr.WriteLine($"ragdollcrash: {e.Message}");
+            return App.BadArguments;
+        }
+        var scene = string.IsNullOrEmpty(recording.FirstScene) ? GameScenes.Start : recording.FirstScene;
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = recording.Seed, FirstScene = scene, Map = recording.Map, ScreenSize = recording.ScreenSize });
+        recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested);
+        bool inGame = host.CurrentScene?.Name == GameScenes.Game;
+        var report = new Report(
+            host.Clock.frameCount, host.Clock.time, host.CurrentScene?.Name ?? "",
+            inGame ? ScoreManager.Instance.curScore : 0, inGame ? ScoreManager.Instance.TotalScore : 0, CoinManager.coin,
+            inGame ? RunFingerprint.OfRider() : "");
+        if (json) stdout.WriteLine(JsonSerializer.Serialize(report, Json));
+        else
+        {
+            var c = CultureInfo.InvariantCulture;
+            stdout.WriteLine(string.Format(c, "frames        {0} ({1:0.00} game s), ended in {2}", report.Frames, report.GameSeconds, report.Scene));
+            stdout.WriteLine(string.Format(c, "score         {0} (last total {1}), balance {2}", report.Score, report.Total, report.Balance));
+            stdout.WriteLine(string.Format(c, "bodies        {0}", report.BodyHash));
+        }
+        return 0;
+    }
+}
