@@ -22,7 +22,7 @@ internal sealed class Backdrop
     public void Draw(Camera2D camera, in WorldView view)
     {
         var sky = camera.background.ToRaylib();
-        var top = sky.Deepen();
+        var top = camera.skyTop.a > 0 ? camera.skyTop.ToRaylib() : sky.Deepen();
         var horizon = sky.Mix(new Color(255, 255, 255, 255), 0.2f);
         int w = (int)view.Screen.X, h = (int)view.Screen.Y;
         Raylib.DrawRectangleGradientV(0, 0, w, h, top, horizon);

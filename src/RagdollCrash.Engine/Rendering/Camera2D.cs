@@ -9,6 +9,8 @@ public sealed class Camera2D
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize { get; set; } = 6f;
     public Color32 background { get; set; } = new(135, 190, 230);
+    /// <summary>The sky at the top of the screen; clear lets the window deepen the background.</summary>
+    public Color32 skyTop { get; set; } = Color32.Clear;
 
     /// <summary>World point to screen pixels for a screen of the given size.</summary>
     public Vector2 WorldToScreen(Vector2 world, Vector2 screen)

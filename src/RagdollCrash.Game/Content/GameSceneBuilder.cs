@@ -20,6 +20,7 @@ public static class GameSceneBuilder
     {
         scene.Camera.orthographicSize = 7f;
         scene.Camera.background = Color32.Hex(map.skyBottom);
+        scene.Camera.skyTop = Color32.Hex(map.skyTop);
 
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<CheckBlood>();
