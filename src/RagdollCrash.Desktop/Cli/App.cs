@@ -46,7 +46,14 @@ internal static class App
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.AcceptOnlyFromAmong("start", "game");
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
-        map.CustomParser = r => ParseWhole(r, "--map", 0);
+        map.CustomParser = r =>
+        {
+            int n = ParseWhole(r, "--map", 0);
+            var known = RagdollCrash.Game.Level.MapLoader.LoadAll();
+            if (n >= 0 && !known.Any(m => m.number == n))
+                r.AddError($"There is no map {n}: the maps are {string.Join(", ", known.Select(m => m.number))}.");
+            return n;
+        };
         frames.CustomParser = r => ParseWhole(r, "--frames", 1);
         seed.CustomParser = r => ParseWhole(r, "--seed", int.MinValue);
 

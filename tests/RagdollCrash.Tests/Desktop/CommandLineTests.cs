@@ -24,6 +24,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("simulate --pose 99 --power 0.5", "99")]
     [InlineData("--frames 0", "--frames must be 1 or more")]
     [InlineData("--map -2", "--map must be 0 or more")]
+    [InlineData("--map 99", "There is no map 99")]
     [InlineData("--frames many", "--frames needs a whole number")]
     [InlineData("--fly", "--fly")]
     public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string expected)
