@@ -102,6 +102,8 @@ internal static class App
     static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
+        // A scripted launch needs the game scene at once.
+        string opening = launch is null ? firstScene : GameScenes.Game;
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
         {
@@ -121,9 +123,9 @@ internal static class App
                         RecordPath = record,
                         Seed = seed,
                         Map = map,
-                        FirstScene = launch is null ? firstScene : GameScenes.Game,
+                        FirstScene = opening,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = launch is null ? firstScene : GameScenes.Game }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = opening }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

@@ -147,7 +147,7 @@ public static class GameSceneBuilder
         return p?.Pose.Name ?? "";
     }
 
-    sealed record Hud(UiImage ProgressBar, UiButton BtnPlay, UiButton BtnReset, UiButton BtnPrev, UiButton BtnNext, UiText PoseName, UiText Hint, UiButton BtnReplay);
+    sealed record Hud(UiImage ProgressBar, UiButton BtnPlay, UiButton BtnReset, UiButton BtnPrev, UiButton BtnNext, UiText PoseName, UiText Hint);
 
     static Hud BuildHud(Scene scene, MapData map, out GUIManager gui, out ScoreManager score)
     {
@@ -249,7 +249,6 @@ public static class GameSceneBuilder
         result.Claim.onClick += result.Panel.ClaimCoinReward;
         btnTry.onClick += g.WatchVideoToTryMap;
         btnTryClose.onClick += g.ClosePanelTry;
-        var replay = result.Replay;
-        return new Hud(barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, replay);
+        return new Hud(barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint);
     }
 }

@@ -48,7 +48,7 @@ public static class ResultPanel
         // Right: the map's level meter, its reward and Claim.
         var meterBox = scene.CreateObject("meter", root).AddComponent(Place(new UiGroup { sortingOrder = order + 1 },
             new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 100), new Vector2(250, 280)));
-        var meterBack = scene.CreateObject("meterBack", meterBox.gameObject).AddComponent(Place(new UiImage
+        scene.CreateObject("meterBack", meterBox.gameObject).AddComponent(Place(new UiImage
         {
             color = new Color32(255, 255, 255, 40),
             fillMethod = FillMethod.Radial,
@@ -109,7 +109,6 @@ public static class ResultPanel
             colorClaimText = [new Color32(90, 90, 100), Ink],
         });
         anim.Shown += end.endShow;
-        _ = meterBack;
         return new Parts(end, replay, menu, menu2, claim, video);
     }
 

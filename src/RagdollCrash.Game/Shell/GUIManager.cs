@@ -247,9 +247,8 @@ public sealed partial class GUIManager : Component
 
     void GiveBonus(int amount)
     {
-        CoinManager.coin = (int)Math.Min((long)CoinManager.coin + amount, int.MaxValue);
+        CoinManager.Add(amount);
         EffectAddCoin.Instance?.showCoin(amount);
-        CoinManager.UpCoin();
         StartCoroutine(RefreshCoinsLater());
     }
 

@@ -12,17 +12,6 @@ public static class Ui
     public static readonly Color32 Yellow = new(255, 196, 40);
     public static readonly Color32 Ink = new(40, 30, 20);
 
-    public static GameObject Node(Scene scene, string name, GameObject? parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = scene.CreateObject(name, parent);
-        var el = go.AddComponent(new UiGroup());
-        el.anchor = anchor;
-        el.pivot = pivot;
-        el.anchoredPosition = position;
-        el.size = size;
-        return go;
-    }
-
     public static T Place<T>(T el, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) where T : UiElement
     {
         el.anchor = anchor;
