@@ -16,6 +16,9 @@ public sealed record GameOptions
     public string FirstScene { get; init; } = GameScenes.Game;
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
+    /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on
+    /// being made before another).</summary>
+    public bool ReverseStartOrder { get; init; }
 }
 
 public static class GameScenes

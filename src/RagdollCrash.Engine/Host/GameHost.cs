@@ -15,6 +15,9 @@ public sealed record GameHostOptions
     public int Seed { get; init; } = 1;
     public IAudioPlayer? Audio { get; init; }
     public Vector2 ScreenSize { get; init; } = Canvas.ReferenceSize;
+    /// <summary>Runs the on-creation and before-first-frame moments of each batch in reverse order, to
+    /// show that nothing depends on the order in which a scene builder creates its objects.</summary>
+    public bool ReverseStartOrder { get; init; }
 }
 
 /// <summary>
@@ -33,14 +36,17 @@ public sealed class GameHost
     SceneEntry? pendingLoad;
     int sceneSeedCounter;
 
-    /// <summary>The host of this process. Making a new one shuts the old one down, so that every
-    /// static reference into its scene tests absent.</summary>
-    public static GameHost? Current { get; private set; }
+    [ThreadStatic] static GameHost? current;
+
+    /// <summary>The host running on this thread: the one last made here. Making a new one shuts the
+    /// old one down, so that every static reference into its scene tests absent. Hosts on other threads
+    /// are independent of it.</summary>
+    public static GameHost? Current => current;
 
     public GameHost(GameHostOptions? options = null)
     {
-        Current?.Shutdown();
-        Current = this;
+        current?.Shutdown();
+        current = this;
         Options = options ?? new GameHostOptions();
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
@@ -117,7 +123,7 @@ public sealed class GameHost
         CurrentScene?.Unload();
         CurrentScene = null;
         pendingLoad = null;
-        if (Current == this) Current = null;
+        if (current == this) current = null;
     }
 
     /// <summary>One whole frame of <paramref name="realDelta"/> real seconds.</summary>

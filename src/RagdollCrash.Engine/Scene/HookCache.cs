@@ -7,8 +7,12 @@ namespace RagdollCrash.Engine.Scene;
 internal static class HookCache
 {
     static readonly ConcurrentDictionary<Type, ComponentHooks> cache = new();
+    static readonly ConcurrentDictionary<Type, bool> singletons = new();
 
     public static ComponentHooks For(Type type) => cache.GetOrAdd(type, Compute);
+
+    public static bool IsSingleton(Type type) =>
+        singletons.GetOrAdd(type, static t => t.IsDefined(typeof(SceneSingletonAttribute), inherit: false));
 
     static ComponentHooks Compute(Type type)
     {

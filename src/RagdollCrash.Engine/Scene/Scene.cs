@@ -22,6 +22,7 @@ public sealed class Scene
     readonly List<Component> startBuffer = new(32);
     readonly List<GameObject> destroyQueue = new(16);
     readonly List<Component> componentDestroyQueue = new(8);
+    readonly Dictionary<Type, Component> registry = new();
 
     internal Scene(string name, int buildIndex, GameHost host, int seed)
     {
@@ -77,6 +78,7 @@ public sealed class Scene
     {
         var list = new List<Component>();
         root.GetComponentsInChildren(list);
+        if (Host.Options.ReverseStartOrder) list.Reverse();
         foreach (var c in list)
         {
             if (c.awoken) continue;
@@ -86,8 +88,14 @@ public sealed class Scene
         Physics.FlushPending();
     }
 
+    /// <summary>The live registered component of type <typeparamref name="T"/> (see
+    /// <see cref="SceneSingletonAttribute"/>), or null.</summary>
+    public T? GetRegistered<T>() where T : Component =>
+        IsLoaded && registry.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+
     internal void OnComponentAdded(Component c)
     {
+        if (HookCache.IsSingleton(c.GetType())) registry[c.GetType()] = c;
         if (c is Rigidbody2D rb) rb.Attach();
         if (c is Collider2D col) col.Attach();
         if (c is Joint2D joint) joint.Attach();
@@ -160,6 +168,7 @@ public sealed class Scene
         startBuffer.Clear();
         startBuffer.AddRange(pendingStart);
         pendingStart.Clear();
+        if (Host.Options.ReverseStartOrder) startBuffer.Reverse();
         foreach (var c in startBuffer)
         {
             if (c.IsDestroyed || c.started) continue;
@@ -232,6 +241,7 @@ public sealed class Scene
                 try { c.OnDestroy(); } catch (Exception e) { Logging.Debug.LogError($"OnDestroy failed: {e.Message}"); }
             }
         roots.Clear();
+        registry.Clear();
         updaters.Clear();
         fixedUpdaters.Clear();
         pendingStart.Clear();

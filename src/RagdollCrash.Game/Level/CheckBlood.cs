@@ -3,13 +3,14 @@ using RagdollCrash.Engine.Scene;
 namespace RagdollCrash.Game.Level;
 
 /// <summary>The blood switch: tints, blood, bone breaks and slow motion need it on.</summary>
+[SceneSingleton]
 public sealed class CheckBlood : Component
 {
-    public static CheckBlood? instance;
+    /// <summary>This scene's CheckBlood, or null.</summary>
+    public static CheckBlood? instance => SceneRegistry.Get<CheckBlood>();
     public bool blood = true;
 
     /// <summary>A missing switch counts as off.</summary>
     public static bool IsOn => Alive(instance) && instance!.blood;
 
-    protected override void Awake() => instance = this;
 }

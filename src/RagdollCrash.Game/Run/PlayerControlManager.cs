@@ -14,9 +14,11 @@ namespace RagdollCrash.Game.Run;
 /// The conductor of one crash run: creates the rider in the chosen start pose, steps through the
 /// poses, runs the press-and-hold power bar, launches, and rebuilds everything on reset.
 /// </summary>
+[SceneSingleton]
 public sealed class PlayerControlManager : Component
 {
-    public static PlayerControlManager Instance = null!;
+    /// <summary>This scene's PlayerControlManager; null once it is destroyed or its scene unloaded.</summary>
+    public static PlayerControlManager Instance => SceneRegistry.Get<PlayerControlManager>()!;
 
     public UiImage progressBar = null!;
     /// <summary>Seconds for the bar to sweep from empty to full.</summary>
@@ -51,7 +53,6 @@ public sealed class PlayerControlManager : Component
     protected override void Awake()
     {
         Scene.Physics.IgnoreLayerCollision(0, 0, false);
-        if (!Alive(Instance)) Instance = this;
         fake = BadLogic.fake;
     }
 

@@ -8,9 +8,11 @@ namespace RagdollCrash.Game.Run;
 /// Owns the game speed: normal, or slow motion after a bone break until a whole cool-down window of
 /// real time passes without a new request. The physics step follows the time scale.
 /// </summary>
+[SceneSingleton]
 public sealed class SlowMotionManager : Component
 {
-    public static SlowMotionManager Instance = null!;
+    /// <summary>This scene's SlowMotionManager; null once it is destroyed or its scene unloaded.</summary>
+    public static SlowMotionManager Instance => SceneRegistry.Get<SlowMotionManager>()!;
 
     int countSlowOnHitLate;
     int countSlowOnHit;
@@ -27,7 +29,6 @@ public sealed class SlowMotionManager : Component
 
     protected override void Start()
     {
-        Instance = this;
         window = new WaitForSecondsRealtime(realtimeCDOnHit);
     }
 

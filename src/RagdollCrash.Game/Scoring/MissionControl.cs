@@ -13,6 +13,7 @@ namespace RagdollCrash.Game.Scoring;
 /// mission is drawn at once while the banner keeps the finished one until
 /// <see cref="resetsaukhiHoanthanh"/>.
 /// </summary>
+[SceneSingleton]
 public sealed class MissionControl : Component
 {
     public const int BoneBreaking = 1;
@@ -24,7 +25,8 @@ public sealed class MissionControl : Component
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
     static readonly WaitForSecondsRealtime showTime = new(ShowSeconds);
 
-    public static MissionControl Instance = null!;
+    /// <summary>This scene's MissionControl; null once it is destroyed or its scene unloaded.</summary>
+    public static MissionControl Instance => SceneRegistry.Get<MissionControl>()!;
 
     public MissionManager missionMan = null!;
     public string infoMission = "";
@@ -43,7 +45,6 @@ public sealed class MissionControl : Component
 
     protected override void Awake()
     {
-        Instance = this;
         curValue = 0f;
         RefeshMission();
         setInfoMission();

@@ -11,9 +11,11 @@ namespace RagdollCrash.Game.Scoring;
 /// The score of one run: damage points as limbs are hit, then at rest the six result lines from the
 /// damage, air time, flips, bones and vehicle parts.
 /// </summary>
+[SceneSingleton]
 public sealed class ScoreManager : Component
 {
-    public static ScoreManager Instance = null!;
+    /// <summary>This scene's ScoreManager; null once it is destroyed or its scene unloaded.</summary>
+    public static ScoreManager Instance => SceneRegistry.Get<ScoreManager>()!;
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
     public ScoreEndGame? _scoreUI;
@@ -40,7 +42,6 @@ public sealed class ScoreManager : Component
 
     protected override void Start()
     {
-        Instance = this;
         SCORES = new SCORE[6];
         bestScore = PlayerPrefs.GetInt(BestScoreKey);
         if (txtBestScore is not null) txtBestScore.text = "BEST: " + bestScore.ToString(inv);

@@ -1,3 +1,4 @@
+using RagdollCrash.Engine;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Services;
 
@@ -5,13 +6,22 @@ namespace RagdollCrash.Game.Services;
 
 /// <summary>
 /// The game's one way to rewarded videos. A plain object rather than a scene component, because it
-/// has to outlive scene loads: the first one made is <see cref="Instance"/> for the whole launch, and
-/// any later one is inert.
+/// has to outlive scene loads: the first one made is <see cref="Instance"/> for the whole launch (it
+/// belongs to the host running on this thread), and any later one is inert.
 /// </summary>
 public sealed class AdsController
 {
+    sealed class Slot
+    {
+        public AdsController? controller;
+    }
+
     /// <summary>The controller of this launch; null until the first is made.</summary>
-    public static AdsController? Instance { get; private set; }
+    public static AdsController? Instance
+    {
+        get => HostState<Slot>.Current.controller;
+        private set => HostState<Slot>.Current.controller = value;
+    }
 
     readonly IRewardedVideoAd? rewardBasedVideo;
     readonly GameSettings.AdsSection settings = GameSettings.AdsSection.Defaults;

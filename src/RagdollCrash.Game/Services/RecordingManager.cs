@@ -3,11 +3,12 @@ using RagdollCrash.Engine.Scene;
 namespace RagdollCrash.Game.Services;
 
 /// <summary>Gameplay recording hooks; the desktop keeps them empty.</summary>
+[SceneSingleton]
 public sealed class RecordingManager : Component
 {
-    public static RecordingManager? Instance;
+    /// <summary>This scene's RecordingManager, or null.</summary>
+    public static RecordingManager? Instance => SceneRegistry.Get<RecordingManager>();
 
-    protected override void Awake() => Instance = this;
 
     public void StartRecord() { }
 

@@ -4,11 +4,12 @@ using RagdollCrash.Game.Run;
 namespace RagdollCrash.Game.Services;
 
 /// <summary>The game's sound effects, played through the host's audio.</summary>
+[SceneSingleton]
 public sealed class SoundScript : Component
 {
-    public static SoundScript? Instance;
+    /// <summary>This scene's SoundScript, or null.</summary>
+    public static SoundScript? Instance => SceneRegistry.Get<SoundScript>();
 
-    protected override void Awake() => Instance = this;
 
     public void _PlayClipHitBody() => Scene.Audio.PlayOneShot("hit");
 

@@ -1,3 +1,4 @@
+using RagdollCrash.Engine;
 using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Game.Shell;
@@ -5,8 +6,13 @@ namespace RagdollCrash.Game.Shell;
 /// <summary>The single coin balance of the game and its three operations.</summary>
 public sealed class CoinManager : Component
 {
-    /// <summary>The balance in memory; every change is followed at once by <see cref="UpCoin"/>.</summary>
-    public static int coin;
+    sealed class Balance
+    {
+        public int coin;
+    }
+
+    /// <summary>The balance in memory (one per host); every change is followed at once by <see cref="UpCoin"/>.</summary>
+    public static int coin { get => HostState<Balance>.Current.coin; set => HostState<Balance>.Current.coin = value; }
 
     public static void GetCoin() => coin = PlayerPrefs.GetInt(PrefKeys.Coin);
 

@@ -7,15 +7,16 @@ using RagdollCrash.Engine.Ui;
 namespace RagdollCrash.Game.Shell;
 
 /// <summary>The coin pop-up: "+N" beside a coin rises and fades whenever coins are given.</summary>
+[SceneSingleton]
 public sealed class EffectAddCoin : Component
 {
-    public static EffectAddCoin? Instance;
+    /// <summary>This scene's EffectAddCoin, or null.</summary>
+    public static EffectAddCoin? Instance => SceneRegistry.Get<EffectAddCoin>();
 
     public UiGroup popup = null!;
     public UiText text = null!;
     static readonly WaitForSecondsRealtime step = new(1f / 60f);
 
-    protected override void Awake() => Instance = this;
 
     protected override void Start() => popup.gameObject.SetActive(false);
 

@@ -16,9 +16,11 @@ namespace RagdollCrash.Game.Shell;
 /// the end of a run (the game frozen behind the result panel), play again, back to the menu, the
 /// rewarded-video bonuses and the every-seventh-run offer of a trial run on a locked map.
 /// </summary>
+[SceneSingleton]
 public sealed partial class GUIManager : Component
 {
-    public static GUIManager Instance = null!;
+    /// <summary>This scene's GUIManager; null once it is destroyed or its scene unloaded.</summary>
+    public static GUIManager Instance => SceneRegistry.Get<GUIManager>()!;
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
     static readonly WaitForSecondsRealtime oneSecond = new(1f);
     static readonly WaitForSecondsRealtime coinTextDelay = new(1.3f);
@@ -65,7 +67,6 @@ public sealed partial class GUIManager : Component
 
     protected override void Start()
     {
-        Instance = this;
         _PanelUIGPLStatus(true);
         disable_txtCountdown();
         hideButtonEject();

@@ -1,11 +1,11 @@
-using RagdollCrash.Engine;
+using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Game.Shell;
 
 /// <summary>The map names in map-number order (the stems of the maps' unlock keys).</summary>
 public static class MapNames
 {
-    static MapCatalogue? Catalogue => GameHost.Current?.GetService<MapCatalogue>();
+    static MapCatalogue? Catalogue => SceneRegistry.ActiveScene?.Host.GetService<MapCatalogue>();
 
     public static IReadOnlyList<string> Current
     {

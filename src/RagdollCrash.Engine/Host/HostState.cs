@@ -1,0 +1,27 @@
+namespace RagdollCrash.Engine;
+
+/// <summary>
+/// Game state that lives for the whole launch (it survives scene loads) but belongs to one host, so
+/// that hosts on different threads never share it. Read through the host running on this thread; with
+/// no host on the thread, one spare copy per thread is used.
+/// </summary>
+public static class HostState<T> where T : class, new()
+{
+    [ThreadStatic] static T? spare;
+
+    public static T Current
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (host is null) return spare ??= new T();
+            var state = host.GetService<T>();
+            if (state is null)
+            {
+                state = new T();
+                host.AddService(state);
+            }
+            return state;
+        }
+    }
+}
