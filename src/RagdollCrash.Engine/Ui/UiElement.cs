@@ -65,6 +65,7 @@ public readonly record struct UiRect(float X, float Y, float W, float H)
 {
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
     public Vector2 Center => new(X + W / 2, Y + H / 2);
+    public bool Intersects(UiRect o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -20,6 +20,8 @@ public static class ResultPanel
     {
         const int order = 50;
         var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(780, 540), order);
+        // Solid, so the frozen level does not show through the figures.
+        panel.color = PanelColor.WithAlpha(255);
         var root = panel.gameObject;
         var title = T(scene, root, "txtTitle", "DISMOUNT COMPLETED!", 44f, new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(720, 56), order);
         title.color = Yellow;

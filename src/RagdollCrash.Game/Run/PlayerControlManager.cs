@@ -3,6 +3,7 @@ using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
@@ -69,6 +70,8 @@ public sealed class PlayerControlManager : Component
         createNewPlayer(POSE[0], 0f);
         offDirection();
         followCamera.Snap();
+        // The reset button belongs to a run under way, as after every reset.
+        btnReset.SetActive(false);
     }
 
     public void createNewPlayer(PoseType pose, float duration)
@@ -134,12 +137,24 @@ public sealed class PlayerControlManager : Component
         btnPlay.SetActive(false);
         btnReset.SetActive(true);
         Debug.Log("ratio = " + ratio.ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(HidePowerBarInFlight(++launches));
         if (playerMovement is not null)
         {
             playerMovement.Ratio = ratio;
             playerMovement._AddForceAtPosition();
         }
         SoundScript.Instance?._PlayClipLaunch(ratio);
+    }
+
+    // The bar stays a moment after the throw, showing the power used, then leaves the flight to the
+    // crash; the next reset brings it back.
+    static readonly WaitForSecondsRealtime powerBarLinger = new(0.5f);
+    int launches;
+
+    System.Collections.IEnumerator HidePowerBarInFlight(int launch)
+    {
+        yield return powerBarLinger;
+        if (launch == launches && !btnPlay.activeSelf) progressBar.gameObject.SetActive(false);
     }
 
     public void __OnClickEject()
@@ -149,6 +164,7 @@ public sealed class PlayerControlManager : Component
 
     public void click_Reset(bool showads)
     {
+        launches++;
         StatusCam(true);
         progressBar.gameObject.SetActive(true);
         GUIManager.Instance.disable_txtCountdown();

@@ -20,9 +20,9 @@ public static class MissionBanner
     /// <summary>Where the banner rests during a run: its centre, from the top-left corner.</summary>
     public static readonly Vector2 HomeAnchor = new(0f, 0f);
     public static readonly Vector2 HomePosition = new(28 + 210, 132 + 55);
-    /// <summary>Where it rests at the end of a run: its centre, from the top centre.</summary>
-    public static readonly Vector2 EndAnchor = new(0.5f, 0f);
-    public static readonly Vector2 EndPosition = new(0, 10 + 55);
+    /// <summary>Where it rests at the end of a run: its centre, from the top-left corner.</summary>
+    public static readonly Vector2 EndAnchor = new(0f, 0f);
+    public static readonly Vector2 EndPosition = new(28 + 210, 10 + 55);
     public const float EnterSeconds = 0.25f;
     public const int SortingOrder = 55;
 

@@ -49,6 +49,8 @@ public sealed class ScoreEndGame : Component
         txtTitle.text = BadLogic.fake ? "CRASH COMPLETED!" : "DISMOUNT COMPLETED!";
         goPanelVe?.SetActive(!BadLogic.fake);
         AnimGetCoin.SetActive(false);
+        // Claim opens only when a finished run fills the meter; a panel shown without one pays nothing.
+        Claim.interactable = false;
     }
 
     public void SetScore(string[] texts)
@@ -115,6 +117,7 @@ public sealed class ScoreEndGame : Component
 
     public void ClaimCoinReward()
     {
+        if (!Claim.interactable) return;
         int m = BadLogic.nameMap;
         Clock.timeScale = 1f;
         CoinManager.Add(Entry(RewardLevel, m, 0));

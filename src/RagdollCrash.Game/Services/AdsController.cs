@@ -1,6 +1,8 @@
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Logging;
+using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Services;
+using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Game.Services;
 
@@ -26,6 +28,8 @@ public sealed class AdsController
     readonly IRewardedVideoAd? rewardBasedVideo;
     readonly GameSettings.AdsSection settings = GameSettings.AdsSection.Defaults;
     bool test = true;
+    // The scene this controller froze for the video being shown.
+    Scene? frozenScene;
 
     /// <summary>The video being watched has earned its reward.</summary>
     public bool rewarded;
@@ -98,7 +102,18 @@ public sealed class AdsController
 
     void HandleRewardBasedVideoFailedToLoad(string message) => Debug.Log("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
 
-    void HandleRewardBasedVideoOpened() => Debug.Log("HandleRewardBasedVideoOpened event received");
+    void HandleRewardBasedVideoOpened()
+    {
+        Debug.Log("HandleRewardBasedVideoOpened event received");
+        // The video takes the whole screen: a run must not go on unseen behind it. A game already
+        // frozen by a panel stays as its panel left it.
+        var scene = SceneRegistry.ActiveScene;
+        if (scene is not null && !GameFreeze.IsFrozen)
+        {
+            GameFreeze.Freeze(scene.Clock);
+            frozenScene = scene;
+        }
+    }
 
     void HandleRewardBasedVideoStarted() => Debug.Log("HandleRewardBasedVideoStarted event received");
 
@@ -107,6 +122,11 @@ public sealed class AdsController
     void HandleRewardBasedVideoClosed()
     {
         Debug.Log("HandleRewardBasedVideoClosed event received");
+        if (frozenScene is not null)
+        {
+            GameFreeze.Unfreeze(frozenScene.Clock);
+            frozenScene = null;
+        }
         try
         {
             if (callback is not null && rewarded)

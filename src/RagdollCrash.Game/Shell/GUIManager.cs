@@ -154,8 +154,7 @@ public sealed partial class GUIManager : Component
     public void OnEndGame()
     {
         HudInCameraSpace = true;
-        BadLogic.pause = true;
-        Clock.timeScale = 0f;
+        GameFreeze.Freeze(Clock);
         showEndGame();
         missionControl?.ShowMissioEndgame();
         ControlManager._OnEndGame();
@@ -191,8 +190,7 @@ public sealed partial class GUIManager : Component
         missionControl?.showMission();
         scoreEndGame.gameObject.SetActive(false);
         PanelTryMap.SetActive(false);
-        Clock.timeScale = 1f;
-        BadLogic.pause = false;
+        GameFreeze.Unfreeze(Clock);
         btnPause?.SetActive(true);
     }
 
@@ -213,15 +211,13 @@ public sealed partial class GUIManager : Component
             pauseAnim.ResetToStart();
             pauseAnim.SetTrigger("show");
         }
-        BadLogic.pause = true;
-        Clock.timeScale = 0f;
+        GameFreeze.Freeze(Clock);
     }
 
     public void hidePause()
     {
         pauseManager.SetActive(false);
-        Clock.timeScale = 1f;
-        BadLogic.pause = false;
+        GameFreeze.Unfreeze(Clock);
     }
 
     public void ShowButtonWatchVideo(bool show) => btnWatchVideo?.SetActive(show);

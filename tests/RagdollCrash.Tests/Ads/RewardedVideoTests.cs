@@ -65,11 +65,11 @@ public sealed class RewardedVideoTests
         using var rig = new AdsRig();
         rig.WaitLoaded();
         int paid = 0, resets = 0;
-        rig.Host.CurrentScene!.Canvas.FindButton("btnReset")!.onClick += () => resets++;
+        rig.Host.CurrentScene!.Canvas.FindButton("btnNext")!.onClick += () => resets++;
 
         rig.Ads.ShowRewardBasedVideo(() => paid++);
         rig.Seconds(2);
-        rig.Host.Click("btnReset");
+        rig.Host.Click("btnNext");
         Assert.Equal(0, resets);
         Assert.Equal("SKIP", rig.CloseButton.label);
         rig.Host.Click(SponsorVideo.CloseButtonName);
@@ -79,7 +79,7 @@ public sealed class RewardedVideoTests
         Assert.False(rig.Ads.rewarded);
         Assert.Equal(["loaded", "opening", "started", "closed", "loaded"], rig.Events);
         Assert.Equal(0, rig.ScreenElements);
-        rig.Host.Click("btnReset");
+        rig.Host.Click("btnNext");
         Assert.Equal(1, resets);
     }
 
