@@ -45,7 +45,7 @@ public static class ResultPanel
         }
         var coinRow = lines[0].gameObject.Parent!;
         lines[0].anchoredPosition = new Vector2(-46, 0);
-        GameSceneBuilder.CoinIcon(scene, coinRow, new Vector2(1f, 0.5f), new Vector2(-26, 0), 26f).sortingOrder = order + 3;
+        CoinWidgets.Icon(scene, coinRow, new Vector2(1f, 0.5f), new Vector2(-26, 0), 26f).sortingOrder = order + 3;
 
         // Right: the map's level meter, its reward and Claim.
         var meterBox = scene.CreateObject("meter", root).AddComponent(Place(new UiGroup { sortingOrder = order + 1 },
@@ -70,7 +70,7 @@ public static class ResultPanel
         var tween = points.gameObject.AddComponent(new TextTween { target = points });
         var rewardCoin = T(scene, meterBox.gameObject, "txtRewardCoin", map.rewardLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f,
             new Vector2(0.5f, 0f), new Vector2(16, 200), new Vector2(90, 34), order + 2);
-        GameSceneBuilder.CoinIcon(scene, meterBox.gameObject, new Vector2(0.5f, 0f), new Vector2(-40, 217), 28f).sortingOrder = order + 3;
+        CoinWidgets.Icon(scene, meterBox.gameObject, new Vector2(0.5f, 0f), new Vector2(-40, 217), 28f).sortingOrder = order + 3;
         var claim = Button(scene, "btnClaim", meterBox.gameObject, "", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(180, 52));
         claim.sortingOrder = order + 3;
         var claimLabel = T(scene, claim.gameObject, "txtClaim", "CLAIM", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 44), order + 4);

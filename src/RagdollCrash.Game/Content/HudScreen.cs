@@ -1,0 +1,121 @@
+using System.Numerics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Shell;
+using static RagdollCrash.Game.Shell.Ui;
+
+namespace RagdollCrash.Game.Content;
+
+/// <summary>The game scene's head-up display: score, power button and bar, pose controls, coins, pause,
+/// and the panels over the run (pause, result, trial offer, coin pop-up), with the HUD's managers.</summary>
+public static class HudScreen
+{
+    public sealed record Parts(GameObject Canvas, UiImage ProgressBar, UiButton BtnPlay, UiButton BtnReset, UiButton BtnPrev, UiButton BtnNext,
+        UiText PoseName, UiText Hint, GUIManager Gui, ScoreManager Score);
+
+    public static Parts Build(Scene scene, MapData map)
+    {
+        var canvas = scene.CreateObject("HUD");
+
+        var txtScore = Text(scene, "txtScore", canvas, "0", 72f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(420, 86));
+        txtScore.color = Color32.White;
+        var txtBest = Text(scene, "txtBestScore", canvas, "BEST: 0", 24f, new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(320, 30));
+        txtBest.color = new Color32(255, 236, 170);
+        var countdown = Text(scene, "txtCountdown", canvas, "", 150f, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(260, 180));
+        countdown.color = Yellow;
+
+        // The power bar: a vertical gauge beside the big power button.
+        var barFill = scene.CreateObject("progressBar", canvas).AddComponent(Place(new UiImage
+        {
+            color = Yellow,
+            heatGradient = true,
+            fillMethod = FillMethod.Vertical,
+            cornerRadius = 14f,
+            fillAmount = 0f,
+            sortingOrder = 1,
+        }, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-238, -44), new Vector2(46, 262)));
+        var barFrame = scene.CreateObject("frame", barFill.gameObject).AddComponent(Place(new UiImage
+        {
+            color = new Color32(20, 24, 32, 200),
+            cornerRadius = 16f,
+            dropShadow = true,
+            outlineColor = new Color32(255, 255, 255, 120),
+        }, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 274)));
+        barFrame.sortingOrder = 0;
+
+        var btnPlay = Button(scene, "btnPlay", canvas, "HOLD", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(176, 176), "power");
+        btnPlay.fontSize = 30f;
+        btnPlay.cornerRadius = 88f;
+        var btnReset = Button(scene, "btnReset", canvas, "", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(88, 88), "reset");
+        btnReset.color = new Color32(240, 240, 240);
+
+        var panelImage = scene.CreateObject("panelUIGPL", canvas).AddComponent(Place(new UiImage
+        {
+            color = new Color32(20, 24, 32, 170),
+            cornerRadius = 30f,
+        }, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(520, 92)));
+        var panel = panelImage.gameObject;
+        var btnPrev = Button(scene, "btnPrev", panel, "", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(72, 72), "prev");
+        var btnNext = Button(scene, "btnNext", panel, "", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(72, 72), "next");
+        var poseName = Text(scene, "txtPose", panel, "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(330, 44));
+        var poseHint = Text(scene, "txtPoseHint", panel, "START POSE", 18f, new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(330, 24));
+        poseHint.color = new Color32(200, 206, 220);
+
+        var hint = Text(scene, "btnView", canvas, "HOLD POWER (OR ENTER), RELEASE TO LAUNCH", 22f, new Vector2(1f, 1f), new Vector2(-330, -236), new Vector2(440, 30));
+        hint.pivot = new Vector2(1f, 1f);
+        hint.alignment = TextAlign.Right;
+
+        var eject = Button(scene, "btnEject", canvas, "EJECT", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(170, 80));
+
+        var coins = CoinWidgets.Counter(scene, canvas);
+        var btnPause = Button(scene, "btnPause", canvas, "", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(88, 88), "pause");
+        btnPause.color = new Color32(240, 240, 240);
+        var freeCoins = Button(scene, "btnWatchVideo", canvas, "FREE COINS", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 100), new Vector2(210, 52));
+        freeCoins.color = new Color32(120, 210, 120);
+        freeCoins.fontSize = 22f;
+        var pause = PauseScreen.Build(scene, canvas);
+        var result = ResultPanel.Build(scene, canvas, map);
+        var tryMap = TryMapScreen.Build(scene, canvas);
+        CoinWidgets.Popup(scene, canvas);
+
+        var guiObj = scene.CreateObject("GUIManager");
+        var gui = guiObj.AddComponent(new GUIManager
+        {
+            panelUIGPL = panel,
+            txtCountdown = countdown,
+            goBtnEject = eject.gameObject,
+            txtCoinmain = coins,
+            pauseManager = pause.Root,
+            pauseAnim = pause.Anim,
+            scoreEndGame = result.Panel,
+            btnPause = btnPause.gameObject,
+            btnWatchVideo = freeCoins.gameObject,
+            btnNext = btnNext.gameObject,
+            btnPrev = btnPrev.gameObject,
+            PanelTryMap = tryMap.Root,
+            btnRePlay = result.Replay,
+            btnTomenu1 = result.Menu,
+            btnTomenu2 = result.MenuAfterTrial,
+            imgMap = tryMap.MapName,
+            imgMaps = MapNames.Current.ToArray(),
+        });
+        var score = guiObj.AddComponent(new ScoreManager { txtScore = txtScore, txtBestScore = txtBest, _scoreUI = result.Panel });
+        var g = gui;
+        btnPause.onClick += g.showPause;
+        freeCoins.onClick += g.WatchVideoGetRandomCoin;
+        pause.Resume.onClick += g.hidePause;
+        pause.Menu.onClick += () => { g.hidePause(); g.ClickToMenu(); };
+        pause.Quit.onClick += g.QuitGame;
+        result.Replay.onClick += g.ClickAgain;
+        result.Menu.onClick += g.ClickToMenu;
+        result.MenuAfterTrial.onClick += g.ClickToMenu;
+        result.VideoCoins.onClick += g.WatchVideo;
+        result.Claim.onClick += result.Panel.ClaimCoinReward;
+        tryMap.TryIt.onClick += g.WatchVideoToTryMap;
+        tryMap.Close.onClick += g.ClosePanelTry;
+        return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score);
+    }
+}
