@@ -45,8 +45,8 @@ public sealed class LevelMeterTests : IDisposable
         Assert.Equal((float)gain / Target, Result.MeterFill);
         Assert.Equal(0f, rig.Host.Clock.timeScale);
         // After a trial the menu is the only way on, and the trial is over.
-        Assert.Equal(!trial, GameRig.Gui.btnRePlay.gameObject.activeSelf);
-        Assert.Equal(trial, GameRig.Gui.btnTomenu2.gameObject.activeSelf);
+        Assert.Equal(!trial, rig.Host.IsShown("btnRePlay"));
+        Assert.Equal(trial, rig.Host.IsShown("btnTomenu2"));
         Assert.False(BadLogic.trying);
     }
 

@@ -41,7 +41,7 @@ public sealed class RealRunResultTests : IDisposable
         Assert.Equal(Inv(balance), GameRig.Gui.txtCoinmain!.text);
         Assert.Equal(Inv(score.CoinsEarned), score.Texts[0]);
 
-        Assert.True(GameRig.Result.gameObject.activeSelf, "no result panel");
+        Assert.True(rig.Host.IsShown("panelResult"), "no result panel");
         Assert.True(BadLogic.pause);
         Assert.Equal(0f, rig.Host.Clock.timeScale);
         Assert.Equal(score.Texts, GameRig.Result.TEXTS.Select(t => t.text));
@@ -82,12 +82,12 @@ public sealed class RealRunResultTests : IDisposable
 
         rig.Again();
 
-        Assert.False(GameRig.Result.gameObject.activeSelf);
+        Assert.False(rig.Host.IsShown("panelResult"));
         Assert.False(BadLogic.pause);
         Assert.Equal(1f, rig.Host.Clock.timeScale);
         Assert.NotSame(old, Play.Rider);
         Assert.True(Play.Rider.rg2d.isKinematic, "the new rider is not parked");
-        Assert.True(PlayerControlManager.Instance.btnPlay.activeSelf);
+        Assert.True(rig.Host.IsShown("btnPlay"));
         Assert.Equal("0", ScoreManager.Instance.txtScore.text);
         Assert.Equal(balance, CoinManager.coin);
         double time = rig.Host.Clock.time;
@@ -114,11 +114,11 @@ public sealed class RealRunResultTests : IDisposable
         rig.Host.Step(2);
 
         Assert.Equal(GameScenes.Game, rig.Host.CurrentScene!.Name);
-        Assert.False(GameRig.Result.gameObject.activeSelf);
+        Assert.False(rig.Host.IsShown("panelResult"));
         Assert.False(BadLogic.pause);
         Assert.Equal(1f, rig.Host.Clock.timeScale);
         Assert.True(Play.Rider.rg2d.isKinematic);
-        Assert.True(PlayerControlManager.Instance.btnPlay.activeSelf);
+        Assert.True(rig.Host.IsShown("btnPlay"));
         Assert.Equal(Inv(balance), GameRig.Gui.txtCoinmain!.text);
     }
 }

@@ -12,7 +12,7 @@ public sealed class PauseTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    bool PausePanel => GameRig.Gui.pauseManager.activeSelf;
+    bool PausePanel => rig.Host.IsShown("pausePanel");
 
     void Tap(Key key)
     {
@@ -102,18 +102,18 @@ public sealed class PauseTests : IDisposable
         else LoseFocus();
 
         Assert.False(PausePanel);
-        Assert.True(GameRig.Result.gameObject.activeSelf);
+        Assert.True(rig.Host.IsShown("panelResult"));
         AssertFrozen();
     }
 
     [Fact]
     public void E_shows_the_result_panel()
     {
-        Assert.False(GameRig.Result.gameObject.activeSelf);
+        Assert.False(rig.Host.IsShown("panelResult"));
 
         Tap(Key.E);
 
-        Assert.True(GameRig.Result.gameObject.activeSelf);
+        Assert.True(rig.Host.IsShown("panelResult"));
         Assert.True(rig.Host.IsShown("panelResult"));
     }
 }

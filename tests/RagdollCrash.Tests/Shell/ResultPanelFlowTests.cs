@@ -50,7 +50,7 @@ public sealed class ResultPanelFlowTests : IDisposable
 
         rig.EndRun(500);
         Assert.Equal(0, BadLogic.countShowtry);
-        Assert.False(GameRig.Gui.PanelTryMap.activeSelf);
+        Assert.False(rig.Host.IsShown("PanelTryMap"));
         rig.Seconds(1);
         Assert.False(rig.Host.IsShown("PanelTryMap"));
     }
@@ -64,13 +64,13 @@ public sealed class ResultPanelFlowTests : IDisposable
         // No video yet at the end of the first run: no button for one.
         rig.EndRun(500);
         Assert.False(ads.isVideoOk());
-        Assert.False(GameRig.Result.btnGetCoin!.activeSelf);
+        Assert.False(rig.Host.IsShown("btnGetCoin"));
         rig.Again();
 
         Assert.True(rig.Host.RunUntil(ads.isVideoOk, settings.ReloadSeconds + 1f), "no video loaded");
         rig.EndRun(500);
         rig.Seconds(0.3);
-        Assert.True(GameRig.Result.btnGetCoin!.activeSelf);
+        Assert.True(rig.Host.IsShown("btnGetCoin"));
         rig.Host.Click("btnGetCoin");
         Assert.True(rig.Host.IsShown(SponsorVideo.ScreenName));
         var close = rig.Host.CurrentScene!.Canvas.FindButton(SponsorVideo.CloseButtonName)!;
