@@ -17,7 +17,19 @@ public abstract class Joint2D : Component
     /// <summary>Anchor in this body's local frame.</summary>
     public Vector2 anchor { get; set; }
     /// <summary>A joint pulled harder than this is removed after the step. Infinity never breaks.</summary>
-    public float breakForce { get; set; } = float.PositiveInfinity;
+    public float breakForce
+    {
+        get => _breakForce;
+        set
+        {
+            bool wasUnbreakable = float.IsPositiveInfinity(_breakForce);
+            _breakForce = value;
+            // A joint already in the world starts being checked when it gets a finite force.
+            if (wasUnbreakable && !float.IsPositiveInfinity(value) && joint is not null) Scene.Physics.RegisterBreakable(this);
+        }
+    }
+
+    float _breakForce = float.PositiveInfinity;
     /// <summary>Raised once when the joint breaks.</summary>
     public event Action<Joint2D>? Broken;
 
@@ -47,11 +59,21 @@ public abstract class Joint2D : Component
         }
     }
 
+    /// <summary>Tells of a break found after a step (the joint is already out of the world): the
+    /// <see cref="Broken"/> event, then every component of the object hears <c>OnJointBreak2D</c>.</summary>
     internal void Break()
     {
         Detach();
-        Broken?.Invoke(this);
         Scene.Destroy(this);
+        Broken?.Invoke(this);
+        var components = gameObject.Components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed && c != this) continue;
+            try { c.OnJointBreak2D(this); }
+            catch (Exception e) { Logging.Debug.LogError($"OnJointBreak2D of {c.GetType().Name} failed: {e.Message}"); }
+        }
     }
 
     internal void Detach()

@@ -17,6 +17,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<ContactEvent> events = new(64);
     readonly List<TriggerPair> overlaps = new(32);
     readonly List<Joint2D> breakableJoints = new(8);
+    readonly List<Joint2D> brokenThisStep = new(4);
+    short lastCollisionGroup;
     readonly Collision2D collision = new();
 
     internal World World { get; }
@@ -108,7 +110,22 @@ public sealed partial class PhysicsWorld : IDisposable
         events.Add(new ContactEvent { A = a, B = b, Begin = false });
     }
 
-    internal void RegisterBreakable(Joint2D joint) => breakableJoints.Add(joint);
+    internal void RegisterBreakable(Joint2D joint)
+    {
+        if (!breakableJoints.Contains(joint)) breakableJoints.Add(joint);
+    }
+
+    /// <summary>The joints that broke in the last step, in the order they were checked. They are gone
+    /// from the world before any of the step's callbacks runs.</summary>
+    public IReadOnlyList<Joint2D> BrokenJoints => brokenThisStep;
+
+    /// <summary>A new negative collision group of this scene: colliders that share it never touch each
+    /// other (one per ragdoll, so its limbs pass through one another).</summary>
+    public short NewCollisionGroup()
+    {
+        lastCollisionGroup = lastCollisionGroup <= short.MinValue + 1 ? (short)-1 : (short)(lastCollisionGroup - 1);
+        return lastCollisionGroup;
+    }
 
     /// <summary>One physics step of <paramref name="dt"/> game seconds, then the dispatch of its contacts.</summary>
     internal void Step(float dt)
@@ -117,21 +134,30 @@ public sealed partial class PhysicsWorld : IDisposable
         FlushPending();
         World.Step(dt);
         CheckBreakableJoints();
+        DispatchBrokenJoints();
         Dispatch();
     }
 
+    // Every joint is judged on the forces of the same step before any is removed, so one joint's break
+    // cannot change what its neighbours report.
     void CheckBreakableJoints()
     {
-        for (int i = breakableJoints.Count - 1; i >= 0; i--)
+        brokenThisStep.Clear();
+        int kept = 0;
+        for (int i = 0; i < breakableJoints.Count; i++)
         {
             var j = breakableJoints[i];
-            if (j.IsDestroyed || !j.IsAttached) { breakableJoints.RemoveAt(i); continue; }
-            if (j.reactionForce.Length() > j.breakForce)
-            {
-                breakableJoints.RemoveAt(i);
-                j.Break();
-            }
+            if (j.IsDestroyed || !j.IsAttached) continue;
+            if (j.reactionForce.Length() > j.breakForce) brokenThisStep.Add(j);
+            else breakableJoints[kept++] = j;
         }
+        breakableJoints.RemoveRange(kept, breakableJoints.Count - kept);
+        for (int i = 0; i < brokenThisStep.Count; i++) brokenThisStep[i].Detach();
+    }
+
+    void DispatchBrokenJoints()
+    {
+        for (int i = 0; i < brokenThisStep.Count; i++) brokenThisStep[i].Break();
     }
 
     void Dispatch()

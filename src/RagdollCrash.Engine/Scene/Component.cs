@@ -50,6 +50,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
     protected internal virtual void OnTriggerStay2D(Collider2D other) { }
     protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    /// <summary>A joint on this object broke in the last physics step.</summary>
+    protected internal virtual void OnJointBreak2D(Joint2D joint) { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
