@@ -29,8 +29,10 @@ sealed class RunSession
     {
         get
         {
-            if (PlayerControlManager.Instance is null) Start(0, 1).Host.Shutdown();
-            return PlayerControlManager.Instance!.POSE.Length;
+            var probe = Start(0, 1);
+            int count = PlayerControlManager.Instance.POSE.Length;
+            probe.Host.Shutdown();
+            return count;
         }
     }
 

@@ -8,6 +8,9 @@ namespace RagdollCrash.Engine;
 public static class HostState<T> where T : class, new()
 {
     [ThreadStatic] static T? spare;
+    // The game reads these flags many times a frame: remember the last host's copy.
+    [ThreadStatic] static GameHost? cachedHost;
+    [ThreadStatic] static T? cached;
 
     public static T Current
     {
@@ -15,12 +18,15 @@ public static class HostState<T> where T : class, new()
         {
             var host = GameHost.Current;
             if (host is null) return spare ??= new T();
+            if (ReferenceEquals(host, cachedHost) && cached is not null) return cached;
             var state = host.GetService<T>();
             if (state is null)
             {
                 state = new T();
                 host.AddService(state);
             }
+            cachedHost = host;
+            cached = state;
             return state;
         }
     }

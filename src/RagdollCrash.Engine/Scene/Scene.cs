@@ -90,12 +90,19 @@ public sealed class Scene
 
     /// <summary>The live registered component of type <typeparamref name="T"/> (see
     /// <see cref="SceneSingletonAttribute"/>), or null.</summary>
+    /// <summary>Changes whenever a component is registered.</summary>
+    internal int RegistryVersion { get; private set; }
+
     public T? GetRegistered<T>() where T : Component =>
         IsLoaded && registry.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
 
     internal void OnComponentAdded(Component c)
     {
-        if (HookCache.IsSingleton(c.GetType())) registry[c.GetType()] = c;
+        if (HookCache.IsSingleton(c.GetType()))
+        {
+            registry[c.GetType()] = c;
+            RegistryVersion++;
+        }
         if (c is Rigidbody2D rb) rb.Attach();
         if (c is Collider2D col) col.Attach();
         if (c is Joint2D joint) joint.Attach();
