@@ -18,6 +18,10 @@ public sealed record GameHostOptions
     /// <summary>Runs the on-creation and before-first-frame moments of each batch in reverse order, to
     /// show that nothing depends on the order in which a scene builder creates its objects.</summary>
     public bool ReverseStartOrder { get; init; }
+    /// <summary>The calendar; the machine's clock when not given.</summary>
+    public IWallClock? WallClock { get; init; }
+    /// <summary>What carries web requests; offline (every request fails at once) when not given.</summary>
+    public Web.IWebTransport? Web { get; init; }
 }
 
 /// <summary>
@@ -50,7 +54,16 @@ public sealed class GameHost
         Options = options ?? new GameHostOptions();
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
+        WallClock = Options.WallClock ?? new SystemWallClock();
+        Now = WallClock.Now;
+        Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());
     }
+
+    /// <summary>Where the calendar comes from; read only through <see cref="Now"/>.</summary>
+    public IWallClock WallClock { get; }
+    /// <summary>The local date and time read at the start of this frame (or scene load).</summary>
+    public DateTime Now { get; private set; }
+    public Web.WebRequests Web { get; }
 
     public GameHostOptions Options { get; }
     public GameClock Clock { get; } = new();
@@ -104,6 +117,7 @@ public sealed class GameHost
     {
         CurrentScene?.Unload();
         Clock.ResetForScene();
+        Now = WallClock.Now;
         var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
         scene.Canvas.ScreenSize = ScreenSize;
         CurrentScene = scene;
@@ -123,6 +137,7 @@ public sealed class GameHost
         CurrentScene?.Unload();
         CurrentScene = null;
         pendingLoad = null;
+        Web.Dispose();
         if (current == this) current = null;
     }
 
@@ -132,7 +147,9 @@ public sealed class GameHost
         long t0 = Stopwatch.GetTimestamp();
         var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
         Clock.BeginFrame(realDelta);
+        Now = WallClock.Now;
         Input.BeginFrame();
+        Web.Deliver();
         FrameInput?.Invoke(realDelta, Input.FrameEvents);
         scene.Canvas.ScreenSize = ScreenSize;
         scene.Canvas.HandlePointer(Input);

@@ -1,0 +1,11 @@
+namespace RagdollCrash.Engine.Web;
+
+/// <summary>How a GET ended: the body on success, otherwise an error text (never both).</summary>
+public sealed record WebResult(string Url, string? Text, string? Error, int StatusCode)
+{
+    public bool Ok => Error is null;
+
+    public static WebResult Success(string url, string text, int status = 200) => new(url, text, null, status);
+
+    public static WebResult Failure(string url, string error, int status = 0) => new(url, null, error, status);
+}
