@@ -51,9 +51,11 @@ internal sealed class SceneRenderer
         float size = MathF.Max(t.fontSize * Engine.Ui.Canvas.ScaleFor(view.Screen), t.minimumPixels) * t.scale;
         var m = font.Measure(t.text, size);
         var at = view.ToScreen(t.gameObject.position) - m * 0.5f;
+        // The hit stays where it happened while the camera moves on; its number stays on screen.
+        float o = MathF.Max(1.5f, size * 0.07f);
+        at = Vector2.Clamp(at, new Vector2(o + 2f), Vector2.Max(new Vector2(o + 2f), view.Screen - m - new Vector2(o + 2f)));
         // A ring of dark copies makes an outline that reads over sky, ground and rider alike.
         var edge = t.outlineColor.ToRaylib(t.alpha);
-        float o = MathF.Max(1.5f, size * 0.07f);
         for (int i = 0; i < 8; i++)
         {
             float a = i * (MathF.PI / 4f);

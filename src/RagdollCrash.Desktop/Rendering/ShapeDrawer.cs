@@ -85,13 +85,13 @@ internal sealed class ShapeDrawer
     void Bone(in Frame f, float length, float radius, float outline, Color fill, Color edge, in WorldView view)
     {
         // The x-ray: the limb goes dark, a touch fuller than the limb itself, with a white bone (a shaft
-        // and two knobs at each end) inside. Small limbs are only a few pixels thick, so every part has a
+        // and two knobs at each end) inside. Small limbs are only a few pixels thick, so the x-ray has a
         // floor in pixels or the bone would vanish at ordinary zooms.
         float px = 1f / view.PixelsPerUnit;
         float half = MathF.Max(0f, length) * 0.5f;
-        float shaft = MathF.Max(radius * 0.45f, 2f * px);
-        float knob = MathF.Max(radius * 0.55f, 2.6f * px);
-        float body = MathF.Max(radius * 1.35f, knob * 1.8f + 1.5f * px);
+        float body = MathF.Max(radius * 1.5f, 7f * px);
+        float shaft = body * 0.42f;
+        float knob = body * 0.5f;
         if (edge.A > 0) Capsule(f, length, body + outline * 0.5f, edge, view);
         Capsule(f, length, shaft, fill, view);
         for (int end = -1; end <= 1; end += 2)

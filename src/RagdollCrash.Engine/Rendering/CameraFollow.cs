@@ -13,7 +13,6 @@ namespace RagdollCrash.Engine.Rendering;
 public sealed partial class CameraFollow : Component
 {
     readonly List<Target> targets = new(4);
-    readonly List<ShapeRenderer> shapes = new(64);
 
     /// <summary>How quickly the camera closes the gap, per second (higher is stiffer).</summary>
     public float smoothing { get; set; } = 6f;
@@ -62,7 +61,10 @@ public sealed partial class CameraFollow : Component
 
     public void AddTarget(GameObject target, float horizontalInfluence, float verticalInfluence, float duration, Vector2 targetOffset = default)
     {
-        targets.Add(new Target(target, horizontalInfluence, verticalInfluence, duration, targetOffset, followTime));
+        // A figure's shapes are fixed once it is built: gather them now rather than every frame.
+        var shapes = new List<ShapeRenderer>();
+        target.GetComponentsInChildren(shapes);
+        targets.Add(new Target(target, horizontalInfluence, verticalInfluence, duration, targetOffset, followTime, shapes));
     }
 
     public void RemoveAllTargets(float duration = 0f) => targets.Clear();
@@ -202,7 +204,7 @@ public sealed partial class CameraFollow : Component
             // Frame the whole figure, not its root.
             var lo = new Vector2(float.PositiveInfinity);
             var hi = new Vector2(float.NegativeInfinity);
-            Bounds(t.Object, ref lo, ref hi);
+            Bounds(t.Shapes, ref lo, ref hi);
             var p = (lo.X <= hi.X ? (lo + hi) * 0.5f : t.Object.position) + t.Offset;
             if (ease >= 1f && lo.X <= hi.X)
             {
@@ -226,10 +228,8 @@ public sealed partial class CameraFollow : Component
         return true;
     }
 
-    void Bounds(GameObject target, ref Vector2 min, ref Vector2 max)
+    static void Bounds(List<ShapeRenderer> shapes, ref Vector2 min, ref Vector2 max)
     {
-        shapes.Clear();
-        target.GetComponentsInChildren(shapes);
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -240,5 +240,5 @@ public sealed partial class CameraFollow : Component
         }
     }
 
-    readonly record struct Target(GameObject Object, float H, float V, float Duration, Vector2 Offset, double Added);
+    readonly record struct Target(GameObject Object, float H, float V, float Duration, Vector2 Offset, double Added, List<ShapeRenderer> Shapes);
 }

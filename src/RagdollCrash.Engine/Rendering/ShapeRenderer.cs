@@ -58,8 +58,8 @@ public sealed class ShapeRenderer : RenderComponent
             case ShapeKind.Capsule:
             case ShapeKind.Bone:
                 var half = axis * (MathF.Max(0f, length) * 0.5f);
-                // The bone's knobs stand out a little past its thickness.
-                float r = shape == ShapeKind.Bone ? radius * 1.1f : radius;
+                // The x-ray is drawn fuller than the limb it shows.
+                float r = shape == ShapeKind.Bone ? radius * 1.5f : radius;
                 min = Vector2.Min(origin - half, origin + half) - new Vector2(r);
                 max = Vector2.Max(origin - half, origin + half) + new Vector2(r);
                 return;
