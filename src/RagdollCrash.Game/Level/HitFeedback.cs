@@ -71,13 +71,37 @@ public sealed class HitFeedback : Component
         }
         ref var n = ref numbers[slot];
         n.Age = 0f;
-        n.Start = position;
+        n.Start = ClearOfOthers(position, slot);
         n.Text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
         n.Text.color = boneBroke ? breakColor : hitColor;
         n.Text.fontSize = boneBroke ? 36f : 30f;
         n.Text.gameObject.position = position;
         Animate(ref n);
         n.Text.gameObject.SetActive(true);
+    }
+
+    /// <summary>A settling body takes several small hits in one place; each new number starts just
+    /// above the ones still up there, so they stack instead of printing over each other.</summary>
+    Vector2 ClearOfOthers(Vector2 at, int slot)
+    {
+        float view = Scene.Camera.orthographicSize;
+        float across = 0.3f * view, line = 0.11f * view;
+        for (int pass = 0; pass < numbers.Length; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < numbers.Length; i++)
+            {
+                if (i == slot || !numbers[i].Text.gameObject.activeSelf) continue;
+                var other = numbers[i].Text.gameObject.position;
+                if (MathF.Abs(other.X - at.X) < across && MathF.Abs(other.Y - at.Y) < line)
+                {
+                    at.Y = other.Y + line;
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return at;
     }
 
     protected override void Update()
