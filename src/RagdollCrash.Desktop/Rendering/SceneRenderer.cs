@@ -11,9 +11,14 @@ internal sealed class SceneRenderer
     readonly Backdrop backdrop = new();
     readonly ShapeDrawer shapes = new();
     readonly UiDrawer ui;
+    readonly GameFont font;
     readonly Vignette vignette = new();
 
-    public SceneRenderer(GameFont font) => ui = new UiDrawer(font);
+    public SceneRenderer(GameFont font)
+    {
+        this.font = font;
+        ui = new UiDrawer(font);
+    }
 
     /// <param name="timeScale">The game clock's time scale (below 1 is slow motion).</param>
     /// <param name="realDelta">Real seconds since the last frame, for the vignette's fade.</param>
@@ -30,10 +35,32 @@ internal sealed class SceneRenderer
         var renderers = scene.Renderers.Sorted;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is ShapeRenderer s && s.IsActiveAndEnabled) shapes.Draw(s, view);
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            if (r is ShapeRenderer s) shapes.Draw(s, view);
+            else if (r is TextRenderer t) DrawText(t, view);
         }
         ParticleDrawer.Draw(scene.Particles.Particles, view);
         ui.Draw(scene.Canvas, screen);
         vignette.Draw(screen, timeScale, realDelta);
+    }
+
+    void DrawText(TextRenderer t, in WorldView view)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.alpha <= 0.004f) return;
+        float size = MathF.Max(t.fontSize * Engine.Ui.Canvas.ScaleFor(view.Screen), t.minimumPixels) * t.scale;
+        var m = font.Measure(t.text, size);
+        var at = view.ToScreen(t.gameObject.position) - m * 0.5f;
+        // The hit stays where it happened while the camera moves on; its number stays on screen.
+        float o = MathF.Max(1.5f, size * 0.07f);
+        at = Vector2.Clamp(at, new Vector2(o + 2f), Vector2.Max(new Vector2(o + 2f), view.Screen - m - new Vector2(o + 2f)));
+        // A ring of dark copies makes an outline that reads over sky, ground and rider alike.
+        var edge = t.outlineColor.ToRaylib(t.alpha);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * (MathF.PI / 4f);
+            font.Draw(t.text, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), size, edge);
+        }
+        font.Draw(t.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, t.color.ToRaylib(t.alpha));
     }
 }

@@ -84,23 +84,22 @@ internal sealed class ShapeDrawer
 
     void Bone(in Frame f, float length, float radius, float outline, Color fill, Color edge, in WorldView view)
     {
-        // A shaft with two knobs at each end, like a drawn bone.
+        // The x-ray: the limb goes dark, a touch fuller than the limb itself, with a white bone (a shaft
+        // and two knobs at each end) inside. Small limbs are only a few pixels thick, so the x-ray has a
+        // floor in pixels or the bone would vanish at ordinary zooms.
+        float px = 1f / view.PixelsPerUnit;
         float half = MathF.Max(0f, length) * 0.5f;
-        float shaft = radius * 0.45f;
-        float knob = radius * 0.55f;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            float grow = pass == 0 ? outline : 0f;
-            var color = pass == 0 ? edge : fill;
-            if (pass == 0 && grow <= 0f) continue;
-            Capsule(f, length, shaft + grow, color, view);
-            for (int end = -1; end <= 1; end += 2)
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    var p = view.ToScreen(f.Apply(new Vector2(end * half, side * knob * 0.8f)));
-                    Raylib.DrawCircleV(p, (knob + grow) * view.PixelsPerUnit, color);
-                }
-        }
+        float body = MathF.Max(radius * 1.5f, 7f * px);
+        float shaft = body * 0.42f;
+        float knob = body * 0.5f;
+        if (edge.A > 0) Capsule(f, length, body + outline * 0.5f, edge, view);
+        Capsule(f, length, shaft, fill, view);
+        for (int end = -1; end <= 1; end += 2)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var p = view.ToScreen(f.Apply(new Vector2(end * half, side * knob * 0.8f)));
+                Raylib.DrawCircleV(p, knob * view.PixelsPerUnit, fill);
+            }
     }
 
     void Polygon(ShapeRenderer r, in Frame f, Color fill, Color edge, in WorldView view)

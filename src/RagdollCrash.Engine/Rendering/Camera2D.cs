@@ -26,4 +26,10 @@ public sealed class Camera2D
     }
 
     public float PixelsPerUnit(Vector2 screen) => screen.Y / (2f * orthographicSize);
+
+    /// <summary>Half the visible width and height in world units for a screen of the given size.</summary>
+    public Vector2 HalfExtents(Vector2 screen) => new(orthographicSize * Aspect(screen), orthographicSize);
+
+    /// <summary>Width over height of a screen; a screen not yet sized counts as 16:9.</summary>
+    public static float Aspect(Vector2 screen) => screen.X > 0f && screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
 }

@@ -40,6 +40,53 @@ public sealed class ShapeRenderer : RenderComponent
     public Vector2[] points { get; set; } = [];
     /// <summary>A lighter strip along the top edge of ground pieces; clear draws none.</summary>
     public Color32 topEdgeColor { get; set; } = Color32.Clear;
+
+    /// <summary>The world box the shape covers as drawn (outline left out), for framing and checks.</summary>
+    public void GetWorldBounds(out Vector2 min, out Vector2 max)
+    {
+        var go = gameObject;
+        float rot = (go.rotation + angle) * (MathF.PI / 180f);
+        var axis = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
+        var side = new Vector2(-axis.Y, axis.X);
+        var origin = go.TransformPoint(offset);
+        switch (shape)
+        {
+            case ShapeKind.Circle:
+                min = origin - new Vector2(radius);
+                max = origin + new Vector2(radius);
+                return;
+            case ShapeKind.Capsule:
+            case ShapeKind.Bone:
+                var half = axis * (MathF.Max(0f, length) * 0.5f);
+                // The x-ray is drawn fuller than the limb it shows.
+                float r = shape == ShapeKind.Bone ? radius * 1.5f : radius;
+                min = Vector2.Min(origin - half, origin + half) - new Vector2(r);
+                max = Vector2.Max(origin - half, origin + half) + new Vector2(r);
+                return;
+            case ShapeKind.Box:
+                var hx = axis * (size.X * 0.5f);
+                var hy = side * (size.Y * 0.5f);
+                var ext = new Vector2(MathF.Abs(hx.X) + MathF.Abs(hy.X), MathF.Abs(hx.Y) + MathF.Abs(hy.Y));
+                min = origin - ext;
+                max = origin + ext;
+                return;
+            default:
+                if (points.Length == 0)
+                {
+                    min = max = origin;
+                    return;
+                }
+                min = new Vector2(float.PositiveInfinity);
+                max = new Vector2(float.NegativeInfinity);
+                foreach (var p in points)
+                {
+                    var w = origin + axis * p.X + side * p.Y;
+                    min = Vector2.Min(min, w);
+                    max = Vector2.Max(max, w);
+                }
+                return;
+        }
+    }
 }
 
 /// <summary>The scene's renderers, kept in sorting order for drawing.</summary>

@@ -61,7 +61,14 @@ public sealed class Scene
     {
         var go = new GameObject(this, name);
         if (parent is null) roots.Add(go);
-        else go.SetParent(parent);
+        else
+        {
+            // A new child starts on its parent's origin and turned with it (keeping its world place
+            // would give it the inverse of the parent's pose, and draw it off a moved or turned parent).
+            go.SetParent(parent);
+            go.LocalPosition = System.Numerics.Vector2.Zero;
+            go.LocalRotation = 0f;
+        }
         return go;
     }
 

@@ -18,7 +18,7 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene, MapData map)
     {
-        scene.Camera.orthographicSize = 7f;
+        scene.Camera.orthographicSize = 3.6f;
         scene.Camera.background = Color32.Hex(map.skyBottom);
         scene.Camera.skyTop = Color32.Hex(map.skyTop);
 
@@ -34,7 +34,11 @@ public static class GameSceneBuilder
         var hudCanvas = hud.Canvas;
 
         var camObj = scene.CreateObject("Main Camera");
-        var follow = camObj.AddComponent(new CameraFollow { minimumY = map.cameraFloor, offset = new Vector2(3f, 0f) });
+        // The rider (about 1.8 m standing) fills a quarter of the screen height. Map floors are set for a
+        // 7 m half-height view, where they hold the ground a quarter up the screen; the follow keeps that
+        // ground line low on screen at every zoom.
+        var follow = camObj.AddComponent(new CameraFollow { subjectHeight = 1.8f, floorY = map.cameraFloor - 3.5f, offset = new Vector2(2.2f, 0.4f) });
+        managers.AddComponent(new HitFeedback { follow = follow });
 
         var placed = MapBuilder.Place(scene, map, BodyColours());
 

@@ -136,6 +136,7 @@ public sealed class CollisionControl : Component
             }
         }
         if (blood) _switchColor();
+        HitFeedback.Instance?.OnLimbHit(point, intro ? 0 : f >= maxForce ? (int)(f * 0.2f) : f > 200f ? (int)(f * 0.1f) : 0, blood && showbone);
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)

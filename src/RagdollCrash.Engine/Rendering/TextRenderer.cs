@@ -1,0 +1,17 @@
+namespace RagdollCrash.Engine.Rendering;
+
+/// <summary>A short line of text at the object's world position (score pop-ups), drawn centred.</summary>
+public sealed class TextRenderer : RenderComponent
+{
+    public string text { get; set; } = "";
+    /// <summary>Font size in pixels of a 720-pixel-high screen; smaller screens scale it down.</summary>
+    public float fontSize { get; set; } = 32f;
+    /// <summary>The text is never drawn smaller than this many pixels, so it stays legible on small windows.</summary>
+    public float minimumPixels { get; set; } = 18f;
+    public Color32 color { get; set; } = Color32.White;
+    public Color32 outlineColor { get; set; } = new(20, 24, 32);
+    /// <summary>Multiplies the colours' alpha (fades).</summary>
+    public float alpha { get; set; } = 1f;
+    /// <summary>Drawn scale on top of the size (a pop when it appears).</summary>
+    public float scale { get; set; } = 1f;
+}

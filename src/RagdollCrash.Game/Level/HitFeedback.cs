@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Game.Level;
+
+/// <summary>
+/// What a scoring hit looks like: a small number with its points that rises from the limb and fades,
+/// and on a broken bone a shake and punch-in of the camera. The numbers come from a fixed pool made
+/// once with the scene; when a burst of hits outruns it, the oldest number is reused.
+/// </summary>
+public sealed class HitFeedback : Component
+{
+    public static HitFeedback? Instance;
+
+    /// <summary>The camera to shake on a break; none leaves the camera alone.</summary>
+    public CameraFollow? follow;
+    public int poolSize = 12;
+    /// <summary>Real seconds a number stays up (real time, so slow motion does not hold it on screen).</summary>
+    public float lifeSeconds = 0.9f;
+    /// <summary>How far a number rises over its life, in metres.</summary>
+    public float rise = 1f;
+    public Color32 hitColor = new(255, 236, 150);
+    public Color32 breakColor = new(255, 120, 70);
+
+    Number[] numbers = [];
+    int shown;
+    long totalPoints;
+
+    /// <summary>Numbers shown since the scene started, and the points they carried (checks and tuning).</summary>
+    public int NumbersShown => shown;
+    public long PointsShown => totalPoints;
+
+    /// <summary>The pooled numbers' renderers, for looking at what is up.</summary>
+    public IEnumerable<TextRenderer> Texts
+    {
+        get { foreach (var n in numbers) yield return n.Text; }
+    }
+
+    protected override void Awake()
+    {
+        if (!Alive(Instance)) Instance = this;
+        numbers = new Number[Math.Max(1, poolSize)];
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            var go = Scene.CreateObject("hitNumber", gameObject);
+            // Above every world shape, below the HUD (which draws after the world).
+            var text = go.AddComponent(new TextRenderer { fontSize = 30f, minimumPixels = 17f, sortingOrder = 1000 });
+            go.SetActive(false);
+            numbers[i] = new Number { Text = text, Age = float.PositiveInfinity };
+        }
+    }
+
+    /// <summary>A limb judged a hit at <paramref name="position"/> worth <paramref name="points"/>.</summary>
+    public void OnLimbHit(Vector2 position, int points, bool boneBroke)
+    {
+        // Riders without a HUD (the intro) play for show and get no feedback.
+        if (!Alive(GUIManager.Instance)) return;
+        if (boneBroke && Alive(follow)) follow!.Punch();
+        if (points <= 0) return;
+        shown++;
+        totalPoints += points;
+
+        int slot = 0;
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            if (!numbers[i].Text.gameObject.activeSelf) { slot = i; break; }
+            if (numbers[i].Age > numbers[slot].Age) slot = i;
+        }
+        ref var n = ref numbers[slot];
+        n.Age = 0f;
+        n.Start = ClearOfOthers(position, slot);
+        n.Text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        n.Text.color = boneBroke ? breakColor : hitColor;
+        n.Text.fontSize = boneBroke ? 36f : 30f;
+        n.Text.gameObject.position = position;
+        Animate(ref n);
+        n.Text.gameObject.SetActive(true);
+    }
+
+    /// <summary>A settling body takes several small hits in one place; each new number starts just
+    /// above the ones still up there, so they stack instead of printing over each other.</summary>
+    Vector2 ClearOfOthers(Vector2 at, int slot)
+    {
+        float view = Scene.Camera.orthographicSize;
+        float across = 0.3f * view, line = 0.11f * view;
+        for (int pass = 0; pass < numbers.Length; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < numbers.Length; i++)
+            {
+                if (i == slot || !numbers[i].Text.gameObject.activeSelf) continue;
+                var other = numbers[i].Text.gameObject.position;
+                if (MathF.Abs(other.X - at.X) < across && MathF.Abs(other.Y - at.Y) < line)
+                {
+                    at.Y = other.Y + line;
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return at;
+    }
+
+    protected override void Update()
+    {
+        // Frozen with the game (pause, result panel), like the camera.
+        float dt = Clock.timeScale > 0f ? Clock.unscaledDeltaTime : 0f;
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            ref var n = ref numbers[i];
+            if (!n.Text.gameObject.activeSelf) continue;
+            n.Age += dt;
+            if (n.Age >= lifeSeconds)
+            {
+                n.Text.gameObject.SetActive(false);
+                continue;
+            }
+            Animate(ref n);
+        }
+    }
+
+    void Animate(ref Number n)
+    {
+        float t = Math.Clamp(n.Age / lifeSeconds, 0f, 1f);
+        // Rises quickly and slows, pops in slightly large, holds its colour and fades in the last third.
+        float up = 1f - (1f - t) * (1f - t);
+        n.Text.gameObject.position = n.Start + new Vector2(0f, up * rise);
+        n.Text.scale = t < 0.12f ? 1.25f - 0.25f * (t / 0.12f) : 1f;
+        n.Text.alpha = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;
+    }
+
+    struct Number
+    {
+        public TextRenderer Text;
+        public Vector2 Start;
+        public float Age;
+    }
+}
