@@ -11,9 +11,11 @@ namespace RagdollCrash.Game.Level;
 /// and on a broken bone a shake and punch-in of the camera. The numbers come from a fixed pool made
 /// once with the scene; when a burst of hits outruns it, the oldest number is reused.
 /// </summary>
+[SceneSingleton]
 public sealed class HitFeedback : Component
 {
-    public static HitFeedback? Instance;
+    /// <summary>This scene's HitFeedback, or null.</summary>
+    public static HitFeedback? Instance => SceneRegistry.Get<HitFeedback>();
 
     /// <summary>The camera to shake on a break; none leaves the camera alone.</summary>
     public CameraFollow? follow;
@@ -41,7 +43,6 @@ public sealed class HitFeedback : Component
 
     protected override void Awake()
     {
-        if (!Alive(Instance)) Instance = this;
         numbers = new Number[Math.Max(1, poolSize)];
         for (int i = 0; i < numbers.Length; i++)
         {
