@@ -1,2 +1,3 @@
-// The game keeps its managers in static fields (one run per process), so tests run one at a time.
+// Games on different threads keep apart, but the tests listen to the one process-wide log (LogTap) and
+// some switch process-wide physics settings, so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
