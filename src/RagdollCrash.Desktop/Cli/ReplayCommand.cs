@@ -40,7 +40,7 @@ internal static class ReplayCommand
         var report = new Report(
             host.Clock.frameCount, host.Clock.time, host.CurrentScene?.Name ?? "",
             inGame ? ScoreManager.Instance.curScore : 0, inGame ? ScoreManager.Instance.TotalScore : 0, CoinManager.coin,
-            inGame ? RunFingerprint.OfRider() : "");
+            inGame ? RunFingerprint.OfWorld() : "");
         if (json) stdout.WriteLine(JsonSerializer.Serialize(report, Json));
         else
         {

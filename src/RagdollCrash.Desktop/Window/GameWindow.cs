@@ -137,7 +137,7 @@ internal sealed class GameWindow
         try
         {
             recording.Save(path);
-            Debug.Log($"record: {recording.Frames.Count} frames saved to {path}; bodies {RagdollCrash.Game.RunFingerprint.OfRider()}");
+            Debug.Log($"record: {recording.Frames.Count} frames saved to {path}; bodies {RagdollCrash.Game.RunFingerprint.OfWorld()}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,7 +29,7 @@ public sealed class InputRecordingTests : IDisposable
         for (int i = 0; i < 40; i++) host.Frame(i % 3 == 0 ? 1f / 50f : 1f / 61f);
         host.Input.KeyUp(Key.Enter);
         for (int i = 0; i < 300; i++) host.Frame(i % 5 == 0 ? 1f / 45f : 1f / 60f);
-        string bodies = RunFingerprint.OfRider();
+        string bodies = RunFingerprint.OfWorld();
         int score = ScoreManager.Instance.curScore;
         Assert.True(score > 0, "the recorded crash scored nothing");
 
@@ -42,7 +42,7 @@ public sealed class InputRecordingTests : IDisposable
         loaded.PlayInto(again);
         Assert.Equal(1, PlayerControlManager.Instance.CurrentPoseIndex);
         Assert.Equal(score, ScoreManager.Instance.curScore);
-        Assert.Equal(bodies, RunFingerprint.OfRider());
+        Assert.Equal(bodies, RunFingerprint.OfWorld());
     }
 
     [Theory]
