@@ -152,16 +152,19 @@ internal static class App
         using (log)
         {
             Debug.Log($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
+            // Checked before play, without touching what is there: a long session must not end in a
+            // file that cannot be saved, and a session that cannot start must not empty an old recording.
+            foreach (var (target, what) in new[] { (screenshot, "screenshot"), (record, "record") })
+            {
+                if (target is null || CheckWritable(target) is not { } cannot) continue;
+                Debug.LogError($"{what}: {cannot}");
+                stderr.WriteLine($"ragdollcrash: {cannot}");
+                return 1;
+            }
             if (NativeWindowGuards.DisplayProblem() is { } noDisplay)
             {
                 Debug.LogError($"window: {noDisplay}");
                 stderr.WriteLine($"ragdollcrash: {noDisplay}");
-                return 1;
-            }
-            if (screenshot is not null && CheckWritable(screenshot) is { } cannot)
-            {
-                Debug.LogError($"screenshot: {cannot}");
-                stderr.WriteLine($"ragdollcrash: {cannot}");
                 return 1;
             }
             RagdollCrash.Engine.Input.RecordingWriter? recorder = null;
@@ -171,7 +174,7 @@ internal static class App
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Debug.LogError($"record: cannot write {record}: {e.Message}");
-                    stderr.WriteLine($"ragdollcrash: cannot record into {record}: {e.Message}");
+                    stderr.WriteLine($"ragdollcrash: cannot write {record}: {e.Message}");
                     return 1;
                 }
             }
