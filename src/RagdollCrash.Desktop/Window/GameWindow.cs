@@ -59,6 +59,7 @@ internal sealed class GameWindow
     {
         bool capture = options.ScreenshotPath is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeWindowGuards.RouteLibraryLog();
         NativeWindowGuards.RefuseLibraryFileWrites();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
@@ -135,7 +136,7 @@ internal sealed class GameWindow
                     break;
                 }
                 if (input.Screenshot)
-                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
                 if (host.QuitRequested) break;
             }
