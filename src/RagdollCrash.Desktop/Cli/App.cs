@@ -117,12 +117,14 @@ internal static class App
     internal static Option<string?> DataDirOption()
     {
         var option = new Option<string?>("--data-dir") { Description = "Folder of saved progress and the log (default: the user's data folder)", HelpName = "DIR" };
-        option.Validators.Add(r =>
-        {
-            // An empty name would quietly mean the default folder: the player's real saves.
-            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value)) r.AddError("--data-dir needs a folder, not an empty name.");
-        });
+        option.Validators.Add(RefuseEmptyFolder);
         return option;
+    }
+
+    /// <summary>An empty name would quietly mean the default folder: the player's real saves.</summary>
+    internal static void RefuseEmptyFolder(OptionResult r)
+    {
+        if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value)) r.AddError("--data-dir needs a folder, not an empty name.");
     }
 
     /// <summary>A file to write must be a plain file: a pipe would block the game, a device swallow it.</summary>
