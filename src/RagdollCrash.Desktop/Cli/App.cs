@@ -32,7 +32,7 @@ internal static class App
     {
         var dataDir = DataDirOption();
         var verbose = VerboseOption();
-        var seed = new Option<int>("--seed") { Description = "Random seed of the game", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int?>("--seed") { Description = "Random seed of the game (default: a new one each launch, logged)" };
         var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
@@ -56,11 +56,32 @@ internal static class App
         };
         frames.CustomParser = r => ParseWhole(r, "--frames", 1);
         seed.CustomParser = r => ParseWhole(r, "--seed", int.MinValue);
+        launch.CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
+                r.AddError($"--launch must be a power ratio between 0 and 1, not '{token}'.");
+            return v;
+        };
+        pose.CustomParser = r => ParseWhole(r, "--pose", 0);
+        screenshot.Validators.Add(r => RefuseNonFile(r, "--screenshot"));
+        record.Validators.Add(r => RefuseNonFile(r, "--record"));
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
             dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record,
         };
+        root.Validators.Add(r =>
+        {
+            // The poses are the map's own.
+            var given = r.GetResult(pose);
+            if (given is null || given.Tokens.Count == 0
+                || !int.TryParse(given.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) || p < 0) return;
+            int number = r.GetValue(map);
+            var data = RagdollCrash.Game.Level.MapLoader.LoadAll().FirstOrDefault(m => m.number == number);
+            if (data is not null && p >= data.poses.Count)
+                r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
+        });
         root.SetAction(p => PlayWindow(
             p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr));
         root.Add(SimulateCommand.Build(stdout, stderr));
@@ -93,21 +114,72 @@ internal static class App
         return null;
     }
 
-    internal static Option<string?> DataDirOption() =>
-        new("--data-dir") { Description = "Folder of saved progress and the log (default: the user's data folder)", HelpName = "DIR" };
+    internal static Option<string?> DataDirOption()
+    {
+        var option = new Option<string?>("--data-dir") { Description = "Folder of saved progress and the log (default: the user's data folder)", HelpName = "DIR" };
+        option.Validators.Add(RefuseEmptyFolder);
+        return option;
+    }
+
+    /// <summary>An empty name would quietly mean the default folder: the player's real saves.</summary>
+    internal static void RefuseEmptyFolder(OptionResult r)
+    {
+        if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value)) r.AddError("--data-dir needs a folder, not an empty name.");
+    }
+
+    /// <summary>A file to write must be a plain file: a pipe would block the game, a device swallow it.</summary>
+    static void RefuseNonFile(OptionResult r, string name)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (string.IsNullOrWhiteSpace(token))
+        {
+            r.AddError($"{name} needs a file name.");
+            return;
+        }
+        if (RagdollCrash.Engine.Input.FileKind.NotRegular(Path.GetFullPath(token)) is { } kind)
+            r.AddError($"{name}: {token} is {kind}, not a file to write.");
+    }
 
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int seed, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
+        // Each launch draws its own missions and bonuses; the log names the seed to play it again.
+        int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
         string opening = launch is null ? firstScene : GameScenes.Game;
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
         {
-            Debug.Log($"start: seed {seed}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
+            Debug.Log($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
+            // Checked before play, without touching what is there: a long session must not end in a
+            // file that cannot be saved, and a session that cannot start must not empty an old recording.
+            foreach (var (target, what) in new[] { (screenshot, "screenshot"), (record, "record") })
+            {
+                if (target is null || CheckWritable(target) is not { } cannot) continue;
+                Debug.LogError($"{what}: {cannot}");
+                stderr.WriteLine($"ragdollcrash: {cannot}");
+                return 1;
+            }
+            if (NativeWindowGuards.DisplayProblem() is { } noDisplay)
+            {
+                Debug.LogError($"window: {noDisplay}");
+                stderr.WriteLine($"ragdollcrash: {noDisplay}");
+                return 1;
+            }
+            RagdollCrash.Engine.Input.RecordingWriter? recorder = null;
+            if (record is not null)
+            {
+                try { recorder = RagdollCrash.Engine.Input.RecordingWriter.Create(record); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"record: cannot write {record}: {e.Message}");
+                    stderr.WriteLine($"ragdollcrash: cannot write {record}: {e.Message}");
+                    return 1;
+                }
+            }
             try
             {
                 var window = new GameWindow(
@@ -120,7 +192,7 @@ internal static class App
                         LaunchPose = pose,
                         Width = size.W,
                         Height = size.H,
-                        RecordPath = record,
+                        Recorder = recorder,
                         Seed = seed,
                         Map = map,
                         FirstScene = opening,
@@ -130,10 +202,21 @@ internal static class App
                 if (screenshot is not null)
                 {
                     stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
-                    if (code == 0) stdout.WriteLine($"screenshot {screenshot}");
+                    if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
+                    else if (code == 0) stdout.WriteLine($"screenshot {screenshot}");
+                }
+                if (recorder?.Failure is { } failure)
+                {
+                    stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {failure.Message}");
+                    if (code == 0) code = 1;
                 }
                 Debug.Log($"exit: code {code}");
                 return code;
+            }
+            catch (WindowUnavailableException e)
+            {
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return 1;
             }
             catch (Exception e)
             {
@@ -141,6 +224,29 @@ internal static class App
                 stderr.WriteLine($"ragdollcrash: {e.Message} (details in {log.FilePath})");
                 return 1;
             }
+            finally
+            {
+                recorder?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Why a file cannot be written there, or null; checked before play so that a long run
+    /// does not end in a file that cannot be saved. Leaves no file behind that was not there.</summary>
+    internal static string? CheckWritable(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write {path}: {e.Message}";
         }
     }
 }

@@ -17,6 +17,7 @@ internal static class PrefsWriterCommand
     {
         // Required, with no default: this must never write into a player's real preferences.
         var dataDir = new Option<string>("--data-dir") { Description = "Folder of the preferences to write", Required = true, HelpName = "DIR" };
+        dataDir.Validators.Add(App.RefuseEmptyFolder);
         var cmd = new Command("prefs-writer", "Save a growing counter to the preferences until killed") { dataDir };
         cmd.Hidden = true;
         cmd.SetAction(p => Run(p.GetValue(dataDir)!, stdout, stderr));

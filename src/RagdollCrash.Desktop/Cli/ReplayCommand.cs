@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
-using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Desktop;
@@ -34,20 +33,30 @@ internal static class ReplayCommand
             return App.BadArguments;
         }
         var scene = string.IsNullOrEmpty(recording.FirstScene) ? GameScenes.Start : recording.FirstScene;
+        if (scene is not (GameScenes.Start or GameScenes.Game))
+        {
+            stderr.WriteLine($"ragdollcrash: {path}: line 1: unknown scene '{scene}'");
+            return App.BadArguments;
+        }
+        var maps = RagdollCrash.Game.Level.MapLoader.LoadAll();
+        if (!maps.Any(m => m.number == recording.Map))
+        {
+            stderr.WriteLine($"ragdollcrash: {path}: line 1: there is no map {recording.Map}");
+            return App.BadArguments;
+        }
         var host = RagdollGame.CreateHost(new GameOptions { Seed = recording.Seed, FirstScene = scene, Map = recording.Map, ScreenSize = recording.ScreenSize });
-        recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested);
-        bool inGame = host.CurrentScene?.Name == GameScenes.Game;
+        var session = new SessionSummary();
+        recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () => session.AfterFrame(host));
         var report = new Report(
             host.Clock.frameCount, host.Clock.time, host.CurrentScene?.Name ?? "",
-            inGame ? ScoreManager.Instance.curScore : 0, inGame ? ScoreManager.Instance.TotalScore : 0, CoinManager.coin,
-            inGame ? RunFingerprint.OfRider() : "");
+            SessionSummary.CurrentScore(host), session.LastTotal, CoinManager.coin, SessionSummary.Bodies(host));
         if (json) stdout.WriteLine(JsonSerializer.Serialize(report, Json));
         else
         {
             var c = CultureInfo.InvariantCulture;
             stdout.WriteLine(string.Format(c, "frames        {0} ({1:0.00} game s), ended in {2}", report.Frames, report.GameSeconds, report.Scene));
             stdout.WriteLine(string.Format(c, "score         {0} (last total {1}), balance {2}", report.Score, report.Total, report.Balance));
-            stdout.WriteLine(string.Format(c, "bodies        {0}", report.BodyHash));
+            stdout.WriteLine(string.Format(c, "bodies        {0} ({1} bodies)", report.BodyHash, SessionSummary.BodyCount(host)));
         }
         return 0;
     }

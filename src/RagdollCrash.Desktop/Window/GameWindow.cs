@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RagdollCrash.Desktop.Audio;
 using RagdollCrash.Desktop.Diagnostics;
@@ -24,8 +25,8 @@ internal sealed record WindowOptions
     /// <summary>In screenshot mode: launch from this pose with this power ratio after a short wait.</summary>
     public float? LaunchRatio { get; init; }
     public int LaunchPose { get; init; }
-    /// <summary>With a path: the player's input is recorded and saved there when the window closes.</summary>
-    public string? RecordPath { get; init; }
+    /// <summary>With a file: the player's input is recorded into it frame by frame.</summary>
+    public RecordingWriter? Recorder { get; init; }
     public int Seed { get; init; } = 1;
     public string FirstScene { get; init; } = "";
     public int Map { get; init; }
@@ -47,18 +48,25 @@ internal sealed class GameWindow
     }
 
     public FrameTimes Times { get; } = new();
+    /// <summary>Why the screenshot of <see cref="WindowOptions.ScreenshotPath"/> could not be saved, if it could not.</summary>
+    public string? ScreenshotError { get; private set; }
+    /// <summary>What the session did, for the log of a recorded session.</summary>
+    public SessionSummary Session { get; } = new();
 
-    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    /// <summary>Runs until the window closes; returns the process exit code (128 + the signal when a
+    /// termination signal ended it). Throws <see cref="WindowUnavailableException"/> when no window opens.</summary>
     public int Run()
     {
         bool capture = options.ScreenshotPath is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeWindowGuards.RouteLibraryLog();
+        NativeWindowGuards.RefuseLibraryFileWrites();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("window: could not open a window (is there a display?)");
-            return 1;
+            throw new WindowUnavailableException();
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetTargetFPS(60);
@@ -66,22 +74,34 @@ internal sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
 
+        // A termination signal ends the session like closing the window: the recording and the log are closed properly.
+        int signal = 0;
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var (sig, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    ctx.Cancel = true;
+                    Interlocked.CompareExchange(ref signal, number, 0);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+
         var font = GameFont.Load();
         var audio = RaylibAudio.Open();
         int exitCode = 0;
+        GameHost? host = null;
         try
         {
             var renderer = new SceneRenderer(font);
             var input = new InputMapper();
-            var host = createHost(audio, ScreenSize());
-            InputRecording? recording = null;
-            if (options.RecordPath is not null)
-            {
-                recording = new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() };
-                recording.Attach(host);
-            }
+            host = createHost(audio, ScreenSize());
+            options.Recorder?.Start(new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() }, host);
             int frame = 0;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -98,6 +118,7 @@ internal sealed class GameWindow
                 host.ScreenSize = screen;
                 float delta = Raylib.GetFrameTime();
                 host.Frame(delta);
+                Session.AfterFrame(host);
                 float timeScale = host.Clock.timeScale;
 
                 Raylib.BeginDrawing();
@@ -109,20 +130,32 @@ internal sealed class GameWindow
 
                 if (capture && frame >= options.Frames)
                 {
-                    bool saved = SaveScreen(options.ScreenshotPath!);
+                    ScreenshotError = SaveScreen(options.ScreenshotPath!);
                     Raylib.EndDrawing();
-                    exitCode = saved ? 0 : 1;
+                    exitCode = ScreenshotError is null ? 0 : 1;
                     break;
                 }
                 if (input.Screenshot)
-                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 Raylib.EndDrawing();
                 if (host.QuitRequested) break;
             }
-            if (recording is not null) SaveRecording(recording, options.RecordPath!);
+            if (Volatile.Read(ref signal) is int s and > 0)
+            {
+                Debug.Log($"window: closed by signal {s}");
+                exitCode = 128 + s;
+            }
         }
         finally
         {
+            if (options.Recorder is { } recorder)
+            {
+                recorder.Dispose();
+                if (recorder.Failure is { } failure) Debug.LogError($"record: {recorder.Path}: stopped after {recorder.Frames} frames: {failure.Message}");
+                if (host is not null)
+                    Debug.Log($"record: {recorder.Frames} frames in {recorder.Path}; last total {Session.LastTotal}; bodies {SessionSummary.Bodies(host)} ({SessionSummary.BodyCount(host)} bodies)");
+            }
+            foreach (var r in signals) r.Dispose();
             Debug.Log($"frames: {Times.Summary()}");
             // Raylib's font and sounds must go before the window and the device that own them.
             font.Dispose();
@@ -130,19 +163,6 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
-    }
-
-    static void SaveRecording(InputRecording recording, string path)
-    {
-        try
-        {
-            recording.Save(path);
-            Debug.Log($"record: {recording.Frames.Count} frames saved to {path}; bodies {RagdollCrash.Game.RunFingerprint.OfRider()}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"record: cannot save {path}: {e.Message}");
-        }
     }
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -163,17 +183,44 @@ internal sealed class GameWindow
         Debug.Log($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}");
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
-    static bool SaveScreen(string path)
+    /// <summary>Saves what has been drawn so far this frame as a PNG; returns why it could not, or null.</summary>
+    static unsafe string? SaveScreen(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Debug.Log($"screenshot: {full}");
-        else Debug.LogError($"screenshot: could not write {full}");
-        return ok;
+        byte[] png;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (data is null || size <= 0)
+            {
+                Debug.LogError($"screenshot: could not encode {full}");
+                return $"cannot write the screenshot {full}: the image could not be encoded";
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"screenshot: could not write {full}: {e.Message}");
+            return $"cannot write the screenshot {full}: {e.Message}";
+        }
+        Debug.Log($"screenshot: {full}");
+        return null;
     }
 }
+
+/// <summary>The window library could not open a window (no display it can reach).</summary>
+internal sealed class WindowUnavailableException() : Exception(NativeWindowGuards.NoDisplay);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using RagdollCrash.Engine.Time;
 
 namespace RagdollCrash.Engine.Input;
 
@@ -18,6 +19,11 @@ public sealed class RecordingFormatException(string message) : Exception(message
 /// </summary>
 public sealed class InputRecording
 {
+    /// <summary>Largest file read as a recording: hours of play with the mouse moving every frame.</summary>
+    public const long MaxFileBytes = 128L * 1024 * 1024;
+    /// <summary>Longest line read; a frame holds a handful of events.</summary>
+    public const int MaxLineChars = 256 * 1024;
+
     public int Seed { get; init; } = 1;
     public string FirstScene { get; init; } = "";
     /// <summary>The map played (the game's own number).</summary>
@@ -26,10 +32,14 @@ public sealed class InputRecording
     public List<RecordedFrame> Frames { get; } = new();
 
     /// <summary>Starts recording every frame of the host into this recording.</summary>
-    public void Attach(GameHost host) => host.FrameInput += (dt, events) => Frames.Add(new RecordedFrame(dt, [.. events]));
+    public void Attach(GameHost host) => host.FrameInput += (dt, events) => Frames.Add(new RecordedFrame(FrameLength(dt), [.. events]));
+
+    /// <summary>The frame length the clock really used: a stall is cut to the clock's longest frame,
+    /// so a hitch of seconds does not make the recording unreadable and plays back the same.</summary>
+    internal static float FrameLength(float dt) => !(dt >= 0f) ? 0f : Math.Min(dt, GameClock.MaximumDeltaTime);
 
     /// <summary>Plays the frames into a host made with the same seed and first scene.</summary>
-    public void PlayInto(GameHost host, Func<bool>? stop = null)
+    public void PlayInto(GameHost host, Func<bool>? stop = null, Action? afterFrame = null)
     {
         host.ScreenSize = ScreenSize;
         foreach (var f in Frames)
@@ -37,56 +47,142 @@ public sealed class InputRecording
             if (stop?.Invoke() == true) return;
             foreach (var e in f.Events) host.Input.Enqueue(e);
             host.Frame(f.Seconds);
+            afterFrame?.Invoke();
         }
     }
 
     public void Save(string path)
     {
-        var sb = new StringBuilder();
-        sb.Append(JsonSerializer.Serialize(new Header(1, Seed, FirstScene, Map, ScreenSize.X, ScreenSize.Y))).Append('\n');
-        foreach (var f in Frames)
-        {
-            var events = new EventLine[f.Events.Length];
-            for (int i = 0; i < events.Length; i++)
-            {
-                var e = f.Events[i];
-                events[i] = new EventLine(e.Kind.ToString(), e.Key == Key.None ? null : e.Key.ToString(), e.Pointer.X, e.Pointer.Y);
-            }
-            sb.Append(JsonSerializer.Serialize(new FrameLine(f.Seconds, events))).Append('\n');
-        }
         var temp = path + ".tmp";
-        File.WriteAllText(temp, sb.ToString());
+        using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
+        {
+            w.Write(HeaderLine());
+            foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events));
+        }
         File.Move(temp, path, overwrite: true);
     }
 
+    internal string HeaderLine() => JsonSerializer.Serialize(new Header(1, Seed, FirstScene, Map, ScreenSize.X, ScreenSize.Y)) + "\n";
+
+    internal static string FrameText(float seconds, IReadOnlyList<InputEvent> frameEvents)
+    {
+        var events = new EventLine[frameEvents.Count];
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = frameEvents[i];
+            events[i] = new EventLine(e.Kind.ToString(), e.Key == Key.None ? null : e.Key.ToString(), e.Pointer.X, e.Pointer.Y);
+        }
+        return JsonSerializer.Serialize(new FrameLine(seconds, events)) + "\n";
+    }
+
+    /// <summary>
+    /// Reads a recording line by line, refusing anything that is not one (the message names the file
+    /// and the line). A last line cut short without its newline is what a session killed while
+    /// writing leaves; it is dropped and the frames before it play.
+    /// </summary>
     public static InputRecording Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        if (FileKind.NotRegular(path) is { } kind) throw new RecordingFormatException($"{path}: {kind}, not a recording file");
+        FileStream stream;
+        try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
         }
-        if (lines.Length == 0) throw new RecordingFormatException($"{path}: empty, not a recording");
-        var header = Parse<Header>(path, 1, lines[0]);
-        if (header.version != 1) throw new RecordingFormatException($"{path}: line 1: version {header.version} is not one this game reads");
-        var rec = new InputRecording { Seed = header.seed, FirstScene = header.scene ?? "", Map = header.map, ScreenSize = new Vector2(header.width, header.height) };
-        for (int n = 1; n < lines.Length; n++)
+        using (stream)
         {
-            if (string.IsNullOrWhiteSpace(lines[n])) continue;
-            var f = Parse<FrameLine>(path, n + 1, lines[n]);
-            if (!(f.dt >= 0f && f.dt <= 1f)) throw new RecordingFormatException($"{path}: line {n + 1}: dt {f.dt.ToString(CultureInfo.InvariantCulture)} is not a frame length");
-            var events = new InputEvent[f.events?.Length ?? 0];
-            for (int i = 0; i < events.Length; i++)
-            {
-                var e = f.events![i];
-                if (!Enum.TryParse<InputKind>(e.kind, out var kind)) throw new RecordingFormatException($"{path}: line {n + 1}: unknown event kind '{e.kind}'");
-                var key = Key.None;
-                if (e.key is not null && !Enum.TryParse(e.key, out key)) throw new RecordingFormatException($"{path}: line {n + 1}: unknown key '{e.key}'");
-                events[i] = new InputEvent(kind, key, new Vector2(e.x, e.y));
-            }
-            rec.Frames.Add(new RecordedFrame(f.dt, events));
+            if (stream.Length > MaxFileBytes) throw TooLarge(path);
+            using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            return Read(path, reader);
         }
+    }
+
+    static RecordingFormatException TooLarge(string path) =>
+        new($"{path}: larger than {MaxFileBytes / (1024 * 1024)} MB, not a recording this game reads");
+
+    static InputRecording Read(string path, TextReader reader)
+    {
+        InputRecording? rec = null;
+        var line = new StringBuilder();
+        var buffer = new char[16 * 1024];
+        long total = 0;
+        int number = 0;
+        int read;
+        try
+        {
+            while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                total += read;
+                if (total > MaxFileBytes) throw TooLarge(path);
+                int start = 0;
+                for (int i = 0; i < read; i++)
+                {
+                    if (buffer[i] != '\n') continue;
+                    Append(path, number + 1, line, buffer, start, i - start);
+                    number++;
+                    rec = Line(path, number, line.ToString(), rec);
+                    line.Clear();
+                    start = i + 1;
+                }
+                Append(path, number + 1, line, buffer, start, read - start);
+            }
+        }
+        catch (IOException e)
+        {
+            throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
+        }
+        if (line.Length > 0)
+        {
+            number++;
+            try { rec = Line(path, number, line.ToString(), rec); }
+            catch (RecordingFormatException) when (rec is not null)
+            {
+                Logging.Debug.LogWarning($"replay: {path}: line {number} is cut short; the {rec.Frames.Count} frames before it play");
+            }
+        }
+        if (rec is null) throw new RecordingFormatException($"{path}: empty, not a recording");
+        if (rec.Frames.Count == 0) throw new RecordingFormatException($"{path}: no frames after the header, nothing to play");
+        return rec;
+    }
+
+    static void Append(string path, int number, StringBuilder line, char[] buffer, int start, int count)
+    {
+        if (line.Length + count > MaxLineChars) throw new RecordingFormatException($"{path}: line {number}: longer than {MaxLineChars} characters, not a recording");
+        line.Append(buffer, start, count);
+    }
+
+    static readonly string[] KindNames = Enum.GetNames<InputKind>();
+    static readonly string[] KeyNames = Enum.GetNames<Key>();
+
+    static InputRecording Line(string path, int n, string text, InputRecording? rec)
+    {
+        if (rec is null)
+        {
+            var header = Parse<Header>(path, n, text);
+            if (header.version != 1) throw new RecordingFormatException($"{path}: line {n}: version {header.version} is not one this game reads");
+            if (!(header.width >= 1f && header.width <= 16384f && header.height >= 1f && header.height <= 16384f))
+                throw new RecordingFormatException($"{path}: line {n}: screen size {header.width.ToString(CultureInfo.InvariantCulture)}x{header.height.ToString(CultureInfo.InvariantCulture)} is not a window size");
+            return new InputRecording { Seed = header.seed, FirstScene = header.scene ?? "", Map = header.map, ScreenSize = new Vector2(header.width, header.height) };
+        }
+        if (string.IsNullOrWhiteSpace(text)) return rec;
+        var f = Parse<FrameLine>(path, n, text);
+        if (!(f.dt >= 0f && f.dt <= 1f)) throw new RecordingFormatException($"{path}: line {n}: dt {f.dt.ToString(CultureInfo.InvariantCulture)} is not a frame length");
+        var events = new InputEvent[f.events?.Length ?? 0];
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = f.events![i] ?? throw new RecordingFormatException($"{path}: line {n}: an empty event");
+            // By name only: Enum.TryParse also takes numbers, and 99 is no key this game has.
+            if (e.kind is null || Array.IndexOf(KindNames, e.kind) < 0) throw new RecordingFormatException($"{path}: line {n}: unknown event kind '{e.kind}'");
+            var key = Key.None;
+            if (e.key is not null)
+            {
+                if (Array.IndexOf(KeyNames, e.key) < 0) throw new RecordingFormatException($"{path}: line {n}: unknown key '{e.key}'");
+                key = Enum.Parse<Key>(e.key);
+            }
+            if (!float.IsFinite(e.x) || !float.IsFinite(e.y)) throw new RecordingFormatException($"{path}: line {n}: the pointer is not on the screen");
+            events[i] = new InputEvent(Enum.Parse<InputKind>(e.kind), key, new Vector2(e.x, e.y));
+        }
+        rec.Frames.Add(new RecordedFrame(f.dt, events));
         return rec;
     }
 
@@ -103,6 +199,87 @@ public sealed class InputRecording
     }
 
     sealed record Header(int version, int seed, string? scene, int map, float width, float height);
-    sealed record FrameLine(float dt, EventLine[]? events);
-    sealed record EventLine(string kind, string? key, float x, float y);
+    sealed record FrameLine(float dt, EventLine?[]? events);
+    sealed record EventLine(string? kind, string? key, float x, float y);
+}
+
+/// <summary>
+/// Writes a session's recording while it is played: the header at once, then every frame as it
+/// ends, handed to the system each frame, so that a session killed or crashed keeps what it played.
+/// A write that fails stops the recording and is kept in <see cref="Failure"/>; the game goes on.
+/// </summary>
+public sealed class RecordingWriter : IDisposable
+{
+    readonly StreamWriter writer;
+    GameHost? host;
+
+    RecordingWriter(string path, StreamWriter writer)
+    {
+        Path = path;
+        this.writer = writer;
+    }
+
+    public string Path { get; }
+    public long Frames { get; private set; }
+    /// <summary>Why the recording stopped early, if it did.</summary>
+    public Exception? Failure { get; private set; }
+
+    /// <summary>Creates (or empties) the file, so that a path that cannot be written is known before
+    /// play starts; throws IOException or UnauthorizedAccessException then.</summary>
+    public static RecordingWriter Create(string path)
+    {
+        if (FileKind.NotRegular(path) is { } kind) throw new IOException($"{path} is {kind}, not a file to record into");
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
+        return new RecordingWriter(path, new StreamWriter(stream, new UTF8Encoding(false)));
+    }
+
+    /// <summary>Writes the header and records every frame of the host from now on.</summary>
+    public void Start(InputRecording header, GameHost host)
+    {
+        try
+        {
+            writer.Write(header.HeaderLine());
+            writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Failure = e;
+            return;
+        }
+        this.host = host;
+        host.FrameInput += OnFrame;
+    }
+
+    void OnFrame(float dt, IReadOnlyList<InputEvent> events)
+    {
+        if (Failure is not null) return;
+        try
+        {
+            writer.Write(InputRecording.FrameText(InputRecording.FrameLength(dt), events));
+            writer.Flush();
+            Frames++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Failure = e;
+            Detach();
+        }
+    }
+
+    void Detach()
+    {
+        if (host is not null) host.FrameInput -= OnFrame;
+        host = null;
+    }
+
+    /// <summary>Stops recording and closes the file; a failure to close is kept in <see cref="Failure"/>.</summary>
+    public void Dispose()
+    {
+        Detach();
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure ??= e;
+        }
+    }
 }

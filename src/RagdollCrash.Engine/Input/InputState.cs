@@ -22,7 +22,9 @@ public sealed class InputState
     readonly bool[] held = new bool[32];
     readonly bool[] down = new bool[32];
     readonly bool[] up = new bool[32];
+    readonly bool[] deferKey = new bool[32];
     readonly List<InputEvent> queue = new(16);
+    readonly List<InputEvent> deferred = new(4);
     readonly List<InputEvent> frameEvents = new(16);
 
     public Vector2 PointerPosition { get; private set; }
@@ -33,8 +35,12 @@ public sealed class InputState
     /// <summary>The events applied in the current frame, in order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
-    /// <summary>Queues an event for the next frame.</summary>
-    public void Enqueue(InputEvent e) => queue.Add(e);
+    /// <summary>Queues an event for the next frame. A key that is not one of <see cref="Key"/> is ignored.</summary>
+    public void Enqueue(InputEvent e)
+    {
+        if (e.Key != Key.None && !Enum.IsDefined(e.Key)) return;
+        queue.Add(e);
+    }
 
     public void KeyDown(Key k) => Enqueue(new InputEvent(InputKind.KeyDown, k));
     public void KeyUp(Key k) => Enqueue(new InputEvent(InputKind.KeyUp, k));
@@ -46,17 +52,34 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => up[(int)k];
     public bool GetKey(Key k) => held[(int)k];
 
+    /// <summary>
+    /// Applies the queued events. A key pressed and released within one frame (a quick tap) counts as
+    /// a press this frame and a release the next, so code that acts on the press and then watches for
+    /// the release (a charge while held) sees both; the key's later events wait with its release.
+    /// </summary>
     internal void BeginFrame()
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(deferKey);
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         FocusLostThisFrame = false;
         frameEvents.Clear();
+        deferred.Clear();
         for (int i = 0; i < queue.Count; i++)
         {
             var e = queue[i];
+            if (e.Kind is InputKind.KeyDown or InputKind.KeyUp)
+            {
+                int k = (int)e.Key;
+                if (deferKey[k] || (e.Kind == InputKind.KeyUp && down[k]))
+                {
+                    deferKey[k] = true;
+                    deferred.Add(e);
+                    continue;
+                }
+            }
             frameEvents.Add(e);
             switch (e.Kind)
             {
@@ -88,5 +111,6 @@ public sealed class InputState
             }
         }
         queue.Clear();
+        queue.AddRange(deferred);
     }
 }

@@ -38,4 +38,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(expected, stderr.ToString());
         Assert.Equal("", stdout.ToString());
     }
+
+    [Fact]
+    public void Simulate_keeps_seed_1_by_default_so_its_figures_stay_reproducible()
+    {
+        string Run(params string[] args)
+        {
+            var stdout = new StringWriter();
+            var data = Path.Combine(dir, Guid.NewGuid().ToString("N")); // fresh progress each time
+            Assert.Equal(0, App.Run(["simulate", "--pose", "1", "--power", "0.7", "--json", "--data-dir", data, .. args], stdout, new StringWriter()));
+            using var doc = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+            return string.Join(",", doc.RootElement.EnumerateObject().Where(p => p.Name != "wallSeconds").Select(p => p.Value.GetRawText()));
+        }
+
+        Assert.Equal(Run("--seed", "1"), Run());
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace RagdollCrash.Tests.Desktop;
 
@@ -24,6 +25,49 @@ internal static class DesktopBuild
         {
             var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The desktop program with its arguments, an environment of its own (a null value unsets
+    /// a variable) and a working directory.</summary>
+    public static ProcessStartInfo Program(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? workDir = null)
+    {
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(FindProgram());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+        if (workDir is not null) psi.WorkingDirectory = workDir;
+        return psi;
+    }
+
+    /// <summary>Sends a signal (15 is SIGTERM) to a process, as a session manager or `kill` would.</summary>
+    public static void Signal(Process p, int signal)
+    {
+        if (kill(p.Id, signal) != 0) throw new InvalidOperationException($"kill({p.Id}, {signal}) failed");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    /// <summary>Waits until a file holds a line that passes the test, or the timeout; the line or null.</summary>
+    public static async Task<string?> WaitForLineAsync(string path, Func<string, bool> match, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (File.Exists(path))
+            {
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(fs);
+                var found = reader.ReadToEnd().Split('\n').FirstOrDefault(match);
+                if (found is not null) return found;
+            }
+            await Task.Delay(50);
         }
         return null;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using RagdollCrash.Engine.Physics;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 
@@ -20,6 +22,33 @@ public class ReplayHashTests
         Assert.True(Stored == hash, $"the scripted crash no longer ends where it did: its hash is {hash}. If physics or tuning changed on purpose, store the new hash.");
     }
 
+    [Fact]
+    public void The_hash_covers_every_body_of_the_world_not_only_the_rider()
+    {
+        var host = Play.NewGame(seed: 7);
+        var scene = host.CurrentScene!;
+        // A loose crate high above the level; the rider waits kinematic at its pose meanwhile.
+        var crate = scene.CreateObject("crate");
+        crate.position = new Vector2(0f, 40f);
+        crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent(new BoxCollider2D { size = new Vector2(0.5f, 0.5f) });
+        host.Step(1);
+        Assert.Equal(PlayerControlManager.Instance.playerMovement!.rg2dchils.Length + 2, RunFingerprint.BodyCount(scene));
+
+        string before = RunFingerprint.OfWorld();
+        host.Step(10);
+        Assert.True(Play.Rider.rg2d.isKinematic);
+        Assert.NotEqual(before, RunFingerprint.OfWorld());
+    }
+
+    [Fact]
+    public void A_scene_without_bodies_still_has_a_hash()
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 7, FirstScene = GameScenes.Start });
+        host.Step(2);
+        Assert.Matches("^[0-9A-F]{16}$", RunFingerprint.OfWorld());
+    }
+
     static string PlayAndHash()
     {
         var host = RagdollGame.CreateHost(new GameOptions { Seed = 7 });
@@ -28,6 +57,6 @@ public class ReplayHashTests
         run.SelectPose(1);
         run.Charge(0.85f);
         host.Step(240);
-        return RunFingerprint.OfRider();
+        return RunFingerprint.OfWorld();
     }
 }

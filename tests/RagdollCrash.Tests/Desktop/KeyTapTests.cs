@@ -1,0 +1,96 @@
+using RagdollCrash.Desktop.Window;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Tests.Run;
+
+namespace RagdollCrash.Tests.Desktop;
+
+/// <summary>
+/// A quick tap (press and release between two frames, about 12 ms) is a press like any other: the
+/// game sees the key go down that frame, and a tap of Enter is a very short charge and launch.
+/// </summary>
+public sealed class KeyTapTests
+{
+    [Fact]
+    public void A_tap_within_one_frame_is_a_press_that_frame_and_a_release_the_next()
+    {
+        var host = Play.NewGame();
+        host.Input.KeyDown(Key.E);
+        host.Input.KeyUp(Key.E);
+        host.Frame();
+        Assert.True(host.Input.GetKeyDown(Key.E));
+        Assert.False(host.Input.GetKeyUp(Key.E));
+
+        host.Frame();
+        Assert.False(host.Input.GetKeyDown(Key.E));
+        Assert.True(host.Input.GetKeyUp(Key.E));
+        Assert.False(host.Input.GetKey(Key.E));
+
+        // Two taps in two frames are two presses.
+        host.Input.KeyDown(Key.E);
+        host.Input.KeyUp(Key.E);
+        host.Frame();
+        Assert.True(host.Input.GetKeyDown(Key.E));
+    }
+
+    [Fact]
+    public void A_tap_of_enter_charges_briefly_and_launches()
+    {
+        var host = Play.NewGame();
+        var pcm = PlayerControlManager.Instance;
+        host.Input.KeyDown(Key.Enter);
+        host.Input.KeyUp(Key.Enter);
+        host.Frame();
+        Assert.True(pcm.IsCharging);
+
+        host.Frame();
+        Assert.False(pcm.IsCharging);
+        Assert.True(BadLogic.playing);
+        Assert.False(Play.Rider.rg2d.isKinematic);
+    }
+
+    // What Raylib reports for a key after a poll, and the events the game must get for it.
+    [Theory]
+    [InlineData(false, false, false, 0, "")]
+    [InlineData(true, true, false, 1, "down")]                  // an ordinary press
+    [InlineData(true, false, false, 0, "")]                     // still held
+    [InlineData(false, false, true, 0, "up")]                   // an ordinary release
+    [InlineData(false, false, false, 1, "down up")]             // tapped within the frame: no edge at all
+    [InlineData(true, false, false, 1, "up down")]              // held, let go and pressed again
+    [InlineData(false, false, true, 1, "up down up")]           // held, then tapped, then let go
+    public void The_mapper_turns_raylib_key_state_into_edges_taps_included(bool down, bool pressed, bool released, int queued, string expected)
+    {
+        var host = Play.NewGame();
+        var mapper = new InputMapper();
+        var events = new List<string>();
+        host.FrameInput += (_, frame) => events.AddRange(frame.Where(e => e.Key == Key.Space).Select(e => e.Kind == InputKind.KeyDown ? "down" : "up"));
+        if (down && !pressed || released)
+        {
+            host.Input.KeyDown(Key.Space); // held since an earlier frame
+            host.Frame();
+        }
+        events.Clear();
+
+        mapper.BeginKeys();
+        mapper.MapKey(host.Input, Key.Space, new KeyReading(down, pressed, released, queued), alt: false);
+        for (int i = 0; i < 3; i++) host.Frame();
+
+        Assert.Equal(expected, string.Join(' ', events));
+    }
+
+    [Fact]
+    public void An_alt_enter_tap_toggles_fullscreen_and_is_not_an_enter()
+    {
+        var host = Play.NewGame();
+        var mapper = new InputMapper();
+        mapper.BeginKeys();
+        mapper.MapKey(host.Input, Key.Enter, new KeyReading(false, false, false, 1), alt: true);
+        Assert.True(mapper.ToggleFullscreen);
+        host.Frame();
+        Assert.True(host.Input.GetKeyDown(Key.AltEnter));
+        Assert.False(host.Input.GetKeyDown(Key.Enter));
+        host.Frame();
+        Assert.True(host.Input.GetKeyUp(Key.AltEnter));
+        Assert.False(PlayerControlManager.Instance.IsCharging);
+    }
+}
