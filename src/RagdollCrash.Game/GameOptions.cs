@@ -19,6 +19,10 @@ public sealed record GameOptions
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on
     /// being made before another).</summary>
     public bool ReverseStartOrder { get; init; }
+    /// <summary>The calendar (the machine's clock when not given).</summary>
+    public Engine.Time.IWallClock? WallClock { get; init; }
+    /// <summary>What carries web requests (none: offline).</summary>
+    public Engine.Web.IWebTransport? Web { get; init; }
 }
 
 public static class GameScenes

@@ -44,7 +44,9 @@ internal static class ReplayCommand
             stderr.WriteLine($"ragdollcrash: {path}: line 1: there is no map {recording.Map}");
             return App.BadArguments;
         }
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = recording.Seed, FirstScene = scene, Map = recording.Map, ScreenSize = recording.ScreenSize });
+        // The recorded calendar and web answers stand in for the machine's clock and the network.
+        var (calendar, web) = recording.ReplayOutside();
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = recording.Seed, FirstScene = scene, Map = recording.Map, ScreenSize = recording.ScreenSize, WallClock = calendar, Web = web });
         var session = new SessionSummary();
         recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () => session.AfterFrame(host));
         var report = new Report(

@@ -55,14 +55,21 @@ public sealed class GameHost
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
         WallClock = Options.WallClock ?? new SystemWallClock();
-        Now = WallClock.Now;
+        Now = ReadWallClock();
         Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());
     }
 
     /// <summary>Where the calendar comes from; read only through <see cref="Now"/>.</summary>
     public IWallClock WallClock { get; }
-    /// <summary>The local date and time read at the start of this frame (or scene load).</summary>
+    /// <summary>The local date and time read at the start of this frame (whole milliseconds, so that a
+    /// recording keeps it exactly). A scene loaded at the end of a frame sees that frame's time.</summary>
     public DateTime Now { get; private set; }
+
+    DateTime ReadWallClock()
+    {
+        var t = WallClock.Now;
+        return new DateTime(t.Ticks - t.Ticks % TimeSpan.TicksPerMillisecond, t.Kind);
+    }
     public Web.WebRequests Web { get; }
 
     public GameHostOptions Options { get; }
@@ -117,7 +124,6 @@ public sealed class GameHost
     {
         CurrentScene?.Unload();
         Clock.ResetForScene();
-        Now = WallClock.Now;
         var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
         scene.Canvas.ScreenSize = ScreenSize;
         CurrentScene = scene;
@@ -147,7 +153,7 @@ public sealed class GameHost
         long t0 = Stopwatch.GetTimestamp();
         var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
         Clock.BeginFrame(realDelta);
-        Now = WallClock.Now;
+        Now = ReadWallClock();
         Input.BeginFrame();
         Web.Deliver();
         FrameInput?.Invoke(realDelta, Input.FrameEvents);

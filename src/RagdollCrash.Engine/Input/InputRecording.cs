@@ -3,19 +3,23 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using RagdollCrash.Engine.Time;
+using RagdollCrash.Engine.Web;
 
 namespace RagdollCrash.Engine.Input;
 
-/// <summary>One recorded frame: its real length and the input events applied at its start.</summary>
-public readonly record struct RecordedFrame(float Seconds, InputEvent[] Events);
+/// <summary>One recorded frame: its real length, the input events applied at its start, how far the
+/// calendar moved since the frame before (milliseconds; a clock set back moves it backwards) and the web
+/// answers handed to the game at its start.</summary>
+public readonly record struct RecordedFrame(float Seconds, InputEvent[] Events, long CalendarStepMs = 0, WebResult[]? Web = null);
 
 /// <summary>A file that is not a recording: the message names the file and the line.</summary>
 public sealed class RecordingFormatException(string message) : Exception(message);
 
 /// <summary>
 /// A player's input, frame by frame, with what the game needs to play it back the same way: the seed,
-/// the first scene and the screen size (pointer events are in screen pixels). Stored as JSON lines:
-/// a header, then one line per frame.
+/// the first scene and the screen size (pointer events are in screen pixels), the calendar and every web
+/// answer, so a replay needs neither a clock nor a network. Stored as JSON lines: a header, then one line
+/// per frame.
 /// </summary>
 public sealed class InputRecording
 {
@@ -29,10 +33,27 @@ public sealed class InputRecording
     /// <summary>The map played (the game's own number).</summary>
     public int Map { get; init; }
     public Vector2 ScreenSize { get; init; }
+    /// <summary>The calendar when the recording started (recordings made before it was kept play at noon
+    /// on the first of January 2026).</summary>
+    public DateTime Start { get; set; } = DefaultStart;
     public List<RecordedFrame> Frames { get; } = new();
 
+    static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0);
+
     /// <summary>Starts recording every frame of the host into this recording.</summary>
-    public void Attach(GameHost host) => host.FrameInput += (dt, events) => Frames.Add(new RecordedFrame(FrameLength(dt), [.. events]));
+    public void Attach(GameHost host)
+    {
+        Start = host.Now;
+        var outside = new OutsideRecorder(host);
+        host.FrameInput += (dt, events) =>
+        {
+            var (step, web) = outside.Frame();
+            Frames.Add(new RecordedFrame(FrameLength(dt), [.. events], step, web));
+        };
+    }
+
+    /// <summary>A host that replays this recording: its calendar and its web are the recording's.</summary>
+    public (ManualWallClock Clock, ReplayTransport Web) ReplayOutside() => (new ManualWallClock(Start), new ReplayTransport());
 
     /// <summary>The frame length the clock really used: a stall is cut to the clock's longest frame,
     /// so a hitch of seconds does not make the recording unreadable and plays back the same.</summary>
@@ -42,10 +63,14 @@ public sealed class InputRecording
     public void PlayInto(GameHost host, Func<bool>? stop = null, Action? afterFrame = null)
     {
         host.ScreenSize = ScreenSize;
+        var calendar = host.WallClock as ManualWallClock;
+        if (calendar is null) Logging.Debug.LogWarning("replay: the host reads the machine's clock, so dates may differ from the recorded session");
         foreach (var f in Frames)
         {
             if (stop?.Invoke() == true) return;
             foreach (var e in f.Events) host.Input.Enqueue(e);
+            calendar?.Advance(TimeSpan.FromMilliseconds(f.CalendarStepMs));
+            if (f.Web is not null) foreach (var answer in f.Web) host.Web.Inject(answer);
             host.Frame(f.Seconds);
             afterFrame?.Invoke();
         }
@@ -57,14 +82,14 @@ public sealed class InputRecording
         using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
         {
             w.Write(HeaderLine());
-            foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events));
+            foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events, f.CalendarStepMs, f.Web));
         }
         File.Move(temp, path, overwrite: true);
     }
 
-    internal string HeaderLine() => JsonSerializer.Serialize(new Header(1, Seed, FirstScene, Map, ScreenSize.X, ScreenSize.Y)) + "\n";
+    internal string HeaderLine() => JsonSerializer.Serialize(new Header(1, Seed, FirstScene, Map, ScreenSize.X, ScreenSize.Y, Start.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture))) + "\n";
 
-    internal static string FrameText(float seconds, IReadOnlyList<InputEvent> frameEvents)
+    internal static string FrameText(float seconds, IReadOnlyList<InputEvent> frameEvents, long calendarStepMs, IReadOnlyList<WebResult>? web)
     {
         var events = new EventLine[frameEvents.Count];
         for (int i = 0; i < events.Length; i++)
@@ -72,7 +97,13 @@ public sealed class InputRecording
             var e = frameEvents[i];
             events[i] = new EventLine(e.Kind.ToString(), e.Key == Key.None ? null : e.Key.ToString(), e.Pointer.X, e.Pointer.Y);
         }
-        return JsonSerializer.Serialize(new FrameLine(seconds, events)) + "\n";
+        WebLine[]? answers = null;
+        if (web is { Count: > 0 })
+        {
+            answers = new WebLine[web.Count];
+            for (int i = 0; i < answers.Length; i++) answers[i] = new WebLine(web[i].Url, web[i].Text, web[i].Error, web[i].StatusCode);
+        }
+        return JsonSerializer.Serialize(new FrameLine(seconds, events, calendarStepMs == 0 ? null : calendarStepMs, answers), LineJson) + "\n";
     }
 
     /// <summary>
@@ -162,7 +193,10 @@ public sealed class InputRecording
             if (header.version != 1) throw new RecordingFormatException($"{path}: line {n}: version {header.version} is not one this game reads");
             if (!(header.width >= 1f && header.width <= 16384f && header.height >= 1f && header.height <= 16384f))
                 throw new RecordingFormatException($"{path}: line {n}: screen size {header.width.ToString(CultureInfo.InvariantCulture)}x{header.height.ToString(CultureInfo.InvariantCulture)} is not a window size");
-            return new InputRecording { Seed = header.seed, FirstScene = header.scene ?? "", Map = header.map, ScreenSize = new Vector2(header.width, header.height) };
+            var start = DefaultStart;
+            if (header.start is not null && !DateTime.TryParseExact(header.start, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out start))
+                throw new RecordingFormatException($"{path}: line {n}: start '{header.start}' is not a date and time");
+            return new InputRecording { Seed = header.seed, FirstScene = header.scene ?? "", Map = header.map, ScreenSize = new Vector2(header.width, header.height), Start = start };
         }
         if (string.IsNullOrWhiteSpace(text)) return rec;
         var f = Parse<FrameLine>(path, n, text);
@@ -182,7 +216,20 @@ public sealed class InputRecording
             if (!float.IsFinite(e.x) || !float.IsFinite(e.y)) throw new RecordingFormatException($"{path}: line {n}: the pointer is not on the screen");
             events[i] = new InputEvent(Enum.Parse<InputKind>(e.kind), key, new Vector2(e.x, e.y));
         }
-        rec.Frames.Add(new RecordedFrame(f.dt, events));
+        // Ten years either way is more than any clock change a player makes.
+        if (f.dn is long dn && Math.Abs(dn) > 10L * 366 * 24 * 3600 * 1000) throw new RecordingFormatException($"{path}: line {n}: the calendar step {dn} ms is not a clock's");
+        WebResult[]? web = null;
+        if (f.web is { Length: > 0 })
+        {
+            web = new WebResult[f.web.Length];
+            for (int i = 0; i < web.Length; i++)
+            {
+                var w = f.web[i];
+                if (w?.url is null || (w.text is null) == (w.error is null)) throw new RecordingFormatException($"{path}: line {n}: a web answer needs its address and either a body or an error");
+                web[i] = new WebResult(w.url, w.text, w.error, w.status);
+            }
+        }
+        rec.Frames.Add(new RecordedFrame(f.dt, events, f.dn ?? 0, web));
         return rec;
     }
 
@@ -198,9 +245,32 @@ public sealed class InputRecording
         }
     }
 
-    sealed record Header(int version, int seed, string? scene, int map, float width, float height);
-    sealed record FrameLine(float dt, EventLine?[]? events);
+    sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null);
+    sealed record FrameLine(float dt, EventLine?[]? events, long? dn = null, WebLine?[]? web = null);
     sealed record EventLine(string? kind, string? key, float x, float y);
+    sealed record WebLine(string? url, string? text, string? error, int status);
+
+    static readonly JsonSerializerOptions LineJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
+}
+
+/// <summary>What came from outside the game in each frame: the calendar's step and the web answers.</summary>
+internal sealed class OutsideRecorder(GameHost host)
+{
+    DateTime last = host.Now;
+
+    public (long StepMs, WebResult[]? Web) Frame()
+    {
+        long step = (host.Now - last).Ticks / TimeSpan.TicksPerMillisecond;
+        last = host.Now;
+        var delivered = host.Web.DeliveredThisFrame;
+        WebResult[]? web = null;
+        if (delivered.Count > 0)
+        {
+            web = new WebResult[delivered.Count];
+            for (int i = 0; i < web.Length; i++) web[i] = delivered[i].Result!;
+        }
+        return (step, web);
+    }
 }
 
 /// <summary>
@@ -212,6 +282,7 @@ public sealed class RecordingWriter : IDisposable
 {
     readonly StreamWriter writer;
     GameHost? host;
+    OutsideRecorder? outside;
 
     RecordingWriter(string path, StreamWriter writer)
     {
@@ -236,6 +307,7 @@ public sealed class RecordingWriter : IDisposable
     /// <summary>Writes the header and records every frame of the host from now on.</summary>
     public void Start(InputRecording header, GameHost host)
     {
+        header.Start = host.Now;
         try
         {
             writer.Write(header.HeaderLine());
@@ -247,6 +319,7 @@ public sealed class RecordingWriter : IDisposable
             return;
         }
         this.host = host;
+        outside = new OutsideRecorder(host);
         host.FrameInput += OnFrame;
     }
 
@@ -255,7 +328,8 @@ public sealed class RecordingWriter : IDisposable
         if (Failure is not null) return;
         try
         {
-            writer.Write(InputRecording.FrameText(InputRecording.FrameLength(dt), events));
+            var (step, web) = outside!.Frame();
+            writer.Write(InputRecording.FrameText(InputRecording.FrameLength(dt), events, step, web));
             writer.Flush();
             Frames++;
         }
