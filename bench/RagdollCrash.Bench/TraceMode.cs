@@ -27,13 +27,11 @@ static class TraceMode
 
         var session = RunSession.Start(pose, seed);
         var host = session.Host;
-        int lastScore = 0;
         void OnLine(Microsoft.Extensions.Logging.LogLevel level, string text)
         {
+            // Judged hits and the switches of the joint-limit modes.
             if (!text.StartsWith("hit ", StringComparison.Ordinal) && !text.StartsWith("To ", StringComparison.Ordinal)) return;
-            int score = ScoreManager.Instance.curScore;
-            Console.WriteLine(string.Create(c, $"  t={host.Clock.time - session.GameStart:0.000} {text}"));
-            lastScore = score;
+            Console.WriteLine(string.Create(c, $"  t={host.Clock.time - session.GameStart:0.000} score={ScoreManager.Instance.curScore} {text}"));
         }
         CollisionControl.LogHits = true;
         RagdollCrash.Engine.Logging.Debug.Line += OnLine;
