@@ -1,4 +1,3 @@
-using RagdollCrash.Engine;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
@@ -14,9 +13,10 @@ public sealed class TuningTests
 {
     public static readonly TheoryData<int> Poses = new() { 0, 1, 2, 3 };
 
-    static SimulationResult Launch(int pose, float ratio, int seed = 1)
+    // The seed plays no part in a run on foot (the bench's sweep shows seeds 1-3 alike), so one will do.
+    static SimulationResult Launch(int pose, float ratio)
     {
-        var host = Play.NewGame(seed);
+        var host = Play.NewGame();
         var run = new RunDriver(host);
         run.SelectPose(pose);
         return run.Launch(ratio);
