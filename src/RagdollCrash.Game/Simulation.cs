@@ -30,6 +30,10 @@ public sealed class RunDriver(GameHost host)
 {
     public GameHost Host { get; } = host;
 
+    /// <summary>Game time at the end of the frame whose input released the power button: the launch
+    /// force acts from the next physics step on.</summary>
+    public double ReleasedAt { get; private set; }
+
     public void SelectPose(int index)
     {
         while (PlayerControlManager.Instance.CurrentPoseIndex != index) Host.Click("btnNext");
@@ -51,6 +55,7 @@ public sealed class RunDriver(GameHost host)
         if (hold - held > 0f) Host.Frame(hold - held);
         Host.Release("btnPlay");
         Host.Frame();
+        ReleasedAt = Host.Clock.time;
     }
 
     /// <summary>Launches with the ratio and runs until the run is over or the cap of game seconds.</summary>
@@ -75,7 +80,13 @@ public sealed class RunDriver(GameHost host)
         double game0 = Host.Clock.time;
         var sw = Stopwatch.StartNew();
         Charge(ratio);
-        while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause) Host.Frame();
+        // Points are polled once a frame, so the first hit is known to the end of its frame.
+        double? firstHit = null;
+        while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause)
+        {
+            Host.Frame();
+            if (firstHit is null && ScoreManager.Instance.curScore > 0) firstHit = Host.Clock.time - ReleasedAt;
+        }
         sw.Stop();
         if (outcome == "timeout")
         {
@@ -88,6 +99,7 @@ public sealed class RunDriver(GameHost host)
         return new SimulationResult
         {
             Damage = damage,
+            FirstHitSeconds = firstHit,
             AirTime = air,
             Flips = flips,
             Bones = bones,

@@ -15,6 +15,9 @@ public sealed record SimulationOptions
 public sealed record SimulationResult
 {
     public int Damage { get; init; }
+    /// <summary>Game seconds from the release of the power button to the end of the frame of the
+    /// first hit that scored; null when nothing scored.</summary>
+    public double? FirstHitSeconds { get; init; }
     public float AirTime { get; init; }
     public int Flips { get; init; }
     public int Bones { get; init; }

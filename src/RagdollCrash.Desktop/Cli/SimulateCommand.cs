@@ -14,7 +14,8 @@ internal static class SimulateCommand
     /// <summary>The JSON shape of a result (field names are part of the command's output).</summary>
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
-        double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore);
+        double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore,
+        double? FirstHitSeconds);
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
@@ -74,7 +75,8 @@ internal static class SimulateCommand
     }
 
     internal static Report ToReport(SimulationResult r) => new(
-        r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore);
+        r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore,
+        r.FirstHitSeconds);
 
     static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
     {
@@ -86,6 +88,7 @@ internal static class SimulateCommand
         w.WriteLine(string.Format(c, "air time      {0:0.00} s", r.AirTime));
         w.WriteLine(string.Format(c, "flips         {0}", r.Flips));
         w.WriteLine(string.Format(c, "bones         {0}", r.Bones));
+        w.WriteLine(r.FirstHitSeconds is double hit ? string.Format(c, "first hit     {0:0.00} s after release", hit) : "first hit     none");
         string[] labels = ["coins earned", "damage", "air time", "flips", "bones", "vehicle parts"];
         for (int i = 0; i < r.Lines.Count && i < labels.Length; i++)
             w.WriteLine(string.Format(c, "  {0,-14}{1}", labels[i], r.Lines[i]));

@@ -101,6 +101,12 @@ public sealed class CollisionControl : Component
         totalTemp = 0f;
         var other = collision.gameObject;
         if (other.layer == Scene.Layers.NameToLayer(GameLayers.Player) || blockdame) return;
+        // A limb that touches the ground while the launch yanks it would read the launch as a crash.
+        if (movement.InLaunchStep)
+        {
+            if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={hingeJoint2D.reactionForce.Length():F0} t={Clock.time:F2} not judged: launch step");
+            return;
+        }
         blockdame = true;
         float f = hingeJoint2D.reactionForce.Length();
         totalTemp = f;
@@ -141,6 +147,7 @@ public sealed class CollisionControl : Component
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {
+        if (collision.gameObject.tag == GameTags.Platform) movement.LimbOnPlatform();
         if (collision.gameObject.layer == Scene.Layers.NameToLayer(GameLayers.Vehicles) && !intro)
             PlayerControlManager.Instance?.OutVehicle();
     }

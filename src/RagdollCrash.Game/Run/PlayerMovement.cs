@@ -45,6 +45,9 @@ public sealed class PlayerMovement : Component
     public bool isShowBoneall;
     public int countTimeBone;
     readonly WaitForEndOfFrame endOfFrame = WaitForEndOfFrame.Instance;
+    long launchStep = -1;
+    bool stepped;
+    bool touchedPlatform;
 
     public float Ratio
     {
@@ -53,6 +56,9 @@ public sealed class PlayerMovement : Component
     }
 
     public bool IsChecking => checking;
+    /// <summary>True while the physics step that carried the launch force is being reported: the
+    /// hinges' reaction forces of that step are the launch pulling the limbs along, not an impact.</summary>
+    public bool InLaunchStep => launchStep >= 0 && Clock.fixedStepCount == launchStep;
     public bool IsIntro => intro;
     public float PowerEject => powerEject;
     public IReadOnlyList<CollisionControl> Limbs => collisionControl;
@@ -107,6 +113,8 @@ public sealed class PlayerMovement : Component
         yield return endOfFrame;
         var d = directionI!.Direction * power * ratio;
         rg2d.AddForceAtPosition(new Vector2(d.X, d.Y), gameObject.position);
+        // The force acts in the next physics step, which is the one counted next.
+        launchStep = Clock.fixedStepCount;
         timerAir = 0f;
         setOnSidedown = false;
         jump = true;
@@ -166,9 +174,26 @@ public sealed class PlayerMovement : Component
             setInertia(0.05f);
             setAllRgToJump();
         }
-        CountFlips();
+        if (stepped)
+        {
+            // The last physics step decides: a frame without one (slow motion) keeps what it had.
+            isAir = !touchedPlatform;
+            stepped = false;
+        }
+        if (isAir) CountFlips();
+        else addFlipTime = true; // a turn on the ground counts nothing, and the next flip must be a whole one
         if (isAir) timerAir += dt;
     }
+
+    protected override void FixedUpdate()
+    {
+        stepped = true;
+        touchedPlatform = false;
+    }
+
+    /// <summary>A limb touched a platform in this physics step: the rider is not in the air, even when
+    /// its root is held above the ground by its own limbs.</summary>
+    public void LimbOnPlatform() => touchedPlatform = true;
 
     void WatchRest(float dt)
     {
@@ -246,7 +271,7 @@ public sealed class PlayerMovement : Component
 
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.gameObject.tag == GameTags.Platform) isAir = false;
+        if (other.gameObject.tag == GameTags.Platform) touchedPlatform = true;
         else if (other.gameObject.tag == GameTags.CheckEnd && !changeLimit)
         {
             setAllToNormal();
@@ -254,8 +279,4 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
-    {
-        if (other.gameObject.tag == GameTags.Platform) isAir = true;
-    }
 }

@@ -12,7 +12,7 @@ namespace RagdollCrash.Tests.Run;
 public class ReplayHashTests
 {
     // Update this (and say why in the commit) only when the physics or the tuning changed on purpose.
-    const string Stored = "B79F8961BFD5064A";
+    const string Stored = "E7D1EF8C4E706225";
 
     [Fact]
     public void A_scripted_crash_ends_with_the_stored_body_positions()
