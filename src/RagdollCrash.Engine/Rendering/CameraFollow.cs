@@ -42,6 +42,8 @@ public sealed partial class CameraFollow : Component
     /// <summary>How quickly the zoom follows, per second, going out and coming back in.</summary>
     public float zoomOutRate { get; set; } = 3f;
     public float zoomInRate { get; set; } = 1.2f;
+    /// <summary>The fastest the zoom changes, as a share of the view per second.</summary>
+    public float maxZoomSpeed { get; set; } = 2.4f;
     /// <summary>Free space kept around the subject's shapes, as a share of the view's half height.</summary>
     public float margin { get; set; } = 0.1f;
 
@@ -103,10 +105,15 @@ public sealed partial class CameraFollow : Component
         }
 
         float speed = frame.Velocity.Length();
-        float goalSize = GoalSize(speed);
-        float zoomRate = goalSize > baseSize ? zoomOutRate : zoomInRate;
-        baseSize += (goalSize - baseSize) * (1f - MathF.Exp(-zoomRate * dt));
         neededSize = NeededSize(frame, screen);
+        // Head smoothly for room to spare around a sprawling body, so the hard floor below rarely has
+        // to jump the zoom (it does in narrow windows, where a flat body fills the width).
+        float goalSize = MathF.Max(GoalSize(speed), neededSize * 1.3f);
+        float zoomRate = goalSize > baseSize ? zoomOutRate : zoomInRate;
+        float step = (goalSize - baseSize) * (1f - MathF.Exp(-zoomRate * dt));
+        // However sudden the launch, the zoom moves at most this share of the view a second.
+        float most = baseSize * maxZoomSpeed * dt;
+        baseSize += Math.Clamp(step, -most, most);
         baseSize = MathF.Max(baseSize, neededSize);
 
         var wantedLead = frame.Velocity * leadSeconds;
@@ -142,8 +149,11 @@ public sealed partial class CameraFollow : Component
     float GoalSize(float speed)
     {
         float rest = RestingSize;
-        float pull = 1f + MathF.Max(0f, speed - pullOutSpeed) * pullOutPerSpeed;
-        return rest * Math.Clamp(pull, 1f, MathF.Max(1f, maxPullOut));
+        // A window narrower than 16:9 sees less ahead of a flight, so it pulls out as much more as it is
+        // narrower (up to twice), keeping the same room around a fast body.
+        float narrow = Math.Clamp(Camera2D.Aspect(Screen) / (16f / 9f), 0.5f, 1f);
+        float pull = 1f + MathF.Max(0f, speed - pullOutSpeed) * pullOutPerSpeed / narrow;
+        return rest * Math.Clamp(pull, 1f, MathF.Max(1f, maxPullOut / narrow));
     }
 
     /// <summary>The smallest size that holds the subject's shapes with the margin on every side.</summary>

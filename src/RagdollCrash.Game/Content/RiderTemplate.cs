@@ -12,8 +12,6 @@ namespace RagdollCrash.Game.Content;
 /// </summary>
 public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, FileSetup setup) : ObjectTemplate
 {
-    static short nextGroup = -1;
-
     public RiderDefinition Rider { get; } = rider;
     public PoseDefinition Pose { get; } = pose;
     public override string Name => "Rider " + Pose.Name;
@@ -31,7 +29,8 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
 
     protected override GameObject Build(Scene scene)
     {
-        short group = NextGroup();
+        // One negative group per copy, handed out by the scene: a rider's limbs pass through each other.
+        short group = scene.Physics.NewCollisionGroup();
         int playerLayer = scene.Layers.NameToLayer(GameLayers.Player);
         var solved = Solve();
 
@@ -141,13 +140,6 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
     {
         rb.linearDamping = Rider.LinearDamping;
         rb.angularDamping = Rider.AngularDamping;
-    }
-
-    static short NextGroup()
-    {
-        var g = nextGroup;
-        nextGroup = nextGroup <= short.MinValue + 1 ? (short)-1 : (short)(nextGroup - 1);
-        return g;
     }
 
     static Vector2 Dir(float degrees)

@@ -111,15 +111,16 @@ public sealed class CollisionControl : Component
         float f = hingeJoint2D.reactionForce.Length();
         totalTemp = f;
         if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={f:F0} t={Clock.time:F2}");
+        int points = 0;
         if (f < maxForce)
         {
             alpha = (int)(f / maxForce * 255f);
-            if (f > 200f && !intro) ScoreManager.Instance.SetScore((int)(f * 0.1f));
+            if (f > 200f && !intro) ScoreManager.Instance.SetScore(points = (int)(f * 0.1f));
         }
         else
         {
             alpha = 255;
-            if (!intro) ScoreManager.Instance.SetScore((int)(f * 0.2f));
+            if (!intro) ScoreManager.Instance.SetScore(points = (int)(f * 0.2f));
         }
         if (f > 1_000_000f) movement.showBoneALL();
         bool blood = CheckBlood.IsOn;
@@ -142,7 +143,7 @@ public sealed class CollisionControl : Component
             }
         }
         if (blood) _switchColor();
-        HitFeedback.Instance?.OnLimbHit(point, intro ? 0 : f >= maxForce ? (int)(f * 0.2f) : f > 200f ? (int)(f * 0.1f) : 0, blood && showbone);
+        HitFeedback.Instance?.OnLimbHit(point, points, blood && showbone);
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
