@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using RagdollCrash.Desktop.Window;
+using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Game;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
@@ -110,6 +111,7 @@ internal static class App
             Debug.Log($"start: seed {seed}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
             try
             {
+                PreferenceStore.EnsureNotInUse(dataDir);
                 var window = new GameWindow(
                     new WindowOptions
                     {
@@ -134,6 +136,12 @@ internal static class App
                 }
                 Debug.Log($"exit: code {code}");
                 return code;
+            }
+            catch (PreferencesInUseException e)
+            {
+                Debug.LogError($"start: {e.Message}");
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return 1;
             }
             catch (Exception e)
             {

@@ -111,12 +111,14 @@ public sealed class GameHost
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Unloads the current scene; the host cannot run frames afterwards.</summary>
+    /// <summary>Unloads the current scene and lets go of the saved progress's folder; the host cannot
+    /// run frames afterwards.</summary>
     public void Shutdown()
     {
         CurrentScene?.Unload();
         CurrentScene = null;
         pendingLoad = null;
+        Prefs.Dispose();
         if (Current == this) Current = null;
     }
 
