@@ -42,7 +42,7 @@ internal sealed class FolderLock : IDisposable
             catch (IOException e) when (IsHeldElsewhere(e))
             {
                 var waited = DateTime.UtcNow - start;
-                if (waited >= wait) throw new PreferencesInUseException(folder, waited);
+                if (waited >= wait) throw new PreferencesInUseException(folder, wait);
                 if (!said)
                 {
                     Debug.Log($"prefs: {folder} is in use by another copy of the game; waiting up to {wait.TotalSeconds:0.#} s for it");

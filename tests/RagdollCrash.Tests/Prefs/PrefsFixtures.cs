@@ -32,5 +32,7 @@ sealed class LevelLogTap : IDisposable
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
     public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
 }
