@@ -10,9 +10,9 @@ sealed class TempFolder : IDisposable
 
     public string PrefsFile => System.IO.Path.Combine(Path, PreferenceStore.FileName);
 
-    /// <summary>The files beside the preference file whose names start with <paramref name="prefix"/>.</summary>
+    /// <summary>What lies beside the preference file (files, folders, anything) with names starting with <paramref name="prefix"/>.</summary>
     public string[] Files(string prefix) =>
-        Directory.GetFiles(Path, prefix + "*").Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(Path, prefix + "*").Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {
