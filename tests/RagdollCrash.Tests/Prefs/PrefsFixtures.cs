@@ -12,7 +12,9 @@ sealed class TempFolder : IDisposable
 
     /// <summary>What lies beside the preference file (files, folders, anything) with names starting with <paramref name="prefix"/>.</summary>
     public string[] Files(string prefix) =>
-        Directory.GetFileSystemEntries(Path, prefix + "*").Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(Path)
+            .Where(e => System.IO.Path.GetFileName(e).StartsWith(prefix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {
