@@ -154,9 +154,10 @@ internal sealed class GameWindow
     static void DrawSaveNotice(GameFont font, Vector2 screen)
     {
         const string text = "Progress could not be saved (details in ragdollcrash.log)";
-        float size = Math.Clamp(screen.Y / 30f, 14f, 28f);
+        // Small and at the very top, above the HUD's score.
+        float size = Math.Clamp(screen.Y / 40f, 12f, 24f);
         var extent = font.Measure(text, size);
-        var box = new Rectangle((screen.X - extent.X) / 2 - size, size * 0.6f, extent.X + 2 * size, extent.Y + size * 0.8f);
+        var box = new Rectangle((screen.X - extent.X) / 2 - size, size * 0.2f, extent.X + 2 * size, extent.Y + size * 0.8f);
         Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(40, 10, 10, 220));
         font.Draw(text, new Vector2(box.X + size, box.Y + size * 0.4f), size, new Color(255, 210, 200, 255));
     }
