@@ -12,10 +12,13 @@ namespace RagdollCrash.Engine.Prefs;
 /// <code>
 /// { "version": 1, "values": { "COIN": 500, "Lastday": "2026-12-23" } }
 /// </code>
-/// A JSON integer is an int value, a JSON string a string value; nothing else is allowed. Saving
-/// writes a temporary file beside it, flushes it to the disk and renames it over the old file, so a
-/// crash at any moment leaves either the old file or the new one. A file that cannot be read is
-/// moved aside (never deleted) and the game starts with no preferences. Only one store at a time
+/// A JSON integer is an int value (one past the 32-bit range saturates), a JSON string a string value;
+/// nothing else is allowed. Saving writes a temporary file beside it, flushes it to the disk and
+/// renames it over the old file, so a crash at any moment leaves either the old file or the new one.
+/// A file that cannot be read, is over <see cref="MaxFileBytes"/> or is no regular file is moved aside
+/// (never deleted) and the game starts with no preferences. A readable file with values the game
+/// cannot take as they stand (saturated, or of the other type than the game asks for) is copied to
+/// <c>prefs.json.kept-yyyyMMdd-HHmmss</c> before the first save replaces it. Only one store at a time
 /// holds a folder (see <see cref="FolderLock"/>).
 /// </remarks>
 public sealed partial class PreferenceStore : IDisposable
