@@ -9,8 +9,8 @@ internal readonly record struct SaveFileContent(bool Exists, byte[]? Bytes, stri
 /// <summary>
 /// Reads a save file without trusting what sits at its path. Only a regular file is read: a named pipe
 /// would block the start for ever, a device such as <c>/dev/zero</c> never ends, and a directory is no
-/// save. The file is opened once, then checked through that same handle, so nothing can be swapped in
-/// between the check and the read.
+/// save. The path is checked before it is opened, and the open file again through its own handle, so
+/// nothing swapped in between is read either.
 /// </summary>
 internal static class SaveFileReader
 {
@@ -19,7 +19,16 @@ internal static class SaveFileReader
 
     static SaveFileContent ReadUnix(string path, int maxBytes)
     {
-        // Non-blocking, so that opening a pipe with no writer returns at once.
+        // Looked at before it is opened at all: opening a device can have effects of its own.
+        if (Syscall.stat(path, out var before) != 0)
+        {
+            var errno = Stdlib.GetLastError();
+            if (errno == Errno.ENOENT) return new(false, null, null);
+            return new(true, null, $"it cannot be examined ({UnixMessage(errno)})");
+        }
+        if ((before.st_mode & FilePermissions.S_IFMT) != FilePermissions.S_IFREG)
+            return new(true, null, $"it is {Describe(before.st_mode & FilePermissions.S_IFMT)}, not a file");
+        // Non-blocking, so that a pipe put there since the look above cannot hold the start either.
         int fd = Syscall.open(path, OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC | OpenFlags.O_NOCTTY);
         if (fd < 0)
         {
