@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using RagdollCrash.Desktop.Window;
+using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Game;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
@@ -163,6 +164,14 @@ internal static class App
                 stderr.WriteLine($"ragdollcrash: {cannot}");
                 return 1;
             }
+            // Before the display and the recording: a copy refused here must not empty an old recording.
+            try { PreferenceStore.EnsureNotInUse(dataDir); }
+            catch (PreferencesInUseException e)
+            {
+                Debug.LogError($"start: {e.Message}");
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return 1;
+            }
             if (NativeWindowGuards.DisplayProblem() is { } noDisplay)
             {
                 Debug.LogError($"window: {noDisplay}");
@@ -215,6 +224,12 @@ internal static class App
             }
             catch (WindowUnavailableException e)
             {
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return 1;
+            }
+            catch (PreferencesInUseException e)
+            {
+                Debug.LogError($"start: {e.Message}");
                 stderr.WriteLine($"ragdollcrash: {e.Message}");
                 return 1;
             }

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Game;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
@@ -67,9 +69,20 @@ internal static class SimulateCommand
                 stderr.WriteLine($"ragdollcrash: {message}");
                 return App.BadArguments;
             }
+            catch (PreferencesInUseException e)
+            {
+                stderr.WriteLine($"ragdollcrash: {e.Message}");
+                return 1;
+            }
             Debug.Log($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
             if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result), Json));
             else WriteLines(result, options, stdout);
+            // The figures stand, but a balance that is not on disk must not pass for saved.
+            if (GameHost.Current?.Prefs.LastSaveError is { } saveError)
+            {
+                stderr.WriteLine($"ragdollcrash: the run's progress was not saved: {saveError}");
+                return 1;
+            }
             return 0;
         }
     }

@@ -101,6 +101,7 @@ internal sealed class GameWindow
             host = createHost(audio, ScreenSize());
             options.Recorder?.Start(new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() }, host);
             int frame = 0;
+            double saveNoticeUntil = double.NaN;
             while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -123,6 +124,9 @@ internal sealed class GameWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(host.CurrentScene, screen, timeScale, delta);
+                // A failed save is told once, briefly: the game goes on and later saves may succeed.
+                if (double.IsNaN(saveNoticeUntil) && host.Prefs.LastSaveError is not null) saveNoticeUntil = Raylib.GetTime() + SaveNoticeSeconds;
+                if (Raylib.GetTime() < saveNoticeUntil) DrawSaveNotice(font, screen);
                 // Hand the batched shapes to the GPU now, so the measured time includes them.
                 Rlgl.DrawRenderBatchActive();
                 Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
@@ -163,6 +167,19 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    const double SaveNoticeSeconds = 5;
+
+    static void DrawSaveNotice(GameFont font, Vector2 screen)
+    {
+        const string text = "Progress could not be saved (details in ragdollcrash.log)";
+        // Small and at the very top, above the HUD's score.
+        float size = Math.Clamp(screen.Y / 40f, 12f, 24f);
+        var extent = font.Measure(text, size);
+        var box = new Rectangle((screen.X - extent.X) / 2 - size, size * 0.2f, extent.X + 2 * size, extent.Y + size * 0.8f);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(40, 10, 10, 220));
+        font.Draw(text, new Vector2(box.X + size, box.Y + size * 0.4f), size, new Color(255, 210, 200, 255));
     }
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

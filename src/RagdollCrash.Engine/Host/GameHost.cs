@@ -137,13 +137,15 @@ public sealed class GameHost
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Unloads the current scene; the host cannot run frames afterwards.</summary>
+    /// <summary>Unloads the current scene and lets go of the saved progress's folder; the host cannot
+    /// run frames afterwards.</summary>
     public void Shutdown()
     {
         CurrentScene?.Unload();
         CurrentScene = null;
         pendingLoad = null;
         Web.Dispose();
+        Prefs.Dispose();
         if (current == this) current = null;
     }
 

@@ -90,7 +90,8 @@ public sealed class ScoreEndGame : Component
         LastGain = gain;
         txtRewardCoin.text = reward.ToString(inv);
         txtAnimCoin.text = "+" + reward.ToString(inv);
-        int points = currentPoint + gain;
+        // Stored points at the top of the range stay there instead of wrapping to a negative meter.
+        int points = (int)Math.Min((long)currentPoint + gain, int.MaxValue);
         if (!BadLogic.trying)
         {
             PlayerPrefs.SetInt(LevelKey(m), points);

@@ -89,7 +89,8 @@ public sealed partial class GUIManager : Component
         while (true)
         {
             yield return oneSecond;
-            time -= 1;
+            // A stored value at the bottom of the range must end the count, not wrap to the top.
+            if (time > int.MinValue) time -= 1;
             PlayerPrefs.SetInt(PrefKeys.Time, time);
             bool done = time <= 0;
             if (done) time = 0;

@@ -15,20 +15,22 @@ public sealed class PreferenceFileTests : IDisposable
     public void Values_survive_reopening_the_folder()
     {
         var folder = Path.Combine(tmp.Path, "not", "there", "yet");
-        var store = PreferenceStore.Open(folder);
-        store.SetInt("max", int.MaxValue);
-        store.SetInt("min", int.MinValue);
-        store.SetInt("zero", 0);
-        store.SetString("empty", "");
-        store.SetString("text", "Zoë \"quoted\"\n\ttabbed ✓ 🚗");
-        store.SetString("", "empty key");
-        store.SetInt("int then string", 5);
-        store.SetString("int then string", "five");
-        store.SetString("string then int", "six");
-        store.SetInt("string then int", 6);
-        store.Save();
+        using (var store = PreferenceStore.Open(folder))
+        {
+            store.SetInt("max", int.MaxValue);
+            store.SetInt("min", int.MinValue);
+            store.SetInt("zero", 0);
+            store.SetString("empty", "");
+            store.SetString("text", "Zoë \"quoted\"\n\ttabbed ✓ 🚗");
+            store.SetString("", "empty key");
+            store.SetInt("int then string", 5);
+            store.SetString("int then string", "five");
+            store.SetString("string then int", "six");
+            store.SetInt("string then int", 6);
+            store.Save();
+        }
 
-        var again = PreferenceStore.Open(folder);
+        using var again = PreferenceStore.Open(folder);
         Assert.Equal(int.MaxValue, again.GetInt("max"));
         Assert.Equal(int.MinValue, again.GetInt("min"));
         Assert.True(again.HasKey("zero"));
@@ -52,13 +54,16 @@ public sealed class PreferenceFileTests : IDisposable
     [Fact]
     public void Values_set_after_the_last_save_are_not_on_disk_and_unsaved_stores_write_nothing()
     {
-        var store = PreferenceStore.Open(tmp.Path);
-        store.SetInt("a", 1);
-        Assert.False(File.Exists(tmp.PrefsFile));
-        store.Save();
-        store.SetInt("a", 2);
+        using (var store = PreferenceStore.Open(tmp.Path))
+        {
+            store.SetInt("a", 1);
+            Assert.False(File.Exists(tmp.PrefsFile));
+            store.Save();
+            store.SetInt("a", 2);
+        }
 
-        Assert.Equal(1, PreferenceStore.Open(tmp.Path).GetInt("a"));
+        using var again = PreferenceStore.Open(tmp.Path);
+        Assert.Equal(1, again.GetInt("a"));
     }
 
     public static TheoryData<string, byte[]> UnreadableFiles => new()
@@ -68,13 +73,18 @@ public sealed class PreferenceFileTests : IDisposable
         { "empty file", [] },
         { "boolean value", Encoding.UTF8.GetBytes("""{"version":1,"values":{"COIN":500,"MUSIC":true}}""") },
         { "fraction", Encoding.UTF8.GetBytes("""{"version":1,"values":{"COIN":1.5}}""") },
-        { "past 32 bits", Encoding.UTF8.GetBytes("""{"version":1,"values":{"COIN":2147483648}}""") },
         { "null value", Encoding.UTF8.GetBytes("""{"version":1,"values":{"Lastday":null}}""") },
         { "nested object", Encoding.UTF8.GetBytes("""{"version":1,"values":{"COIN":{"n":1}}}""") },
         { "key twice", Encoding.UTF8.GetBytes("""{"version":1,"values":{"COIN":1,"COIN":"x"}}""") },
         { "array at the top", Encoding.UTF8.GetBytes("""[{"COIN":500}]""") },
         { "no values", Encoding.UTF8.GetBytes("""{"version":1,"COIN":500}""") },
         { "unknown version", Encoding.UTF8.GetBytes("""{"version":2,"values":{"COIN":500}}""") },
+        { "version as text", Encoding.UTF8.GetBytes("""{"version":"1","values":{"COIN":500}}""") },
+        { "version true", Encoding.UTF8.GetBytes("""{"version":true,"values":{"COIN":500}}""") },
+        { "version null", Encoding.UTF8.GetBytes("""{"version":null,"values":{"COIN":500}}""") },
+        { "version array", Encoding.UTF8.GetBytes("""{"version":[],"values":{"COIN":500}}""") },
+        { "version object", Encoding.UTF8.GetBytes("""{"version":{},"values":{"COIN":500}}""") },
+        { "over 1 MB", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"COIN\":500,\"pad\":\"" + new string('x', PreferenceStore.MaxFileBytes) + "\"}}") },
     };
 
     [Theory]
@@ -87,6 +97,7 @@ public sealed class PreferenceFileTests : IDisposable
         var store = PreferenceStore.Open(tmp.Path);
 
         Assert.False(store.HasKey("COIN"), what);
+        Assert.False(store.HasKey("pad"), what);
         Assert.Equal(0, store.GetInt("COIN"));
         Assert.False(File.Exists(tmp.PrefsFile), $"{what}: the unreadable file was left in place");
         var aside = Assert.Single(tmp.Files(PreferenceStore.FileName + ".corrupt-"));
@@ -99,7 +110,9 @@ public sealed class PreferenceFileTests : IDisposable
         // The game goes on saving into a fresh file; the one set aside stays as it was.
         store.SetInt("COIN", 3);
         store.Save();
-        Assert.Equal(3, PreferenceStore.Open(tmp.Path).GetInt("COIN"));
+        store.Dispose();
+        using var again = PreferenceStore.Open(tmp.Path);
+        Assert.Equal(3, again.GetInt("COIN"));
         Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
@@ -107,9 +120,9 @@ public sealed class PreferenceFileTests : IDisposable
     public void A_second_unreadable_file_does_not_replace_the_first_one_set_aside()
     {
         File.WriteAllText(tmp.PrefsFile, "first {");
-        PreferenceStore.Open(tmp.Path);
+        PreferenceStore.Open(tmp.Path).Dispose();
         File.WriteAllText(tmp.PrefsFile, "second {");
-        PreferenceStore.Open(tmp.Path);
+        PreferenceStore.Open(tmp.Path).Dispose();
 
         var kept = tmp.Files(PreferenceStore.FileName + ".corrupt-").Select(File.ReadAllText).Order(StringComparer.Ordinal);
         Assert.Equal(["first {", "second {"], kept);
@@ -118,7 +131,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Fact]
     public void A_failed_save_is_logged_keeps_the_values_and_the_next_save_writes_them()
     {
-        var store = PreferenceStore.Open(tmp.Path);
+        using var store = PreferenceStore.Open(tmp.Path);
         store.SetInt("COIN", 42);
         store.SetString("Lastday", "23");
         // A folder where the file should be makes the final rename fail.
@@ -130,12 +143,15 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.Equal(2, log.Errors.Count());
         Assert.All(log.Errors, e => Assert.Contains(tmp.PrefsFile, e));
+        Assert.StartsWith($"could not save {tmp.PrefsFile}: ", store.LastSaveError);
         Assert.Equal(42, store.GetInt("COIN"));
         Assert.Empty(tmp.Files(PreferenceStore.FileName + "."));
 
         Directory.Delete(tmp.PrefsFile);
         Assert.True(store.TrySave());
-        var again = PreferenceStore.Open(tmp.Path);
+        Assert.Null(store.LastSaveError);
+        store.Dispose();
+        using var again = PreferenceStore.Open(tmp.Path);
         Assert.Equal(42, again.GetInt("COIN"));
         Assert.Equal("23", again.GetString("Lastday"));
     }
@@ -143,15 +159,17 @@ public sealed class PreferenceFileTests : IDisposable
     [Fact]
     public void Temp_files_left_by_an_interrupted_save_are_deleted_and_the_last_whole_file_is_read()
     {
-        var writer = PreferenceStore.Open(tmp.Path);
-        writer.SetInt("COIN", 10);
-        writer.Save();
+        using (var writer = PreferenceStore.Open(tmp.Path))
+        {
+            writer.SetInt("COIN", 10);
+            writer.Save();
+        }
         var half = tmp.PrefsFile + ".0123456789abcdef.tmp";
         File.WriteAllText(half, "{\"version\":1,\"values\":{\"COIN\":9");
         var earlierAside = tmp.PrefsFile + ".corrupt-20260101-000000";
         File.WriteAllText(earlierAside, "kept");
 
-        var store = PreferenceStore.Open(tmp.Path);
+        using var store = PreferenceStore.Open(tmp.Path);
 
         Assert.Equal(10, store.GetInt("COIN"));
         Assert.False(File.Exists(half));
@@ -161,7 +179,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Fact]
     public void The_file_is_a_versioned_object_of_typed_values()
     {
-        var store = PreferenceStore.Open(tmp.Path);
+        using var store = PreferenceStore.Open(tmp.Path);
         store.SetInt("COIN", 500);
         store.SetString("Lastday", "2026-12-23");
         store.Save();

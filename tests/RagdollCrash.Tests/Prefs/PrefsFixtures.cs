@@ -10,9 +10,11 @@ sealed class TempFolder : IDisposable
 
     public string PrefsFile => System.IO.Path.Combine(Path, PreferenceStore.FileName);
 
-    /// <summary>The files beside the preference file whose names start with <paramref name="prefix"/>.</summary>
+    /// <summary>What lies beside the preference file (files, folders, anything) with names starting with <paramref name="prefix"/>.</summary>
     public string[] Files(string prefix) =>
-        Directory.GetFiles(Path, prefix + "*").Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(Path)
+            .Where(e => System.IO.Path.GetFileName(e).StartsWith(prefix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {
@@ -31,6 +33,8 @@ sealed class LevelLogTap : IDisposable
     void OnLine(LogLevel level, string text) => Lines.Add((level, text));
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
 }

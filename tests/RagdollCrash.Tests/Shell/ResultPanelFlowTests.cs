@@ -116,4 +116,19 @@ public sealed class ResultPanelFlowTests : IDisposable
             GameRig.Gui.hidePause();
         }
     }
+
+    [Fact]
+    public void Stored_values_at_the_ends_of_the_range_stay_there_instead_of_wrapping()
+    {
+        PlayerPrefs.SetInt(PrefKeys.Level(0), int.MaxValue);
+        PlayerPrefs.SetInt(PrefKeys.Time, int.MinValue);
+        rig.Host.LoadScene(GameScenes.Game);
+        rig.Host.Step(2);
+
+        rig.EndRun(5000);
+        rig.Seconds(1.5);
+        Assert.Equal(int.MaxValue, rig.Saved(PrefKeys.Level(0)));
+        Assert.True(GameRig.Result.Claim.interactable, "a full meter must be claimable");
+        Assert.Equal(0, rig.Saved(PrefKeys.Time));
+    }
 }
