@@ -1,12 +1,13 @@
 using BenchmarkDotNet.Running;
 using RagdollCrash.Bench;
 
-// run: plain stopwatch harness over whole runs; bdn: BenchmarkDotNet micro-benchmarks.
+// run: plain stopwatch harness over whole runs; server: load on the backend over loopback; bdn: BenchmarkDotNet micro-benchmarks.
 if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
+if (args.Length > 0 && args[0] == "server") return await ServerLoadMode.ExecuteAsync(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | server [--players N] [--seconds S] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

@@ -20,6 +20,9 @@ public abstract class SqlGameStore : IGameStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>Held around every write; a database that takes concurrent writers well need not wait here.</summary>
+    protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     public int LatestVersion => Migrations[^1].Version;
 
     public async Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct)
@@ -52,6 +55,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task AddPlayerAsync(string playerId, string tokenHash, DateTimeOffset at, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var conn = await OpenAsync(ct);
         await conn.ExecuteAsync(new CommandDefinition(
             "INSERT INTO players (id, token_hash, created_at) VALUES (@playerId, @tokenHash, @at)",
@@ -67,15 +71,19 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<ScoreSubmission> SubmitScoreAsync(string board, string playerId, long score, DateTimeOffset at, CancellationToken ct)
     {
+        int changed;
         await using var conn = await OpenAsync(ct);
-        // The time is that of the best, so that of two equal scores the earlier one is listed first.
-        int changed = await conn.ExecuteAsync(new CommandDefinition(
-            """
-            INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
-            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-            WHERE excluded.score > scores.score
-            """,
-            new { board, playerId, score, at = at.ToUnixTimeMilliseconds() }, cancellationToken: ct));
+        using (await WriteTurnAsync(ct))
+        {
+            // The time is that of the best, so that of two equal scores the earlier one is listed first.
+            changed = await conn.ExecuteAsync(new CommandDefinition(
+                """
+                INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
+                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+                WHERE excluded.score > scores.score
+                """,
+                new { board, playerId, score, at = at.ToUnixTimeMilliseconds() }, cancellationToken: ct));
+        }
         var row = await RankOf(conn, board, playerId, ct)
             ?? throw new InvalidOperationException("a score just stored is not there");
         return new ScoreSubmission(changed > 0, row.Score, row.Rank);
@@ -127,6 +135,7 @@ public abstract class SqlGameStore : IGameStore
     public async Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
         if (events.Count == 0) return;
+        using var turn = await WriteTurnAsync(ct);
         await using var conn = await OpenAsync(ct);
         await using var tx = await conn.BeginTransactionAsync(ct);
         await conn.ExecuteAsync(new CommandDefinition(

@@ -10,6 +10,11 @@ public sealed class SqliteGameStore : SqlGameStore
 
     readonly string connectionString;
 
+    // SQLite writes one at a time; a writer that finds the file busy sleeps 150 ms in the provider before
+    // it tries again, which put p99 of score submissions at 300 ms under load. Queued here instead, the
+    // writers of this process never meet; the busy wait is left for a second process on the same file.
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+
     public SqliteGameStore(string path)
     {
         Path = path;
@@ -49,6 +54,22 @@ public sealed class SqliteGameStore : SqlGameStore
         cmd.CommandText = "PRAGMA synchronous = NORMAL";
         await cmd.ExecuteNonQueryAsync(ct);
         return conn;
+    }
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct)
+    {
+        await writeTurn.WaitAsync(ct);
+        return new Turn(writeTurn);
+    }
+
+    sealed class Turn(SemaphoreSlim semaphore) : IDisposable
+    {
+        int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) semaphore.Release();
+        }
     }
 
     public override ValueTask DisposeAsync()
