@@ -48,6 +48,23 @@ public class ScoreSubmissionTests
     }
 
     [Fact]
+    public async Task Scores_sent_at_once_keep_the_highest()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var (id, token) = await server.RegisterAsync();
+
+        var sent = await Task.WhenAll(Enumerable.Range(1, 40).Select(async i =>
+        {
+            using var response = await server.SubmitAsync(token, id, (i * 37) % 41);
+            return response.StatusCode;
+        }));
+        Assert.All(sent, s => Assert.Equal(HttpStatusCode.OK, s));
+        var board = await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={id}");
+        Assert.Equal(40, board.GetProperty("player").GetProperty("score").GetInt64());
+        Assert.Equal(1, board.GetProperty("players").GetInt64());
+    }
+
+    [Fact]
     public async Task A_score_sent_under_another_players_id_is_refused_and_changes_nothing()
     {
         await using var server = await RunningServer.StartAsync();
