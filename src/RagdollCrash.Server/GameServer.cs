@@ -64,7 +64,16 @@ public static class GameServer
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);
 
-        await app.StartAsync(ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException e)
+        {
+            logger.LogCritical("Cannot listen: {Reason}", e.Message);
+            await app.DisposeAsync();
+            throw;
+        }
         logger.LogInformation("RagdollCrash server listening on {Addresses}, data in {DataDir}", string.Join(", ", Addresses(app)), dataDir);
         return app;
     }

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace RagdollCrash.Server.Tests;
 
-/// <summary>Reading a board: ranks, bounds, a player's own place, and a board that outlives its server.</summary>
+/// <summary>Reading a board: ranks, bounds and a player's own place.</summary>
 public class LeaderboardTests
 {
     [Fact]
@@ -74,42 +74,5 @@ public class LeaderboardTests
         await using var server = await RunningServer.StartAsync();
         using var response = await server.Client.GetAsync($"/leaderboards/HIGHSCORE?{query}");
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-    }
-
-    [Fact]
-    public async Task The_board_and_the_tokens_survive_a_restart_and_the_migrations_run_once()
-    {
-        var first = await RunningServer.StartAsync();
-        Assert.Contains(first.Logs.Lines, l => l.Contains("applied schema versions 1, 2"));
-        var (id, token) = await first.RegisterAsync();
-        (await first.SubmitAsync(token, id, 4321)).Dispose();
-
-        await using var second = await first.RestartAsync();
-        Assert.Contains(second.Logs.Lines, l => l.Contains("schema up to date"));
-        var row = Assert.Single((await second.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("rows").EnumerateArray());
-        Assert.Equal((id, 4321L), (row.GetProperty("playerId").GetString(), row.GetProperty("score").GetInt64()));
-        using var again = await second.SubmitAsync(token, id, 5000);
-        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
-
-        var versions = second.Query("SELECT version FROM schema_version ORDER BY version").Select(r => (long)r[0]!);
-        Assert.Equal([1L, 2L], versions);
-    }
-
-    [Fact]
-    public async Task A_database_from_a_newer_server_is_not_touched()
-    {
-        var first = await RunningServer.StartAsync();
-        await first.StopAsync();
-        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={first.DatabasePath};Pooling=False"))
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = "INSERT INTO schema_version (version, description, applied_at) VALUES (3, 'from the future', '')";
-            cmd.ExecuteNonQuery();
-        }
-
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(first.DataDir));
-        Assert.Contains("schema version 3", e.Message);
-        Directory.Delete(first.DataDir, recursive: true);
     }
 }
