@@ -69,6 +69,8 @@ public class LeaderboardTests
     [InlineData("top=")]
     [InlineData("top=99999999999")]
     [InlineData("player=")]
+    [InlineData("player=nobody")]
+    [InlineData("player=0123456789abcdef0123456789abcdeF")]
     public async Task A_bad_query_is_400(string query)
     {
         await using var server = await RunningServer.StartAsync();

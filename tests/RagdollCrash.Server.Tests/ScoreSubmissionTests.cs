@@ -112,6 +112,8 @@ public class ScoreSubmissionTests
     [InlineData("{\"playerId\": \"$ID\"}")]
     [InlineData("{\"playerId\": null, \"score\": 10}")]
     [InlineData("{\"playerId\": 12, \"score\": 10}")]
+    [InlineData("{\"playerId\": \"someone\\nInformation: forged log line\", \"score\": 10}")]
+    [InlineData("{\"playerId\": \"$UPPER\", \"score\": 10}")]
     [InlineData("{\"playerId\": \"$ID\", \"score\": \"10\"}")]
     [InlineData("{\"playerId\": \"$ID\", \"score\": 10.5}")]
     [InlineData("{\"playerId\": \"$ID\", \"score\": 1e30}")]
@@ -123,7 +125,7 @@ public class ScoreSubmissionTests
         await using var server = await RunningServer.StartAsync();
         var (id, token) = await server.RegisterAsync();
 
-        using var response = await server.SubmitAsync(token, body.Replace("$ID", id));
+        using var response = await server.SubmitAsync(token, body.Replace("$ID", id).Replace("$UPPER", id.ToUpperInvariant()));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         var error = await response.Content.ReadFromJsonAsync<JsonElement>();
         Assert.False(string.IsNullOrWhiteSpace(error.GetProperty("error").GetString()));

@@ -34,6 +34,8 @@ public class StoreLifecycleTests
 
         var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(first.DataDir));
         Assert.Contains("schema version 3", e.Message);
+        var versions = first.Query("SELECT version FROM schema_version ORDER BY version").Select(r => (long)r[0]!);
+        Assert.Equal([1L, 2L, 3L], versions);
         Directory.Delete(first.DataDir, recursive: true);
     }
 

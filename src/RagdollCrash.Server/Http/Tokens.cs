@@ -9,6 +9,9 @@ public static class Tokens
 {
     public static string NewPlayerId() => RandomNumberGenerator.GetHexString(32, lowercase: true);
 
+    /// <summary>Whether the text has the form of the ids we hand out (and so is safe to write to a log).</summary>
+    public static bool IsPlayerId(string? text) => text is { Length: 32 } && text.All(char.IsAsciiHexDigitLower);
+
     /// <summary>256 random bits, URL-safe base64 without padding (43 characters).</summary>
     public static string NewToken() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 

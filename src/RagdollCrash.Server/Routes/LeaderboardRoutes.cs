@@ -31,6 +31,7 @@ public static class LeaderboardRoutes
             var body = await RequestBody.ReadAsync<ScoreBody>(request, MaxBodyBytes, ct);
             if (body.Error is not null) return body.Error;
             var (playerId, score) = body.Value!;
+            if (!Tokens.IsPlayerId(playerId)) return ApiError.BadRequest("playerId: the id given at registration, 32 hex digits");
             if (playerId != owner)
             {
                 logger.LogInformation("Refused a score on {Board} for player {PlayerId} sent with the token of {Owner}", board, playerId, owner);
@@ -55,7 +56,7 @@ public static class LeaderboardRoutes
             int count = DefaultTop;
             if (top is not null && (!int.TryParse(top, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > MaxTop))
                 return ApiError.BadRequest($"top: a whole number from 1 to {MaxTop}");
-            if (player is { Length: 0 }) return ApiError.BadRequest("player: an id is expected");
+            if (player is not null && !Tokens.IsPlayerId(player)) return ApiError.BadRequest("player: the id given at registration, 32 hex digits");
 
             var rows = await store.TopAsync(board, count, ct);
             long players = await store.CountPlayersAsync(board, ct);
