@@ -51,8 +51,11 @@ public static class ServedValuesFile
         {
             string where = e.Path is null ? "" : $" at {e.Path}";
             string line = e.LineNumber is long n ? $" (line {n + 1})" : "";
+            // The serializer repeats the place at the end of its text; it is said once already.
+            int repeat = e.Message.IndexOf(" Path: ", StringComparison.Ordinal);
+            string reason = (repeat >= 0 ? e.Message[..repeat] : e.Message).TrimEnd('.', ' ');
             logger.LogError("{Path} is broken{Where}{Line}: {Reason}; serving the shipped defaults and leaving the file as it is",
-                path, where, line, e.Message);
+                path, where, line, reason);
             return ServedValues.Defaults;
         }
 
