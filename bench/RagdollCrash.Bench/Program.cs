@@ -2,14 +2,15 @@ using BenchmarkDotNet.Running;
 using RagdollCrash.Bench;
 
 // run: plain stopwatch harness over whole runs; sweep: the tuning table over poses and power ratios;
-// bdn: BenchmarkDotNet micro-benchmarks.
+// trace: one run hit by hit; server: load on the backend over loopback; bdn: BenchmarkDotNet micro-benchmarks.
 if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "sweep") return SweepMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "trace") return TraceMode.Execute(args[1..]);
+if (args.Length > 0 && args[0] == "server") return await ServerLoadMode.ExecuteAsync(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

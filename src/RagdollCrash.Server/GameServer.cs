@@ -1,0 +1,93 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using RagdollCrash.Server.Routes;
+using RagdollCrash.Server.Store;
+using RagdollCrash.Server.Values;
+
+namespace RagdollCrash.Server;
+
+/// <summary>
+/// The game's backend: builds the host from the command line (<c>--urls</c>, <c>--data-dir</c>,
+/// <c>--ConnectionStrings:Postgres</c>), brings the store's schema up to date and starts listening.
+/// </summary>
+public static class GameServer
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Kestrel's cap for any body; the routes lower it to what they take.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
+    /// <param name="configure">For the tests: more logging providers and the like, applied last.</param>
+    public static async Task<WebApplication> StartAsync(string[] args, Action<WebApplicationBuilder>? configure = null, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+            builder.WebHost.UseUrls(DefaultUrl);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        // One line per request from the framework would drown ours; its warnings and errors still show.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        configure?.Invoke(builder);
+
+        string dataDir = DataDir(builder.Configuration);
+        Directory.CreateDirectory(dataDir);
+        string? postgres = builder.Configuration.GetConnectionString("Postgres");
+        builder.Services.AddSingleton<IGameStore>(_ => string.IsNullOrEmpty(postgres)
+            ? new SqliteGameStore(Path.Combine(dataDir, SqliteGameStore.FileName))
+            : new PostgresGameStore(postgres));
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
+        var values = ServedValuesFile.Load(dataDir, logger);
+
+        var store = app.Services.GetRequiredService<IGameStore>();
+        try
+        {
+            var applied = await store.MigrateAsync(ct);
+            logger.LogInformation("Store: {Store}{Migrations}",
+                string.IsNullOrEmpty(postgres) ? Path.Combine(dataDir, SqliteGameStore.FileName) : "PostgreSQL",
+                applied.Count == 0 ? ", schema up to date" : $", applied schema versions {string.Join(", ", applied)}");
+        }
+        catch (Exception e)
+        {
+            logger.LogCritical("The store cannot be opened: {Reason}", e.Message);
+            await app.DisposeAsync();
+            throw;
+        }
+
+        ValueRoutes.Map(app, values);
+        PlayerRoutes.Map(app);
+        LeaderboardRoutes.Map(app, values);
+        EventRoutes.Map(app);
+
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch (IOException e)
+        {
+            logger.LogCritical("Cannot listen: {Reason}", e.Message);
+            await app.DisposeAsync();
+            throw;
+        }
+        logger.LogInformation("RagdollCrash server listening on {Addresses}, data in {DataDir}", string.Join(", ", Addresses(app)), dataDir);
+        return app;
+    }
+
+    /// <summary>Where the server actually listens (with the port chosen for port 0).</summary>
+    public static IReadOnlyList<string> Addresses(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+
+    static string DataDir(IConfiguration config)
+    {
+        string? given = config["data-dir"];
+        if (!string.IsNullOrEmpty(given)) return Path.GetFullPath(given);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "ragdollcrash-server");
+    }
+}

@@ -1,0 +1,111 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace RagdollCrash.Server.Store;
+
+/// <summary>The embedded default: one SQLite file, created on first start.</summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    public const string FileName = "ragdollcrash-server.db";
+
+    readonly string connectionString;
+
+    // SQLite writes one at a time; a writer that finds the file busy sleeps 150 ms in the provider before
+    // it tries again, which put p99 of score submissions at 300 ms under load. Queued here instead, the
+    // writers of this process never meet; the busy wait is left for a second process on the same file.
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+
+    public SqliteGameStore(string path)
+    {
+        Path = path;
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            ForeignKeys = true,
+            // A writer waits this long for another one instead of failing with "database is locked".
+            DefaultTimeout = 10,
+        }.ToString();
+
+        // Write-ahead logging lets the readers of the leaderboard carry on while a score is written;
+        // the mode is kept in the file, so once is enough.
+        using var conn = new SqliteConnection(connectionString);
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL";
+        cmd.ExecuteNonQuery();
+    }
+
+    public string Path { get; }
+
+    protected override IReadOnlyList<Migration> Migrations => SchemaHistory;
+
+    // BEGIN of Microsoft.Data.Sqlite already takes the write lock (IMMEDIATE), which serialises migrators.
+    protected override string LockForMigrationSql => "";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var conn = new SqliteConnection(connectionString);
+        await conn.OpenAsync(ct);
+        using var cmd = conn.CreateCommand();
+        // With write-ahead logging this still survives a crash of the process; it only gives up the
+        // last commits on a power cut, which a leaderboard can afford.
+        cmd.CommandText = "PRAGMA synchronous = NORMAL";
+        await cmd.ExecuteNonQueryAsync(ct);
+        return conn;
+    }
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct)
+    {
+        await writeTurn.WaitAsync(ct);
+        return new Turn(writeTurn);
+    }
+
+    sealed class Turn(SemaphoreSlim semaphore) : IDisposable
+    {
+        int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0) semaphore.Release();
+        }
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        // Closes this file's pooled connections so that the file can be moved or opened by the next server.
+        using var conn = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(conn);
+        return ValueTask.CompletedTask;
+    }
+
+    internal static readonly IReadOnlyList<Migration> SchemaHistory =
+    [
+        new(1, "players and their best scores", """
+            CREATE TABLE players (
+                id TEXT PRIMARY KEY,
+                token_hash TEXT NOT NULL UNIQUE,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE scores (
+                board TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players (id),
+                score BIGINT NOT NULL,
+                achieved_at BIGINT NOT NULL,
+                PRIMARY KEY (board, player_id)
+            );
+            CREATE INDEX scores_by_rank ON scores (board, score DESC, achieved_at, player_id);
+            """),
+        new(2, "analytics events", """
+            CREATE TABLE events (
+                id INTEGER PRIMARY KEY,
+                name TEXT NOT NULL,
+                params TEXT,
+                event_time BIGINT,
+                received_at BIGINT NOT NULL
+            );
+            CREATE INDEX events_by_name ON events (name, received_at);
+            """),
+    ];
+}

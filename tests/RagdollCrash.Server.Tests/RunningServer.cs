@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using RagdollCrash.Server;
+
+namespace RagdollCrash.Server.Tests;
+
+/// <summary>The real server on 127.0.0.1 on a port of its own, over a data folder that outlives restarts.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+
+    RunningServer(WebApplication app, string dataDir, LogSink logs)
+    {
+        this.app = app;
+        DataDir = dataDir;
+        Logs = logs;
+        Client = new HttpClient { BaseAddress = new Uri(GameServer.Addresses(app)[0]), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public string DataDir { get; }
+    public LogSink Logs { get; }
+    public HttpClient Client { get; }
+    public string DatabasePath => Path.Combine(DataDir, "ragdollcrash-server.db");
+
+    public static string NewDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rcserver-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <param name="servedValues">Written as server.json before the start, when given.</param>
+    public static async Task<RunningServer> StartAsync(string? dataDir = null, string? servedValues = null, params string[] args)
+    {
+        dataDir ??= NewDataDir();
+        if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dataDir, "server.json"), servedValues);
+        var logs = new LogSink();
+        var app = await GameServer.StartAsync(
+            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, .. args],
+            b => b.Logging.AddProvider(logs).SetMinimumLevel(LogLevel.Debug));
+        return new RunningServer(app, dataDir, logs);
+    }
+
+    /// <summary>Stops this server and starts another on the same data folder.</summary>
+    public async Task<RunningServer> RestartAsync()
+    {
+        await StopAsync();
+        return await StartAsync(DataDir);
+    }
+
+    public async Task<(string Id, string Token)> RegisterAsync()
+    {
+        using var response = await Client.PostAsync("/players", null);
+        Assert.Equal(System.Net.HttpStatusCode.Created, response.StatusCode);
+        var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+        return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
+    }
+
+    public async Task<HttpResponseMessage> SubmitAsync(string? token, string body, string board = "HIGHSCORE")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"/leaderboards/{board}/scores")
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Client.SendAsync(request);
+    }
+
+    public Task<HttpResponseMessage> SubmitAsync(string token, string playerId, long score, string board = "HIGHSCORE") =>
+        SubmitAsync(token, JsonSerializer.Serialize(new { playerId, score }), board);
+
+    public async Task<JsonElement> GetJsonAsync(string path)
+    {
+        using var response = await Client.GetAsync(path);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadFromJsonAsync<JsonElement>();
+    }
+
+    /// <summary>Reads the server's SQLite file directly, as an operator would.</summary>
+    public List<object?[]> Query(string sql)
+    {
+        using var conn = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<object?[]>();
+        while (reader.Read())
+        {
+            var row = new object?[reader.FieldCount];
+            for (int i = 0; i < row.Length; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    bool stopped;
+
+    /// <summary>Stops the server and keeps its data folder for the next one.</summary>
+    public async Task StopAsync()
+    {
+        stopped = true;
+        Client.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    /// <summary>Stops the server, unless a test already did, and removes its data folder.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (stopped) return;
+        await StopAsync();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>Keeps every log line of one server, to check what it says (and what it never says).</summary>
+public sealed class LogSink : ILoggerProvider
+{
+    readonly ConcurrentQueue<string> lines = new();
+
+    public IReadOnlyList<string> Lines => lines.ToArray();
+
+    public string All => string.Join("\n", lines);
+
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, lines);
+
+    public void Dispose() { }
+
+    sealed class Logger(string category, ConcurrentQueue<string> lines) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception)}");
+    }
+}
