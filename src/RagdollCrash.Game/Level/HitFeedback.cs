@@ -26,12 +26,17 @@ public sealed class HitFeedback : Component
     public float rise = 1f;
     public Color32 hitColor = new(255, 236, 150);
     public Color32 breakColor = new(255, 120, 70);
+    /// <summary>A hit within this many real seconds of a number's start, and within this share of the
+    /// view's half height of it, adds to that number.</summary>
+    public float mergeSeconds = 0.3f;
+    public float mergeDistance = 0.35f;
 
     Number[] numbers = [];
     int shown;
     long totalPoints;
 
-    /// <summary>Numbers shown since the scene started, and the points they carried (checks and tuning).</summary>
+    /// <summary>Numbers shown since the scene started (hits merged into one count once), and the points
+    /// they carried (checks and tuning).</summary>
     public int NumbersShown => shown;
     public long PointsShown => totalPoints;
 
@@ -61,8 +66,27 @@ public sealed class HitFeedback : Component
         if (!Alive(GUIManager.Instance)) return;
         if (boneBroke && Alive(follow)) follow!.Punch();
         if (points <= 0) return;
-        shown++;
         totalPoints += points;
+
+        // Limbs striking together (a body slamming into a wall) make one number that counts up, not a
+        // column of small ones: a hit close to a number still popping in adds to it.
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            ref var near = ref numbers[i];
+            if (!near.Text.gameObject.activeSelf || near.Age > mergeSeconds) continue;
+            if (Vector2.Distance(near.Start, position) > mergeDistance * Scene.Camera.orthographicSize) continue;
+            near.Points += points;
+            near.Age = 0f;
+            near.Text.text = "+" + near.Points.ToString(CultureInfo.InvariantCulture);
+            if (boneBroke)
+            {
+                near.Text.color = breakColor;
+                near.Text.fontSize = 36f;
+            }
+            Animate(ref near);
+            return;
+        }
+        shown++;
 
         int slot = 0;
         for (int i = 0; i < numbers.Length; i++)
@@ -72,6 +96,7 @@ public sealed class HitFeedback : Component
         }
         ref var n = ref numbers[slot];
         n.Age = 0f;
+        n.Points = points;
         n.Start = ClearOfOthers(position, slot);
         n.Text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
         n.Text.color = boneBroke ? breakColor : hitColor;
@@ -138,5 +163,6 @@ public sealed class HitFeedback : Component
         public TextRenderer Text;
         public Vector2 Start;
         public float Age;
+        public int Points;
     }
 }
