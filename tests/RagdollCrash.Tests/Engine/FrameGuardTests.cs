@@ -9,22 +9,8 @@ namespace RagdollCrash.Tests.Engine;
 /// on steps per frame, joints that break, and events of objects destroyed within the step's events.</summary>
 public sealed class FrameGuardTests
 {
-    static (GameHost host, Scene scene) NewScene()
-    {
-        var host = new GameHost();
-        host.RegisterScene("guards", _ => { });
-        host.LoadScene("guards");
-        return (host, host.CurrentScene!);
-    }
-
-    static GameObject Body(Scene scene, string name, Vector2 at, Vector2 size, RigidbodyType2D type, bool trigger = false)
-    {
-        var go = scene.CreateObject(name);
-        go.position = at;
-        go.AddComponent(new Rigidbody2D { bodyType = type });
-        go.AddComponent(new BoxCollider2D { size = size, isTrigger = trigger });
-        return go;
-    }
+    static GameObject Body(Scene scene, string name, Vector2 at, Vector2 size, RigidbodyType2D type, bool trigger = false) =>
+        BareScene.Box(scene, name, at, size, type, trigger);
 
     sealed class Counter : Component
     {
@@ -44,7 +30,7 @@ public sealed class FrameGuardTests
     [Fact]
     public void A_stalled_frame_counts_a_third_of_a_second_and_a_tiny_step_at_most_the_step_cap()
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("guards");
         var ball = Body(scene, "ball", new Vector2(0, 100), new Vector2(0.2f, 0.2f), RigidbodyType2D.Dynamic);
         scene.Awaken(ball);
 
@@ -70,7 +56,7 @@ public sealed class FrameGuardTests
     [InlineData(20f, true)]
     public void A_fixed_joint_breaks_once_when_pulled_past_its_force_and_lets_go(float breakForce, bool breaks)
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("guards");
         var anchor = Body(scene, "anchor", new Vector2(0, 5), new Vector2(0.2f, 0.2f), RigidbodyType2D.Kinematic);
         var weight = Body(scene, "weight", new Vector2(0, 4), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
         var joint = weight.AddComponent(new FixedJoint2D { connectedBody = anchor.body, breakForce = breakForce });
@@ -100,7 +86,7 @@ public sealed class FrameGuardTests
     [InlineData(true)]
     public void An_object_destroyed_by_its_first_event_of_a_step_gets_no_more_events_of_that_step(bool sensors)
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("guards");
         // Two ground pieces meeting under the ball: it touches both in the same step.
         var left = Body(scene, "left", new Vector2(-1f, 0f), new Vector2(2f, 1f), RigidbodyType2D.Static, sensors);
         var right = Body(scene, "right", new Vector2(1f, 0f), new Vector2(2f, 1f), RigidbodyType2D.Static, sensors);

@@ -8,22 +8,8 @@ namespace RagdollCrash.Tests.Engine;
 /// <summary>Wheels with motors, joints that break after a step, and the scene's collision groups.</summary>
 public sealed class JointTests
 {
-    static (GameHost host, Scene scene) NewScene()
-    {
-        var host = new GameHost();
-        host.RegisterScene("joints", _ => { });
-        host.LoadScene("joints");
-        return (host, host.CurrentScene!);
-    }
-
-    static GameObject Box(Scene scene, string name, Vector2 at, Vector2 size, RigidbodyType2D type)
-    {
-        var go = scene.CreateObject(name);
-        go.position = at;
-        go.AddComponent(new Rigidbody2D { bodyType = type });
-        go.AddComponent(new BoxCollider2D { size = size, friction = 0.9f });
-        return go;
-    }
+    static GameObject Box(Scene scene, string name, Vector2 at, Vector2 size, RigidbodyType2D type) =>
+        BareScene.Box(scene, name, at, size, type, friction: 0.9f);
 
     static GameObject Wheel(Scene scene, string name, Vector2 at)
     {
@@ -56,7 +42,7 @@ public sealed class JointTests
     [Fact]
     public void A_motor_drives_the_cart_its_way_and_switched_off_lets_it_coast()
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("joints");
         var (chassis, back, front) = Cart(scene);
         host.Step(30);
         float x0 = chassis.position.X;
@@ -91,7 +77,7 @@ public sealed class JointTests
     [Fact]
     public void Joints_past_their_force_break_once_all_in_the_same_steps_list_and_are_heard_once()
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("joints");
         var (chassis, back, front) = Cart(scene);
         var listener = chassis.AddComponent(new BreakListener());
         // Standing, each wheel carries about 4 N.
@@ -125,7 +111,7 @@ public sealed class JointTests
     [Fact]
     public void Collision_groups_belong_to_the_scene_and_a_shared_group_passes_through()
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = BareScene.New("joints");
         short first = scene.Physics.NewCollisionGroup();
         short second = scene.Physics.NewCollisionGroup();
         Assert.Equal(-1, first);
