@@ -19,23 +19,23 @@ internal sealed class Backdrop
     static readonly float[] Base = [0.60f, 0.68f, 0.77f];
     static readonly float[] Amplitude = [0.09f, 0.075f, 0.06f];
 
-    public void Draw(Camera2D camera, in WorldView view)
+    public void Draw(DrawBatch batch, Camera2D camera, in WorldView view)
     {
         var sky = camera.background.ToRaylib();
         var top = camera.skyTop.a > 0 ? camera.skyTop.ToRaylib() : sky.Deepen();
         var horizon = sky.Mix(new Color(255, 255, 255, 255), 0.2f);
         int w = (int)view.Screen.X, h = (int)view.Screen.Y;
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, horizon);
+        batch.GradientV(0, 0, w, h, top, horizon);
 
         var hillTone = sky.Mix(new Color(110, 130, 120, 255), 0.55f).Desaturate(0.5f);
         for (int band = 0; band < Parallax.Length; band++)
         {
             var color = hillTone.Scale(1.08f - 0.13f * band).Mix(horizon, 0.35f - 0.1f * band);
-            DrawBand(band, color, view);
+            DrawBand(batch, band, color, view);
         }
     }
 
-    void DrawBand(int band, Color color, in WorldView view)
+    void DrawBand(DrawBatch batch, int band, Color color, in WorldView view)
     {
         float w = view.Screen.X, h = view.Screen.Y;
         float k = Parallax[band];
@@ -57,8 +57,8 @@ internal sealed class Backdrop
         for (int i = 0; i + 3 < n; i += 2)
         {
             // Two triangles per column, corners in screen order Raylib keeps.
-            ShapeDrawer.Triangle(strip[i], strip[i + 1], strip[i + 3], color);
-            ShapeDrawer.Triangle(strip[i], strip[i + 3], strip[i + 2], color);
+            ShapeDrawer.Triangle(batch, strip[i], strip[i + 1], strip[i + 3], color);
+            ShapeDrawer.Triangle(batch, strip[i], strip[i + 3], strip[i + 2], color);
         }
     }
 

@@ -99,8 +99,8 @@ internal sealed class GameFont : IDisposable
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
-    public void Draw(string text, Vector2 at, float size, Color color) =>
-        Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+    public void Draw(DrawBatch batch, string text, Vector2 at, float size, Color color) =>
+        batch.Text(font, text, at, size, Spacing(size), color);
 
     /// <summary>The largest size up to <paramref name="wanted"/> at which the text fits the box.</summary>
     public float FitSize(string text, float wanted, float maxWidth, float maxHeight)

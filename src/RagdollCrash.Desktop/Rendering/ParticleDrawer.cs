@@ -6,7 +6,7 @@ namespace RagdollCrash.Desktop.Rendering;
 /// <summary>Dust puffs that grow and fade, small red drops and short warm sparks.</summary>
 internal static class ParticleDrawer
 {
-    public static void Draw(ReadOnlySpan<Particle> particles, in WorldView view)
+    public static void Draw(DrawBatch batch, ReadOnlySpan<Particle> particles, in WorldView view)
     {
         float ppu = view.PixelsPerUnit;
         for (int i = 0; i < particles.Length; i++)
@@ -19,10 +19,10 @@ internal static class ParticleDrawer
             switch (p.Look)
             {
                 case ParticleLook.Puff:
-                    Raylib.DrawCircleV(at, MathF.Max(1f, size * 0.5f * ppu), p.Color.ToRaylib((1f - t) * 0.8f));
+                    batch.Circle(at, MathF.Max(1f, size * 0.5f * ppu), p.Color.ToRaylib((1f - t) * 0.8f));
                     break;
                 case ParticleLook.Drop:
-                    Raylib.DrawCircleV(at, MathF.Max(1.5f, size * 0.5f * ppu), p.Color.ToRaylib(1f - t * t));
+                    batch.Circle(at, MathF.Max(1.5f, size * 0.5f * ppu), p.Color.ToRaylib(1f - t * t));
                     break;
                 case ParticleLook.Spark:
                     // A streak along the velocity, shortening as it dies.
@@ -31,7 +31,7 @@ internal static class ParticleDrawer
                     var dir = speed > 1e-4f ? v / speed : new System.Numerics.Vector2(1f, 0f);
                     float len = MathF.Max(2f, (size + speed * 0.03f) * ppu * (1f - t));
                     var tail = at - new System.Numerics.Vector2(dir.X, -dir.Y) * len;
-                    Raylib.DrawLineEx(tail, at, MathF.Max(1.5f, size * 0.25f * ppu), p.Color.ToRaylib(1f - t));
+                    batch.Line(tail, at, MathF.Max(1.5f, size * 0.25f * ppu), p.Color.ToRaylib(1f - t));
                     break;
             }
         }

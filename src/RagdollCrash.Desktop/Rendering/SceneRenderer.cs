@@ -9,28 +9,34 @@ namespace RagdollCrash.Desktop.Rendering;
 internal sealed class SceneRenderer
 {
     readonly Backdrop backdrop = new();
-    readonly ShapeDrawer shapes = new();
+    readonly DrawBatch batch = new();
+    readonly ShapeDrawer shapes;
     readonly UiDrawer ui;
     readonly GameFont font;
     readonly Vignette vignette = new();
 
+    /// <summary>What the last frame's drawing issued.</summary>
+    public Diagnostics.DrawCounters Counters => batch.Counters;
+
     public SceneRenderer(GameFont font)
     {
         this.font = font;
-        ui = new UiDrawer(font);
+        shapes = new ShapeDrawer(batch);
+        ui = new UiDrawer(font, batch);
     }
 
     /// <param name="timeScale">The game clock's time scale (below 1 is slow motion).</param>
     /// <param name="realDelta">Real seconds since the last frame, for the vignette's fade.</param>
     public void Draw(SceneT? scene, Vector2 screen, float timeScale, float realDelta)
     {
+        batch.StartFrame();
         if (scene is null)
         {
             Raylib.ClearBackground(new Color(30, 30, 36, 255));
             return;
         }
         var view = new WorldView(scene.Camera, screen);
-        backdrop.Draw(scene.Camera, view);
+        backdrop.Draw(batch, scene.Camera, view);
 
         var renderers = scene.Renderers.Sorted;
         for (int i = 0; i < renderers.Count; i++)
@@ -40,9 +46,9 @@ internal sealed class SceneRenderer
             if (r is ShapeRenderer s) shapes.Draw(s, view);
             else if (r is TextRenderer t) DrawText(t, view);
         }
-        ParticleDrawer.Draw(scene.Particles.Particles, view);
+        ParticleDrawer.Draw(batch, scene.Particles.Particles, view);
         ui.Draw(scene.Canvas, screen);
-        vignette.Draw(screen, timeScale, realDelta);
+        vignette.Draw(batch, screen, timeScale, realDelta);
     }
 
     void DrawText(TextRenderer t, in WorldView view)
@@ -59,8 +65,8 @@ internal sealed class SceneRenderer
         for (int i = 0; i < 8; i++)
         {
             float a = i * (MathF.PI / 4f);
-            font.Draw(t.text, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), size, edge);
+            font.Draw(batch, t.text, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), size, edge);
         }
-        font.Draw(t.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, t.color.ToRaylib(t.alpha));
+        font.Draw(batch, t.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, t.color.ToRaylib(t.alpha));
     }
 }

@@ -13,6 +13,9 @@ internal sealed class ShapeDrawer
 {
     const int CapSegments = 12;
     readonly Vector2[] scratch = new Vector2[256];
+    readonly DrawBatch batch;
+
+    public ShapeDrawer(DrawBatch batch) => this.batch = batch;
 
     public void Draw(ShapeRenderer r, in WorldView view)
     {
@@ -30,8 +33,8 @@ internal sealed class ShapeDrawer
                 break;
             case ShapeKind.Circle:
                 var c = view.ToScreen(frame.Origin);
-                if (outline > 0f) Raylib.DrawCircleV(c, (r.radius + outline) * view.PixelsPerUnit, edge);
-                Raylib.DrawCircleV(c, r.radius * view.PixelsPerUnit, fill);
+                if (outline > 0f) batch.Circle(c, (r.radius + outline) * view.PixelsPerUnit, edge);
+                batch.Circle(c, r.radius * view.PixelsPerUnit, fill);
                 break;
             case ShapeKind.Box:
                 if (outline > 0f) Box(frame, r.size + new Vector2(outline * 2f), edge, view);
@@ -98,7 +101,7 @@ internal sealed class ShapeDrawer
             for (int side = -1; side <= 1; side += 2)
             {
                 var p = view.ToScreen(f.Apply(new Vector2(end * half, side * knob * 0.8f)));
-                Raylib.DrawCircleV(p, knob * view.PixelsPerUnit, fill);
+                batch.Circle(p, knob * view.PixelsPerUnit, fill);
             }
     }
 
@@ -115,8 +118,8 @@ internal sealed class ShapeDrawer
             float w = r.outlineWidth;
             for (int i = 0, j = n - 1; i < n; j = i++)
             {
-                Raylib.DrawLineEx(scratch[j], scratch[i], w * 2f, edge);
-                Raylib.DrawCircleV(scratch[i], w, edge);
+                batch.Line(scratch[j], scratch[i], w * 2f, edge);
+                batch.Circle(scratch[i], w, edge);
             }
         }
 
@@ -151,7 +154,7 @@ internal sealed class ShapeDrawer
                 var inward = new Vector2(-normal.X, normal.Y) * (thickness * 0.5f);
                 var sa = scratch[j] + inward;
                 var sb = scratch[i] + inward;
-                Raylib.DrawLineEx(sa, sb, thickness, topColor);
+                batch.Line(sa, sb, thickness, topColor);
             }
         }
     }
@@ -162,11 +165,13 @@ internal sealed class ShapeDrawer
             Triangle(centre, scratch[i], scratch[(i + 1) % count], color);
     }
 
+    void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Triangle(batch, a, b, c, color);
+
     /// <summary>Raylib culls clockwise triangles; this puts the corners in the order it keeps.</summary>
-    internal static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    internal static void Triangle(DrawBatch batch, Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
-        else Raylib.DrawTriangle(a, c, b, color);
+        if (cross < 0f) batch.Triangle(a, b, c, color);
+        else batch.Triangle(a, c, b, color);
     }
 }

@@ -32,8 +32,9 @@ internal sealed record WindowOptions
 }
 
 /// <summary>
-/// The desktop window and its frame loop: input, game frame, drawing, then present. The CPU time of
-/// each frame is measured up to the end of drawing, so the wait for vsync is left out.
+/// The desktop window and its frame loop: input, game frame, drawing, then present. Our own CPU time of
+/// each frame is measured up to the GL flush; the flush and the swap (with the wait for vsync) are
+/// measured apart.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -102,21 +103,30 @@ internal sealed class GameWindow
 
                 Raylib.BeginDrawing();
                 renderer.Draw(host.CurrentScene, screen, timeScale, delta);
-                // Hand the batched shapes to the GPU now, so the measured time includes them.
+                // Our own time ends here; the flush (upload and draw calls in the driver) and the swap are
+                // timed apart, as under a software GL they can cost more than our whole frame.
+                long t1 = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 Rlgl.DrawRenderBatchActive();
-                Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
+                long t2 = Stopwatch.GetTimestamp();
                 frame++;
 
-                if (capture && frame >= options.Frames)
+                bool last = capture && frame >= options.Frames;
+                bool saved = false;
+                if (last) saved = SaveScreen(options.ScreenshotPath!);
+                else if (input.Screenshot)
+                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                long t3 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                var counts = renderer.Counters;
+                Times.Add(new FrameSample(
+                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
+                    allocated, counts.Vertices, counts.Begins, counts.TextureSwitches));
+                if (last)
                 {
-                    bool saved = SaveScreen(options.ScreenshotPath!);
-                    Raylib.EndDrawing();
                     exitCode = saved ? 0 : 1;
                     break;
                 }
-                if (input.Screenshot)
-                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-                Raylib.EndDrawing();
                 if (host.QuitRequested) break;
             }
             if (recording is not null) SaveRecording(recording, options.RecordPath!);

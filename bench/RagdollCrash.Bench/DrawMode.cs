@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RagdollCrash.Desktop.Diagnostics;
+using RagdollCrash.Desktop.Rendering;
+using RagdollCrash.Engine;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Bench;
+
+/// <summary>
+/// The window's drawing, measured and looked at (needs a display: run under xvfb-run).
+/// <c>look --out DIR</c> saves the checked screens, <c>look-diff A B</c> counts the pixels that differ
+/// between two such folders, <c>draw</c> times whole crashes frame by frame in a 1280x720 window.
+/// </summary>
+static class DrawMode
+{
+    static readonly Vector2 Full = new(1280, 720), Half = new(640, 360);
+
+    public static int Look(string[] args)
+    {
+        string? outDir = args.Length == 2 && args[0] == "--out" ? args[1] : null;
+        if (outDir is null)
+        {
+            Console.Error.WriteLine("usage: look --out DIR");
+            return 2;
+        }
+        Directory.CreateDirectory(outDir);
+        using var window = Window.Open(Full);
+        if (window is null) return 1;
+        foreach (var scene in DrawScene.All(Full, Half))
+        {
+            using (scene)
+            {
+                window.Resize(scene.Screen);
+                var renderer = window.NewRenderer();
+                int frames = 0;
+                scene.Script(scene, () =>
+                {
+                    frames++;
+                    window.Draw(renderer, scene.Host, capture: null);
+                });
+                // The picture is the scene's last frame drawn once more (drawing changes no game state).
+                var path = Path.Combine(outDir, scene.Name + ".png");
+                window.Draw(renderer, scene.Host, capture: path);
+                var c = renderer.Counters;
+                Console.WriteLine($"{scene.Name,-12} {frames,4} frames  vertices {c.Vertices,6}  begins {c.Begins,5}  texture switches {c.TextureSwitches,5}  {path}");
+            }
+        }
+        return 0;
+    }
+
+    public static int Diff(string[] args)
+    {
+        if (args.Length is < 2 or > 3)
+        {
+            Console.Error.WriteLine("usage: look-diff BEFORE_DIR AFTER_DIR [DIFF_DIR]");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? diffDir = args.Length == 3 ? args[2] : null;
+        if (diffDir is not null) Directory.CreateDirectory(diffDir);
+        long total = 0, pixels = 0;
+        foreach (var before in Directory.GetFiles(args[0], "*.png").Order(StringComparer.Ordinal))
+        {
+            var after = Path.Combine(args[1], Path.GetFileName(before));
+            if (!File.Exists(after)) { Console.WriteLine($"{Path.GetFileName(before),-18} missing in {args[1]}"); continue; }
+            var d = PixelDiff.Compare(before, after, diffDir is null ? null : Path.Combine(diffDir, Path.GetFileName(before)));
+            total += d.Differing;
+            pixels += d.Pixels;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Path.GetFileName(before),-18} {d.Differing,7} of {d.Pixels,7} pixels differ ({d.Differing * 100.0 / Math.Max(1, d.Pixels):0.000} %), over 8 levels {d.Over8,6}, largest channel difference {d.MaxChannel,3}"));
+        }
+        Console.WriteLine($"all: {total} of {pixels} pixels differ");
+        return 0;
+    }
+
+    public static int Draw(string[] args)
+    {
+        int runs = 4;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
+            else { Console.Error.WriteLine($"usage: draw [--runs N]; bad argument '{args[i]}'"); return 2; }
+        }
+        using var window = Window.Open(Full);
+        if (window is null) return 1;
+        Console.WriteLine($"RagdollCrash window drawing, {Full.X}x{Full.Y}, crashes from every pose at full power, seed 1; {Environment.ProcessorCount} CPUs, .NET {Environment.Version}");
+        // Warm-up: one whole crash, so tiered compilation has settled before anything is timed.
+        Crash(window, 0, new FrameTimes(), new FrameTimes());
+        var frames = new FrameTimes();
+        var drawing = new FrameTimes();
+        for (int run = 0; run < runs; run++) Crash(window, run % 4, frames, drawing);
+        Console.WriteLine(frames.Summary());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms"));
+        return 0;
+    }
+
+    /// <summary>One launch played to its result (or 15 game seconds), every frame drawn and timed.</summary>
+    static void Crash(Window window, int pose, FrameTimes frames, FrameTimes drawing)
+    {
+        string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-draw-").FullName;
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full });
+        host.ScreenSize = Full;
+        var renderer = window.NewRenderer();
+        try
+        {
+            host.Step(2);
+            var driver = new RunDriver(host);
+            driver.SelectPose(pose);
+            driver.Charge(1f);
+            for (int i = 0; i < 60 * 15 && !host.IsShown("panelResult"); i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                long td = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                renderer.Draw(host.CurrentScene, Full, host.Clock.timeScale, GameHost.FrameSeconds);
+                long t1 = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+                Rlgl.DrawRenderBatchActive();
+                long t2 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                var c = renderer.Counters;
+                frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
+                    allocated, c.Vertices, c.Begins, c.TextureSwitches));
+                drawing.Add(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds);
+            }
+        }
+        finally
+        {
+            host.Shutdown();
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>A Raylib window like the game's (4x MSAA), without vsync so that nothing waits.</summary>
+    sealed class Window : IDisposable
+    {
+        readonly GameFont font;
+
+        Window(GameFont font) => this.font = font;
+
+        public static Window? Open(Vector2 size)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow((int)size.X, (int)size.Y, "RagdollCrash bench");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("no window: is there a display? (run under xvfb-run)");
+                return null;
+            }
+            Raylib.SetTargetFPS(0);
+            return new Window(GameFont.Load());
+        }
+
+        public SceneRenderer NewRenderer() => new(font);
+
+        public void Resize(Vector2 size)
+        {
+            if (Raylib.GetScreenWidth() == (int)size.X && Raylib.GetScreenHeight() == (int)size.Y) return;
+            Raylib.SetWindowSize((int)size.X, (int)size.Y);
+            // The new size reaches the framebuffer after an event round.
+            for (int i = 0; i < 3; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            if (Raylib.GetScreenWidth() != (int)size.X || Raylib.GetScreenHeight() != (int)size.Y)
+                throw new InvalidOperationException($"the window stayed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, wanted {size.X}x{size.Y}");
+        }
+
+        public void Draw(SceneRenderer renderer, GameHost host, string? capture)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(host.CurrentScene, host.ScreenSize, host.Clock.timeScale, GameHost.FrameSeconds);
+            if (capture is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                if (!Raylib.ExportImage(image, capture)) Console.Error.WriteLine($"could not write {capture}");
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            font.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}
