@@ -72,9 +72,29 @@ static class DrawMode
             pixels += d.Pixels;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Path.GetFileName(before),-18} {d.Differing,7} of {d.Pixels,7} pixels differ ({d.Differing * 100.0 / Math.Max(1, d.Pixels):0.000} %), over 8 levels {d.Over8,6}, largest channel difference {d.MaxChannel,3}"));
+            if (d.Worst.Length > 0 && Environment.GetEnvironmentVariable("LOOK_DETAIL") == "1") Console.WriteLine("    " + d.Worst);
         }
         Console.WriteLine($"all: {total} of {pixels} pixels differ");
         return 0;
+    }
+
+    /// <summary>Cuts a rectangle out of a picture and enlarges it (nearest pixel), for looking at edges.</summary>
+    public static int Crop(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (args.Length != 7 || !int.TryParse(args[1], inv, out int x) || !int.TryParse(args[2], inv, out int y)
+            || !int.TryParse(args[3], inv, out int w) || !int.TryParse(args[4], inv, out int h) || !int.TryParse(args[5], inv, out int k) || k < 1)
+        {
+            Console.Error.WriteLine("usage: look-crop PICTURE X Y W H SCALE OUT");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(args[0]);
+        Raylib.ImageCrop(ref image, new Rectangle(x, y, w, h));
+        Raylib.ImageResizeNN(ref image, w * k, h * k);
+        bool ok = Raylib.ExportImage(image, args[6]);
+        Raylib.UnloadImage(image);
+        return ok ? 0 : 1;
     }
 
     public static int Draw(string[] args)

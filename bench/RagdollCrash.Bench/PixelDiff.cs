@@ -5,7 +5,7 @@ namespace RagdollCrash.Bench;
 /// <summary>Counts the pixels in which two pictures of the same size differ.</summary>
 static class PixelDiff
 {
-    public readonly record struct Result(long Pixels, long Differing, long Over8, int MaxChannel);
+    public readonly record struct Result(long Pixels, long Differing, long Over8, int MaxChannel, string Worst);
 
     /// <summary>With <paramref name="diffPath"/>, also saves a picture with the differing pixels in red over a faded copy.</summary>
     public static Result Compare(string beforePath, string afterPath, string? diffPath)
@@ -20,6 +20,7 @@ static class PixelDiff
             Raylib.ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
             long differing = 0, over8 = 0;
             int max = 0;
+            var worst = new List<(int D, int X, int Y, string Was, string Is)>();
             var diff = diffPath is null ? default : Raylib.ImageCopy(a);
             unsafe
             {
@@ -33,6 +34,8 @@ static class PixelDiff
                     if (d > 0) differing++;
                     if (d > 8) over8++;
                     max = Math.Max(max, d);
+                    if (d > 8 && worst.Count < 4000)
+                        worst.Add((d, i % a.Width, i / a.Width, $"{pa[i * 4]},{pa[i * 4 + 1]},{pa[i * 4 + 2]}", $"{pb[i * 4]},{pb[i * 4 + 1]},{pb[i * 4 + 2]}"));
                     if (pd is null) continue;
                     if (d > 0) { pd[i * 4] = 255; pd[i * 4 + 1] = 0; pd[i * 4 + 2] = 0; }
                     else for (int ch = 0; ch < 3; ch++) pd[i * 4 + ch] = (byte)(128 + pa[i * 4 + ch] / 2);
@@ -44,7 +47,8 @@ static class PixelDiff
                 Raylib.ExportImage(diff, diffPath);
                 Raylib.UnloadImage(diff);
             }
-            return new Result((long)a.Width * a.Height, differing, over8, max);
+            var text = string.Join("; ", worst.OrderByDescending(w => w.D).Take(8).Select(w => $"({w.X},{w.Y}) {w.Was} -> {w.Is}"));
+            return new Result((long)a.Width * a.Height, differing, over8, max, text);
         }
         finally
         {

@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
 // look, look-diff, draw: the window's drawing (need a display).
 if (args.Length > 0 && args[0] == "look") return DrawMode.Look(args[1..]);
 if (args.Length > 0 && args[0] == "look-diff") return DrawMode.Diff(args[1..]);
+if (args.Length > 0 && args[0] == "look-crop") return DrawMode.Crop(args[1..]);
 if (args.Length > 0 && args[0] == "draw") return DrawMode.Draw(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {

@@ -20,20 +20,20 @@ internal static class Icons
                 var end = c + Polar(s, 40f);
                 var along = Polar(1f, 40f - 90f);
                 var outward = Polar(1f, 40f);
-                ShapeDrawer.Triangle(batch, end + outward * stroke * 1.3f, end - outward * stroke * 1.3f, end + along * stroke * 1.8f, ink);
+                batch.Triangle(end + outward * stroke * 1.3f, end - outward * stroke * 1.3f, end + along * stroke * 1.8f, ink);
                 break;
             case "prev":
-                ShapeDrawer.Triangle(batch, c + new Vector2(-s * 0.8f, 0f), c + new Vector2(s * 0.6f, -s), c + new Vector2(s * 0.6f, s), ink);
+                batch.Triangle(c + new Vector2(-s * 0.8f, 0f), c + new Vector2(s * 0.6f, -s), c + new Vector2(s * 0.6f, s), ink);
                 break;
             case "next":
-                ShapeDrawer.Triangle(batch, c + new Vector2(s * 0.8f, 0f), c + new Vector2(-s * 0.6f, -s), c + new Vector2(-s * 0.6f, s), ink);
+                batch.Triangle(c + new Vector2(s * 0.8f, 0f), c + new Vector2(-s * 0.6f, -s), c + new Vector2(-s * 0.6f, s), ink);
                 break;
             case "power":
                 // The usual power mark: a ring open at the top and a bar through the gap.
                 batch.Ring(c, s - stroke * 0.5f, s + stroke * 0.5f, -50f, 230f, 40, ink);
                 batch.Line(c - new Vector2(0f, s * 1.15f), c - new Vector2(0f, s * 0.15f), stroke, ink);
-                batch.Circle(c - new Vector2(0f, s * 1.15f), stroke * 0.5f, ink);
-                batch.Circle(c - new Vector2(0f, s * 0.15f), stroke * 0.5f, ink);
+                batch.Disc(c - new Vector2(0f, s * 1.15f), stroke * 0.5f, ink);
+                batch.Disc(c - new Vector2(0f, s * 0.15f), stroke * 0.5f, ink);
                 break;
             case "pause":
                 float bw = s * 0.45f;

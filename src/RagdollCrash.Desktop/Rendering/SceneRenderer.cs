@@ -21,6 +21,7 @@ internal sealed class SceneRenderer
     public SceneRenderer(GameFont font)
     {
         this.font = font;
+        batch.UseFont(font.Font);
         shapes = new ShapeDrawer(batch);
         ui = new UiDrawer(font, batch);
     }
@@ -35,6 +36,7 @@ internal sealed class SceneRenderer
             Raylib.ClearBackground(new Color(30, 30, 36, 255));
             return;
         }
+        shapes.BeginScene(scene);
         var view = new WorldView(scene.Camera, screen);
         backdrop.Draw(batch, scene.Camera, view);
 
@@ -49,6 +51,7 @@ internal sealed class SceneRenderer
         ParticleDrawer.Draw(batch, scene.Particles.Particles, view);
         ui.Draw(scene.Canvas, screen);
         vignette.Draw(batch, screen, timeScale, realDelta);
+        batch.Close();
     }
 
     void DrawText(TextRenderer t, in WorldView view)
@@ -62,11 +65,12 @@ internal sealed class SceneRenderer
         at = Vector2.Clamp(at, new Vector2(o + 2f), Vector2.Max(new Vector2(o + 2f), view.Screen - m - new Vector2(o + 2f)));
         // A ring of dark copies makes an outline that reads over sky, ground and rider alike.
         var edge = t.outlineColor.ToRaylib(t.alpha);
+        font.Layout(t.text, size);
         for (int i = 0; i < 8; i++)
         {
             float a = i * (MathF.PI / 4f);
-            font.Draw(batch, t.text, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), size, edge);
+            font.Emit(batch, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), edge);
         }
-        font.Draw(batch, t.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, t.color.ToRaylib(t.alpha));
+        font.Emit(batch, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), t.color.ToRaylib(t.alpha));
     }
 }

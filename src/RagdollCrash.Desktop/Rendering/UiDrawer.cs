@@ -5,10 +5,11 @@ using RagdollCrash.Engine.Ui;
 
 namespace RagdollCrash.Desktop.Rendering;
 
-/// <summary>Draws the canvas: rounded panels with a soft shadow, fitted text, buttons with glyphs.</summary>
+/// <summary>Draws the canvas: rounded panels with a soft shadow, fitted text, buttons with glyphs; nothing off screen.</summary>
 internal sealed class UiDrawer
 {
     const int Segments = 8;
+    const float CullMargin = 16f;
     static readonly Color Shadow = new(0, 0, 0, 70);
     readonly GameFont font;
     readonly DrawBatch batch;
@@ -31,6 +32,8 @@ internal sealed class UiDrawer
             if (alpha <= 0.004f) continue;
             var rect = e.ScreenRect(screen);
             if (rect.W <= 0f || rect.H <= 0f) continue;
+            // Shadows and outlines reach a few pixels past the rectangle.
+            if (rect.X + rect.W < -CullMargin || rect.Y + rect.H < -CullMargin || rect.X > screen.X + CullMargin || rect.Y > screen.Y + CullMargin) continue;
             switch (e)
             {
                 case UiImage image: DrawImage(image, rect, scale, alpha); break;
@@ -112,8 +115,10 @@ internal sealed class UiDrawer
             _ => rect.X + (rect.W - m.X) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.H - m.Y) * 0.5f));
-        if (shadowOffset > 0f) font.Draw(batch, text, at + new Vector2(0f, shadowOffset), size, new Color(0, 0, 0, (int)(110f * alpha * color.A / 255f)));
-        font.Draw(batch, text, at, size, color);
+        // Laid out once for the shadow and the text.
+        font.Layout(text, size);
+        if (shadowOffset > 0f) font.Emit(batch, at + new Vector2(0f, shadowOffset), new Color(0, 0, 0, (int)(110f * alpha * color.A / 255f)));
+        font.Emit(batch, at, color);
     }
 
     void DrawButton(UiButton b, in UiRect rect, float scale, float alpha)

@@ -43,9 +43,9 @@ internal sealed class Vignette
         int bandX = (int)(w * 0.22f), bandY = (int)(h * 0.26f);
         var dark = new Color(0, 0, 0, (int)(200 * strength));
         var none = new Color(0, 0, 0, 0);
-        batch.GradientV(0, 0, w, bandY, dark, none);
-        batch.GradientV(0, h - bandY, w, bandY, none, dark);
-        batch.GradientH(0, 0, bandX, h, dark, none);
-        batch.GradientH(w - bandX, 0, bandX, h, none, dark);
+        batch.Gradient(0, 0, w, bandY, dark, none, none, dark);
+        batch.Gradient(0, h - bandY, w, bandY, none, dark, dark, none);
+        batch.Gradient(0, 0, bandX, h, dark, dark, none, none);
+        batch.Gradient(w - bandX, 0, bandX, h, none, none, dark, dark);
     }
 }
