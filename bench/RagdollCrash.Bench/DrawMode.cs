@@ -109,22 +109,23 @@ static class DrawMode
         if (window is null) return 1;
         Console.WriteLine($"RagdollCrash window drawing, {Full.X}x{Full.Y}, crashes from every pose at full power, seed 1; {Environment.ProcessorCount} CPUs, .NET {Environment.Version}");
         // Warm-up: one whole crash, so tiered compilation has settled before anything is timed.
-        Crash(window, 0, new FrameTimes(), new FrameTimes());
+        // One renderer throughout, as the game keeps one across its scenes.
+        var renderer = window.NewRenderer();
+        Crash(window, renderer, 0, new FrameTimes(), new FrameTimes());
         var frames = new FrameTimes();
         var drawing = new FrameTimes();
-        for (int run = 0; run < runs; run++) Crash(window, run % 4, frames, drawing);
+        for (int run = 0; run < runs; run++) Crash(window, renderer, run % 4, frames, drawing);
         Console.WriteLine(frames.Summary());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
         return 0;
     }
 
     /// <summary>One launch played to its result (or 15 game seconds), every frame drawn and timed.</summary>
-    static void Crash(Window window, int pose, FrameTimes frames, FrameTimes drawing)
+    static void Crash(Window window, SceneRenderer renderer, int pose, FrameTimes frames, FrameTimes drawing)
     {
         string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-draw-").FullName;
         var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full });
         host.ScreenSize = Full;
-        var renderer = window.NewRenderer();
         try
         {
             host.Step(2);
@@ -137,17 +138,18 @@ static class DrawMode
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
                 long td = Stopwatch.GetTimestamp();
+                long ad = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 renderer.Draw(host.CurrentScene, Full, host.Clock.timeScale, GameHost.FrameSeconds);
                 long t1 = Stopwatch.GetTimestamp();
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 var c = renderer.Counters;
                 frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
-                    allocated, c.Vertices, c.Begins, c.TextureSwitches));
-                drawing.Add(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds);
+                    a1 - a0, c.Vertices, c.Begins, c.TextureSwitches));
+                drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0));
             }
         }
         finally

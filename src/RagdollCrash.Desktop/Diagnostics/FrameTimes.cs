@@ -39,14 +39,17 @@ internal sealed class FrameTimes
     /// <summary>Our own CPU per frame: the smallest sample that at least <paramref name="percent"/> % of samples do not exceed; NaN when empty.</summary>
     public double Percentile(double percent) => Percentile(percent, static s => s.OwnMs);
 
-    public double Percentile(double percent, Func<FrameSample, double> of)
+    /// <param name="from">The first frame counted (<see cref="WarmUpFrames"/> leaves out the start-up frames).</param>
+    public double Percentile(double percent, Func<FrameSample, double> of, int from = 0)
     {
-        if (Count == 0) return double.NaN;
-        var sorted = new double[Count];
-        for (int i = 0; i < Count; i++) sorted[i] = of(samples[i]);
+        from = Math.Clamp(from, 0, Count);
+        int n = Count - from;
+        if (n == 0) return double.NaN;
+        var sorted = new double[n];
+        for (int i = 0; i < n; i++) sorted[i] = of(samples[from + i]);
         Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100.0 * Count);
-        return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
+        int rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100.0 * n);
+        return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 
     public string Summary()
@@ -55,8 +58,13 @@ internal sealed class FrameTimes
         var inv = CultureInfo.InvariantCulture;
         string Ms(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0.00} ms, p99 {Percentile(99, of):0.00} ms");
         string Per(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0}, max {Percentile(100, of):0}");
+        static double Own(FrameSample s) => s.OwnMs;
+        // The first frames compile code and build caches, and a scripted launch plays its whole charge in one of them.
+        string settled = Count > WarmUpFrames
+            ? string.Create(inv, $", after the first {WarmUpFrames} frames p50 {Percentile(50, Own, WarmUpFrames):0.00} ms, p99 {Percentile(99, Own, WarmUpFrames):0.00} ms, max {Percentile(100, Own, WarmUpFrames):0.00} ms")
+            : "";
         return string.Create(inv,
-            $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms (our own, up to the GL flush); " +
+            $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
             $"GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
             $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}; " +
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up");

@@ -9,7 +9,7 @@ namespace RagdollCrash.Desktop.Rendering;
 /// </summary>
 internal static class Arcs
 {
-    public const float MaxErrorPixels = 0.2f;
+    public const float MaxErrorPixels = 0.1f;
     /// <summary>The most segments a full circle gets (Raylib's own count for a circle).</summary>
     public const int MaxCircle = 36;
     /// <summary>The most segments half a capsule end gets.</summary>

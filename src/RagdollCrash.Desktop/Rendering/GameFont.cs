@@ -99,14 +99,8 @@ internal sealed class GameFont : IDisposable
 
     float Spacing(float size) => owned ? size * 0.02f : size / 10f;
 
-    /// <summary>Text size as Raylib measures it (widest line; lines of the size plus Raylib's line gap).</summary>
-    public Vector2 Measure(string text, float size)
-    {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var m = glyphs.Measure(text);
-        float scale = size / glyphs.BaseSize;
-        return new Vector2(m.Advance * scale + (m.Count - 1) * Spacing(size), size + m.Breaks * (size + GlyphTable.LineGap));
-    }
+    /// <summary>Text size as Raylib measures it, from the glyph table (cached per string).</summary>
+    public Vector2 Measure(string text, float size) => glyphs.Measure(text, size, Spacing(size));
 
     /// <summary>Lays the text out once for any number of <see cref="Emit"/> calls (shadows, outlines).</summary>
     public void Layout(string text, float size) => glyphs.Layout(text, size, Spacing(size));

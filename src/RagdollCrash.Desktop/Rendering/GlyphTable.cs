@@ -12,7 +12,7 @@ namespace RagdollCrash.Desktop.Rendering;
 internal sealed class GlyphTable
 {
     /// <summary>Raylib's default extra gap between lines, in pixels.</summary>
-    public const float LineGap = 2f;
+    const float LineGap = 2f;
     const int CacheLimit = 512;
 
     readonly Dictionary<int, int> indexOf = new();
@@ -22,7 +22,7 @@ internal sealed class GlyphTable
     readonly Rectangle[] recs;
     readonly float[] u0, v0, u1, v1;
     readonly float padding;
-    readonly Dictionary<string, Metrics> measured = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TextMetrics> measured = new(StringComparer.Ordinal);
 
     // The last layout: pen position and glyph of each visible character.
     float[] penX = new float[64], penY = new float[64];
@@ -30,8 +30,8 @@ internal sealed class GlyphTable
     int laidOut;
     float layoutScale;
 
-    /// <summary>Unscaled width of the widest line (the sum of its advances), its character count and the line breaks.</summary>
-    public readonly record struct Metrics(float Advance, int Count, int Breaks);
+    /// <summary>Unscaled width of the widest line (the sum of its advances), the most characters on a line and the line breaks.</summary>
+    public readonly record struct TextMetrics(float Advance, int Count, int Breaks);
 
     public unsafe GlyphTable(Font font)
     {
@@ -66,8 +66,17 @@ internal sealed class GlyphTable
 
     int Index(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : fallback;
 
+    /// <summary>Text size as Raylib's MeasureTextEx gives it: the widest line, and lines of the size plus Raylib's line gap.</summary>
+    public Vector2 Measure(string text, float size, float spacing)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var m = Metrics(text);
+        float scale = size / BaseSize;
+        return new Vector2(m.Advance * scale + (m.Count - 1) * spacing, size + m.Breaks * (size + LineGap));
+    }
+
     /// <summary>Measures once per distinct string; the cache is dropped when it grows past its limit (counters change every frame).</summary>
-    public Metrics Measure(string text)
+    public TextMetrics Metrics(string text)
     {
         if (measured.TryGetValue(text, out var m)) return m;
         float width = 0f, widest = 0f;
@@ -89,7 +98,7 @@ internal sealed class GlyphTable
             }
             most = Math.Max(most, count);
         }
-        m = new Metrics(MathF.Max(widest, width), most, breaks);
+        m = new TextMetrics(MathF.Max(widest, width), most, breaks);
         if (measured.Count >= CacheLimit) measured.Clear();
         measured[text] = m;
         return m;

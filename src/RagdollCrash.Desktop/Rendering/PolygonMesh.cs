@@ -19,16 +19,13 @@ internal sealed class PolygonMesh
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if (a >= n || b >= n || c >= n) continue;
-            // Ear clipping round a convex run gives (a, b, c) then (a, c, d): one quad.
-            if (t + 5 < tris.Length && tris[t + 3] == a && tris[t + 4] == c && tris[t + 5] < n)
+            // Two neighbouring triangles that share an edge make one quad, split along that edge.
+            if (t + 5 < tris.Length && Pair(a, b, c, tris[t + 3], tris[t + 4], tris[t + 5], n, quads))
             {
-                quads.Add(a); quads.Add(b); quads.Add(c); quads.Add(tris[t + 5]);
                 t += 3;
+                continue;
             }
-            else
-            {
-                quads.Add(a); quads.Add(b); quads.Add(c); quads.Add(c);
-            }
+            quads.Add(a); quads.Add(b); quads.Add(c); quads.Add(c);
         }
         FillQuads = quads.ToArray();
 
@@ -51,4 +48,24 @@ internal sealed class PolygonMesh
     public Vector2[] Normals { get; }
 
     public bool Matches(Vector2[] points) => points.AsSpan().SequenceEqual(Points);
+
+    /// <summary>
+    /// Adds (v, o1, u, o2) for triangles (o1, u, v) and (v, u, o2) that share the edge u-v and turn the
+    /// same way: the quad's triangles (v, o1, u) and (v, u, o2) are then the two given ones.
+    /// </summary>
+    static bool Pair(int a, int b, int c, int d, int e, int f, int n, List<int> quads)
+    {
+        if (d >= n || e >= n || f >= n) return false;
+        bool InSecond(int x) => x == d || x == e || x == f;
+        int shared = (InSecond(a) ? 1 : 0) + (InSecond(b) ? 1 : 0) + (InSecond(c) ? 1 : 0);
+        if (shared != 2) return false;
+        // The first triangle turned so that its own corner leads: (o1, u, v).
+        (int o1, int u, int v) = !InSecond(a) ? (a, b, c) : !InSecond(b) ? (b, c, a) : (c, a, b);
+        int o2 = d != u && d != v ? d : e != u && e != v ? e : f;
+        // The second triangle must hold the edge the other way round (v then u), or it turns the other way.
+        bool vThenU = (d == v && e == u) || (e == v && f == u) || (f == v && d == u);
+        if (!vThenU) return false;
+        quads.Add(v); quads.Add(o1); quads.Add(u); quads.Add(o2);
+        return true;
+    }
 }
