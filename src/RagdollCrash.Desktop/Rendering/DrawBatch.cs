@@ -9,23 +9,22 @@ namespace RagdollCrash.Desktop.Rendering;
 /// The one way the renderer reaches rlgl. Everything is emitted as quads in one open primitive with one
 /// texture: the font's atlas, whose white corner block colours the untextured shapes, so shapes and
 /// text share a single batch and only a full vertex buffer splits it. Triangles are quads with a
-/// repeated corner, fans go two triangles to a quad. Raylib's own functions, where still used, are
-/// counted as they issue their primitives.
+/// repeated corner, fans go two triangles to a quad.
 /// </summary>
 internal sealed class DrawBatch
 {
     const int Quads = 7; // RL_QUADS
+    /// <summary>Vertices made room for at a time, so that rlgl's buffer is asked about once per thousands of vertices.</summary>
+    const int ReserveChunk = 4096;
 
     uint texture;
     Vector2 white;
     bool open, haveColor, onWhite;
+    int reserved;
     Color color;
     readonly Vector2[] discRim = new Vector2[Arcs.MaxCircle];
 
     public DrawCounters Counters { get; } = new();
-
-    /// <summary>The texture everything is drawn with, and the texture coordinates of a white texel in it.</summary>
-    public uint Texture => texture;
 
     /// <summary>Starts on Raylib's shapes texture (after InitWindow, its default font's atlas and white glyph).</summary>
     public DrawBatch()
@@ -87,10 +86,17 @@ internal sealed class DrawBatch
             Counters.SetTexture(texture);
             open = true;
             haveColor = onWhite = false;
+            reserved = 0;
         }
-        // rlgl flushes a full buffer itself, keeping mode and texture.
-        Rlgl.CheckRenderBatchLimit(quads * 4);
-        Counters.AddVertices(quads * 4);
+        int vertices = quads * 4;
+        if (vertices > reserved)
+        {
+            // rlgl draws out a buffer that cannot take that many more, keeping mode and texture.
+            reserved = Math.Max(vertices, ReserveChunk);
+            Rlgl.CheckRenderBatchLimit(reserved);
+        }
+        reserved -= vertices;
+        Counters.AddVertices(vertices);
     }
 
     void SetColor(Color c)
@@ -121,7 +127,7 @@ internal sealed class DrawBatch
     }
 
     /// <summary>Raylib culls triangles whose corners go clockwise on screen; true for the order it keeps.</summary>
-    public static bool Kept(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0f;
+    public static bool Kept(Vector2 a, Vector2 b, Vector2 c) => Cross(a, b, c) < 0f;
 
     /// <summary>A triangle in any corner order.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color col)
@@ -130,12 +136,17 @@ internal sealed class DrawBatch
         else Quad(a, c, b, b, col);
     }
 
-    /// <summary>A filled convex quad (or any band corner order: a-b along one side, d-c along the other) in any winding.</summary>
+    /// <summary>A quad drawn as (a, b, c) and (a, c, d), corners going round either way.</summary>
     public void Band(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
     {
-        if (Kept(a, b, c)) Quad(a, b, c, d, col);
+        // Judged by the first triangle, or by the second when the first is flat (a ring's point at its centre).
+        float turn = Cross(a, b, c);
+        if (turn == 0f) turn = Cross(a, c, d);
+        if (turn < 0f) Quad(a, b, c, d, col);
         else Quad(a, d, c, b, col);
     }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
     /// <summary>
     /// A closed fan: triangles from <paramref name="centre"/> to each pair of neighbouring rim points, the
