@@ -33,9 +33,6 @@ internal sealed class FrameTimes
         samples[Count++] = sample;
     }
 
-    /// <summary>A frame of our own CPU time only (tests and tools that have no split).</summary>
-    public void Add(double ownMilliseconds) => Add(new FrameSample(ownMilliseconds, 0, 0, 0, 0, 0, 0));
-
     /// <summary>Our own CPU per frame: the smallest sample that at least <paramref name="percent"/> % of samples do not exceed; NaN when empty.</summary>
     public double Percentile(double percent) => Percentile(percent, static s => s.OwnMs);
 

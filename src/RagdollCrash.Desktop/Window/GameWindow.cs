@@ -111,22 +111,16 @@ internal sealed class GameWindow
                 long t2 = Stopwatch.GetTimestamp();
                 frame++;
 
-                bool last = capture && frame >= options.Frames;
-                bool saved = false;
-                if (last) saved = SaveScreen(options.ScreenshotPath!);
-                else if (input.Screenshot)
-                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-                long t3 = Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
-                var counts = renderer.Counters;
-                Times.Add(new FrameSample(
-                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
-                    allocated, counts.Vertices, counts.Begins, counts.TextureSwitches));
-                if (last)
+                if (capture && frame >= options.Frames)
                 {
+                    bool saved = SaveScreen(options.ScreenshotPath!);
+                    EndDrawing(renderer, t0, t1, t2, allocated);
                     exitCode = saved ? 0 : 1;
                     break;
                 }
+                if (input.Screenshot)
+                    SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                EndDrawing(renderer, t0, t1, t2, allocated);
                 if (host.QuitRequested) break;
             }
             if (recording is not null) SaveRecording(recording, options.RecordPath!);
@@ -140,6 +134,17 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
+    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated)
+    {
+        long t3 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var counts = renderer.Counters;
+        Times.Add(new FrameSample(
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
+            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches));
     }
 
     static void SaveRecording(InputRecording recording, string path)
