@@ -99,12 +99,16 @@ static class DrawMode
 
     public static int Draw(string[] args)
     {
-        int runs = 4;
+        int runs = 4, extra = 0;
+        string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
-            else { Console.Error.WriteLine($"usage: draw [--runs N]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--extra" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int e) && e >= 0) extra = e;
+            else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
+            else { Console.Error.WriteLine($"usage: draw [--runs N] [--extra SHAPES] [--shot FILE]; bad argument '{args[i]}'"); return 2; }
         }
+        Extra = extra;
         using var window = Window.Open(Full);
         if (window is null) return 1;
         Console.WriteLine($"RagdollCrash window drawing, {Full.X}x{Full.Y}, crashes from every pose at full power, seed 1; {Environment.ProcessorCount} CPUs, .NET {Environment.Version}");
@@ -112,6 +116,7 @@ static class DrawMode
         // One renderer throughout, as the game keeps one across its scenes.
         var renderer = window.NewRenderer();
         Crash(window, renderer, 0, new FrameTimes(), new FrameTimes());
+        Shot = shot;
         var frames = new FrameTimes();
         var drawing = new FrameTimes();
         for (int run = 0; run < runs; run++) Crash(window, renderer, run % 4, frames, drawing);
@@ -129,6 +134,7 @@ static class DrawMode
         try
         {
             host.Step(2);
+            AddExtraShapes(host, Extra);
             var driver = new RunDriver(host);
             driver.SelectPose(pose);
             driver.Charge(1f);
@@ -151,12 +157,45 @@ static class DrawMode
                     a1 - a0, c.Vertices, c.Begins, c.TextureSwitches));
                 drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0));
             }
+            if (Shot is not null)
+            {
+                window.Draw(renderer, host, Shot);
+                Console.WriteLine($"last frame: {renderer.Counters.Vertices} vertices, saved to {Shot}");
+            }
         }
         finally
         {
             host.Shutdown();
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    static int Extra;
+    static string? Shot;
+
+    /// <summary>
+    /// Crowds the level with <paramref name="count"/> more shapes (capsules, wheels, polygons, boxes, in
+    /// rows above the ground, outlined like the rider), as vehicles will: the frame then overflows rlgl's
+    /// vertex buffer several times.
+    /// </summary>
+    static void AddExtraShapes(GameHost host, int count)
+    {
+        var scene = host.CurrentScene!;
+        var outline = new Engine.Rendering.Color32(40, 40, 48);
+        for (int i = 0; i < count; i++)
+        {
+            var go = scene.CreateObject("extra " + i);
+            go.position = new Vector2(-12f + i % 60 * 0.5f, 0.6f + i / 60 % 20 * 0.5f);
+            go.rotation = i * 37 % 360;
+            var color = new Engine.Rendering.Color32((byte)(60 + i * 53 % 180), (byte)(60 + i * 97 % 180), (byte)(60 + i * 31 % 180));
+            go.AddComponent((i % 4) switch
+            {
+                0 => new Engine.Rendering.ShapeRenderer { shape = Engine.Rendering.ShapeKind.Capsule, length = 0.3f, radius = 0.08f, color = color, outlineColor = outline, outlineWidth = 2f },
+                1 => new Engine.Rendering.ShapeRenderer { shape = Engine.Rendering.ShapeKind.Circle, radius = 0.15f, color = color, outlineColor = outline, outlineWidth = 2f },
+                2 => new Engine.Rendering.ShapeRenderer { shape = Engine.Rendering.ShapeKind.Polygon, points = [new(-0.2f, -0.1f), new(0.2f, -0.1f), new(0.25f, 0.1f), new(0f, 0.2f), new(-0.25f, 0.1f)], color = color, outlineColor = outline, outlineWidth = 2f, topEdgeColor = new(255, 255, 255, 120) },
+                _ => new Engine.Rendering.ShapeRenderer { shape = Engine.Rendering.ShapeKind.Box, size = new Vector2(0.35f, 0.2f), color = color, outlineColor = outline, outlineWidth = 2f },
+            });
         }
     }
 
