@@ -7,10 +7,15 @@ if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "sweep") return SweepMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "trace") return TraceMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "server") return await ServerLoadMode.ExecuteAsync(args[1..]);
+// look, look-diff, look-crop, draw: the window's drawing (need a display).
+if (args.Length > 0 && args[0] == "look") return DrawMode.Look(args[1..]);
+if (args.Length > 0 && args[0] == "look-diff") return DrawMode.Diff(args[1..]);
+if (args.Length > 0 && args[0] == "look-crop") return DrawMode.Crop(args[1..]);
+if (args.Length > 0 && args[0] == "draw") return DrawMode.Draw(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

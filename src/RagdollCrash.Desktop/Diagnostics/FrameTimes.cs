@@ -1,9 +1,21 @@
+using System.Globalization;
+
 namespace RagdollCrash.Desktop.Diagnostics;
 
-/// <summary>Per-frame CPU times in milliseconds and their percentiles (nearest rank).</summary>
+/// <summary>What one window frame cost, split where our work ends and the GL driver's begins.</summary>
+/// <param name="OwnMs">Our own CPU: input, the game's frame and building the draw calls, up to the flush.</param>
+/// <param name="FlushMs">Handing the batched vertices to the driver (rlgl's flush: upload and draw calls).</param>
+/// <param name="SwapMs">EndDrawing: the buffer swap, event polling and the wait for the frame rate.</param>
+/// <param name="AllocatedBytes">Managed bytes our frame allocated.</param>
+/// <param name="Vertices">Vertices our drawing issued.</param>
+/// <param name="Begins">Primitive begins our drawing issued.</param>
+/// <param name="TextureSwitches">Texture switches our drawing issued.</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches);
+
+/// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
 {
-    double[] samples = new double[4096];
+    FrameSample[] samples = new FrameSample[4096];
 
     /// <summary>Frames at the start left out of the allocation figure (JIT and first-use caches).</summary>
     public const int WarmUpFrames = 60;
@@ -14,29 +26,44 @@ internal sealed class FrameTimes
     /// <summary>Average managed bytes allocated per frame after the warm-up; NaN before it ends.</summary>
     public double AllocatedPerFrame => Count > WarmUpFrames ? (double)allocatedAfterWarmUp / (Count - WarmUpFrames) : double.NaN;
 
-    public void Add(double milliseconds, long allocatedBytes)
+    public void Add(in FrameSample sample)
     {
-        if (Count >= WarmUpFrames) allocatedAfterWarmUp += allocatedBytes;
-        Add(milliseconds);
-    }
-
-    public void Add(double milliseconds)
-    {
+        if (Count >= WarmUpFrames) allocatedAfterWarmUp += sample.AllocatedBytes;
         if (Count == samples.Length) Array.Resize(ref samples, samples.Length * 2);
-        samples[Count++] = milliseconds;
+        samples[Count++] = sample;
     }
 
-    /// <summary>The smallest sample that at least <paramref name="percent"/> % of samples do not exceed; NaN when empty.</summary>
-    public double Percentile(double percent)
+    /// <summary>Our own CPU per frame: the smallest sample that at least <paramref name="percent"/> % of samples do not exceed; NaN when empty.</summary>
+    public double Percentile(double percent) => Percentile(percent, static s => s.OwnMs);
+
+    /// <param name="from">The first frame counted (<see cref="WarmUpFrames"/> leaves out the start-up frames).</param>
+    public double Percentile(double percent, Func<FrameSample, double> of, int from = 0)
     {
-        if (Count == 0) return double.NaN;
-        var sorted = samples.AsSpan(0, Count).ToArray();
+        from = Math.Clamp(from, 0, Count);
+        int n = Count - from;
+        if (n == 0) return double.NaN;
+        var sorted = new double[n];
+        for (int i = 0; i < n; i++) sorted[i] = of(samples[from + i]);
         Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100.0 * Count);
-        return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
+        int rank = (int)Math.Ceiling(Math.Clamp(percent, 0, 100) / 100.0 * n);
+        return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 
-    public string Summary() => Count == 0
-        ? "no frames"
-        : $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms, {AllocatedPerFrame:0} B allocated a frame after warm-up";
+    public string Summary()
+    {
+        if (Count == 0) return "no frames";
+        var inv = CultureInfo.InvariantCulture;
+        string Ms(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0.00} ms, p99 {Percentile(99, of):0.00} ms");
+        string Per(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0}, max {Percentile(100, of):0}");
+        static double Own(FrameSample s) => s.OwnMs;
+        // The first frames compile code and build caches, and a scripted launch plays its whole charge in one of them.
+        string settled = Count > WarmUpFrames
+            ? string.Create(inv, $", after the first {WarmUpFrames} frames p50 {Percentile(50, Own, WarmUpFrames):0.00} ms, p99 {Percentile(99, Own, WarmUpFrames):0.00} ms, max {Percentile(100, Own, WarmUpFrames):0.00} ms")
+            : "";
+        return string.Create(inv,
+            $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
+            $"GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
+            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}; " +
+            $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
+    }
 }

@@ -7,11 +7,12 @@ namespace RagdollCrash.Desktop.Rendering;
 /// <summary>
 /// The sky behind the level: a vertical gradient from the camera's background colour (darker at the top,
 /// lighter at the horizon) and three bands of desaturated hills that scroll slower than the camera.
+/// A band's profile is sampled on columns fixed to the band, not to the screen, so the samples scroll
+/// with the hills and are worked out once (again only for a new screen height or a long scroll).
 /// </summary>
 internal sealed class Backdrop
 {
     const float ColumnPixels = 12f;
-    readonly Vector2[] strip = new Vector2[2 * 512];
 
     /// <summary>How fast each band follows the camera, far to near.</summary>
     static readonly float[] Parallax = [0.12f, 0.25f, 0.42f];
@@ -19,23 +20,25 @@ internal sealed class Backdrop
     static readonly float[] Base = [0.60f, 0.68f, 0.77f];
     static readonly float[] Amplitude = [0.09f, 0.075f, 0.06f];
 
-    public void Draw(Camera2D camera, in WorldView view)
+    readonly Profile[] profiles = [new(0), new(1), new(2)];
+
+    public void Draw(DrawBatch batch, Camera2D camera, in WorldView view)
     {
         var sky = camera.background.ToRaylib();
         var top = camera.skyTop.a > 0 ? camera.skyTop.ToRaylib() : sky.Deepen();
         var horizon = sky.Mix(new Color(255, 255, 255, 255), 0.2f);
         int w = (int)view.Screen.X, h = (int)view.Screen.Y;
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, horizon);
+        batch.Gradient(0, 0, w, h, top, horizon, horizon, top);
 
         var hillTone = sky.Mix(new Color(110, 130, 120, 255), 0.55f).Desaturate(0.5f);
         for (int band = 0; band < Parallax.Length; band++)
         {
             var color = hillTone.Scale(1.08f - 0.13f * band).Mix(horizon, 0.35f - 0.1f * band);
-            DrawBand(band, color, view);
+            DrawBand(batch, band, color, view);
         }
     }
 
-    void DrawBand(int band, Color color, in WorldView view)
+    void DrawBand(DrawBatch batch, int band, Color color, in WorldView view)
     {
         float w = view.Screen.X, h = view.Screen.Y;
         float k = Parallax[band];
@@ -44,21 +47,39 @@ internal sealed class Backdrop
         float scrollY = view.Camera.Y * view.PixelsPerUnit * k * 0.5f;
         float baseY = h * Base[band] + scrollY;
         float amp = h * Amplitude[band];
-        int columns = Math.Min(strip.Length / 2 - 1, (int)MathF.Ceiling(w / ColumnPixels) + 1);
-        int n = 0;
-        for (int i = 0; i <= columns; i++)
+        int first = (int)MathF.Floor(scrollX / ColumnPixels);
+        int last = (int)MathF.Ceiling((scrollX + w) / ColumnPixels);
+        var heights = profiles[band].Span(first, last, h);
+        var prevTop = new Vector2(first * ColumnPixels - scrollX, baseY - amp * heights[0]);
+        for (int i = 1; i < heights.Length; i++)
         {
-            float x = MathF.Min(i * ColumnPixels, w);
-            float u = (x + scrollX) / h;
-            float y = baseY - amp * Height(u, band);
-            strip[n++] = new Vector2(x, y);
-            strip[n++] = new Vector2(x, h);
+            var nextTop = new Vector2((first + i) * ColumnPixels - scrollX, baseY - amp * heights[i]);
+            batch.Band(prevTop, new Vector2(prevTop.X, h), new Vector2(nextTop.X, h), nextTop, color);
+            prevTop = nextTop;
         }
-        for (int i = 0; i + 3 < n; i += 2)
+    }
+
+    /// <summary>One band's hill heights on its columns, for a run of columns around the last ones asked for.</summary>
+    sealed class Profile(int band)
+    {
+        float[] heights = [];
+        int start;
+        float screenHeight;
+
+        /// <summary>Heights of columns <paramref name="first"/> to <paramref name="last"/>, both included.</summary>
+        public ReadOnlySpan<float> Span(int first, int last, float h)
         {
-            // Two triangles per column, corners in screen order Raylib keeps.
-            ShapeDrawer.Triangle(strip[i], strip[i + 1], strip[i + 3], color);
-            ShapeDrawer.Triangle(strip[i], strip[i + 3], strip[i + 2], color);
+            int count = last - first + 1;
+            if (h != screenHeight || first < start || last >= start + heights.Length)
+            {
+                // Room for a screen's scroll either way before the next refill.
+                int len = 3 * (count + 2);
+                if (heights.Length < len) heights = new float[len];
+                start = first - (heights.Length - count) / 2;
+                screenHeight = h;
+                for (int i = 0; i < heights.Length; i++) heights[i] = Height((start + i) * ColumnPixels / h, band);
+            }
+            return heights.AsSpan(first - start, count);
         }
     }
 

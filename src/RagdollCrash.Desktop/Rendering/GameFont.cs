@@ -23,12 +23,14 @@ internal sealed class GameFont : IDisposable
 
     Font font;
     readonly bool owned;
+    readonly GlyphTable glyphs;
 
     GameFont(Font font, bool owned, string source)
     {
         this.font = font;
         this.owned = owned;
         Source = source;
+        glyphs = new GlyphTable(font);
     }
 
     /// <summary>The font file used, or "raylib default".</summary>
@@ -97,10 +99,20 @@ internal sealed class GameFont : IDisposable
 
     float Spacing(float size) => owned ? size * 0.02f : size / 10f;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    /// <summary>Text size as Raylib measures it, from the glyph table (cached per string).</summary>
+    public Vector2 Measure(string text, float size) => glyphs.Measure(text, size, Spacing(size));
 
-    public void Draw(string text, Vector2 at, float size, Color color) =>
-        Raylib.DrawTextEx(font, text, at, size, Spacing(size), color);
+    /// <summary>Lays the text out once for any number of <see cref="Emit"/> calls (shadows, outlines).</summary>
+    public void Layout(string text, float size) => glyphs.Layout(text, size, Spacing(size));
+
+    /// <summary>Draws the last laid-out text with its top left at <paramref name="at"/>.</summary>
+    public void Emit(DrawBatch batch, Vector2 at, Color color) => glyphs.Emit(batch, at, color);
+
+    public void Draw(DrawBatch batch, string text, Vector2 at, float size, Color color)
+    {
+        Layout(text, size);
+        Emit(batch, at, color);
+    }
 
     /// <summary>The largest size up to <paramref name="wanted"/> at which the text fits the box.</summary>
     public float FitSize(string text, float wanted, float maxWidth, float maxHeight)

@@ -1,12 +1,12 @@
-using Raylib_cs;
+using System.Numerics;
 using RagdollCrash.Engine.Effects;
 
 namespace RagdollCrash.Desktop.Rendering;
 
-/// <summary>Dust puffs that grow and fade, small red drops and short warm sparks.</summary>
+/// <summary>Dust puffs that grow and fade, small red drops and short warm sparks; those off screen are skipped.</summary>
 internal static class ParticleDrawer
 {
-    public static void Draw(ReadOnlySpan<Particle> particles, in WorldView view)
+    public static void Draw(DrawBatch batch, ReadOnlySpan<Particle> particles, in WorldView view)
     {
         float ppu = view.PixelsPerUnit;
         for (int i = 0; i < particles.Length; i++)
@@ -19,21 +19,28 @@ internal static class ParticleDrawer
             switch (p.Look)
             {
                 case ParticleLook.Puff:
-                    Raylib.DrawCircleV(at, MathF.Max(1f, size * 0.5f * ppu), p.Color.ToRaylib((1f - t) * 0.8f));
+                    float puff = MathF.Max(1f, size * 0.5f * ppu);
+                    if (!Off(at, puff, view)) batch.Disc(at, puff, p.Color.ToRaylib((1f - t) * 0.8f));
                     break;
                 case ParticleLook.Drop:
-                    Raylib.DrawCircleV(at, MathF.Max(1.5f, size * 0.5f * ppu), p.Color.ToRaylib(1f - t * t));
+                    float drop = MathF.Max(1.5f, size * 0.5f * ppu);
+                    if (!Off(at, drop, view)) batch.Disc(at, drop, p.Color.ToRaylib(1f - t * t));
                     break;
                 case ParticleLook.Spark:
                     // A streak along the velocity, shortening as it dies.
                     var v = p.Velocity;
                     float speed = v.Length();
-                    var dir = speed > 1e-4f ? v / speed : new System.Numerics.Vector2(1f, 0f);
+                    var dir = speed > 1e-4f ? v / speed : new Vector2(1f, 0f);
                     float len = MathF.Max(2f, (size + speed * 0.03f) * ppu * (1f - t));
-                    var tail = at - new System.Numerics.Vector2(dir.X, -dir.Y) * len;
-                    Raylib.DrawLineEx(tail, at, MathF.Max(1.5f, size * 0.25f * ppu), p.Color.ToRaylib(1f - t));
+                    float width = MathF.Max(1.5f, size * 0.25f * ppu);
+                    if (Off(at, len + width, view)) break;
+                    var tail = at - new Vector2(dir.X, -dir.Y) * len;
+                    batch.Line(tail, at, width, p.Color.ToRaylib(1f - t));
                     break;
             }
         }
     }
+
+    static bool Off(Vector2 c, float r, in WorldView view) =>
+        c.X + r < 0f || c.Y + r < 0f || c.X - r > view.Screen.X || c.Y - r > view.Screen.Y;
 }

@@ -9,28 +9,37 @@ namespace RagdollCrash.Desktop.Rendering;
 internal sealed class SceneRenderer
 {
     readonly Backdrop backdrop = new();
-    readonly ShapeDrawer shapes = new();
+    readonly DrawBatch batch = new();
+    readonly ShapeDrawer shapes;
     readonly UiDrawer ui;
     readonly GameFont font;
     readonly Vignette vignette = new();
 
+    /// <summary>What the last frame's drawing issued.</summary>
+    public Diagnostics.DrawCounters Counters => batch.Counters;
+
     public SceneRenderer(GameFont font)
     {
         this.font = font;
-        ui = new UiDrawer(font);
+        batch.UseFont(font.Font);
+        shapes = new ShapeDrawer(batch);
+        ui = new UiDrawer(font, batch);
     }
 
     /// <param name="timeScale">The game clock's time scale (below 1 is slow motion).</param>
     /// <param name="realDelta">Real seconds since the last frame, for the vignette's fade.</param>
-    public void Draw(SceneT? scene, Vector2 screen, float timeScale, float realDelta)
+    /// <param name="notice">A one-line message of the window itself, shown small at the very top.</param>
+    public void Draw(SceneT? scene, Vector2 screen, float timeScale, float realDelta, string? notice = null)
     {
+        batch.StartFrame();
         if (scene is null)
         {
             Raylib.ClearBackground(new Color(30, 30, 36, 255));
             return;
         }
+        shapes.BeginScene(scene);
         var view = new WorldView(scene.Camera, screen);
-        backdrop.Draw(scene.Camera, view);
+        backdrop.Draw(batch, scene.Camera, view);
 
         var renderers = scene.Renderers.Sorted;
         for (int i = 0; i < renderers.Count; i++)
@@ -40,9 +49,21 @@ internal sealed class SceneRenderer
             if (r is ShapeRenderer s) shapes.Draw(s, view);
             else if (r is TextRenderer t) DrawText(t, view);
         }
-        ParticleDrawer.Draw(scene.Particles.Particles, view);
+        ParticleDrawer.Draw(batch, scene.Particles.Particles, view);
         ui.Draw(scene.Canvas, screen);
-        vignette.Draw(screen, timeScale, realDelta);
+        vignette.Draw(batch, screen, timeScale, realDelta);
+        if (notice is not null) DrawNotice(notice, screen);
+        batch.Close();
+    }
+
+    void DrawNotice(string text, Vector2 screen)
+    {
+        // Small and at the very top, above the HUD's score.
+        float size = Math.Clamp(screen.Y / 40f, 12f, 24f);
+        var extent = font.Measure(text, size);
+        var box = new Rectangle((screen.X - extent.X) / 2 - size, size * 0.2f, extent.X + 2 * size, extent.Y + size * 0.8f);
+        batch.RoundedRect(box, 0.3f, 8, new Color(40, 10, 10, 220));
+        font.Draw(batch, text, new Vector2(box.X + size, box.Y + size * 0.4f), size, new Color(255, 210, 200, 255));
     }
 
     void DrawText(TextRenderer t, in WorldView view)
@@ -56,11 +77,12 @@ internal sealed class SceneRenderer
         at = Vector2.Clamp(at, new Vector2(o + 2f), Vector2.Max(new Vector2(o + 2f), view.Screen - m - new Vector2(o + 2f)));
         // A ring of dark copies makes an outline that reads over sky, ground and rider alike.
         var edge = t.outlineColor.ToRaylib(t.alpha);
+        font.Layout(t.text, size);
         for (int i = 0; i < 8; i++)
         {
             float a = i * (MathF.PI / 4f);
-            font.Draw(t.text, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), size, edge);
+            font.Emit(batch, new Vector2(MathF.Round(at.X + MathF.Cos(a) * o), MathF.Round(at.Y + MathF.Sin(a) * o)), edge);
         }
-        font.Draw(t.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, t.color.ToRaylib(t.alpha));
+        font.Emit(batch, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), t.color.ToRaylib(t.alpha));
     }
 }

@@ -7,107 +7,140 @@ namespace RagdollCrash.Desktop.Rendering;
 /// <summary>
 /// Draws the game's shape renderers. Every shape is first drawn slightly larger in its outline colour,
 /// then filled, so limbs read as light shapes over a dark outline. Shapes are built as triangle fans
-/// without overlaps, so a translucent fill (the damage tint) keeps one even alpha.
+/// without overlaps, so a translucent fill (the damage tint) keeps one even alpha. Curves are cut by
+/// their size on screen, polygons keep their triangulation and edge normals until their points change,
+/// and nothing wholly off screen is drawn.
 /// </summary>
 internal sealed class ShapeDrawer
 {
-    const int CapSegments = 12;
-    readonly Vector2[] scratch = new Vector2[256];
+    readonly DrawBatch batch;
+    readonly Vector2[] rim = new Vector2[2 * (Arcs.MaxCap + 1) + Arcs.MaxCircle];
+    Vector2[] screenPoints = new Vector2[16];
+    readonly Dictionary<Vector2[], PolygonMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    object? meshesOf;
+
+    public ShapeDrawer(DrawBatch batch) => this.batch = batch;
+
+    /// <summary>Polygon meshes belong to one scene; a new scene starts with none.</summary>
+    public void BeginScene(object scene)
+    {
+        if (ReferenceEquals(scene, meshesOf)) return;
+        meshes.Clear();
+        meshesOf = scene;
+    }
 
     public void Draw(ShapeRenderer r, in WorldView view)
     {
         var go = r.gameObject;
         float rot = (go.rotation + r.angle) * (MathF.PI / 180f);
-        var frame = new Frame(go.TransformPoint(r.offset), MathF.Cos(rot), MathF.Sin(rot));
+        var frame = new ScreenFrame(view.ToScreen(go.TransformPoint(r.offset)), MathF.Cos(rot), MathF.Sin(rot), view.PixelsPerUnit);
         float outline = r.outlineColor.a > 0 && r.outlineWidth > 0f ? r.outlineWidth / view.PixelsPerUnit : 0f;
         var fill = r.color.ToRaylib();
         var edge = r.outlineColor.ToRaylib();
         switch (r.shape)
         {
             case ShapeKind.Capsule:
-                if (outline > 0f) Capsule(frame, r.length, r.radius + outline, edge, view);
-                Capsule(frame, r.length, r.radius, fill, view);
+                if (Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + r.radius + outline) * frame.Ppu, view)) return;
+                if (outline > 0f) Capsule(frame, r.length, r.radius + outline, edge);
+                Capsule(frame, r.length, r.radius, fill);
                 break;
             case ShapeKind.Circle:
-                var c = view.ToScreen(frame.Origin);
-                if (outline > 0f) Raylib.DrawCircleV(c, (r.radius + outline) * view.PixelsPerUnit, edge);
-                Raylib.DrawCircleV(c, r.radius * view.PixelsPerUnit, fill);
+                if (Off(frame.Origin, (r.radius + outline) * frame.Ppu, view)) return;
+                if (outline > 0f) Circle(frame.Origin, (r.radius + outline) * frame.Ppu, edge);
+                Circle(frame.Origin, r.radius * frame.Ppu, fill);
                 break;
             case ShapeKind.Box:
-                if (outline > 0f) Box(frame, r.size + new Vector2(outline * 2f), edge, view);
-                Box(frame, r.size, fill, view);
+                if (Off(frame.Origin, ((r.size.X + r.size.Y) * 0.5f + 2f * outline) * frame.Ppu, view)) return;
+                if (outline > 0f) Box(frame, r.size + new Vector2(outline * 2f), edge);
+                Box(frame, r.size, fill);
                 break;
             case ShapeKind.Polygon:
                 Polygon(r, frame, fill, edge, view);
                 break;
             case ShapeKind.Bone:
-                Bone(frame, r.length, r.radius, outline, fill, edge, view);
+                if (Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + MathF.Max(r.radius * 1.5f, 7f / frame.Ppu) * 1.2f + outline) * frame.Ppu, view)) return;
+                Bone(frame, r.length, r.radius, outline, fill, edge);
                 break;
         }
     }
 
-    /// <summary>A shape's own frame in the world: origin and rotation.</summary>
-    readonly record struct Frame(Vector2 Origin, float Cos, float Sin)
+    /// <summary>Whether a disc of <paramref name="radius"/> pixels about a screen point misses the screen.</summary>
+    static bool Off(Vector2 centre, float radius, in WorldView view) =>
+        centre.X + radius < 0f || centre.Y + radius < 0f || centre.X - radius > view.Screen.X || centre.Y - radius > view.Screen.Y;
+
+    /// <summary>A shape's own frame mapped straight to the screen: local metres (y up) to pixels (y down).</summary>
+    readonly struct ScreenFrame
     {
-        public Vector2 Apply(Vector2 local) => Origin + new Vector2(local.X * Cos - local.Y * Sin, local.X * Sin + local.Y * Cos);
+        public readonly Vector2 Origin, AxisX, AxisY;
+        public readonly float Ppu;
+
+        public ScreenFrame(Vector2 origin, float cos, float sin, float ppu)
+        {
+            Origin = origin;
+            Ppu = ppu;
+            AxisX = new Vector2(cos * ppu, -sin * ppu);
+            AxisY = new Vector2(-sin * ppu, -cos * ppu);
+        }
+
+        public Vector2 Apply(Vector2 local) => Origin + AxisX * local.X + AxisY * local.Y;
+        public Vector2 Apply(float x, float y) => Origin + AxisX * x + AxisY * y;
     }
 
-    void Capsule(in Frame f, float length, float radius, Color color, in WorldView view)
+    void Capsule(in ScreenFrame f, float length, float radius, Color color)
     {
         if (color.A == 0 || radius <= 0f) return;
         float half = MathF.Max(0f, length) * 0.5f;
+        int k = Arcs.CapSegments(radius * f.Ppu);
+        var cap = Arcs.Cap(k);
         int n = 0;
-        for (int i = 0; i <= CapSegments; i++)
-        {
-            float a = -MathF.PI / 2f + MathF.PI * i / CapSegments;
-            scratch[n++] = view.ToScreen(f.Apply(new Vector2(half + radius * MathF.Cos(a), radius * MathF.Sin(a))));
-        }
-        for (int i = 0; i <= CapSegments; i++)
-        {
-            float a = MathF.PI / 2f + MathF.PI * i / CapSegments;
-            scratch[n++] = view.ToScreen(f.Apply(new Vector2(-half + radius * MathF.Cos(a), radius * MathF.Sin(a))));
-        }
-        Fan(view.ToScreen(f.Origin), n, color);
+        for (int i = 0; i <= k; i++) rim[n++] = f.Apply(half + radius * cap[i].X, radius * cap[i].Y);
+        for (int i = 0; i <= k; i++) rim[n++] = f.Apply(-half - radius * cap[i].X, -radius * cap[i].Y);
+        batch.Fan(f.Origin, rim.AsSpan(0, n), color);
     }
 
-    void Box(in Frame f, Vector2 size, Color color, in WorldView view)
+    void Circle(Vector2 centre, float radius, Color color) => batch.Disc(centre, radius, color);
+
+    void Box(in ScreenFrame f, Vector2 size, Color color)
     {
-        if (color.A == 0) return;
         var h = size * 0.5f;
-        var a = view.ToScreen(f.Apply(new Vector2(-h.X, -h.Y)));
-        var b = view.ToScreen(f.Apply(new Vector2(h.X, -h.Y)));
-        var c = view.ToScreen(f.Apply(new Vector2(h.X, h.Y)));
-        var d = view.ToScreen(f.Apply(new Vector2(-h.X, h.Y)));
-        Triangle(a, b, c, color);
-        Triangle(a, c, d, color);
+        batch.Band(f.Apply(-h.X, -h.Y), f.Apply(h.X, -h.Y), f.Apply(h.X, h.Y), f.Apply(-h.X, h.Y), color);
     }
 
-    void Bone(in Frame f, float length, float radius, float outline, Color fill, Color edge, in WorldView view)
+    void Bone(in ScreenFrame f, float length, float radius, float outline, Color fill, Color edge)
     {
         // The x-ray: the limb goes dark, a touch fuller than the limb itself, with a white bone (a shaft
         // and two knobs at each end) inside. Small limbs are only a few pixels thick, so the x-ray has a
         // floor in pixels or the bone would vanish at ordinary zooms.
-        float px = 1f / view.PixelsPerUnit;
+        float px = 1f / f.Ppu;
         float half = MathF.Max(0f, length) * 0.5f;
         float body = MathF.Max(radius * 1.5f, 7f * px);
         float shaft = body * 0.42f;
         float knob = body * 0.5f;
-        if (edge.A > 0) Capsule(f, length, body + outline * 0.5f, edge, view);
-        Capsule(f, length, shaft, fill, view);
+        if (edge.A > 0) Capsule(f, length, body + outline * 0.5f, edge);
+        Capsule(f, length, shaft, fill);
         for (int end = -1; end <= 1; end += 2)
             for (int side = -1; side <= 1; side += 2)
-            {
-                var p = view.ToScreen(f.Apply(new Vector2(end * half, side * knob * 0.8f)));
-                Raylib.DrawCircleV(p, knob * view.PixelsPerUnit, fill);
-            }
+                Circle(f.Apply(end * half, side * knob * 0.8f), knob * f.Ppu, fill);
     }
 
-    void Polygon(ShapeRenderer r, in Frame f, Color fill, Color edge, in WorldView view)
+    void Polygon(ShapeRenderer r, in ScreenFrame f, Color fill, Color edge, in WorldView view)
     {
         var pts = r.points;
-        int n = Math.Min(pts.Length, scratch.Length);
-        if (n < 3) return;
-        for (int i = 0; i < n; i++) scratch[i] = view.ToScreen(f.Apply(pts[i]));
+        if (pts.Length < 3) return;
+        var mesh = Mesh(pts);
+        int n = mesh.Count;
+        if (screenPoints.Length < n) screenPoints = new Vector2[Math.Max(n, screenPoints.Length * 2)];
+        var s = screenPoints.AsSpan(0, n);
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            s[i] = f.Apply(mesh.Points[i]);
+            min = Vector2.Min(min, s[i]);
+            max = Vector2.Max(max, s[i]);
+        }
+        float margin = MathF.Max(r.outlineWidth, 10f) + 1f;
+        if (max.X < -margin || max.Y < -margin || min.X > view.Screen.X + margin || min.Y > view.Screen.Y + margin) return;
 
         if (edge.A > 0 && r.outlineWidth > 0f)
         {
@@ -115,20 +148,16 @@ internal sealed class ShapeDrawer
             float w = r.outlineWidth;
             for (int i = 0, j = n - 1; i < n; j = i++)
             {
-                Raylib.DrawLineEx(scratch[j], scratch[i], w * 2f, edge);
-                Raylib.DrawCircleV(scratch[i], w, edge);
+                batch.Line(s[j], s[i], w * 2f, edge);
+                if (!Off(s[i], w, view)) Circle(s[i], w, edge);
             }
         }
 
         if (fill.A > 0)
         {
-            var tris = Triangulator.Triangles(pts);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-                if (ia >= n || ib >= n || ic >= n) continue;
-                Triangle(scratch[ia], scratch[ib], scratch[ic], fill);
-            }
+            var quads = mesh.FillQuads;
+            for (int q = 0; q + 3 < quads.Length; q += 4)
+                batch.Band(s[quads[q]], s[quads[q + 1]], s[quads[q + 2]], s[quads[q + 3]], fill);
         }
 
         var top = r.topEdgeColor;
@@ -136,37 +165,29 @@ internal sealed class ShapeDrawer
         {
             var topColor = top.ToRaylib();
             float thickness = MathF.Max(3f, MathF.Min(10f, 0.12f * view.PixelsPerUnit));
-            bool ccw = Triangulator.SignedArea2(pts.AsSpan(0, n)) >= 0f;
+            // The frame's axes hold the turn; divided by the scale they give the edge normals in the world.
+            var ax = f.AxisX / f.Ppu;
             for (int i = 0, j = n - 1; i < n; j = i++)
             {
-                // Outward normal of the edge in world space, y up.
-                var a = f.Apply(pts[j]);
-                var b = f.Apply(pts[i]);
-                var d = b - a;
-                float len = d.Length();
-                if (len < 1e-5f) continue;
-                var normal = ccw ? new Vector2(d.Y, -d.X) / len : new Vector2(-d.Y, d.X) / len;
+                var local = mesh.Normals[j];
+                if (local == Vector2.Zero) continue;
+                // World normal, y up (AxisX is (cos, -sin) on screen, y down).
+                var normal = new Vector2(ax.X * local.X + ax.Y * local.Y, -ax.Y * local.X + ax.X * local.Y);
                 if (normal.Y < 0.5f) continue;
                 // The strip lies just inside the edge: screen y is down, so inward is +normal flipped.
                 var inward = new Vector2(-normal.X, normal.Y) * (thickness * 0.5f);
-                var sa = scratch[j] + inward;
-                var sb = scratch[i] + inward;
-                Raylib.DrawLineEx(sa, sb, thickness, topColor);
+                batch.Line(s[j] + inward, s[i] + inward, thickness, topColor);
             }
         }
     }
 
-    void Fan(Vector2 centre, int count, Color color)
+    PolygonMesh Mesh(Vector2[] points)
     {
-        for (int i = 0; i < count; i++)
-            Triangle(centre, scratch[i], scratch[(i + 1) % count], color);
-    }
-
-    /// <summary>Raylib culls clockwise triangles; this puts the corners in the order it keeps.</summary>
-    internal static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
-        else Raylib.DrawTriangle(a, c, b, color);
+        if (meshes.TryGetValue(points, out var mesh) && mesh.Matches(points)) return mesh;
+        // A handful of pieces per level and part: a bound only stops a leak if shapes keep being replaced.
+        if (meshes.Count > 4096) meshes.Clear();
+        mesh = new PolygonMesh(points);
+        meshes[points] = mesh;
+        return mesh;
     }
 }

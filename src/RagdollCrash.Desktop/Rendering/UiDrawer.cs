@@ -5,14 +5,20 @@ using RagdollCrash.Engine.Ui;
 
 namespace RagdollCrash.Desktop.Rendering;
 
-/// <summary>Draws the canvas: rounded panels with a soft shadow, fitted text, buttons with glyphs.</summary>
+/// <summary>Draws the canvas: rounded panels with a soft shadow, fitted text, buttons with glyphs; nothing off screen.</summary>
 internal sealed class UiDrawer
 {
     const int Segments = 8;
+    const float CullMargin = 16f;
     static readonly Color Shadow = new(0, 0, 0, 70);
     readonly GameFont font;
+    readonly DrawBatch batch;
 
-    public UiDrawer(GameFont font) => this.font = font;
+    public UiDrawer(GameFont font, DrawBatch batch)
+    {
+        this.font = font;
+        this.batch = batch;
+    }
 
     public void Draw(Canvas canvas, Vector2 screen)
     {
@@ -26,6 +32,8 @@ internal sealed class UiDrawer
             if (alpha <= 0.004f) continue;
             var rect = e.ScreenRect(screen);
             if (rect.W <= 0f || rect.H <= 0f) continue;
+            // Shadows and outlines reach a few pixels past the rectangle.
+            if (rect.X + rect.W < -CullMargin || rect.Y + rect.H < -CullMargin || rect.X > screen.X + CullMargin || rect.Y > screen.Y + CullMargin) continue;
             switch (e)
             {
                 case UiImage image: DrawImage(image, rect, scale, alpha); break;
@@ -43,13 +51,13 @@ internal sealed class UiDrawer
         return m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
-    static void RoundedRect(Rectangle r, float radius, Color color)
+    void RoundedRect(Rectangle r, float radius, Color color)
     {
         if (color.A == 0 || r.Width <= 0f || r.Height <= 0f) return;
-        Raylib.DrawRectangleRounded(r, Roundness(radius, r.Width, r.Height), Segments, color);
+        batch.RoundedRect(r, Roundness(radius, r.Width, r.Height), Segments, color);
     }
 
-    static void DropShadow(Rectangle r, float radius, float scale, float alpha)
+    void DropShadow(Rectangle r, float radius, float scale, float alpha)
     {
         float off = MathF.Max(2f, 5f * scale);
         RoundedRect(new Rectangle(r.X + off * 0.3f, r.Y + off, r.Width, r.Height), radius, Shadow.WithAlpha(alpha));
@@ -76,16 +84,16 @@ internal sealed class UiDrawer
         if (img.dropShadow) DropShadow(fillRect, radius, scale, alpha * img.color.a / 255f);
         RoundedRect(fillRect, radius, color);
         if (img.outlineColor.a > 0)
-            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius, r.Width, r.Height), Segments, MathF.Max(1f, 2f * scale), img.outlineColor.ToRaylib(alpha));
+            batch.RoundedRectLines(r, Roundness(radius, r.Width, r.Height), Segments, MathF.Max(1f, 2f * scale), img.outlineColor.ToRaylib(alpha));
     }
 
-    static void DrawRing(UiImage img, Rectangle r, float fill, float alpha)
+    void DrawRing(UiImage img, Rectangle r, float fill, float alpha)
     {
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         float outer = MathF.Min(r.Width, r.Height) / 2f;
         float inner = outer * 0.74f;
         // Raylib measures angles clockwise on screen from +x; the meter starts at the top.
-        Raylib.DrawRing(centre, inner, outer, -90f, -90f + 360f * fill, 64, img.color.ToRaylib(alpha));
+        batch.Ring(centre, inner, outer, -90f, -90f + 360f * fill, 64, img.color.ToRaylib(alpha));
     }
 
     void DrawText(UiText t, in UiRect rect, float scale, float alpha)
@@ -107,8 +115,10 @@ internal sealed class UiDrawer
             _ => rect.X + (rect.W - m.X) * 0.5f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.H - m.Y) * 0.5f));
-        if (shadowOffset > 0f) font.Draw(text, at + new Vector2(0f, shadowOffset), size, new Color(0, 0, 0, (int)(110f * alpha * color.A / 255f)));
-        font.Draw(text, at, size, color);
+        // Laid out once for the shadow and the text.
+        font.Layout(text, size);
+        if (shadowOffset > 0f) font.Emit(batch, at + new Vector2(0f, shadowOffset), new Color(0, 0, 0, (int)(110f * alpha * color.A / 255f)));
+        font.Emit(batch, at, color);
     }
 
     void DrawButton(UiButton b, in UiRect rect, float scale, float alpha)
@@ -131,10 +141,10 @@ internal sealed class UiDrawer
         if (b.IsPressed && b.interactable) r.Y += lift * 0.6f;
         RoundedRect(r, radius, face);
         // A lighter rim along the top keeps the button from reading flat.
-        Raylib.DrawRectangleRoundedLinesEx(r, Roundness(radius, r.Width, r.Height), Segments, MathF.Max(1f, 1.5f * scale), face.Mix(new Color((byte)0, (byte)0, (byte)0, face.A), 0.25f));
+        batch.RoundedRectLines(r, Roundness(radius, r.Width, r.Height), Segments, MathF.Max(1f, 1.5f * scale), face.Mix(new Color((byte)0, (byte)0, (byte)0, face.A), 0.25f));
 
         var inner = new UiRect(r.X + 6f * scale, r.Y, r.Width - 12f * scale, r.Height);
-        if (!string.IsNullOrEmpty(b.icon)) Icons.Draw(b.icon, inner, ink);
+        if (!string.IsNullOrEmpty(b.icon)) Icons.Draw(batch, b.icon, inner, ink);
         else if (!string.IsNullOrEmpty(b.label)) DrawLine(b.label, inner, b.fontSize * scale, TextAlign.Center, ink, 0f, alpha);
     }
 }

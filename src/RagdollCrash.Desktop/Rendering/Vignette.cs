@@ -35,7 +35,7 @@ internal sealed class Vignette
         }
     }
 
-    public void Draw(Vector2 screen, float timeScale, float realDelta)
+    public void Draw(DrawBatch batch, Vector2 screen, float timeScale, float realDelta)
     {
         Update(timeScale, realDelta);
         if (strength <= 0.003f) return;
@@ -43,9 +43,9 @@ internal sealed class Vignette
         int bandX = (int)(w * 0.22f), bandY = (int)(h * 0.26f);
         var dark = new Color(0, 0, 0, (int)(200 * strength));
         var none = new Color(0, 0, 0, 0);
-        Raylib.DrawRectangleGradientV(0, 0, w, bandY, dark, none);
-        Raylib.DrawRectangleGradientV(0, h - bandY, w, bandY, none, dark);
-        Raylib.DrawRectangleGradientH(0, 0, bandX, h, dark, none);
-        Raylib.DrawRectangleGradientH(w - bandX, 0, bandX, h, none, dark);
+        batch.Gradient(0, 0, w, bandY, dark, none, none, dark);
+        batch.Gradient(0, h - bandY, w, bandY, none, dark, dark, none);
+        batch.Gradient(0, 0, bandX, h, dark, dark, none, none);
+        batch.Gradient(w - bandX, 0, bandX, h, none, none, dark, dark);
     }
 }

@@ -33,8 +33,9 @@ internal sealed record WindowOptions
 }
 
 /// <summary>
-/// The desktop window and its frame loop: input, game frame, drawing, then present. The CPU time of
-/// each frame is measured up to the end of drawing, so the wait for vsync is left out.
+/// The desktop window and its frame loop: input, game frame, drawing, then present. Our own CPU time of
+/// each frame is measured up to the GL flush; the flush and the swap (with the wait for vsync) are
+/// measured apart.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -122,26 +123,28 @@ internal sealed class GameWindow
                 Session.AfterFrame(host);
                 float timeScale = host.Clock.timeScale;
 
-                Raylib.BeginDrawing();
-                renderer.Draw(host.CurrentScene, screen, timeScale, delta);
                 // A failed save is told once, briefly: the game goes on and later saves may succeed.
                 if (double.IsNaN(saveNoticeUntil) && host.Prefs.LastSaveError is not null) saveNoticeUntil = Raylib.GetTime() + SaveNoticeSeconds;
-                if (Raylib.GetTime() < saveNoticeUntil) DrawSaveNotice(font, screen);
-                // Hand the batched shapes to the GPU now, so the measured time includes them.
+                Raylib.BeginDrawing();
+                renderer.Draw(host.CurrentScene, screen, timeScale, delta, Raylib.GetTime() < saveNoticeUntil ? SaveNotice : null);
+                // Our own time ends here; the flush (upload and draw calls in the driver) and the swap are
+                // timed apart, as under a software GL they can cost more than our whole frame.
+                long t1 = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 Rlgl.DrawRenderBatchActive();
-                Times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - a0);
+                long t2 = Stopwatch.GetTimestamp();
                 frame++;
 
                 if (capture && frame >= options.Frames)
                 {
                     ScreenshotError = SaveScreen(options.ScreenshotPath!);
-                    Raylib.EndDrawing();
+                    EndDrawing(renderer, t0, t1, t2, allocated);
                     exitCode = ScreenshotError is null ? 0 : 1;
                     break;
                 }
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                Raylib.EndDrawing();
+                EndDrawing(renderer, t0, t1, t2, allocated);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
@@ -169,18 +172,19 @@ internal sealed class GameWindow
         return exitCode;
     }
 
-    const double SaveNoticeSeconds = 5;
-
-    static void DrawSaveNotice(GameFont font, Vector2 screen)
+    /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
+    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated)
     {
-        const string text = "Progress could not be saved (details in ragdollcrash.log)";
-        // Small and at the very top, above the HUD's score.
-        float size = Math.Clamp(screen.Y / 40f, 12f, 24f);
-        var extent = font.Measure(text, size);
-        var box = new Rectangle((screen.X - extent.X) / 2 - size, size * 0.2f, extent.X + 2 * size, extent.Y + size * 0.8f);
-        Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(40, 10, 10, 220));
-        font.Draw(text, new Vector2(box.X + size, box.Y + size * 0.4f), size, new Color(255, 210, 200, 255));
+        long t3 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var counts = renderer.Counters;
+        Times.Add(new FrameSample(
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
+            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches));
     }
+
+    const double SaveNoticeSeconds = 5;
+    const string SaveNotice = "Progress could not be saved (details in ragdollcrash.log)";
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -1,0 +1,91 @@
+using System.Numerics;
+using RagdollCrash.Engine;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Bench;
+
+/// <summary>
+/// The screens the drawing is checked on, each played headless on a manual clock from a fresh data
+/// folder so that two builds reach the same frame to the bit.
+/// </summary>
+sealed class DrawScene : IDisposable
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-look-").FullName;
+
+    DrawScene(string name, Vector2 screen, string firstScene)
+    {
+        Name = name;
+        Screen = screen;
+        Host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = screen, FirstScene = firstScene });
+        Host.ScreenSize = screen;
+    }
+
+    public string Name { get; }
+    public Vector2 Screen { get; }
+    public GameHost Host { get; }
+
+    /// <summary>Frames to play and draw before the picture is taken; each scene scripts its own input on the way.</summary>
+    public required Action<DrawScene, Action> Script { get; init; }
+
+    public static IEnumerable<DrawScene> All(Vector2 full, Vector2 half)
+    {
+        yield return new DrawScene("start", full, GameScenes.Start) { Script = (s, frame) => s.Frames(60, frame) };
+        yield return new DrawScene("posing", full, GameScenes.Game) { Script = (s, frame) => s.Frames(90, frame) };
+        yield return new DrawScene("crash", full, GameScenes.Game) { Script = (s, frame) => s.Crash(95, frame) };
+        yield return new DrawScene("crash-late", full, GameScenes.Game) { Script = (s, frame) => s.Crash(200, frame) };
+        yield return new DrawScene("result", full, GameScenes.Game) { Script = (s, frame) => s.Result(frame) };
+        yield return new DrawScene("pause", full, GameScenes.Game) { Script = (s, frame) => s.Pause(frame) };
+        yield return new DrawScene("start-half", half, GameScenes.Start) { Script = (s, frame) => s.Frames(60, frame) };
+        yield return new DrawScene("posing-half", half, GameScenes.Game) { Script = (s, frame) => s.Frames(90, frame) };
+        yield return new DrawScene("crash-half", half, GameScenes.Game) { Script = (s, frame) => s.Crash(95, frame) };
+        yield return new DrawScene("result-half", half, GameScenes.Game) { Script = (s, frame) => s.Result(frame) };
+        yield return new DrawScene("pause-half", half, GameScenes.Game) { Script = (s, frame) => s.Pause(frame) };
+    }
+
+    void Frames(int count, Action frame)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Host.Frame();
+            frame();
+        }
+    }
+
+    void Crash(int framesAfterLaunch, Action frame)
+    {
+        Frames(20, frame);
+        var driver = new RunDriver(Host);
+        driver.SelectPose(0);
+        driver.Charge(1f);
+        frame();
+        Frames(framesAfterLaunch, frame);
+    }
+
+    void Result(Action frame)
+    {
+        Crash(0, frame);
+        for (int i = 0; i < 60 * 40 && !Host.IsShown("panelResult"); i++)
+        {
+            Host.Frame();
+            frame();
+        }
+        // Long enough for the panel to enter and its counts to run up.
+        Frames(150, frame);
+    }
+
+    void Pause(Action frame)
+    {
+        Frames(60, frame);
+        Host.Click("btnPause");
+        frame();
+        Frames(30, frame);
+    }
+
+    public void Dispose()
+    {
+        Host.Shutdown();
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
