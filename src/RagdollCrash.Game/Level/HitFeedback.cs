@@ -97,7 +97,8 @@ public sealed class HitFeedback : Component
         ref var n = ref numbers[slot];
         n.Age = 0f;
         n.Points = points;
-        n.Start = ClearOfOthers(position, slot);
+        // It starts a little above the hit, so the body it came from stays in sight.
+        n.Start = ClearOfOthers(position + new Vector2(0f, 0.18f * Scene.Camera.orthographicSize), slot);
         n.Text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
         n.Text.color = boneBroke ? breakColor : hitColor;
         n.Text.fontSize = boneBroke ? 36f : 30f;
