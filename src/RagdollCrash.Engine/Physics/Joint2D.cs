@@ -13,7 +13,23 @@ public abstract class Joint2D : Component
 {
     Joint? joint;
 
-    public Rigidbody2D? connectedBody { get; set; }
+    Rigidbody2D? _connectedBody;
+
+    /// <summary>The other body. Changing it on a joint already in the scene remakes the joint with the
+    /// next step (a hand that takes hold of a vehicle after the rider was built); null lets go.</summary>
+    public Rigidbody2D? connectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (_connectedBody == value) return;
+            _connectedBody = value;
+            if (gameObject is null || IsDestroyed) return;
+            bool wasAttached = joint is not null;
+            Detach();
+            if (value is not null && (wasAttached || awoken)) Attach();
+        }
+    }
     /// <summary>Anchor in this body's local frame.</summary>
     public Vector2 anchor { get; set; }
     /// <summary>A joint pulled harder than this is removed after the step. Infinity never breaks.</summary>
