@@ -131,12 +131,15 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
 
         if (Seat is { HoldsOn: true } seat)
         {
-            var hands = new List<FixedJoint2D>(2);
+            var hands = new List<FixedJoint2D>(3);
             foreach (var handName in SeatedHands)
             {
                 var limb = Limb(handName);
                 hands.Add(bodies[handName].gameObject.AddComponent(new FixedJoint2D { anchor = Dir(limb.Direction) * limb.Length }));
             }
+            // The hips are held to the seat as well: a rider hanging by its hands alone swings like a
+            // pendulum and tips a light vehicle over as it pulls away.
+            hands.Add(root.AddComponent(new FixedJoint2D { anchor = Vector2.Zero }));
             root.AddComponent(new RigidbodyContact { fixedJoint2DARM = hands.ToArray(), breakForceARM = seat.HandBreakForce });
         }
         root.AddComponent(new PlayerMovement

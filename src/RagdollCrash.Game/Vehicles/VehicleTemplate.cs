@@ -15,6 +15,12 @@ namespace RagdollCrash.Game.Vehicles;
 public sealed class VehicleTemplate : ObjectTemplate
 {
     static readonly Color32 Hub = new(214, 218, 224);
+    /// <summary>How fast a coasting vehicle loses speed on the flat: a fraction of it per second.</summary>
+    const float RollingDecay = 1.5f;
+    /// <summary>The seated rider's mass, near enough, for the share of load on each wheel.</summary>
+    const float RiderMass = 70f;
+    /// <summary>The give of a part's weld, hertz.</summary>
+    const float PartGive = 15f;
 
     public VehicleTemplate(VehicleData data, RiderDefinition rider, FileSetup setup)
     {
@@ -45,11 +51,19 @@ public sealed class VehicleTemplate : ObjectTemplate
 
         var root = scene.CreateObject(Name);
         root.layer = layer;
-        var rb = root.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.1f });
+        // Some turning resistance keeps a hard launch from standing the vehicle on its tail.
+        var rb = root.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.8f });
         float area = 0f;
         foreach (var s in d.chassis) if (s.solid) area += VehicleGeometry.Area(s);
         foreach (var s in d.chassis) VehicleGeometry.Add(root, s, Vector2.Zero, d.mass / area, group, body, trim, VehicleGeometry.Order(s));
 
+        int wheelCount = 0;
+        float allMass = d.mass + RiderMass;
+        foreach (var part in d.parts)
+        {
+            allMass += part.mass;
+            if (part is WheelPartData) wheelCount++;
+        }
         var driven = new List<WheelJoint2D>();
         var scripts = new List<WheelScript>();
         Rigidbody2D? contact = null;
@@ -61,7 +75,10 @@ public sealed class VehicleTemplate : ObjectTemplate
             {
                 case WheelPartData w:
                     go.position = VehicleGeometry.V(w.at);
-                    var wheelBody = go.AddComponent(new Rigidbody2D { angularDamping = 0.05f });
+                    // Rolling resistance: a vehicle whose motor stops soon coasts to a halt instead of rolling on for
+                    // ever. A spinning disc damped by c slows the load it carries by 2·c·m_wheel / m_load per second.
+                    float rolling = 2f * RollingDecay * (allMass / wheelCount) / w.mass;
+                    var wheelBody = go.AddComponent(new Rigidbody2D { angularDamping = rolling });
                     go.AddComponent(new CircleCollider2D { radius = w.radius, density = w.mass / (MathF.PI * w.radius * w.radius), friction = w.friction, collisionGroup = group, bounciness = 0.05f });
                     DrawWheel(go, w, body, trim);
                     var joint = root.AddComponent(new WheelJoint2D
@@ -89,7 +106,7 @@ public sealed class VehicleTemplate : ObjectTemplate
                     go.position = centre;
                     var partBody = go.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.1f });
                     foreach (var s in f.shapes) VehicleGeometry.Add(go, s, centre, f.mass / partArea, group, body, trim, VehicleGeometry.Order(s));
-                    var weld = go.AddComponent(new FixedJoint2D { connectedBody = rb, breakForce = f.breakForce });
+                    var weld = go.AddComponent(new FixedJoint2D { connectedBody = rb, breakForce = f.breakForce, frequency = PartGive });
                     scripts.Add(go.AddComponent(new WheelScript { isWheel = false, fixedJoint2D = weld }));
                     if (part.name == d.contactPart) contact = partBody;
                     break;
