@@ -34,7 +34,7 @@ public sealed class ScratchDebug
                     exit = true;
                     lines.Add($"{name} f{f} rider out at {v.rg2d.Position.X:0.0},{v.rg2d.Position.Y:0.0}");
                 }
-                if (f % 60 == 0) lines.Add($"{name} f{f} chassis {v.rg2d.Position.X:0.0},{v.rg2d.Position.Y:0.0} v {v.rg2d.velocity.X:0.0}");
+                if (f % 10 == 0 && f < 120) lines.Add($"{name} f{f} chassis {v.rg2d.Position.X:0.0},{v.rg2d.Position.Y:0.0} v {v.rg2d.velocity.X:0.0}");
             }
         }
         File.WriteAllLines("/tmp/debug.txt", lines);
