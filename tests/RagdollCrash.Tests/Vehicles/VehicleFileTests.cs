@@ -26,7 +26,7 @@ public sealed class VehicleFileTests
     [Theory]
     [InlineData("\"name\": \"SHOP CART\"", "\"name\": \"Shop Cart\"", "name: 'Shop Cart' is not a catalogue name")]
     [InlineData("\"index\": 0", "\"index\": 3", "index: \"SHOP CART\" has catalogue index 0, not 3")]
-    [InlineData("\"mass\": 14", "\"mass\": -1", "mass: must be a number above 0")]
+    [InlineData("\"duration\": 3", "\"duration\": -1", "duration: must be a number above 0")]
     [InlineData("\"kind\": \"box\"", "\"kind\": \"star\"", "chassis[0].kind: 'star' is none of box, circle, capsule, polygon")]
     [InlineData("\"contactPart\": \"handle\"", "\"contactPart\": \"wing\"", "contactPart: 'wing' is not a fixed part")]
     [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"FLYING\"", "seats[0].pose: unknown seat pose 'FLYING'")]
