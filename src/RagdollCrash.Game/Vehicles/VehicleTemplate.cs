@@ -21,6 +21,8 @@ public sealed class VehicleTemplate : ObjectTemplate
     const float RiderMass = 70f;
     /// <summary>The give of a part's weld, hertz.</summary>
     const float PartGive = 15f;
+    /// <summary>Parts from this mass up, kilograms, are welded rigid.</summary>
+    const float RigidPartMass = 20f;
 
     public VehicleTemplate(VehicleData data, RiderDefinition rider, FileSetup setup)
     {
@@ -106,7 +108,10 @@ public sealed class VehicleTemplate : ObjectTemplate
                     go.position = centre;
                     var partBody = go.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.1f });
                     foreach (var s in f.shapes) VehicleGeometry.Add(go, s, centre, f.mass / partArea, group, body, trim, VehicleGeometry.Order(s));
-                    var weld = go.AddComponent(new FixedJoint2D { connectedBody = rb, breakForce = f.breakForce, frequency = PartGive });
+                    // Light parts get a little give; heavy ones and the one the rider holds stay rigid, or they would
+                    // sag off the vehicle under their own load.
+                    bool rigid = f.mass >= RigidPartMass || part.name == d.contactPart;
+                    var weld = go.AddComponent(new FixedJoint2D { connectedBody = rb, breakForce = f.breakForce, frequency = rigid ? 0f : PartGive });
                     scripts.Add(go.AddComponent(new WheelScript { isWheel = false, fixedJoint2D = weld }));
                     if (part.name == d.contactPart) contact = partBody;
                     break;
