@@ -102,7 +102,7 @@ public sealed class VehiclesMovement : Component
     {
         var rider = _CreatePlayer._Player(currentIndexPose);
         playerMovenent = rider.GetComponent<PlayerMovement>()!;
-        if (intro) rider.rotation += -86.475517f;
+        if (intro) Turn(playerMovenent, -86.475517f);
         if (playerMovenent.contactRg)
         {
             contactARM = true;
@@ -110,6 +110,18 @@ public sealed class VehiclesMovement : Component
         }
         else contactARM = false;
         playerMovenent._Start();
+    }
+
+    /// <summary>Turns the whole figure about its root: every limb body is carried round with it.</summary>
+    static void Turn(PlayerMovement rider, float degrees)
+    {
+        var pivot = rider.rg2d.Position;
+        foreach (var limb in rider.rg2dchils)
+        {
+            limb.Position = pivot + GameObject.Rotate(limb.Position - pivot, degrees);
+            limb.RotationDegrees += degrees;
+        }
+        rider.rg2d.RotationDegrees += degrees;
     }
 
     public void _ContactToARM()
