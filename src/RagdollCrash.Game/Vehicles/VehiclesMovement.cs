@@ -208,10 +208,7 @@ public sealed class VehiclesMovement : Component
     {
         if (!playerExit)
         {
-            var a = from_.position;
-            var b = _to.position;
-            var hit = Scene.Physics.Raycast(a, b - a, Vector2.Distance(a, b), 1 << maskPlayer);
-            if (!hit.Hit)
+            if (!Scene.Physics.LineHits(from_.position, _to.position, 1 << maskPlayer))
             {
                 playerExit = true;
                 ignore_ = false;
