@@ -14,6 +14,8 @@ public sealed record GameOptions
     public Vector2 ScreenSize { get; init; } = Canvas.ReferenceSize;
     /// <summary>The scene opened first.</summary>
     public string FirstScene { get; init; } = GameScenes.Game;
+    /// <summary>The vehicle the game scene starts on, by its catalogue name; null or "NONE" is on foot.</summary>
+    public string? Vehicle { get; init; }
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on

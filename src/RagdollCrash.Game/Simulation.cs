@@ -15,12 +15,23 @@ public static class Simulation
     public static SimulationResult Run(SimulationOptions o)
     {
         if (!(o.Power >= 0f && o.Power <= 1f)) throw new ArgumentOutOfRangeException(nameof(o), $"power must be between 0 and 1, not {o.Power}");
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir });
+        string? vehicle = o.Vehicle is null or Content.GameSceneBuilder.NoVehicle ? null : o.Vehicle;
+        if (vehicle is not null && Array.IndexOf(Vehicles.VehiclesManager.Names, vehicle) < 0)
+            throw new ArgumentException($"unknown vehicle '{vehicle}': the vehicles are NONE, {string.Join(", ", Vehicles.VehiclesManager.Names)}", nameof(o));
+        if (vehicle is not null && Vehicles.VehicleCatalogue.Shipped.Count == 0)
+            throw new InvalidOperationException("the vehicle files could not be read (see the log)");
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle });
         var run = new RunDriver(host);
+        host.Step(2);
+        if (vehicle is not null)
+        {
+            int seats = PlayerControlManager.Instance.vehiclesMovement!.PoseCount;
+            if (o.SeatPose < 0 || o.SeatPose >= seats) throw new ArgumentOutOfRangeException(nameof(o), $"the {vehicle} has seat poses 0 to {seats - 1}, not {o.SeatPose}");
+            run.SelectSeatPose(o.SeatPose);
+        }
         int poses = PlayerControlManager.Instance.POSE.Length;
         if (o.Pose < 0 || o.Pose >= poses) throw new ArgumentOutOfRangeException(nameof(o), $"pose must be between 0 and {poses - 1}, not {o.Pose}");
-        host.Step(2);
-        run.SelectPose(o.Pose);
+        if (vehicle is null) run.SelectPose(o.Pose);
         return run.Launch(o.Power, o.CapSeconds);
     }
 }
@@ -36,7 +47,20 @@ public sealed class RunDriver(GameHost host)
 
     public void SelectPose(int index)
     {
+        // On a vehicle the pose buttons step the seat poses.
+        if (PlayerControlManager.Instance.isVehicles && PlayerControlManager.Instance.vehiclesMovement is not null)
+        {
+            SelectSeatPose(index);
+            return;
+        }
         while (PlayerControlManager.Instance.CurrentPoseIndex != index) Host.Click("btnNext");
+    }
+
+    /// <summary>Steps the seat pose of the vehicle with the pose buttons, as a player would.</summary>
+    public void SelectSeatPose(int index)
+    {
+        var vehicle = PlayerControlManager.Instance.vehiclesMovement!;
+        while (vehicle.currentIndexPose != index) Host.Click("btnNext");
     }
 
     /// <summary>Holds the power button until the bar shows <paramref name="ratio"/>, then releases.</summary>
@@ -62,8 +86,11 @@ public sealed class RunDriver(GameHost host)
     public SimulationResult Launch(float ratio, float capSeconds = 60f)
     {
         var pcm = PlayerControlManager.Instance;
-        var rider = pcm.playerMovement!;
-        string poseName = (pcm.POSE[pcm.CurrentPoseIndex].playerPref as Content.RiderTemplate)?.Pose.Name ?? "";
+        var rider = pcm.CurrentRider!;
+        var vehicle = pcm.isVehicles ? pcm.vehiclesMovement : null;
+        string poseName = vehicle is null
+            ? (pcm.POSE[pcm.CurrentPoseIndex].playerPref as Content.RiderTemplate)?.Pose.Name ?? ""
+            : (vehicle._CreatePlayer._PlayerPref[vehicle.currentIndexPose] as Content.RiderTemplate)?.Pose.Name ?? "";
         string outcome = "timeout";
         int damage = 0, flips = 0, bones = 0;
         float air = 0f;
@@ -115,6 +142,11 @@ public sealed class RunDriver(GameHost host)
             Lines = outcome == "result" ? ScoreManager.Instance.Texts.ToArray() : [],
             Balance = CoinManager.coin,
             BestScore = ScoreManager.Instance.BestScore,
+            Vehicle = vehicle is null ? Content.GameSceneBuilder.NoVehicle : Vehicles.VehiclesManager.Names[Vehicles.VehiclesManager.Instance!.indexVehicles],
+            SeatPose = vehicle?.currentIndexPose ?? 0,
+            VehicleParts = vehicle?.PartsBroken ?? 0,
+            VehiclePartsTotal = vehicle?.wheelScripts.Length ?? 0,
+            RiderOut = vehicle?.PlayerExit ?? false,
         };
     }
 }

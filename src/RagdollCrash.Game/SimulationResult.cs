@@ -9,6 +9,10 @@ public sealed record SimulationOptions
     /// <summary>Game seconds after which the run is given up.</summary>
     public float CapSeconds { get; init; } = 60f;
     public string? DataDir { get; init; }
+    /// <summary>The vehicle by its catalogue name; null or "NONE" plays on foot.</summary>
+    public string? Vehicle { get; init; }
+    /// <summary>The seat pose on the vehicle (0 is the first).</summary>
+    public int SeatPose { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>
@@ -39,4 +43,12 @@ public sealed record SimulationResult
     public int Balance { get; init; }
     /// <summary>The map's best score after the run.</summary>
     public int BestScore { get; init; }
+    /// <summary>The vehicle's catalogue name, or "NONE" on foot.</summary>
+    public string Vehicle { get; init; } = "NONE";
+    public int SeatPose { get; init; }
+    /// <summary>Parts broken off the vehicle, of <see cref="VehiclePartsTotal"/>.</summary>
+    public int VehicleParts { get; init; }
+    public int VehiclePartsTotal { get; init; }
+    /// <summary>The rider left the seat.</summary>
+    public bool RiderOut { get; init; }
 }

@@ -46,6 +46,7 @@ internal static class App
         var record = new Option<FileInfo?>("--record") { Description = "Record the input of this session into FILE (play it back with 'replay FILE')", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.AcceptOnlyFromAmong("start", "game");
+        var vehicle = VehicleOptions.Vehicle();
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r =>
         {
@@ -70,7 +71,7 @@ internal static class App
 
         var root = new RootCommand("RagdollCrash: launch a ragdoll into a level full of hazards and score the crash.")
         {
-            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record,
+            dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record, vehicle,
         };
         root.Validators.Add(r =>
         {
@@ -84,7 +85,7 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle)));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -144,7 +145,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
@@ -206,7 +207,7 @@ internal static class App
                         Map = map,
                         FirstScene = opening,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = opening }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

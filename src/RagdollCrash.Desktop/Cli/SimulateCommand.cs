@@ -17,7 +17,7 @@ internal static class SimulateCommand
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
         double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore,
-        double? FirstHitSeconds);
+        double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut);
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
@@ -27,6 +27,8 @@ internal static class SimulateCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON object" };
         var dataDir = App.DataDirOption();
         var verbose = App.VerboseOption();
+        var vehicle = VehicleOptions.Vehicle();
+        var seatPose = VehicleOptions.SeatPose();
         pose.CustomParser = r =>
         {
             int v = App.ParseWhole(r, "--pose", int.MinValue);
@@ -42,9 +44,10 @@ internal static class SimulateCommand
             return v;
         };
 
-        var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose };
+        var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose };
+        cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }
@@ -89,13 +92,20 @@ internal static class SimulateCommand
 
     internal static Report ToReport(SimulationResult r) => new(
         r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore,
-        r.FirstHitSeconds);
+        r.FirstHitSeconds, r.Vehicle, r.SeatPose, r.VehicleParts, r.VehiclePartsTotal, r.RiderOut);
 
     static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
     {
         var c = CultureInfo.InvariantCulture;
         w.WriteLine(string.Format(c, "pose          {0} ({1})", o.Pose, r.PoseName));
         w.WriteLine(string.Format(c, "power         {0:0.00}", o.Power));
+        w.WriteLine(string.Format(c, "vehicle       {0}", r.Vehicle));
+        if (r.Vehicle != RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle)
+        {
+            w.WriteLine(string.Format(c, "seat pose     {0}", r.SeatPose));
+            w.WriteLine(string.Format(c, "parts broken  {0} of {1}", r.VehicleParts, r.VehiclePartsTotal));
+            w.WriteLine(string.Format(c, "rider out     {0}", r.RiderOut ? "yes" : "no"));
+        }
         w.WriteLine(string.Format(c, "outcome       {0}", r.Outcome));
         w.WriteLine(string.Format(c, "damage        {0}", r.Damage));
         w.WriteLine(string.Format(c, "air time      {0:0.00} s", r.AirTime));

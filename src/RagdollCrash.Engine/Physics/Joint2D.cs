@@ -13,7 +13,23 @@ public abstract class Joint2D : Component
 {
     Joint? joint;
 
-    public Rigidbody2D? connectedBody { get; set; }
+    Rigidbody2D? _connectedBody;
+
+    /// <summary>The other body. Changing it on a joint already in the scene remakes the joint with the
+    /// next step (a hand that takes hold of a vehicle after the rider was built); null lets go.</summary>
+    public Rigidbody2D? connectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (_connectedBody == value) return;
+            _connectedBody = value;
+            if (gameObject is null || IsDestroyed) return;
+            bool wasAttached = joint is not null;
+            Detach();
+            if (value is not null && (wasAttached || awoken)) Attach();
+        }
+    }
     /// <summary>Anchor in this body's local frame.</summary>
     public Vector2 anchor { get; set; }
     /// <summary>A joint pulled harder than this is removed after the step. Infinity never breaks.</summary>
@@ -139,11 +155,18 @@ public sealed class HingeJoint2D : Joint2D
 /// <summary>A weld joint that may break under <see cref="Joint2D.breakForce"/>.</summary>
 public sealed class FixedJoint2D : Joint2D
 {
+    /// <summary>Give of the weld in hertz; 0 is rigid. A little give keeps a light part on a body that
+    /// is shaken by heavier ones from reading solver jitter as force.</summary>
+    public float frequency { get; set; }
+    public float dampingRatio { get; set; } = 0.7f;
+
     internal override Joint CreateJoint(World world, Body self, Body other)
     {
         var worldAnchor = self.GetWorldPoint(new nkast.Aether.Physics2D.Common.Vector2(anchor.X, anchor.Y));
         var j = JointFactory.CreateWeldJoint(world, other, self, worldAnchor, worldAnchor, true);
         j.CollideConnected = false;
+        j.FrequencyHz = frequency;
+        j.DampingRatio = dampingRatio;
         return j;
     }
 }

@@ -40,6 +40,28 @@ public sealed partial class PhysicsWorld
         return hit;
     }
 
+    nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate? lineCallback;
+    int lineMask;
+    bool lineHit;
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> crosses any solid
+    /// collider on the layers of <paramref name="layerMask"/>. Asked every frame, so it makes no garbage.</summary>
+    public bool LineHits(Vector2 from, Vector2 to, int layerMask = ~0)
+    {
+        FlushPending();
+        if (from == to) return false;
+        lineCallback ??= (fixture, point, normal, fraction) =>
+        {
+            if (fixture.IsSensor || fixture.Tag is not Collider2D c || (lineMask & (1 << c.gameObject.layer)) == 0) return -1f;
+            lineHit = true;
+            return 0f;
+        };
+        lineMask = layerMask;
+        lineHit = false;
+        World.RayCast(lineCallback, from.ToAether(), to.ToAether());
+        return lineHit;
+    }
+
     /// <summary>Whether any collider on the mask overlaps the point.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
     {

@@ -156,6 +156,21 @@ public sealed class Rigidbody2D : Component
 
     public bool IsAwake => body?.Awake ?? false;
 
+    /// <summary>Whether any shape of this body touches, in a contact that acts, a shape on one of the
+    /// layers of <paramref name="layerMask"/>.</summary>
+    public bool IsTouchingLayers(int layerMask)
+    {
+        if (body is null) return false;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (c is null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            var other = c.FixtureA.Body == body ? c.FixtureB : c.FixtureA;
+            if (other.Tag is Collider2D col && (layerMask & (1 << col.gameObject.layer)) != 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>A force that acts for the next physics step only.</summary>
     public void AddForce(Vector2 force)
     {

@@ -34,7 +34,9 @@ public sealed class WheelJoint2D : Joint2D
         set { _useMotor = value; Apply(); }
     }
 
-    /// <summary>The suspension spring's frequency in hertz (0 makes it rigid).</summary>
+    /// <summary>The suspension spring's frequency in hertz. 0 is no spring at all: the wheel then slides
+    /// freely along its axis. The stiffness follows from the joint's effective mass, which the lighter
+    /// body (the wheel) dominates, so a light wheel under a heavy load needs a high frequency.</summary>
     public float suspensionFrequency
     {
         get => _frequency;

@@ -54,9 +54,12 @@ public sealed class GameObject : EngineObject
         if (parent == newParent) return;
         var worldPos = position;
         var worldRot = rotation;
-        parent?.children.Remove(this);
+        // A scene object is either a root of its scene or a child, never both nor neither.
+        if (parent is null) Scene.RemoveRoot(this);
+        else parent.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is null) Scene.AddRoot(this);
+        else newParent.children.Add(this);
         if (body is null)
         {
             position = worldPos;

@@ -72,6 +72,13 @@ public sealed class Scene
         return go;
     }
 
+    internal void AddRoot(GameObject go)
+    {
+        if (!go.IsDestroyed && !roots.Contains(go)) roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
     /// <summary>Copies a template into the scene and runs the copy's on-creation moments.</summary>
     public GameObject Instantiate(ObjectTemplate template)
     {

@@ -7,6 +7,7 @@ using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
+using RagdollCrash.Game.Vehicles;
 using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Content;
@@ -27,6 +28,7 @@ public static class GameSceneBuilder
         managers.AddComponent<DustManager>();
         managers.AddComponent<SoundScript>();
         managers.AddComponent<RecordingManager>();
+        managers.AddComponent<GearEffectMan>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
 
         var hud = HudScreen.Build(scene, map);
@@ -42,6 +44,11 @@ public static class GameSceneBuilder
 
         var placed = MapBuilder.Place(scene, map, BodyColours());
 
+        var vehicles = PlaceVehicles(scene, map);
+        string? startVehicle = scene.Host.GetService<GameOptions>()?.Vehicle;
+        bool onVehicle = vehicles is not null && startVehicle is not null && startVehicle != NoVehicle;
+        if (vehicles is not null && onVehicle) vehicles.indexVehicles = VehiclesManager._GetIndex(startVehicle!);
+
         var control = scene.CreateObject("PlayerControlManager");
         var pcm = control.AddComponent(new PlayerControlManager
         {
@@ -53,6 +60,8 @@ public static class GameSceneBuilder
             followCamera = follow,
             POSE = placed.Poses,
             posFake = placed.FakePose,
+            isVehicles = onVehicle,
+            vehiclesManager = vehicles,
         });
         gui.ControlManager = pcm;
         gui.missionControl = MissionBanner.Build(scene, hudCanvas);
@@ -64,12 +73,37 @@ public static class GameSceneBuilder
         hud.BtnPrev.onClick += pcm.PrevPose;
         hud.BtnNext.onClick += pcm.NextPose;
         pcm.RiderCreated += rider => hud.PoseName.text = PoseName(pcm);
+        gui.goBtnEject.GetComponent<UiButton>()!.onClick += pcm.__OnClickEject;
 
         foreach (var root in scene.RootObjects.ToArray()) scene.Awaken(root);
     }
 
+    /// <summary>The name that stands for riding without a vehicle.</summary>
+    public const string NoVehicle = "NONE";
+
+    /// <summary>The scene's vehicle catalogue: one template and one spawn point per catalogue index, all
+    /// at the map's vehicle spawn point. Null when the map has none or the vehicles could not be read.</summary>
+    static VehiclesManager? PlaceVehicles(Scene scene, MapData map)
+    {
+        var catalogue = VehicleCatalogue.Shipped;
+        if (map.vehicleSpawn is not { Length: 2 } spawn || catalogue.Count == 0) return null;
+        var go = scene.CreateObject("Vehicles");
+        var points = new GameObject[catalogue.Count];
+        var templates = new ObjectTemplate[catalogue.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = scene.CreateObject("spawn " + catalogue[i].name, go);
+            points[i].position = new Vector2(spawn[0], spawn[1]);
+            templates[i] = new VehicleTemplate(catalogue[i], RiderTuning.Default, BodyColours());
+        }
+        var spawner = go.AddComponent(new VehiclesCreatePlayer { _PlayerPref = templates, posSpawn = points });
+        return go.AddComponent(new VehiclesManager { vehicles_ = spawner, indexVehicles = 0 });
+    }
+
     static string PoseName(PlayerControlManager pcm)
     {
+        if (pcm.isVehicles && pcm.vehiclesMovement is { } v && v.playerMovenent is not null)
+            return (v._CreatePlayer._PlayerPref[v.currentIndexPose] as RiderTemplate)?.Pose.Name ?? "";
         var p = pcm.POSE[pcm.CurrentPoseIndex].playerPref as RiderTemplate;
         return p?.Pose.Name ?? "";
     }

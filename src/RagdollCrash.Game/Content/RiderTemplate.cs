@@ -13,6 +13,9 @@ namespace RagdollCrash.Game.Content;
 public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, FileSetup setup) : ObjectTemplate
 {
     public RiderDefinition Rider { get; } = rider;
+    /// <summary>Set for a rider seated on a vehicle: its limbs keep the seated pose and, when it holds
+    /// on, its hands carry the joints the vehicle ties to itself.</summary>
+    public RiderSeat? Seat { get; init; }
     public PoseDefinition Pose { get; } = pose;
     public override string Name => "Rider " + Pose.Name;
 
@@ -125,9 +128,34 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
             limbBodies.Add(rb);
         }
 
-        root.AddComponent(new PlayerMovement { rg2d = rootBody, rg2dchils = limbBodies.ToArray(), isAir = true });
+        if (Seat is { HoldsOn: true } seat)
+        {
+            var hands = new List<FixedJoint2D>(3);
+            foreach (var handName in SeatedHands)
+            {
+                var limb = Limb(handName);
+                hands.Add(bodies[handName].gameObject.AddComponent(new FixedJoint2D { anchor = Dir(limb.Direction) * limb.Length }));
+            }
+            // The hips are held to the seat as well: a rider hanging by its hands alone swings like a
+            // pendulum and tips a light vehicle over as it pulls away.
+            hands.Add(root.AddComponent(new FixedJoint2D { anchor = Vector2.Zero }));
+            root.AddComponent(new RigidbodyContact { fixedJoint2DARM = hands.ToArray(), breakForceARM = seat.HandBreakForce });
+        }
+        root.AddComponent(new PlayerMovement
+        {
+            rg2d = rootBody,
+            rg2dchils = limbBodies.ToArray(),
+            isAir = true,
+            withVehicles = Seat is not null,
+            contactRg = Seat?.HoldsOn ?? false,
+            localEject = Seat is { EjectForce: > 0f },
+            powerLocalEject = Seat?.EjectForce ?? 0f,
+        });
         return root;
     }
+
+    /// <summary>The limbs whose far ends are the hands.</summary>
+    public static readonly string[] SeatedHands = ["arm_back_lower", "arm_front_lower"];
 
     static ShapeRenderer AddOverlay(Scene scene, GameObject limb, string name, ShapeRenderer r)
     {

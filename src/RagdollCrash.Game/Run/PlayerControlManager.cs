@@ -8,6 +8,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
+using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Game.Run;
 
@@ -29,6 +30,7 @@ public sealed class PlayerControlManager : Component
     bool isUp;
     bool isDown;
     public PlayerMovement? playerMovement;
+    public VehiclesMovement? vehiclesMovement;
     public GameObject btnPlay = null!;
     public GameObject btnReset = null!;
     public GameObject? btnView;
@@ -40,11 +42,15 @@ public sealed class PlayerControlManager : Component
     DirectionAddForce? curDirection;
     public PoseType[] POSE = [];
     public bool isVehicles;
+    public VehiclesManager? vehiclesManager;
     bool fake;
     public PoseType? posFake;
     float value;
 
     public int CurrentPoseIndex => currentIndexPose;
+    /// <summary>The rider of the current run: the seated one on a vehicle, else the one on foot.</summary>
+    public PlayerMovement? CurrentRider => isVehicles && Alive(vehiclesMovement) ? vehiclesMovement!.playerMovenent : playerMovement;
+    bool OnVehicle => isVehicles && Alive(vehiclesMovement);
     public bool IsCharging => pressing;
     /// <summary>The unclamped position of the power bar.</summary>
     public float BarValue => value;
@@ -61,13 +67,13 @@ public sealed class PlayerControlManager : Component
     {
         currentIndexPose = 0;
         maxIndexPose = POSE.Length;
-        if (isVehicles)
+        if (isVehicles && vehiclesManager is null)
         {
-            // No vehicle catalogue in this build of the scene: ride on foot.
             Debug.Log("no vehicle catalogue in this scene; starting on foot");
             isVehicles = false;
         }
-        createNewPlayer(POSE[0], 0f);
+        if (isVehicles) createWithVehicles(0f);
+        else createNewPlayer(POSE[0], 0f);
         offDirection();
         followCamera.Snap();
         // The reset button belongs to a run under way, as after every reset.
@@ -92,14 +98,37 @@ public sealed class PlayerControlManager : Component
         RiderCreated?.Invoke(playerMovement);
     }
 
+    public void createWithVehicles(float duration)
+    {
+        pressing = false;
+        progressBar.fillAmount = 0f;
+        vehiclesMovement = vehiclesManager!.create_vehiclesMovement();
+        vehiclesMovement._Start();
+        followCamera.AddTarget(vehiclesMovement.playerMovenent.gameObject, 1f, 1f, duration);
+        GUIManager.Instance._PanelUIGPLStatus(true);
+        RiderCreated?.Invoke(vehiclesMovement.playerMovenent);
+    }
+
     public void PrevPose()
     {
+        if (OnVehicle)
+        {
+            vehiclesMovement!.PrevPose();
+            RiderCreated?.Invoke(vehiclesMovement.playerMovenent);
+            return;
+        }
         currentIndexPose = currentIndexPose > 0 ? currentIndexPose - 1 : maxIndexPose - 1;
         RebuildPose();
     }
 
     public void NextPose()
     {
+        if (OnVehicle)
+        {
+            vehiclesMovement!.NextPose();
+            RiderCreated?.Invoke(vehiclesMovement.playerMovenent);
+            return;
+        }
         currentIndexPose = currentIndexPose >= maxIndexPose - 1 ? 0 : currentIndexPose + 1;
         RebuildPose();
     }
@@ -138,7 +167,8 @@ public sealed class PlayerControlManager : Component
         btnReset.SetActive(true);
         Debug.Log("ratio = " + ratio.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(HidePowerBarInFlight(++launches));
-        if (playerMovement is not null)
+        if (OnVehicle) vehiclesMovement!._MoveVehicles(ratio);
+        else if (playerMovement is not null)
         {
             playerMovement.Ratio = ratio;
             playerMovement._AddForceAtPosition();
@@ -159,6 +189,7 @@ public sealed class PlayerControlManager : Component
 
     public void __OnClickEject()
     {
+        if (Alive(vehiclesMovement)) vehiclesMovement!._Eject();
         GUIManager.Instance.hideButtonEject();
     }
 
@@ -170,8 +201,10 @@ public sealed class PlayerControlManager : Component
         GUIManager.Instance.disable_txtCountdown();
         ScoreManager.Instance._resetScore();
         followCamera.RemoveAllTargets(0f);
+        if (Alive(vehiclesMovement)) vehiclesMovement!.RemoveOb();
         if (Alive(playerMovement)) Scene.Destroy(playerMovement!.gameObject);
-        createNewPlayer(POSE[currentIndexPose], 0.3f);
+        if (isVehicles && vehiclesManager is not null) createWithVehicles(0.2f);
+        else createNewPlayer(POSE[currentIndexPose], 0.3f);
         btnPlay.SetActive(true);
         btnReset.SetActive(false);
         GUIManager.Instance.hideButtonEject();
@@ -200,7 +233,7 @@ public sealed class PlayerControlManager : Component
 
     public void OutVehicle()
     {
-        // Riders on foot have no vehicle to leave.
+        if (Alive(vehiclesMovement)) vehiclesMovement!.OutVehicle();
     }
 
     protected override void Update()

@@ -216,7 +216,7 @@ public sealed class PlayerMovement : Component
                 {
                     if (ScoreManager.Instance.checkScore())
                     {
-                        float v = 0f;
+                        float v = withVehicles && PlayerControlManager.Instance.vehiclesMovement is { } vehicle ? vehicle.CountBreakVehicles() : 0f;
                         ScoreManager.Instance.SetScoreALL(timerAir, countTimeBone, angleMove, v);
                         BadLogic.playing = false;
                         RunOver?.Invoke(this);

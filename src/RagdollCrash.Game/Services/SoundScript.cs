@@ -15,6 +15,11 @@ public sealed class SoundScript : Component
 
     public void _PlayClipBoneBreak() => Scene.Audio.PlayOneShot("bone");
 
+    /// <summary>The metallic crunch of a vehicle part breaking off.</summary>
+    public void _playClipBreakVehicle() => Scene.Audio.PlayOneShot(VehicleBreakClip, 0.9f);
+
+    public const string VehicleBreakClip = "vehicle_break";
+
     /// <summary>The bright chime of coins given.</summary>
     public void PlayCoin() => Scene.Audio.PlayOneShot("coin", 0.8f);
 

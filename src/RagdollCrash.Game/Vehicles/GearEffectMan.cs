@@ -1,0 +1,135 @@
+using System.Numerics;
+using RagdollCrash.Engine.Effects;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Game.Vehicles;
+
+/// <summary>The scene's gear bursts where a vehicle part breaks off: a small fixed pool of grey cogs
+/// made once, plus a puff of grey grit from the scene's particles.</summary>
+[SceneSingleton]
+public sealed class GearEffectMan : Component
+{
+    public static GearEffectMan? Instance => SceneRegistry.Get<GearEffectMan>();
+
+    public const int PoolSize = 4;
+    public ParticleBurst grit = new(ParticleLook.Spark, 8, new Color32(150, 154, 160), 5f, 0.45f, 0.06f, 0.02f, 9.81f);
+    /// <summary>The pool of bursts (the pool behind <see cref="play"/>).</summary>
+    public GearBurst[] Ob = [];
+    int next;
+
+    /// <summary>Bursts shown so far (what the player saw, for tests).</summary>
+    public int Played { get; private set; }
+
+    protected override void Awake()
+    {
+        Ob = new GearBurst[PoolSize];
+        for (int i = 0; i < PoolSize; i++)
+        {
+            var go = Scene.CreateObject("gears " + i, gameObject);
+            Ob[i] = go.AddComponent(new GearBurst());
+            Scene.Awaken(go);
+            go.SetActive(false);
+        }
+    }
+
+    public void play(Vector2 position)
+    {
+        _ChooseEffect().Play(position, Scene.Random);
+        Scene.Particles.Emit(position, grit, Scene.Random);
+        Played++;
+    }
+
+    /// <summary>A burst that is not showing, or the oldest one.</summary>
+    GearBurst _ChooseEffect()
+    {
+        for (int i = 0; i < Ob.Length; i++)
+        {
+            var b = Ob[(next + i) % Ob.Length];
+            if (!b.gameObject.activeSelf)
+            {
+                next = (next + i + 1) % Ob.Length;
+                return b;
+            }
+        }
+        var oldest = Ob[next];
+        next = (next + 1) % Ob.Length;
+        return oldest;
+    }
+}
+
+/// <summary>Three cogs thrown up from a point that spin, fall and go after a moment (game time).</summary>
+public sealed class GearBurst : Component
+{
+    const int Cogs = 3;
+    const float Life = 0.9f;
+    static readonly Color32 Steel = new(148, 152, 160);
+    static readonly Color32 Dark = new(62, 66, 74);
+    static readonly Vector2[] CogShape = MakeCog(8, 0.11f, 0.075f);
+    readonly GameObject[] cogs = new GameObject[Cogs];
+    readonly Vector2[] velocity = new Vector2[Cogs];
+    readonly float[] spin = new float[Cogs];
+    float age;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < Cogs; i++)
+        {
+            var cog = Scene.CreateObject("cog", gameObject);
+            float scale = 0.7f + 0.25f * i;
+            var pts = new Vector2[CogShape.Length];
+            for (int k = 0; k < pts.Length; k++) pts[k] = CogShape[k] * scale;
+            cog.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = pts, color = Steel, outlineColor = Dark, outlineWidth = 1.5f, sortingOrder = 140 });
+            cog.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = 0.03f * scale, color = Dark, sortingOrder = 141 });
+            cogs[i] = cog;
+        }
+    }
+
+    internal void Play(Vector2 at, Random random)
+    {
+        gameObject.SetActive(true);
+        age = 0f;
+        for (int i = 0; i < Cogs; i++)
+        {
+            cogs[i].position = at;
+            float a = (float)(Math.PI * (0.2 + 0.6 * random.NextDouble()));
+            float speed = 2.5f + 2.5f * (float)random.NextDouble();
+            velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
+            spin[i] = (random.NextDouble() < 0.5 ? -1f : 1f) * (360f + 360f * (float)random.NextDouble());
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Clock.deltaTime;
+        age += dt;
+        if (age >= Life)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        for (int i = 0; i < Cogs; i++)
+        {
+            velocity[i].Y -= 9.81f * dt;
+            cogs[i].position += velocity[i] * dt;
+            cogs[i].rotation += spin[i] * dt;
+        }
+    }
+
+    static Vector2[] MakeCog(int teeth, float outer, float inner)
+    {
+        var pts = new Vector2[teeth * 4];
+        float step = MathF.PI * 2f / teeth;
+        for (int t = 0; t < teeth; t++)
+        {
+            float a = t * step;
+            pts[t * 4] = Polar(inner, a);
+            pts[t * 4 + 1] = Polar(outer, a + step * 0.15f);
+            pts[t * 4 + 2] = Polar(outer, a + step * 0.45f);
+            pts[t * 4 + 3] = Polar(inner, a + step * 0.6f);
+        }
+        return pts;
+    }
+
+    static Vector2 Polar(float r, float a) => new(r * MathF.Cos(a), r * MathF.Sin(a));
+}

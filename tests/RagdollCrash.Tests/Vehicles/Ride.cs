@@ -1,0 +1,37 @@
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Audio;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Vehicles;
+
+namespace RagdollCrash.Tests.Vehicles;
+
+/// <summary>Every clip the game asked for, in order.</summary>
+sealed class ClipLog : IAudioPlayer
+{
+    public readonly List<string> Clips = new();
+    public void PlayOneShot(string clip, float volume = 1f) => Clips.Add(clip);
+    public float Pitch { get; set; } = 1f;
+    public bool Muted { get; set; }
+}
+
+/// <summary>The game scene of map 0 started on a vehicle, played through the HUD.</summary>
+static class Ride
+{
+    public static GameHost OnVehicle(string name, int seed = 1, IAudioPlayer? audio = null)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = audio ?? new SilentAudio(), Vehicle = name });
+        host.Step(2);
+        return host;
+    }
+
+    public static VehiclesMovement Vehicle => PlayerControlManager.Instance.vehiclesMovement!;
+
+    public static int PlayerLayer(GameHost host) => host.Layers.NameToLayer(GameLayers.Player);
+
+    public static int VehiclesLayer(GameHost host) => host.Layers.NameToLayer(GameLayers.Vehicles);
+
+    /// <summary>Whether riders and vehicles pass through each other right now.</summary>
+    public static bool RidersPassThrough(GameHost host) =>
+        host.CurrentScene!.Physics.GetIgnoreLayerCollision(PlayerLayer(host), VehiclesLayer(host));
+}
