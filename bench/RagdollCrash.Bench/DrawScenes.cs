@@ -41,6 +41,8 @@ sealed class DrawScene : IDisposable
         yield return new DrawScene("crash-half", half, GameScenes.Game) { Script = (s, frame) => s.Crash(95, frame) };
         yield return new DrawScene("result-half", half, GameScenes.Game) { Script = (s, frame) => s.Result(frame) };
         yield return new DrawScene("pause-half", half, GameScenes.Game) { Script = (s, frame) => s.Pause(frame) };
+        yield return new DrawScene("shop", full, GameScenes.Game) { Script = (s, frame) => s.Shop(frame) };
+        yield return new DrawScene("shop-half", half, GameScenes.Game) { Script = (s, frame) => s.Shop(frame) };
     }
 
     void Frames(int count, Action frame)
@@ -72,6 +74,21 @@ sealed class DrawScene : IDisposable
         }
         // Long enough for the panel to enter and its counts to run up.
         Frames(150, frame);
+    }
+
+    void Shop(Action frame)
+    {
+        // With a balance that covers the first few vehicles, after one is bought.
+        Game.Shell.CoinManager.coin = 1200;
+        Game.Shell.CoinManager.UpCoin();
+        Frames(60, frame);
+        Host.Click("btnVehicle");
+        frame();
+        Frames(30, frame);
+        Game.Shell.VehicleSelectManager.Instance!.Items[1].ClickUnlock();
+        Host.Frame();
+        frame();
+        Frames(10, frame);
     }
 
     void Pause(Action frame)

@@ -9,7 +9,7 @@ internal static class ClipSynth
     public const int SampleRate = 44100;
 
     /// <summary>The clip names the game plays.</summary>
-    public static readonly string[] Names = ["hit", "bone", "whoosh", "coin", "tick"];
+    public static readonly string[] Names = ["hit", "bone", "whoosh", "coin", "tick", "vehicle_break"];
 
     public static float[]? Make(string name) => name switch
     {
@@ -18,8 +18,36 @@ internal static class ClipSynth
         "whoosh" => Whoosh(),
         "coin" => Coin(),
         "tick" => Tick(),
+        "vehicle_break" => VehicleBreak(),
         _ => null,
     };
+
+    /// <summary>A metallic crunch: a few inharmonic rings over a burst of rough noise, quickly damped,
+    /// with a rattle of small bits after it.</summary>
+    static float[] VehicleBreak()
+    {
+        const float length = 0.5f;
+        var s = new float[Samples(length)];
+        var noise = new Random(53);
+        float[] partials = [310f, 587f, 823f, 1241f, 1873f];
+        float band = 0f, low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float ring = 0f;
+            for (int k = 0; k < partials.Length; k++)
+                ring += MathF.Sin(2f * MathF.PI * partials[k] * t + k) * MathF.Exp(-t * (14f + 6f * k)) / (1f + 0.4f * k);
+            float n = (float)noise.NextDouble() * 2f - 1f;
+            // Noise with its lowest and highest parts taken out reads as grinding metal.
+            low += 0.08f * (n - low);
+            band += 0.35f * ((n - low) - band);
+            float crunch = band * MathF.Exp(-t * 22f) * 1.4f;
+            // Bits that fall a moment later: short clicks at uneven times.
+            float rattle = t > 0.12f && noise.NextDouble() < 0.004 ? (float)(noise.NextDouble() * 2.0 - 1.0) * MathF.Exp(-(t - 0.12f) * 8f) : 0f;
+            s[i] = Attack(t, 0.002f) * (0.55f * ring + crunch) + rattle;
+        }
+        return Finish(s, 0.85f);
+    }
 
     /// <summary>A soft low thud: a falling sine with a little muffled noise.</summary>
     static float[] Hit()

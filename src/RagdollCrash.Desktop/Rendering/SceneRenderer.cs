@@ -23,7 +23,7 @@ internal sealed class SceneRenderer
         this.font = font;
         batch.UseFont(font.Font);
         shapes = new ShapeDrawer(batch);
-        ui = new UiDrawer(font, batch);
+        ui = new UiDrawer(font, batch, shapes);
     }
 
     /// <param name="timeScale">The game clock's time scale (below 1 is slow motion).</param>

@@ -29,14 +29,15 @@ internal sealed class ShapeDrawer
         meshesOf = scene;
     }
 
-    public void Draw(ShapeRenderer r, in WorldView view)
+    /// <param name="alpha">A fade over the shape's own colours (a picture in a fading panel).</param>
+    public void Draw(ShapeRenderer r, in WorldView view, float alpha = 1f)
     {
         var go = r.gameObject;
         float rot = (go.rotation + r.angle) * (MathF.PI / 180f);
         var frame = new ScreenFrame(view.ToScreen(go.TransformPoint(r.offset)), MathF.Cos(rot), MathF.Sin(rot), view.PixelsPerUnit);
         float outline = r.outlineColor.a > 0 && r.outlineWidth > 0f ? r.outlineWidth / view.PixelsPerUnit : 0f;
-        var fill = r.color.ToRaylib();
-        var edge = r.outlineColor.ToRaylib();
+        var fill = r.color.ToRaylib(alpha);
+        var edge = r.outlineColor.ToRaylib(alpha);
         switch (r.shape)
         {
             case ShapeKind.Capsule:

@@ -14,10 +14,13 @@ internal sealed class UiDrawer
     readonly GameFont font;
     readonly DrawBatch batch;
 
-    public UiDrawer(GameFont font, DrawBatch batch)
+    readonly ShapeDrawer pictures;
+
+    public UiDrawer(GameFont font, DrawBatch batch, ShapeDrawer pictures)
     {
         this.font = font;
         this.batch = batch;
+        this.pictures = pictures;
     }
 
     public void Draw(Canvas canvas, Vector2 screen)
@@ -37,6 +40,7 @@ internal sealed class UiDrawer
             switch (e)
             {
                 case UiImage image: DrawImage(image, rect, scale, alpha); break;
+                case UiPicture picture: DrawPicture(picture, rect, screen, alpha); break;
                 case UiText text: DrawText(text, rect, scale, alpha); break;
                 case UiButton button: DrawButton(button, rect, scale, alpha); break;
             }
@@ -61,6 +65,16 @@ internal sealed class UiDrawer
     {
         float off = MathF.Max(2f, 5f * scale);
         RoundedRect(new Rectangle(r.X + off * 0.3f, r.Y + off, r.Width, r.Height), radius, Shadow.WithAlpha(alpha));
+    }
+
+    void DrawPicture(UiPicture p, in UiRect rect, Vector2 screen, float alpha)
+    {
+        var pic = p.picture;
+        if (pic is null || pic.Shapes.Count == 0) return;
+        var size = Vector2.Max(pic.Size, new Vector2(1e-3f));
+        float ppu = MathF.Min(rect.W / size.X, rect.H / size.Y) * p.fill;
+        var view = new WorldView(pic.Centre, screen, ppu, rect.Center);
+        foreach (var shape in pic.Shapes) pictures.Draw(shape, view, alpha);
     }
 
     void DrawImage(UiImage img, in UiRect rect, float scale, float alpha)

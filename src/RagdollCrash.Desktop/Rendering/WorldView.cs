@@ -9,14 +9,26 @@ internal readonly struct WorldView
     public readonly Vector2 Camera;
     public readonly Vector2 Screen;
     public readonly float PixelsPerUnit;
+    /// <summary>Where the camera's point lands on the screen (its middle, but for pictures in the UI).</summary>
+    public readonly Vector2 Centre;
 
     public WorldView(Camera2D camera, Vector2 screen)
     {
         Camera = camera.position;
         Screen = screen;
         PixelsPerUnit = camera.PixelsPerUnit(screen);
+        Centre = screen * 0.5f;
+    }
+
+    /// <summary>A view that puts the world point <paramref name="look"/> at <paramref name="centre"/>.</summary>
+    public WorldView(Vector2 look, Vector2 screen, float pixelsPerUnit, Vector2 centre)
+    {
+        Camera = look;
+        Screen = screen;
+        PixelsPerUnit = pixelsPerUnit;
+        Centre = centre;
     }
 
     public Vector2 ToScreen(Vector2 world) =>
-        new(Screen.X * 0.5f + (world.X - Camera.X) * PixelsPerUnit, Screen.Y * 0.5f - (world.Y - Camera.Y) * PixelsPerUnit);
+        new(Centre.X + (world.X - Camera.X) * PixelsPerUnit, Centre.Y - (world.Y - Camera.Y) * PixelsPerUnit);
 }

@@ -132,6 +132,34 @@ public sealed class GameHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Builds a copy of the template off stage (no on-creation moments run, nothing joins the
+    /// current scene) and keeps only how it looks.</summary>
+    public Rendering.TemplatePicture Picture(ObjectTemplate template)
+    {
+        var stage = new SceneT("picture", -1, this, 0);
+        try
+        {
+            var root = template.Build(stage);
+            var shapes = new List<Rendering.ShapeRenderer>();
+            root.GetComponentsInChildren(shapes);
+            shapes.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var s in shapes)
+            {
+                s.GetWorldBounds(out var lo, out var hi);
+                min = Vector2.Min(min, lo);
+                max = Vector2.Max(max, hi);
+            }
+            if (shapes.Count == 0) min = max = Vector2.Zero;
+            return new Rendering.TemplatePicture(shapes, min, max);
+        }
+        finally
+        {
+            stage.Unload();
+        }
+    }
+
     /// <summary>Set when the game asks to quit (the window closes at the end of the frame).</summary>
     public bool QuitRequested { get; private set; }
 

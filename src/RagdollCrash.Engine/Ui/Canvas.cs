@@ -57,11 +57,17 @@ public sealed class Canvas
         return null;
     }
 
+    /// <summary>The button of that name, a shown one first when several share it (one per list entry).</summary>
     public UiButton? FindButton(string name)
     {
+        UiButton? hidden = null;
         foreach (var e in elements)
-            if (e is UiButton b && !b.IsDestroyed && b.gameObject.name == name) return b;
-        return null;
+        {
+            if (e is not UiButton b || b.IsDestroyed || b.gameObject.name != name) continue;
+            if (b.Visible) return b;
+            hidden ??= b;
+        }
+        return hidden;
     }
 
     internal void HandlePointer(Input.InputState input)

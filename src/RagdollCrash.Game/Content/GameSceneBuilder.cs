@@ -64,6 +64,11 @@ public static class GameSceneBuilder
             vehiclesManager = vehicles,
         });
         gui.ControlManager = pcm;
+        var shop = VehicleShopScreen.Build(scene, hudCanvas, ShopEntries(vehicles), new RiderTemplate(RiderTuning.Default, RiderTuning.Standing, BodyColours()));
+        gui.vehicleSelect = shop.Shop;
+        shop.Close.onClick += gui.HideSelectVehicle;
+        shop.Shade.onClick += gui.HideSelectVehicle;
+        if (vehicles is null) gui.btnVehicle?.SetActive(false);
         gui.missionControl = MissionBanner.Build(scene, hudCanvas);
         gui.mission = gui.missionControl.gameObject;
 
@@ -98,6 +103,17 @@ public static class GameSceneBuilder
         }
         var spawner = go.AddComponent(new VehiclesCreatePlayer { _PlayerPref = templates, posSpawn = points });
         return go.AddComponent(new VehiclesManager { vehicles_ = spawner, indexVehicles = 0 });
+    }
+
+    /// <summary>The shop's rows: riding on foot first, then the catalogue in its order.</summary>
+    static List<ITEM_VEHICLE> ShopEntries(VehiclesManager? vehicles)
+    {
+        var rows = new List<ITEM_VEHICLE> { new() { name = "", price = 0 } };
+        if (vehicles is null) return rows;
+        var catalogue = VehicleCatalogue.Shipped;
+        for (int i = 0; i < catalogue.Count && i < vehicles.vehicles_._PlayerPref.Length; i++)
+            rows.Add(new ITEM_VEHICLE { sprite = vehicles.vehicles_._PlayerPref[i] as VehicleTemplate, name = catalogue[i].name, price = catalogue[i].price });
+        return rows;
     }
 
     static string PoseName(PlayerControlManager pcm)

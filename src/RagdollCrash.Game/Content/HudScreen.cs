@@ -64,6 +64,20 @@ public static class HudScreen
         var poseHint = Text(scene, "txtPoseHint", panel, "START POSE", 18f, new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(330, 24));
         poseHint.color = new Color32(200, 206, 220);
 
+        // The vehicle shop opens from beside the pose selector, while the rider waits in its pose.
+        var btnVehicle = Button(scene, "btnVehicle", panel, "VEHICLE", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(170, 80));
+        btnVehicle.fontSize = 26f;
+        var badge = scene.CreateObject("statusVehicle", btnVehicle.gameObject).AddComponent(Place(new UiImage
+        {
+            color = new Color32(226, 56, 48),
+            cornerRadius = 17f,
+            outlineColor = Color32.White,
+            sortingOrder = 3,
+        }, new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-6, 6), new Vector2(34, 34)));
+        var badgeText = Text(scene, "textStatus", badge.gameObject, "", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 30));
+        badgeText.sortingOrder = 4;
+        badge.gameObject.SetActive(false);
+
         var hint = Text(scene, "btnView", canvas, "HOLD POWER (OR ENTER), RELEASE TO LAUNCH", 22f, new Vector2(1f, 1f), new Vector2(-330, -236), new Vector2(440, 30));
         hint.pivot = new Vector2(1f, 1f);
         hint.alignment = TextAlign.Right;
@@ -94,6 +108,9 @@ public static class HudScreen
             btnPause = btnPause.gameObject,
             btnWatchVideo = freeCoins.gameObject,
             btnNext = btnNext.gameObject,
+            btnVehicle = btnVehicle.gameObject,
+            statusVehicle = badge.gameObject,
+            textStatus = badgeText,
             btnPrev = btnPrev.gameObject,
             PanelTryMap = tryMap.Root,
             btnRePlay = result.Replay,
@@ -116,6 +133,7 @@ public static class HudScreen
         result.Claim.onClick += result.Panel.ClaimCoinReward;
         tryMap.TryIt.onClick += g.WatchVideoToTryMap;
         tryMap.Close.onClick += g.ClosePanelTry;
+        btnVehicle.onClick += g.OnClick_Vehicle;
         return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score);
     }
 }

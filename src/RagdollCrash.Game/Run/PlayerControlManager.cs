@@ -239,6 +239,9 @@ public sealed class PlayerControlManager : Component
     protected override void Update()
     {
         var input = Scene.Input;
+        // The vehicle shop has the keyboard while it is open (it opens only while the rider waits, never
+        // while the bar is charging).
+        if (Shell.VehicleSelectManager.Instance is { IsOpen: true }) return;
         // Keyboard play: hold Enter to charge, release to launch; arrows step through the poses.
         if (input.GetKeyDown(Key.Enter) && !pressing && btnPlay.activeInHierarchy && !BadLogic.pause) OnStartPress();
         // Letting go reads the bar as it was shown, like the button's release at the start of the frame.

@@ -39,6 +39,8 @@ public sealed partial class GUIManager : Component
     public GameObject? statusVehicle;
     public GameObject? btnPause;
     public GameObject? btnVehicle, btnZoomOn, btnDone, btnNext, btnPrev, bgGO, mission;
+    /// <summary>The vehicle shop of the scene, when it has one.</summary>
+    public VehicleSelectManager? vehicleSelect;
     bool fake;
     /// <summary>True while the HUD is drawn over the result panel's layer (camera space, order 1000).</summary>
     public bool HudInCameraSpace { get; private set; }
@@ -126,14 +128,20 @@ public sealed partial class GUIManager : Component
 
     public void _reset() => ControlManager.click_Reset(true);
 
-    public void HideSelectVehicle() => UpdateStatusVehicle();
+    public void OnClick_Vehicle() => vehicleSelect?.ShowVehicleSelect();
 
-    /// <summary>The vehicle-shop badge counts the locked vehicles the balance covers; without a shop
-    /// in the game there are none, so it stays hidden.</summary>
+    public void HideSelectVehicle()
+    {
+        vehicleSelect?.HideVehicleSelect();
+        UpdateStatusVehicle();
+    }
+
+    /// <summary>The vehicle-shop badge: how many locked vehicles the balance covers, hidden at none.</summary>
     public void UpdateStatusVehicle()
     {
-        statusVehicle?.SetActive(false);
-        if (textStatus is not null) textStatus.text = "";
+        int n = vehicleSelect?.CheckStatus() ?? 0;
+        statusVehicle?.SetActive(n > 0);
+        if (textStatus is not null) textStatus.text = n > 0 ? n.ToString(inv) : "";
     }
 
     void RandomMaptoTry()
@@ -273,6 +281,13 @@ public sealed partial class GUIManager : Component
         }
         // Desktop conventions: Esc opens and closes the pause panel; losing the window pauses.
         bool resultShown = scoreEndGame.gameObject.activeSelf;
+        // The shop takes Esc and V first: both close it, and V opens it while the rider waits in its pose.
+        if (vehicleSelect is { IsOpen: true })
+        {
+            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.V)) HideSelectVehicle();
+            return;
+        }
+        if (input.GetKeyDown(Key.V) && btnVehicle is { activeInHierarchy: true } && !BadLogic.pause && !resultShown) OnClick_Vehicle();
         if (input.GetKeyDown(Key.Escape) && !resultShown)
         {
             if (pauseManager.activeSelf) hidePause();

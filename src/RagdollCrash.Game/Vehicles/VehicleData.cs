@@ -12,6 +12,8 @@ public sealed class VehicleData
 {
     public int index { get; set; } = -1;
     public string name { get; set; } = "";
+    /// <summary>Coins that unlock the vehicle in the shop.</summary>
+    public int price { get; set; }
     /// <summary>The one colour of the vehicle; its parts keep it when they fly off.</summary>
     public string color { get; set; } = "#FFFFFF";
     /// <summary>Darker details: tyres, seats, grips.</summary>

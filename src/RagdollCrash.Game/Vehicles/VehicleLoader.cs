@@ -57,6 +57,7 @@ public static class VehicleLoader
         int known = Array.IndexOf(VehiclesManager.Names, v.name);
         if (known < 0) Fail("name", $"'{v.name}' is not a catalogue name ({string.Join(", ", VehiclesManager.Names)})");
         if (v.index != known) Fail("index", $"\"{v.name}\" has catalogue index {known}, not {v.index}");
+        if (v.price < 0) Fail("price", "must be 0 or more coins");
         Colour(v.color, "color", Fail);
         Colour(v.trim, "trim", Fail);
         Positive(v.mass, "mass", Fail);

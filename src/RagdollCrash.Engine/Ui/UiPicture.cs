@@ -1,0 +1,11 @@
+using RagdollCrash.Engine.Rendering;
+
+namespace RagdollCrash.Engine.Ui;
+
+/// <summary>A template's shapes drawn fitted into the element's rectangle, centred, keeping their proportions.</summary>
+public sealed class UiPicture : UiElement
+{
+    public TemplatePicture? picture { get; set; }
+    /// <summary>Share of the rectangle the picture's longer side fills.</summary>
+    public float fill { get; set; } = 0.9f;
+}
