@@ -30,13 +30,16 @@ public sealed partial class PhysicsWorld
         var hit = default(RaycastHit2D);
         if (direction == Vector2.Zero || distance <= 0f) return hit;
         var end = origin + Vector2.Normalize(direction) * distance;
-        World.RayCast((fixture, point, normal, fraction) =>
+        lock (LibraryLock)
         {
-            if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
-            if ((layerMask & (1 << c.gameObject.layer)) == 0) return -1f;
-            hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * distance);
-            return fraction;
-        }, origin.ToAether(), end.ToAether());
+            World.RayCast((fixture, point, normal, fraction) =>
+            {
+                if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
+                if ((layerMask & (1 << c.gameObject.layer)) == 0) return -1f;
+                hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * distance);
+                return fraction;
+            }, origin.ToAether(), end.ToAether());
+        }
         return hit;
     }
 
@@ -58,7 +61,7 @@ public sealed partial class PhysicsWorld
         };
         lineMask = layerMask;
         lineHit = false;
-        World.RayCast(lineCallback, from.ToAether(), to.ToAether());
+        lock (LibraryLock) World.RayCast(lineCallback, from.ToAether(), to.ToAether());
         return lineHit;
     }
 
@@ -69,7 +72,7 @@ public sealed partial class PhysicsWorld
         Collider2D? found = null;
         var p = point.ToAether();
         var aabb = new nkast.Aether.Physics2D.Collision.AABB(p, 0.001f, 0.001f);
-        World.QueryAABB(f =>
+        lock (LibraryLock) World.QueryAABB(f =>
         {
             if (f.Tag is Collider2D c && (layerMask & (1 << c.gameObject.layer)) != 0 && f.TestPoint(ref p))
             {

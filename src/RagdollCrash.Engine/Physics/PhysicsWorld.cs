@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Collision2D collision = new();
 
     internal World World { get; }
+
+    /// <summary>Held while the physics library runs: its scratch state is shared by every world in the process.</summary>
+    internal static readonly object LibraryLock = new();
     /// <summary>Length of the last step in game seconds.</summary>
     public float LastStepSeconds { get; private set; } = 0.02f;
     public int BodyCount => World.BodyList.Count;
@@ -132,7 +135,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         LastStepSeconds = dt;
         FlushPending();
-        World.Step(dt);
+        // The physics library keeps scratch buffers in static fields: games on other threads take turns.
+        lock (LibraryLock) World.Step(dt);
         CheckBreakableJoints();
         DispatchBrokenJoints();
         Dispatch();
