@@ -66,7 +66,7 @@ public static class MapLoader
             if (p.points.Count is < 3 or > 8) Fail($"platforms[{i}].points", $"needs 3 to 8 points, has {p.points.Count}");
             for (int k = 0; k < p.points.Count; k++)
                 if (p.points[k] is not { Length: 2 } pt || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1])) Fail($"platforms[{i}].points[{k}]", "must be [x, y]");
-            if (!IsConvex(p.points)) Fail($"platforms[{i}].points", "must form a convex polygon");
+            if (!Polygons.IsConvex(p.points)) Fail($"platforms[{i}].points", "must form a convex polygon");
             if (p.style is not ("ground" or "building")) Fail($"platforms[{i}].style", $"'{p.style}' is neither \"ground\" nor \"building\"");
         }
         for (int i = 0; i < m.checkEnd.Count; i++)
@@ -85,20 +85,4 @@ public static class MapLoader
         if (!(p.power >= 0) || !float.IsFinite(p.power)) fail($"{field}.power", "must be a number of at least 0");
     }
 
-    static bool IsConvex(List<float[]> pts)
-    {
-        int sign = 0;
-        for (int i = 0; i < pts.Count; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Count];
-            var c = pts[(i + 2) % pts.Count];
-            float cross = (b[0] - a[0]) * (c[1] - b[1]) - (b[1] - a[1]) * (c[0] - b[0]);
-            if (MathF.Abs(cross) < 1e-6f) continue;
-            int s = Math.Sign(cross);
-            if (sign == 0) sign = s;
-            else if (s != sign) return false;
-        }
-        return sign != 0;
-    }
 }

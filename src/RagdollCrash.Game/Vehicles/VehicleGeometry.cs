@@ -12,22 +12,6 @@ static class VehicleGeometry
 
     public static Vector2 V(float[] p) => new(p[0], p[1]);
 
-    public static bool IsConvex(List<float[]> pts)
-    {
-        int sign = 0;
-        for (int i = 0; i < pts.Count; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Count];
-            var c = pts[(i + 2) % pts.Count];
-            float cross = (b[0] - a[0]) * (c[1] - b[1]) - (b[1] - a[1]) * (c[0] - b[0]);
-            if (MathF.Abs(cross) < 1e-6f) continue;
-            int s = Math.Sign(cross);
-            if (sign == 0) sign = s;
-            else if (s != sign) return false;
-        }
-        return sign != 0;
-    }
 
     public static float Area(ShapeData s) => s.kind switch
     {

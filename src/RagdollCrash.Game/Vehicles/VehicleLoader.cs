@@ -155,7 +155,7 @@ public static class VehicleLoader
             case "polygon":
                 if (s.points.Count is < 3 or > 8) fail($"{field}.points", $"needs 3 to 8 points, has {s.points.Count}");
                 for (int k = 0; k < s.points.Count; k++) Point(s.points[k], $"{field}.points[{k}]", fail);
-                if (s.solid && !VehicleGeometry.IsConvex(s.points)) fail($"{field}.points", "a solid polygon must be convex");
+                if (s.solid && !Content.Polygons.IsConvex(s.points)) fail($"{field}.points", "a solid polygon must be convex");
                 break;
             default:
                 fail($"{field}.kind", $"'{s.kind}' is none of box, circle, capsule, polygon");
