@@ -17,7 +17,8 @@ namespace RagdollCrash.Game.Run;
 /// </summary>
 public sealed class CollisionControl : Component
 {
-    static readonly WaitForSeconds tintStep = new(0.1f);
+    /// <summary>Game seconds between the tint's full, half and cleared alpha.</summary>
+    const float TintStep = 0.1f;
     static readonly WaitForSeconds allBonesTime = new(1f);
 
     /// <summary>Writes every judged hit to the debug log (tuning aid).</summary>
@@ -46,6 +47,11 @@ public sealed class CollisionControl : Component
     bool blockdame;
     bool isShowbomeAll;
     int alpha;
+    // The hit tint runs as a timer from Update rather than a delayed routine: a crash frame judges
+    // several limbs at once, and a routine per hit was garbage on exactly those frames.
+    // 0 = no tint, 1 = showing full alpha, 2 = showing half alpha.
+    int tintStage;
+    double tintNextAt;
 
     /// <summary>Reaction force measured at the last judged contact.</summary>
     public float LastForce => totalTemp;
@@ -164,10 +170,12 @@ public sealed class CollisionControl : Component
     public void _switchColor()
     {
         if (isShowbomeAll) return;
-        StartCoroutine(Tint());
+        Tint();
     }
 
-    IEnumerator Tint()
+    // A new tint only starts once the last one has cleared blockdame (or the all-bones show has), so
+    // one timer per limb is enough.
+    void Tint()
     {
         if (showbone)
         {
@@ -181,9 +189,21 @@ public sealed class CollisionControl : Component
         }
         SetAlpha(alpha);
         if (showbone) sprHit.enabled = true;
-        yield return tintStep;
-        SetAlpha(alpha / 2);
-        yield return tintStep;
+        tintStage = 1;
+        tintNextAt = Clock.time + TintStep;
+    }
+
+    protected override void Update()
+    {
+        if (tintStage == 0 || Clock.time < tintNextAt) return;
+        if (tintStage == 1)
+        {
+            SetAlpha(alpha / 2);
+            tintStage = 2;
+            tintNextAt = Clock.time + TintStep;
+            return;
+        }
+        tintStage = 0;
         SetAlpha(0);
         if (showbone)
         {
