@@ -30,6 +30,9 @@ public sealed class ParticleSystem2D
     public ReadOnlySpan<Particle> Particles => pool;
     public int AliveCount { get; private set; }
 
+    /// <summary>Game seconds after which no particle of <paramref name="burst"/> is left.</summary>
+    public static float LongestLife(in ParticleBurst burst) => burst.Life * 1.3f;
+
     public void Emit(Vector2 at, in ParticleBurst burst, Random random)
     {
         float baseAngle = burst.Direction == Vector2.Zero ? 0f : MathF.Atan2(burst.Direction.Y, burst.Direction.X);

@@ -2,59 +2,43 @@ using System.Numerics;
 using RagdollCrash.Engine.Effects;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Level;
 
 namespace RagdollCrash.Game.Vehicles;
 
-/// <summary>The scene's gear bursts where a vehicle part breaks off: a small fixed pool of grey cogs
-/// made once, plus a puff of grey grit from the scene's particles.</summary>
+/// <summary>The scene's gear bursts where a vehicle part breaks off, from a small fixed pool of
+/// grey cogs (with a puff of grey grit) made once with the scene.</summary>
 [SceneSingleton]
 public sealed class GearEffectMan : Component
 {
     public static GearEffectMan? Instance => SceneRegistry.Get<GearEffectMan>();
 
     public const int PoolSize = 4;
-    public ParticleBurst grit = new(ParticleLook.Spark, 8, new Color32(150, 154, 160), 5f, 0.45f, 0.06f, 0.02f, 9.81f);
-    /// <summary>The pool of bursts (the pool behind <see cref="play"/>).</summary>
-    public GearBurst[] Ob = [];
-    int next;
+    /// <summary>The pool behind <see cref="play"/>.</summary>
+    public CreateObjectPooling Ob = null!;
 
     /// <summary>Bursts shown so far (what the player saw, for tests).</summary>
     public int Played { get; private set; }
 
     protected override void Awake()
     {
-        Ob = new GearBurst[PoolSize];
-        for (int i = 0; i < PoolSize; i++)
+        var go = Scene.CreateObject("gears pool", gameObject);
+        Ob = go.AddComponent(new CreateObjectPooling
         {
-            var go = Scene.CreateObject("gears " + i, gameObject);
-            Ob[i] = go.AddComponent(new GearBurst());
-            Scene.Awaken(go);
-            go.SetActive(false);
-        }
+            pref = new DelegateTemplate("gears", scene =>
+            {
+                var burst = scene.CreateObject("gears");
+                burst.AddComponent(new GearBurst());
+                return burst;
+            }),
+            maxnumOb = PoolSize,
+        });
+        Scene.Awaken(go);
     }
 
     public void play(Vector2 position)
     {
-        _ChooseEffect().Play(position, Scene.Random);
-        Scene.Particles.Emit(position, grit, Scene.Random);
-        Played++;
-    }
-
-    /// <summary>A burst that is not showing, or the oldest one.</summary>
-    GearBurst _ChooseEffect()
-    {
-        for (int i = 0; i < Ob.Length; i++)
-        {
-            var b = Ob[(next + i) % Ob.Length];
-            if (!b.gameObject.activeSelf)
-            {
-                next = (next + i + 1) % Ob.Length;
-                return b;
-            }
-        }
-        var oldest = Ob[next];
-        next = (next + 1) % Ob.Length;
-        return oldest;
+        if (Ob._ChooseEffect(position)) Played++;
     }
 }
 
@@ -85,9 +69,12 @@ public sealed class GearBurst : Component
         }
     }
 
-    internal void Play(Vector2 at, Random random)
+    public static readonly ParticleBurst Grit = new(ParticleLook.Spark, 8, new Color32(150, 154, 160), 5f, 0.45f, 0.06f, 0.02f, 9.81f);
+
+    protected override void OnEnable()
     {
-        gameObject.SetActive(true);
+        var at = gameObject.position;
+        var random = Scene.Random;
         age = 0f;
         for (int i = 0; i < Cogs; i++)
         {
@@ -97,6 +84,7 @@ public sealed class GearBurst : Component
             velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
             spin[i] = (random.NextDouble() < 0.5 ? -1f : 1f) * (360f + 360f * (float)random.NextDouble());
         }
+        Scene.Particles.Emit(at, Grit, random);
     }
 
     protected override void Update()

@@ -1,0 +1,35 @@
+using RagdollCrash.Engine.Effects;
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Game.Level;
+
+/// <summary>
+/// A pooled particle effect: plays its burst into the scene's particles where its object is switched
+/// on, and switches the object off again (back to its pool) once the last particle can have gone.
+/// </summary>
+public sealed class HitControl : Component
+{
+    public ParticleBurst pars;
+    float left;
+
+    protected override void OnEnable()
+    {
+        Scene.Particles.Emit(gameObject.position, pars, Scene.Random);
+        left = ParticleSystem2D.LongestLife(pars);
+    }
+
+    protected override void Update()
+    {
+        left -= Clock.deltaTime;
+        if (left <= 0f) gameObject.SetActive(false);
+    }
+
+    /// <summary>A template of one particle effect, for a pool.</summary>
+    public static ObjectTemplate Template(string name, ParticleBurst burst) =>
+        new DelegateTemplate(name, scene =>
+        {
+            var go = scene.CreateObject(name);
+            go.AddComponent(new HitControl { pars = burst });
+            return go;
+        });
+}
