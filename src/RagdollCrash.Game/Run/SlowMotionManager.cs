@@ -1,6 +1,4 @@
-using System.Collections;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Engine.Time;
 
 namespace RagdollCrash.Game.Run;
 
@@ -23,14 +21,10 @@ public sealed class SlowMotionManager : Component
     public float timeSacleOnHit = 0.25f;
     /// <summary>Normal time scale.</summary>
     public float timeScale = 1f;
-    WaitForSecondsRealtime? window;
+    /// <summary>Real time at which the current cool-down window ends.</summary>
+    double windowEndsAt;
 
     public bool IsSlow => slowOnHit;
-
-    protected override void Start()
-    {
-        window = new WaitForSecondsRealtime(realtimeCDOnHit);
-    }
 
     public void _SlowOnHit()
     {
@@ -38,30 +32,32 @@ public sealed class SlowMotionManager : Component
         if (slowOnHit) return;
         countSlowOnHitLate = countSlowOnHit;
         slowOnHit = true;
-        StartCoroutine(CoolDown());
-    }
-
-    IEnumerator CoolDown()
-    {
-        while (true)
-        {
-            if (window is null || window.Seconds != realtimeCDOnHit) window = new WaitForSecondsRealtime(realtimeCDOnHit);
-            yield return window;
-            if (countSlowOnHitLate == countSlowOnHit)
-            {
-                countSlowOnHit = 0;
-                countSlowOnHitLate = 0;
-                slowOnHit = false;
-                yield break;
-            }
-            countSlowOnHitLate = countSlowOnHit;
-        }
+        windowEndsAt = Clock.realtimeSinceStartup + realtimeCDOnHit;
     }
 
     protected override void Update()
     {
-        if (BadLogic.pause) return;
-        Clock.timeScale = slowOnHit ? timeSacleOnHit : timeScale;
-        Clock.fixedDeltaTime = Clock.timeScale * 0.02f;
+        if (!BadLogic.pause)
+        {
+            Clock.timeScale = slowOnHit ? timeSacleOnHit : timeScale;
+            Clock.fixedDeltaTime = Clock.timeScale * 0.02f;
+        }
+        // The cool-down is a timer rather than a routine so that a bone break makes no garbage; it
+        // counts real time while a panel has the game frozen, and is judged after the speed is set,
+        // as the routine was.
+        if (slowOnHit && Clock.realtimeSinceStartup >= windowEndsAt) CoolDown();
+    }
+
+    void CoolDown()
+    {
+        if (countSlowOnHitLate == countSlowOnHit)
+        {
+            countSlowOnHit = 0;
+            countSlowOnHitLate = 0;
+            slowOnHit = false;
+            return;
+        }
+        countSlowOnHitLate = countSlowOnHit;
+        windowEndsAt = Clock.realtimeSinceStartup + realtimeCDOnHit;
     }
 }
