@@ -177,6 +177,10 @@ static class RunMode
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {FrameProbe.PhaseNames[i]} | {b / (double)frames:F1} | {b / (double)Math.Max(1, steps):F1} | {ticks * 1e6 / Stopwatch.Frequency / frames:F2} | {100 * ticks / totalTicks:F1}% |"));
         }
+        long ours = 0;
+        for (int i = 0; i < FrameProbe.PhaseNames.Length; i++) if (i != FrameProbe.WorldStep) ours += probes.Sum(p => p.Bytes[i]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"our own code (every phase but Aether's World.Step): {ours / (double)frames:F1} B/frame, {ours} B over {frames} frames"));
         var comps = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var p in probes)
             foreach (var kv in p.ByComponent) comps[kv.Key] = comps.GetValueOrDefault(kv.Key) + kv.Value;

@@ -77,7 +77,7 @@ public sealed class HitFeedback : Component
             if (Vector2.Distance(near.Start, position) > mergeDistance * Scene.Camera.orthographicSize) continue;
             near.Points += points;
             near.Age = 0f;
-            near.Text.text = "+" + near.Points.ToString(CultureInfo.InvariantCulture);
+            near.Text.text = PlusText(near.Points);
             if (boneBroke)
             {
                 near.Text.color = breakColor;
@@ -99,7 +99,7 @@ public sealed class HitFeedback : Component
         n.Points = points;
         // It starts a little above the hit, so the body it came from stays in sight.
         n.Start = ClearOfOthers(position + new Vector2(0f, 0.18f * Scene.Camera.orthographicSize), slot);
-        n.Text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        n.Text.text = PlusText(points);
         n.Text.color = boneBroke ? breakColor : hitColor;
         n.Text.fontSize = boneBroke ? 36f : 30f;
         n.Text.gameObject.position = position;
@@ -148,6 +148,9 @@ public sealed class HitFeedback : Component
             Animate(ref n);
         }
     }
+
+    // One string per number shown (the text the renderer keeps), formatted without a second one.
+    static string PlusText(int points) => string.Create(CultureInfo.InvariantCulture, $"+{points}");
 
     void Animate(ref Number n)
     {
