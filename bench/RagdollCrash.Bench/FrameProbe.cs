@@ -24,7 +24,7 @@ sealed class FrameProbe
     [
         "input + canvas", "starts", "FixedUpdate (components)", "PhysicsWorld.FlushPending",
         "World.Step (Aether, less our callbacks)", "our contact callbacks inside World.Step",
-        "PhysicsWorld.CheckBreakableJoints", "PhysicsWorld.Dispatch (contact messages)",
+        "PhysicsWorld.CheckBreakableJoints + DispatchBrokenJoints", "PhysicsWorld.Dispatch (contact messages)",
         "Update (components)", "Coroutines.Tick", "Particles.Update", "Coroutines.EndOfFrame",
         "Scene.FlushDestroyed", "scene load",
     ];
@@ -91,6 +91,8 @@ sealed class FrameProbe
             Bytes[Callbacks] += cb;
             Ticks[Callbacks] += ct;
             CheckBreakableJoints(physics);
+            // The breaks are told to their objects (parts fly free, gears, sounds) as in PhysicsWorld.Step.
+            DispatchBrokenJoints(physics);
             Mark(Joints, ref a, ref t);
             int co0 = scene.Coroutines.Count;
             Dispatch(physics);
@@ -256,6 +258,8 @@ sealed class FrameProbe
     static extern void Advance(CoroutineRunner runner, Coroutine co);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "CheckBreakableJoints")]
     static extern void CheckBreakableJoints(PhysicsWorld physics);
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "DispatchBrokenJoints")]
+    static extern void DispatchBrokenJoints(PhysicsWorld physics);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Dispatch")]
     static extern void Dispatch(PhysicsWorld physics);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_LastStepSeconds")]

@@ -22,7 +22,11 @@ static class VehicleMode
 
     sealed record Run(string Vehicle, int Seat, float Ratio, int Seed, string Outcome, double GameSeconds, bool NotFinite,
         float TopSpeed, float Gap, string GapName, float Travel, int Parts, int PartsTotal, bool RiderOut, int Bones, int Total,
-        long Frames, long Steps, long Bytes, double Wall);
+        long Frames, long Steps, long Bytes, double Wall, long OwnBytes);
+
+    /// <summary>Plays the frames through <see cref="FrameProbe"/> to tell our bytes from Aether's.</summary>
+    static bool own;
+    static readonly Dictionary<string, Dictionary<long, int>> ownSizes = new(StringComparer.Ordinal);
 
     public static int Execute(string[] args)
     {
@@ -34,7 +38,8 @@ static class VehicleMode
             if (args[i] == "--seeds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0) seeds = s;
             else if (args[i] == "--cap" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && c > 0f) cap = c;
             else if (args[i] == "--each") each = true;
-            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--own") own = true;
+            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--own]; bad argument '{args[i]}'"); return 2; }
         }
         var catalogue = VehicleCatalogue.Shipped;
         if (catalogue.Count == 0) { Console.Error.WriteLine("the vehicle files could not be read"); return 1; }
@@ -46,6 +51,7 @@ static class VehicleMode
         while (warm.Elapsed.TotalSeconds < 3)
             foreach (var v in catalogue) Play(v.name, 0, 1f, 1, cap);
         Console.WriteLine($"warm-up: {warm.Elapsed.TotalSeconds:F1} s");
+        ownSizes.Clear();
 
         var runs = new List<Run>();
         foreach (var v in catalogue)
@@ -82,6 +88,7 @@ static class VehicleMode
             outcome = scored ? "result" : "reset";
         };
         var probe = new RideProbe(rider, vehicle);
+        var frameProbe = own ? new FrameProbe(host) : null;
         driver.Charge(ratio);
         double t0 = host.Clock.time;
         long f0 = host.Clock.frameCount, s0 = host.Clock.fixedStepCount;
@@ -89,7 +96,7 @@ static class VehicleMode
         long w0 = Stopwatch.GetTimestamp();
         while (outcome == "timeout" && host.Clock.time - t0 < cap && !BadLogic.pause)
         {
-            host.Frame();
+            if (frameProbe is null) host.Frame(); else frameProbe.Frame();
             probe.Sample();
         }
         double wall = Stopwatch.GetElapsedTime(w0).TotalSeconds;
@@ -97,9 +104,21 @@ static class VehicleMode
         if (outcome == "result") total = ScoreManager.Instance.TotalScore;
         var r = new Run(name, seat, ratio, seed, outcome, host.Clock.time - t0, probe.NotFinite, probe.TopSpeed, probe.WorstGap, probe.WorstGapName,
             probe.SuspensionTravel, vehicle.PartsBroken, vehicle.wheelScripts.Length, vehicle.PlayerExit, rider.countTimeBone, total,
-            host.Clock.frameCount - f0, host.Clock.fixedStepCount - s0, bytes, wall);
+            host.Clock.frameCount - f0, host.Clock.fixedStepCount - s0, bytes, wall, frameProbe is null ? 0 : OwnBytes(frameProbe));
         host.Shutdown();
         return r;
+    }
+
+    static long OwnBytes(FrameProbe p)
+    {
+        long b = 0;
+        for (int i = 0; i < p.Bytes.Length; i++) if (i != FrameProbe.WorldStep) b += p.Bytes[i];
+        foreach (var (where, d) in p.Sizes)
+        {
+            if (!ownSizes.TryGetValue(where, out var into)) ownSizes[where] = into = new Dictionary<long, int>();
+            foreach (var (size, n) in d) into[size] = into.GetValueOrDefault(size) + n;
+        }
+        return b;
     }
 
     static void PrintStability(List<Run> runs, float cap)
@@ -144,8 +163,8 @@ static class VehicleMode
     {
         Console.WriteLine();
         Console.WriteLine("Speed and garbage of the frames after the launch (all runs of the vehicle, ride probe included)");
-        Console.WriteLine("| vehicle | frames | × real time | steps/s | µs/frame | B/frame |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| vehicle | frames | × real time | steps/s | µs/frame | B/frame |" + (own ? " ours B/frame |" : ""));
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|" + (own ? "---:|" : ""));
         foreach (var v in catalogue)
         {
             var g = runs.Where(r => r.Vehicle == v.name).ToList();
@@ -153,7 +172,13 @@ static class VehicleMode
             double wall = g.Sum(r => r.Wall);
             double play = frames * (double)GameHost.FrameSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {v.name} | {frames} | {play / wall:F0} | {steps / wall:F0} | {wall * 1e6 / frames:F1} | {bytes / (double)frames:F1} |"));
+                $"| {v.name} | {frames} | {play / wall:F0} | {steps / wall:F0} | {wall * 1e6 / frames:F1} | {bytes / (double)frames:F1} |")
+                + (own ? string.Create(CultureInfo.InvariantCulture, $" {g.Sum(r => r.OwnBytes) / (double)frames:F2} |") : ""));
         }
+        if (!own) return;
+        Console.WriteLine("Sizes of our allocations (outside Aether's step; bytes × times, over all the runs):");
+        if (ownSizes.Count == 0) Console.WriteLine("  none");
+        foreach (var (where, d) in ownSizes.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            Console.WriteLine($"  {where}: " + string.Join(", ", d.OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key} B × {kv.Value}")));
     }
 }
