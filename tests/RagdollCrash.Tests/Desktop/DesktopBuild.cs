@@ -73,6 +73,27 @@ internal static class DesktopBuild
     }
 
     /// <summary>Runs a process to its end or until the timeout (then kills it), capturing both outputs.</summary>
+    /// <summary>Runs the desktop program with the arguments on this display, or under xvfb-run when there is none.</summary>
+    public static Task<ProcessRun> RunInWindowAsync(TimeSpan timeout, params string[] args)
+    {
+        var dll = FindProgram();
+        var psi = new ProcessStartInfo();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var xvfb = FindOnPath("xvfb-run")
+                ?? throw new InvalidOperationException("The window test needs a display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth).");
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return RunAsync(psi, timeout);
+    }
+
     public static async Task<ProcessRun> RunAsync(ProcessStartInfo psi, TimeSpan timeout)
     {
         psi.RedirectStandardOutput = true;

@@ -45,23 +45,5 @@ public sealed partial class DrawBudgetTests(ITestOutputHelper output) : IDisposa
     [GeneratedRegex(@"vertices p50 \d+, max (?<vertices>\d+), begins p50 \d+, max (?<begins>\d+), texture switches p50 \d+, max (?<switches>\d+)")]
     private static partial Regex FrameCounts();
 
-    static async Task<ProcessRun> RunDesktopAsync(params string[] args)
-    {
-        var dll = DesktopBuild.FindProgram();
-        var psi = new ProcessStartInfo();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            var xvfb = DesktopBuild.FindOnPath("xvfb-run")
-                ?? throw new InvalidOperationException("The window test needs a display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth).");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
-        }
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return await DesktopBuild.RunAsync(psi, Timeout);
-    }
+    static Task<ProcessRun> RunDesktopAsync(params string[] args) => DesktopBuild.RunInWindowAsync(Timeout, args);
 }
