@@ -10,12 +10,10 @@ public static partial class RagdollGame
 {
     static partial void ConfigureGame(GameHost host, GameOptions options)
     {
-        // A new host is a new launch: the process-wide flags start over.
-        BadLogic.ResetForLaunch();
+        // The launch flags and the ad controller belong to the host, so a new host starts them afresh.
         // The ad controller lives for the whole launch, across scene loads.
         var settings = GameSettings.LoadEmbedded();
         host.AddService(settings);
-        AdsController.ResetForLaunch();
         new AdsController(new SponsorVideo(settings.Ads), settings.Ads);
         BadLogic.nameMap = options.Map;
         host.Layers.Define(GameLayers.PlayerNumber, GameLayers.Player);

@@ -55,11 +55,7 @@ public sealed class WheelJoint2D : Joint2D
     void Apply()
     {
         if (AetherJoint is not WheelJoint w) return;
-        w.MotorSpeed = _motor.motorSpeed * VectorConversions.Deg2Rad;
-        w.MaxMotorTorque = _motor.maxMotorTorque;
-        w.MotorEnabled = _useMotor;
-        w.Frequency = _frequency;
-        w.DampingRatio = _damping;
+        Configure(w);
         // A motor switched on must reach a wheel that has come to rest and fallen asleep.
         w.BodyA.Awake = true;
         w.BodyB.Awake = true;
@@ -73,11 +69,16 @@ public sealed class WheelJoint2D : Joint2D
         var axis = new AVec(MathF.Cos(angle), MathF.Sin(angle));
         var j = new WheelJoint(self, other, centre, axis, true) { CollideConnected = false };
         world.Add(j);
-        j.MotorSpeed = _motor.motorSpeed * VectorConversions.Deg2Rad;
-        j.MaxMotorTorque = _motor.maxMotorTorque;
-        j.MotorEnabled = _useMotor;
-        j.Frequency = _frequency;
-        j.DampingRatio = _damping;
+        Configure(j);
         return j;
+    }
+
+    void Configure(WheelJoint w)
+    {
+        w.MotorSpeed = _motor.motorSpeed * VectorConversions.Deg2Rad;
+        w.MaxMotorTorque = _motor.maxMotorTorque;
+        w.MotorEnabled = _useMotor;
+        w.Frequency = _frequency;
+        w.DampingRatio = _damping;
     }
 }
