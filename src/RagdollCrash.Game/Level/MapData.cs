@@ -28,6 +28,8 @@ public sealed class MapData
     /// <summary>Level points that fill the level meter.</summary>
     public int pointLevel { get; set; } = 6000;
     public int rewardLevel { get; set; } = 150;
+    /// <summary>Arrows, crates, meteors and saws, in any order.</summary>
+    public List<HazardData> hazards { get; set; } = [];
 }
 
 public sealed class PlatformData

@@ -26,6 +26,18 @@ public sealed class SoundScript : Component
     /// <summary>A soft tick for each digit of the rest countdown.</summary>
     public void PlayTick() => Scene.Audio.PlayOneShot("tick", 0.6f);
 
+    /// <summary>The firework over the result panel.</summary>
+    public void playClip_fireWork() => Scene.Audio.PlayOneShot("firework", 0.8f);
+
+    /// <summary>A crate or meteor blowing up.</summary>
+    public void PlayBlast() => Scene.Audio.PlayOneShot("blast");
+
+    /// <summary>An arrow leaving its launcher.</summary>
+    public void PlayArrow() => Scene.Audio.PlayOneShot("arrow", 0.5f);
+
+    /// <summary>A button pressed.</summary>
+    public void PlayClick() => Scene.Audio.PlayOneShot("click", 0.6f);
+
     public void _PlayClipLaunch(float ratio)
     {
         if (ratio > 0.05f) Scene.Audio.PlayOneShot("whoosh", 0.4f + 0.6f * ratio);
