@@ -25,6 +25,8 @@ public sealed record GameOptions
     public Engine.Time.IWallClock? WallClock { get; init; }
     /// <summary>What carries web requests (none: offline).</summary>
     public Engine.Web.IWebTransport? Web { get; init; }
+    /// <summary>The browser and clipboard (headless when not given).</summary>
+    public Engine.Services.IDesktopShell? Shell { get; init; }
 }
 
 public static class GameScenes

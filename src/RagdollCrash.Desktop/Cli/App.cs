@@ -207,7 +207,7 @@ internal static class App
                         Map = map,
                         FirstScene = opening,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

@@ -22,6 +22,8 @@ public sealed record GameHostOptions
     public IWallClock? WallClock { get; init; }
     /// <summary>What carries web requests; offline (every request fails at once) when not given.</summary>
     public Web.IWebTransport? Web { get; init; }
+    /// <summary>The browser and clipboard; <see cref="Services.HeadlessShell"/> when not given.</summary>
+    public Services.IDesktopShell? Shell { get; init; }
 }
 
 /// <summary>
@@ -57,7 +59,11 @@ public sealed class GameHost
         WallClock = Options.WallClock ?? new SystemWallClock();
         Now = ReadWallClock();
         Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());
+        Shell = Options.Shell ?? new Services.HeadlessShell();
     }
+
+    /// <summary>The browser and clipboard of the desktop the game runs on.</summary>
+    public Services.IDesktopShell Shell { get; }
 
     /// <summary>Where the calendar comes from; read only through <see cref="Now"/>.</summary>
     public IWallClock WallClock { get; }
