@@ -147,6 +147,7 @@ public sealed class RunDriver(GameHost host)
             VehicleParts = vehicle?.PartsBroken ?? 0,
             VehiclePartsTotal = vehicle?.wheelScripts.Length ?? 0,
             RiderOut = vehicle?.PlayerExit ?? false,
+            Hazards = Hazards.HazardCounts.Of(Host.CurrentScene!),
         };
     }
 }

@@ -51,4 +51,6 @@ public sealed record SimulationResult
     public int VehiclePartsTotal { get; init; }
     /// <summary>The rider left the seat.</summary>
     public bool RiderOut { get; init; }
+    /// <summary>Arrows fired, crates blown up and meteors dropped during the run.</summary>
+    public Hazards.HazardCounts Hazards { get; init; } = new();
 }

@@ -17,7 +17,10 @@ internal static class SimulateCommand
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
         double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore,
-        double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut);
+        double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut)
+    {
+        public Game.Hazards.HazardCounts Hazards { get; init; } = new();
+    }
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
@@ -92,7 +95,10 @@ internal static class SimulateCommand
 
     internal static Report ToReport(SimulationResult r) => new(
         r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore,
-        r.FirstHitSeconds, r.Vehicle, r.SeatPose, r.VehicleParts, r.VehiclePartsTotal, r.RiderOut);
+        r.FirstHitSeconds, r.Vehicle, r.SeatPose, r.VehicleParts, r.VehiclePartsTotal, r.RiderOut)
+    {
+        Hazards = r.Hazards,
+    };
 
     static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
     {
@@ -115,6 +121,7 @@ internal static class SimulateCommand
         string[] labels = ["coins earned", "damage", "air time", "flips", "bones", "vehicle parts"];
         for (int i = 0; i < r.Lines.Count && i < labels.Length; i++)
             w.WriteLine(string.Format(c, "  {0,-14}{1}", labels[i], r.Lines[i]));
+        w.WriteLine(string.Format(c, "hazards       {0} arrows, {1} crates, {2} meteors", r.Hazards.Arrows, r.Hazards.Crates, r.Hazards.Meteors));
         w.WriteLine(string.Format(c, "total         {0}", r.Total));
         w.WriteLine(string.Format(c, "coins         +{0} (balance {1}, best score {2})", r.Coins, r.Balance, r.BestScore));
         w.WriteLine(string.Format(c, "game time     {0:0.00} s (playing {1:0.00} s)", r.GameSeconds, r.PlaySeconds));

@@ -148,7 +148,22 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius { get; set; } = 0.5f;
+    float _radius = 0.5f;
+
+    /// <summary>Radius in metres; changing it on a live shape resizes it in place (a growing blast).</summary>
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            if (Fixture is not { Shape: nkast.Aether.Physics2D.Collision.Shapes.CircleShape circle } f || f.Body is not Body b) return;
+            circle.Radius = value;
+            // The broad phase only learns the new size when the body is moved; new neighbours then meet it.
+            b.SetTransform(b.Position, b.Rotation);
+            b.Awake = true;
+        }
+    }
 
     internal override Fixture CreateFixture(Body body) => body.CreateCircle(radius, density, V(offset));
 }

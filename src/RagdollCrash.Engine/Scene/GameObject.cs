@@ -65,6 +65,13 @@ public sealed class GameObject : EngineObject
             position = worldPos;
             rotation = worldRot;
         }
+        else
+        {
+            // The body drives the pose now; the local pose is kept too, so the object stays where it
+            // is under its parent once its body is removed (an arrow stuck in a limb).
+            localPosition = newParent is null ? worldPos : Rotate(worldPos - newParent.position, -newParent.rotation);
+            localRotation = newParent is null ? worldRot : worldRot - newParent.rotation;
+        }
     }
 
     /// <summary>World position in metres (y up).</summary>

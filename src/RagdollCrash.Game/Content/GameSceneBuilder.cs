@@ -70,6 +70,7 @@ public static class GameSceneBuilder
         shop.Shade.onClick += gui.HideSelectVehicle;
         if (vehicles is null) gui.btnVehicle?.SetActive(false);
         gui.missionControl = MissionBanner.Build(scene, hudCanvas);
+        gui.fireWork = Hazards.FireworkScript.Build(scene);
         gui.mission = gui.missionControl.gameObject;
 
         hud.BtnPlay.onPress += pcm.OnStartPress;

@@ -48,6 +48,7 @@ public static class MapBuilder
         for (int k = 0; k < poses.Length; k++) poses[k] = Marker(scene, root, map.poses[k], setup, "pose " + k);
         var fake = map.fakePose is null ? null : Marker(scene, root, map.fakePose, setup, "pose fake");
         if (fake is not null) fake.directionAddForce.gameObject.SetActive(false);
+        Hazards.HazardBuilders.Place(scene, root, map);
         return new PlacedMap(map, root, poses, fake);
     }
 

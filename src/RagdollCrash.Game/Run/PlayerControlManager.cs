@@ -198,6 +198,13 @@ public sealed class PlayerControlManager : Component
         launches++;
         StatusCam(true);
         progressBar.gameObject.SetActive(true);
+        var meteors = Hazards.MeteorScript.Instance;
+        if (meteors is not null)
+        {
+            meteors.RemoveMetes();
+            meteors._Start();
+        }
+        Hazards.ArrowManager.Instance?.RessetArrow();
         GUIManager.Instance.disable_txtCountdown();
         ScoreManager.Instance._resetScore();
         followCamera.RemoveAllTargets(0f);

@@ -50,6 +50,8 @@ public sealed partial class GUIManager : Component
     public UiButton btnTomenu1 = null!;
     public UiButton btnTomenu2 = null!;
     public UiText? imgMap;
+    /// <summary>The end-of-run firework behind the result panel.</summary>
+    public Hazards.FireworkScript? fireWork;
     public string[] imgMaps = [];
     int time;
 
@@ -166,6 +168,7 @@ public sealed partial class GUIManager : Component
         GameFreeze.Freeze(Clock);
         showEndGame();
         missionControl?.ShowMissioEndgame();
+        fireWork?._Play();
         ControlManager._OnEndGame();
         btnPause?.SetActive(false);
         scoreEndGame.SetPointForCurrentLevel();
@@ -200,6 +203,7 @@ public sealed partial class GUIManager : Component
         scoreEndGame.gameObject.SetActive(false);
         PanelTryMap.SetActive(false);
         GameFreeze.Unfreeze(Clock);
+        fireWork?.resetGO();
         btnPause?.SetActive(true);
     }
 

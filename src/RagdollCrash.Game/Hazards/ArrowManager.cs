@@ -1,0 +1,89 @@
+using System.Numerics;
+using RagdollCrash.Engine.Physics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Services;
+
+namespace RagdollCrash.Game.Hazards;
+
+/// <summary>
+/// A launcher that fires an arrow every 0.25 s of game time while a run is under way, 100 at most
+/// until the next reset, each from its own x at a random whole-metre height.
+/// </summary>
+[SceneSingleton]
+public sealed class ArrowManager : Component
+{
+    /// <summary>This scene's arrow launcher, or null when the map has none.</summary>
+    public static ArrowManager? Instance => SceneRegistry.Get<ArrowManager>();
+
+    public const int MaxArrows = 100;
+    public const float SecondsBetweenShots = 0.25f;
+
+    public ObjectTemplate go_Arrow = null!;
+    /// <summary>Lowest and highest start height of a shot, whole metres, both included.</summary>
+    public int yMin = -50, yMax = 19;
+    float timer;
+    Vector2 posStart;
+    int count;
+    readonly GameObject?[] arrows = new GameObject?[MaxArrows];
+
+    /// <summary>Arrows fired since the last reset.</summary>
+    public int Fired => count;
+    /// <summary>The fired arrows in firing order (slots past <see cref="Fired"/> are empty).</summary>
+    public IReadOnlyList<GameObject?> Arrows => arrows;
+
+    protected override void Start()
+    {
+        posStart = gameObject.position;
+        count = 0;
+        Array.Clear(arrows);
+    }
+
+    protected override void Update()
+    {
+        if (count >= MaxArrows || !BadLogic.playing) return;
+        timer += Clock.deltaTime;
+        if (timer < SecondsBetweenShots) return;
+        timer = 0f;
+        ShotArrow();
+    }
+
+    public void ShotArrow()
+    {
+        if (count >= MaxArrows) return;
+        int y = Scene.Random.Next(yMin, yMax + 1);
+        var arrow = Scene.Instantiate(go_Arrow);
+        arrow.position = new Vector2(posStart.X, y);
+        arrows[count] = arrow;
+        count += 1;
+        SoundScript.Instance?.PlayArrow();
+    }
+
+    /// <summary>The reset of a run: every fired arrow still in the scene goes, and the count starts again.</summary>
+    public void RessetArrow()
+    {
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            if (Alive(arrows[i])) Scene.Destroy(arrows[i]);
+            arrows[i] = null;
+        }
+        count = 0;
+        timer = 0f;
+    }
+
+    /// <summary>The launcher of an arrows record, with its arrow template.</summary>
+    public static GameObject Build(Scene scene, GameObject root, ArrowsHazard h)
+    {
+        var go = scene.CreateObject("arrows", root);
+        go.position = HazardBuilders.V(h.at);
+        // A dark slot in the wall the arrows come from, so the player can see where they start.
+        go.AddComponent(new ShapeRenderer { shape = ShapeKind.Box, size = new Vector2(0.5f, 1.4f), color = HazardLooks.SteelDark, outlineColor = new Color32(20, 22, 26), outlineWidth = 2f, sortingOrder = 30 });
+        // Arrows of one launcher never meet each other: they converge on one target.
+        short group = scene.Physics.NewCollisionGroup();
+        var template = ArrowScript.Template(HazardBuilders.V(h.target), h.moveSpeed, group);
+        go.AddComponent(new ArrowManager { go_Arrow = template, yMin = h.yMin, yMax = h.yMax });
+        return go;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using RagdollCrash.Engine.Physics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Game.Hazards;
+
+/// <summary>
+/// One arrow: flies straight at its target at a speed that follows the physics step (slow motion
+/// slows it), sticks in a limb or a platform it hits and rides along with it; anything else it
+/// brushes past, flying on.
+/// </summary>
+public sealed class ArrowScript : Component
+{
+    public float moveSpeed;
+    public Rigidbody2D rg2d = null!;
+    public Vector2 target;
+    /// <summary>The launcher's group: its arrows never meet each other.</summary>
+    public short group;
+    Vector2 direction;
+    Collider2D? shaft;
+    int playerLayer;
+
+    /// <summary>The object the arrow is stuck in, or null while it flies.</summary>
+    public GameObject? StuckIn { get; private set; }
+
+    protected override void Awake() => playerLayer = Scene.Layers.NameToLayer(GameLayers.Player);
+
+    protected override void Start()
+    {
+        var to = target - gameObject.position;
+        direction = to == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(to);
+        // The parts, not the body, turn toward the target: the body keeps rotation 0 in flight, so the
+        // stuck tilt below is a tilt away from the flight line. The shaft is made here, once the
+        // flight line is known.
+        float angle = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI);
+        foreach (var c in gameObject.Components)
+            if (c is ShapeRenderer s) s.angle = angle;
+        shaft = gameObject.AddComponent(new CapsuleCollider2D { length = 0.7f, radius = 0.035f, density = 2f, collisionGroup = group, angle = angle });
+    }
+
+    protected override void FixedUpdate() => rg2d.velocity = direction * moveSpeed * Clock.fixedDeltaTime;
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (!enabled) return;
+        var other = collision.gameObject;
+        if (other.layer != playerLayer && other.tag != GameTags.Platform) return;
+        // The body goes at the end of the frame; until then it must push nothing more.
+        if (shaft is not null)
+        {
+            shaft.isTrigger = true;
+            Scene.Destroy(shaft);
+        }
+        Scene.Destroy(rg2d);
+        enabled = false;
+        gameObject.rotation = 25f;
+        gameObject.SetParent(other);
+        StuckIn = other;
+    }
+
+    /// <summary>The arrow: a thin solid shaft with a steel head and red fletching, pointing along local x
+    /// until it starts (then along its flight); its shaft is added when it starts.</summary>
+    public static ObjectTemplate Template(Vector2 target, float moveSpeed, short group) =>
+        new DelegateTemplate("Arrow", scene =>
+        {
+            var go = scene.CreateObject("Arrow");
+            var rb = go.AddComponent(new Rigidbody2D { isBullet = true });
+            go.AddComponent(new ShapeRenderer { shape = ShapeKind.Capsule, length = 0.8f, radius = 0.03f, color = HazardLooks.Steel, outlineColor = HazardLooks.SteelDark, outlineWidth = 2f, sortingOrder = 150 });
+            go.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = [new(0.38f, 0.09f), new(0.58f, 0f), new(0.38f, -0.09f)], color = HazardLooks.Steel, outlineColor = HazardLooks.SteelDark, outlineWidth = 2f, sortingOrder = 151 });
+            go.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = [new(-0.42f, 0.1f), new(-0.26f, 0f), new(-0.42f, -0.1f), new(-0.5f, 0f)], color = HazardLooks.Fletch, outlineColor = HazardLooks.SteelDark, outlineWidth = 1.5f, sortingOrder = 151 });
+            go.AddComponent(new ArrowScript { rg2d = rb, target = target, moveSpeed = moveSpeed, group = group });
+            return go;
+        });
+}

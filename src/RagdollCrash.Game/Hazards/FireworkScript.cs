@@ -1,0 +1,67 @@
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Services;
+
+namespace RagdollCrash.Game.Hazards;
+
+/// <summary>
+/// The firework behind the result panel. The game is stopped there (time scale 0), so the firework
+/// runs on real time: for 5 s, then it goes out. Play again puts it out at once.
+/// </summary>
+public sealed class FireworkScript : Component
+{
+    public const float RealSeconds = 5f;
+
+    public FireworkSparks fireWork = null!;
+    /// <summary>An image of the firework hidden on reset (none in this scene).</summary>
+    public GameObject? spr;
+    float timer;
+    bool play;
+
+    public bool IsPlaying => play;
+
+    protected override void Awake() => fireWork.gameObject.SetActive(false);
+
+    /// <summary>The result panel is shown: the firework goes up where the camera looks.</summary>
+    public void _Play()
+    {
+        gameObject.position = Scene.Camera.position;
+        fireWork.spread = Scene.Camera.orthographicSize;
+        var fx = fireWork.gameObject;
+        fx.SetActive(true);
+        fx.position = gameObject.position;
+        fireWork.Clear();
+        fireWork.Play();
+        play = true;
+        SoundScript.Instance?.playClip_fireWork();
+    }
+
+    protected override void Update()
+    {
+        if (!play || Clock.timeScale >= 0.01f) return;
+        float dt = Clock.unscaledDeltaTime;
+        fireWork.Advance(dt);
+        timer += dt;
+        if (timer <= RealSeconds) return;
+        timer = 0f;
+        play = false;
+        fireWork.gameObject.SetActive(false);
+    }
+
+    /// <summary>Play again: the firework goes out and starts from nothing next time.</summary>
+    public void resetGO()
+    {
+        timer = 0f;
+        play = false;
+        fireWork.gameObject.SetActive(false);
+        spr?.SetActive(false);
+    }
+
+    /// <summary>The scene's firework, switched off until a result panel is shown.</summary>
+    public static FireworkScript Build(Scene scene)
+    {
+        var go = scene.CreateObject("fireWork");
+        var fx = scene.CreateObject("firework sparks", go);
+        var sparks = fx.AddComponent<FireworkSparks>();
+        return go.AddComponent(new FireworkScript { fireWork = sparks });
+    }
+}

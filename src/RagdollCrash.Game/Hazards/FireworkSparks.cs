@@ -1,0 +1,111 @@
+using System.Numerics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Game.Hazards;
+
+/// <summary>
+/// The firework's particles: a few shells bursting one after another into warm sparks, from a fixed
+/// set of spark objects made once. They move in game time by themselves; while the game is stopped
+/// their owner moves them on in real time (<see cref="Advance"/>).
+/// </summary>
+public sealed class FireworkSparks : Component
+{
+    public const int SparksPerShell = 28;
+    public const int Shells = 6;
+    const float ShellEvery = 0.7f;
+    const float SparkLife = 1.3f;
+    static readonly Color32[] colours = [new(255, 214, 90), new(255, 150, 50), new(255, 92, 64), new(255, 120, 170), new(255, 240, 200)];
+
+    /// <summary>Size of the sky the shells burst in, half-height in metres (the camera's view).</summary>
+    public float spread = 3.6f;
+    readonly GameObject[] sparks = new GameObject[SparksPerShell * 2];
+    readonly ShapeRenderer[] looks = new ShapeRenderer[SparksPerShell * 2];
+    readonly Vector2[] velocity = new Vector2[SparksPerShell * 2];
+    readonly float[] age = new float[SparksPerShell * 2];
+    readonly Color32[] colour = new Color32[SparksPerShell * 2];
+    float clock;
+    int shellsFired;
+
+    public int Showing
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in sparks) if (s.activeSelf) n++;
+            return n;
+        }
+    }
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            var s = Scene.CreateObject("spark", gameObject);
+            looks[i] = s.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = 0.06f, sortingOrder = 300 });
+            s.SetActive(false);
+            sparks[i] = s;
+        }
+    }
+
+    /// <summary>Puts every spark out and starts the shells again from the first.</summary>
+    public void Clear()
+    {
+        foreach (var s in sparks) s.SetActive(false);
+        clock = 0f;
+        shellsFired = 0;
+    }
+
+    public void Play() => Burst();
+
+    protected override void Update() => Advance(Clock.deltaTime);
+
+    /// <summary>Moves the firework on by <paramref name="dt"/> seconds.</summary>
+    public void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        clock += dt;
+        if (shellsFired < Shells && clock >= shellsFired * ShellEvery) Burst();
+        float scale = spread / 3.6f;
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            var s = sparks[i];
+            if (!s.activeSelf) continue;
+            age[i] += dt;
+            if (age[i] >= SparkLife)
+            {
+                s.SetActive(false);
+                continue;
+            }
+            velocity[i].Y -= 2.2f * scale * dt;
+            velocity[i] *= 1f - MathF.Min(1f, 1.8f * dt);
+            s.LocalPosition += velocity[i] * dt;
+            float t = age[i] / SparkLife;
+            var c = colour[i];
+            looks[i].color = new Color32(c.r, c.g, c.b, (byte)(255 * (1f - t * t)));
+            looks[i].radius = 0.07f * scale * (1f - 0.6f * t);
+        }
+    }
+
+    // Each shell takes the sparks of every other shell, so one shell fades while the next one bursts.
+    void Burst()
+    {
+        var random = Scene.Random;
+        float scale = spread / 3.6f;
+        var at = new Vector2(((float)random.NextDouble() - 0.5f) * 3.2f, 0.4f + (float)random.NextDouble() * 1.2f) * scale;
+        var c = colours[shellsFired % colours.Length];
+        int first = (shellsFired % 2) * SparksPerShell;
+        for (int k = 0; k < SparksPerShell; k++)
+        {
+            int i = first + k;
+            float a = k * (MathF.PI * 2f / SparksPerShell) + (float)random.NextDouble() * 0.2f;
+            float speed = (2.2f + (float)random.NextDouble() * 0.8f) * scale;
+            velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
+            age[i] = 0f;
+            colour[i] = c;
+            sparks[i].LocalPosition = at;
+            sparks[i].SetActive(true);
+        }
+        shellsFired++;
+    }
+}
