@@ -37,7 +37,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Single(lines);
         using var doc = JsonDocument.Parse(lines[0]);
         var root = doc.RootElement;
-        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total", "coins", "lines", "balance", "bestScore", "firstHitSeconds", "vehicle", "seatPose", "vehicleParts", "vehiclePartsTotal", "riderOut"];
+        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total", "coins", "lines", "balance", "bestScore", "firstHitSeconds", "vehicle", "seatPose", "vehicleParts", "vehiclePartsTotal", "riderOut", "hazards"];
         var names = root.EnumerateObject().Select(o => o.Name).ToArray();
         Assert.Equal(expected.Order(), names.Order());
 
@@ -46,6 +46,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(root.GetProperty("physicsSteps").GetInt64() > 0);
         Assert.True(root.GetProperty("gameSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("damage").GetInt32() >= 0);
+        Assert.Equal(["arrows", "crates", "meteors"], root.GetProperty("hazards").EnumerateObject().Select(o => o.Name));
         if (root.GetProperty("outcome").GetString() == "result")
         {
             // The six result lines in slot order, and one coin per hundred points.
