@@ -13,7 +13,7 @@ public sealed class FireworkSparks : Component
 {
     public const int SparksPerShell = 28;
     public const int Shells = 6;
-    const float ShellEvery = 0.7f;
+    const float ShellEvery = 0.75f;
     const float SparkLife = 1.3f;
     static readonly Color32[] colours = [new(255, 214, 90), new(255, 150, 50), new(255, 92, 64), new(255, 120, 170), new(255, 240, 200)];
 
