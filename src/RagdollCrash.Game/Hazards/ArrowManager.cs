@@ -56,6 +56,7 @@ public sealed class ArrowManager : Component
         int y = Scene.Random.Next(yMin, yMax + 1);
         var arrow = Scene.Instantiate(go_Arrow);
         arrow.position = new Vector2(posStart.X, y);
+        arrow.GetComponent<ArrowScript>()?.Aim();
         arrows[count] = arrow;
         count += 1;
         SoundScript.Instance?.PlayArrow();

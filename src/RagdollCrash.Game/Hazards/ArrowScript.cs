@@ -27,8 +27,13 @@ public sealed class ArrowScript : Component
 
     protected override void Awake() => playerLayer = Scene.Layers.NameToLayer(GameLayers.Player);
 
-    protected override void Start()
+    protected override void Start() => Aim();
+
+    /// <summary>Fixes the flight line from where the arrow is now; the launcher calls it as it shoots, so
+    /// that the arrow is drawn along its line from the frame it appears in.</summary>
+    public void Aim()
     {
+        if (shaft is not null) return;
         var to = target - gameObject.position;
         direction = to == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(to);
         // The parts, not the body, turn toward the target: the body keeps rotation 0 in flight, so the

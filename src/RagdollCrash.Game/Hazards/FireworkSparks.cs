@@ -83,23 +83,25 @@ public sealed class FireworkSparks : Component
             float t = age[i] / SparkLife;
             var c = colour[i];
             looks[i].color = new Color32(c.r, c.g, c.b, (byte)(255 * (1f - t * t)));
-            looks[i].radius = 0.07f * scale * (1f - 0.6f * t);
+            looks[i].radius = 0.075f * scale * (1f - 0.6f * t);
         }
     }
 
     // Each shell takes the sparks of every other shell, so one shell fades while the next one bursts.
+    // Shells burst in the strips of sky the result panel leaves free: left and right of it, high up.
     void Burst()
     {
         var random = Scene.Random;
         float scale = spread / 3.6f;
-        var at = new Vector2(((float)random.NextDouble() - 0.5f) * 3.2f, 0.4f + (float)random.NextDouble() * 1.2f) * scale;
+        float side = shellsFired % 2 == 0 ? -1f : 1f;
+        var at = new Vector2(side * (0.62f + 0.22f * (float)random.NextDouble()) * spread * 16f / 9f, (0.1f + 0.6f * (float)random.NextDouble()) * spread);
         var c = colours[shellsFired % colours.Length];
         int first = (shellsFired % 2) * SparksPerShell;
         for (int k = 0; k < SparksPerShell; k++)
         {
             int i = first + k;
             float a = k * (MathF.PI * 2f / SparksPerShell) + (float)random.NextDouble() * 0.2f;
-            float speed = (2.2f + (float)random.NextDouble() * 0.8f) * scale;
+            float speed = (2.6f + (float)random.NextDouble() * 0.8f) * scale;
             velocity[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed;
             age[i] = 0f;
             colour[i] = c;

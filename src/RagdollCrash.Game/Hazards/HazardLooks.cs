@@ -19,7 +19,7 @@ static class HazardLooks
     public static readonly Color32 BlastRim = new(255, 110, 30, 150);
 
     /// <summary>Hot sparks flung out by a blast.</summary>
-    public static readonly ParticleBurst Sparks = new(ParticleLook.Spark, 28, new Color32(255, 190, 70), 9f, 0.6f, 0.09f, 0.02f, 6f);
+    public static readonly ParticleBurst Sparks = new(ParticleLook.Spark, 28, new Color32(255, 190, 70), 9f, 0.6f, 0.14f, 0.03f, 6f);
     /// <summary>The smoke left where something blew up.</summary>
     public static readonly ParticleBurst Smoke = new(ParticleLook.Puff, 10, new Color32(90, 84, 80, 190), 2.5f, 1.1f, 0.3f, 0.9f, -0.4f);
 }

@@ -23,7 +23,8 @@ public abstract record HazardData
 }
 
 /// <summary>A launcher that fires an arrow every 0.25 s of game time during a run, 100 at most.</summary>
-/// <param name="at">The launcher; arrows start at its x.</param>
+/// <param name="at">The launcher; arrows start at its x, so keep it half an arrow (0.5 m) clear of any
+/// platform, or they stick in it as they are shot.</param>
 /// <param name="yMin">Lowest start height of an arrow, in whole metres: each shot draws a height
 /// from yMin..yMax, both included (heights that fit the map's metres).</param>
 /// <param name="yMax">Highest start height of an arrow.</param>
