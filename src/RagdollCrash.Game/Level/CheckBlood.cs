@@ -10,7 +10,9 @@ public sealed class CheckBlood : Component
     public static CheckBlood? instance => SceneRegistry.Get<CheckBlood>();
     public bool blood = true;
 
+    // Every game scene starts with blood allowed, whatever a switch of an earlier scene was left at.
+    protected override void Start() => blood = true;
+
     /// <summary>A missing switch counts as off.</summary>
     public static bool IsOn => Alive(instance) && instance!.blood;
-
 }
