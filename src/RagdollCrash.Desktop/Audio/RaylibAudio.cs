@@ -5,13 +5,20 @@ using RagdollCrash.Engine.Logging;
 namespace RagdollCrash.Desktop.Audio;
 
 /// <summary>
-/// The game's audio through Raylib: every clip is synthesised at start-up. A few voices per clip let the
-/// same sound overlap. Without a sound device it logs once and plays nothing.
+/// The game's audio through Raylib: every clip is synthesised at start-up, beside the window's
+/// creation, and handed to the device on first use. A few voices per clip let the same sound overlap;
+/// music loops are streamed. Without a sound device it logs once and plays nothing.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
 {
     const int VoicesPerClip = 4;
+    // Four times Raylib's default: a slow frame (a scene load) must not run the music dry.
+    const int StreamBufferFrames = 16384;
     readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float[]> tracks = new(StringComparer.Ordinal);
+    readonly Dictionary<int, Loop> loops = new();
+    Task<Dictionary<string, float[]>>? synthesis;
+    int nextVoice = 1;
     bool deviceOpen;
 
     public float Pitch { get; set; } = 1f;
@@ -25,7 +32,14 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         public int Next;
     }
 
-    /// <summary>Opens the sound device and makes the clips; never throws.</summary>
+    sealed class Loop
+    {
+        public Music Music;
+        // The WAV bytes the stream reads from; Raylib does not copy them.
+        public byte* Data;
+    }
+
+    /// <summary>Opens the sound device and starts making the clips; never throws.</summary>
     public static RaylibAudio Open()
     {
         var audio = new RaylibAudio();
@@ -41,8 +55,13 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
                 return audio;
             }
             audio.deviceOpen = true;
-            foreach (var name in ClipSynth.Names) audio.Add(name, ClipSynth.Make(name)!);
-            Debug.Log($"audio: {audio.clips.Count} clips synthesised");
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            audio.synthesis = Task.Run(() =>
+            {
+                var made = new Dictionary<string, float[]>(StringComparer.Ordinal);
+                foreach (var name in ClipSynth.Names) made[name] = ClipSynth.Make(name)!;
+                return made;
+            });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
@@ -50,6 +69,22 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
             audio.deviceOpen = false;
         }
         return audio;
+    }
+
+    /// <summary>Hands the synthesised clips to the device, once; false without a device.</summary>
+    bool Ready()
+    {
+        if (!deviceOpen) return false;
+        if (synthesis is null) return true;
+        var made = synthesis.GetAwaiter().GetResult();
+        synthesis = null;
+        foreach (var (name, samples) in made)
+        {
+            if (name is ClipSynth.MusicStart or ClipSynth.MusicGame) tracks[name] = samples;
+            else Add(name, samples);
+        }
+        Debug.Log($"audio: {clips.Count} clips and {tracks.Count} music tracks synthesised");
+        return true;
     }
 
     void Add(string name, float[] samples)
@@ -63,7 +98,7 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         };
         // Raylib frees the wave's data itself, so it is allocated through Raylib.
         var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
-        for (int i = 0; i < samples.Length; i++) data[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        for (int i = 0; i < samples.Length; i++) data[i] = WavFile.ToPcm(samples[i]);
         wave.Data = data;
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
@@ -76,7 +111,7 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
 
     public void PlayOneShot(string clip, float volume = 1f)
     {
-        if (!deviceOpen || Muted || volume <= 0f) return;
+        if (Muted || volume <= 0f || !Ready()) return;
         if (!clips.TryGetValue(clip, out var c)) return;
         var voice = c.Voices[c.Next];
         c.Next = (c.Next + 1) % c.Voices.Length;
@@ -85,9 +120,54 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         Raylib.PlaySound(voice);
     }
 
+    public int StartLoop(string clip, float volume)
+    {
+        if (!Ready() || !tracks.TryGetValue(clip, out var samples)) return 0;
+        var wav = WavFile.Encode(samples);
+        var data = (byte*)Raylib.MemAlloc((uint)wav.Length);
+        wav.CopyTo(new Span<byte>(data, wav.Length));
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Raylib.MemFree(data);
+            Debug.LogWarning($"audio: music '{clip}' could not be loaded");
+            return 0;
+        }
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayMusicStream(music);
+        loops[nextVoice] = new Loop { Music = music, Data = data };
+        return nextVoice++;
+    }
+
+    public void SetLoop(int voice, float volume, bool paused)
+    {
+        if (!loops.TryGetValue(voice, out var l)) return;
+        Raylib.SetMusicVolume(l.Music, Muted ? 0f : Math.Clamp(volume, 0f, 1f));
+        bool playing = Raylib.IsMusicStreamPlaying(l.Music);
+        if (paused && playing) Raylib.PauseMusicStream(l.Music);
+        else if (!paused && !playing) Raylib.ResumeMusicStream(l.Music);
+    }
+
+    public void KeepPlaying(int voice)
+    {
+        if (loops.TryGetValue(voice, out var l)) Raylib.UpdateMusicStream(l.Music);
+    }
+
+    public void StopLoop(int voice)
+    {
+        if (!loops.Remove(voice, out var l)) return;
+        Raylib.StopMusicStream(l.Music);
+        Raylib.UnloadMusicStream(l.Music);
+        Raylib.MemFree(l.Data);
+    }
+
     public void Dispose()
     {
         if (!deviceOpen) return;
+        synthesis?.Wait();
+        foreach (var voice in loops.Keys.ToArray()) StopLoop(voice);
         foreach (var c in clips.Values)
         {
             for (int i = 1; i < c.Voices.Length; i++) Raylib.UnloadSoundAlias(c.Voices[i]);
