@@ -37,6 +37,10 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         public Music Music;
         // The WAV bytes the stream reads from; Raylib does not copy them.
         public byte* Data;
+        /// <summary>Set while the clip is still being made: the loop starts once it is there.</summary>
+        public string? Waiting;
+        public float Volume;
+        public bool Paused;
     }
 
     /// <summary>Opens the sound device and starts making the clips; never throws.</summary>
@@ -56,11 +60,13 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
             }
             audio.deviceOpen = true;
             Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            // Each clip is made on its own (the music tracks take longest), off the game's thread.
             audio.synthesis = Task.Run(() =>
             {
-                var made = new Dictionary<string, float[]>(StringComparer.Ordinal);
-                foreach (var name in ClipSynth.Names) made[name] = ClipSynth.Make(name)!;
-                return made;
+                var names = ClipSynth.Names.ToArray();
+                var made = new float[names.Length][];
+                Parallel.For(0, names.Length, i => made[i] = ClipSynth.Make(names[i])!);
+                return names.Zip(made).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
             });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
@@ -71,11 +77,21 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         return audio;
     }
 
-    /// <summary>Hands the synthesised clips to the device, once; false without a device.</summary>
+    /// <summary>Hands the synthesised clips to the device once they are made; false without a device or
+    /// while they are still being made (a sound asked for in the first moments is not heard).</summary>
     bool Ready()
     {
         if (!deviceOpen) return false;
         if (synthesis is null) return true;
+        if (!synthesis.IsCompleted) return false;
+        if (synthesis.IsFaulted)
+        {
+            Debug.LogWarning($"audio: making the clips failed ({synthesis.Exception?.InnerException?.Message}), playing silent");
+            synthesis = null;
+            deviceOpen = false;
+            Raylib.CloseAudioDevice();
+            return false;
+        }
         var made = synthesis.GetAwaiter().GetResult();
         synthesis = null;
         foreach (var (name, samples) in made)
@@ -122,7 +138,21 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
 
     public int StartLoop(string clip, float volume)
     {
-        if (!Ready() || !tracks.TryGetValue(clip, out var samples)) return 0;
+        if (!deviceOpen) return 0;
+        if (!Ready())
+        {
+            loops[nextVoice] = new Loop { Waiting = clip, Volume = volume };
+            return nextVoice++;
+        }
+        var loop = Load(clip, volume);
+        if (loop is null) return 0;
+        loops[nextVoice] = loop;
+        return nextVoice++;
+    }
+
+    Loop? Load(string clip, float volume)
+    {
+        if (!tracks.TryGetValue(clip, out var samples)) return null;
         var wav = WavFile.Encode(samples);
         var data = (byte*)Raylib.MemAlloc((uint)wav.Length);
         wav.CopyTo(new Span<byte>(data, wav.Length));
@@ -132,18 +162,23 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         {
             Raylib.MemFree(data);
             Debug.LogWarning($"audio: music '{clip}' could not be loaded");
-            return 0;
+            return null;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetMusicVolume(music, Muted ? 0f : Math.Clamp(volume, 0f, 1f));
         Raylib.PlayMusicStream(music);
-        loops[nextVoice] = new Loop { Music = music, Data = data };
-        return nextVoice++;
+        return new Loop { Music = music, Data = data };
     }
 
     public void SetLoop(int voice, float volume, bool paused)
     {
         if (!loops.TryGetValue(voice, out var l)) return;
+        if (l.Waiting is not null)
+        {
+            l.Volume = volume;
+            l.Paused = paused;
+            return;
+        }
         Raylib.SetMusicVolume(l.Music, Muted ? 0f : Math.Clamp(volume, 0f, 1f));
         bool playing = Raylib.IsMusicStreamPlaying(l.Music);
         if (paused && playing) Raylib.PauseMusicStream(l.Music);
@@ -152,12 +187,21 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
 
     public void KeepPlaying(int voice)
     {
-        if (loops.TryGetValue(voice, out var l)) Raylib.UpdateMusicStream(l.Music);
+        if (!loops.TryGetValue(voice, out var l)) return;
+        if (l.Waiting is { } clip)
+        {
+            if (!Ready()) return;
+            if (Load(clip, l.Volume) is not { } loaded) { loops.Remove(voice); return; }
+            loops[voice] = loaded;
+            if (l.Paused) Raylib.PauseMusicStream(loaded.Music);
+            l = loaded;
+        }
+        Raylib.UpdateMusicStream(l.Music);
     }
 
     public void StopLoop(int voice)
     {
-        if (!loops.Remove(voice, out var l)) return;
+        if (!loops.Remove(voice, out var l) || l.Waiting is not null) return;
         Raylib.StopMusicStream(l.Music);
         Raylib.UnloadMusicStream(l.Music);
         Raylib.MemFree(l.Data);
@@ -166,7 +210,9 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
     public void Dispose()
     {
         if (!deviceOpen) return;
-        synthesis?.Wait();
+        // The clips being made would be handed to a device that is gone.
+        try { synthesis?.Wait(); }
+        catch (AggregateException) { }
         foreach (var voice in loops.Keys.ToArray()) StopLoop(voice);
         foreach (var c in clips.Values)
         {

@@ -95,8 +95,21 @@ public static partial class ClipSynth
 
     static float Bass(float t, float f, float length)
     {
-        float v = 0f;
-        for (int h = 1; h <= 5; h++) v += MathF.Sin(2f * MathF.PI * f * h * t) / h * MathF.Exp(-t * (3f + 4f * h));
+        // Five harmonics, each 1/h as loud and dying faster the higher it is: sin(h·x) by the
+        // Chebyshev recurrence and the decays as powers of one exponential, so the line is cheap to make.
+        float x = 2f * MathF.PI * f * t;
+        float twoCos = 2f * MathF.Cos(x);
+        float step = MathF.Exp(-4f * t);
+        float decay = MathF.Exp(-3f * t) * step;
+        float sinPrev = 0f, sinH = MathF.Sin(x), v = 0f;
+        for (int h = 1; h <= 5; h++)
+        {
+            v += sinH / h * decay;
+            float sinNext = twoCos * sinH - sinPrev;
+            sinPrev = sinH;
+            sinH = sinNext;
+            decay *= step;
+        }
         return v * 0.45f * Attack(t, 0.004f) * Release(t, length, 0.03f);
     }
 

@@ -36,7 +36,7 @@ public sealed class SoundScript : Component
     {
         muteMusic = PlayerPrefs.GetInt(PrefKeys.Music) != 0;
         muteSound = PlayerPrefs.GetInt(PrefKeys.Sound) != 0;
-        Debug.Log(muteSound ? "True" : "False");
+        Debug.Log("sound: effects muted " + (muteSound ? "True" : "False"));
     }
 
     // A toggle in this scene (the pause panel) counts at once; without a manager the flag read at creation does.
