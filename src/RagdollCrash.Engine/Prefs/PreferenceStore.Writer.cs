@@ -11,31 +11,34 @@ public sealed partial class PreferenceStore
     /// <summary>How long closing the store waits for the last write before it gives up on it.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(10);
 
+    /// <summary>How often the idle writer looks for a save. Waking it at each save would cost the
+    /// game thread a system call (tens of microseconds on a busy machine); looking costs it nothing.</summary>
+    static readonly TimeSpan LookEvery = TimeSpan.FromMilliseconds(25);
+
     readonly object sync = new();
     Thread? writerThread;
+    // The newest values not yet taken by the writer, and the numbers of the saves handed over and written.
     Snapshot? waiting;
-    bool writing;
+    long handedOver;
+    long written;
     bool stopping;
     bool lastWriteFailed;
     int writes;
 
-    /// <summary>The values of one save, copied on the game thread.</summary>
-    sealed record Snapshot(KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings);
+    /// <summary>The values of one save, copied on the game thread, and the save's number.</summary>
+    sealed record Snapshot(KeyValuePair<string, int>[] Ints, KeyValuePair<string, string>[] Strings, long Number);
 
     /// <summary>How many times the file has been written (successfully) since the store was opened.</summary>
     public int FilesWritten => Volatile.Read(ref writes);
 
-    void Queue(Snapshot values)
+    void Queue(KeyValuePair<string, int>[] ints, KeyValuePair<string, string>[] strings)
     {
-        lock (sync)
+        long number = Interlocked.Increment(ref handedOver);
+        Volatile.Write(ref waiting, new Snapshot(ints, strings, number));
+        if (writerThread is null)
         {
-            waiting = values;
-            if (writerThread is null)
-            {
-                writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
-                writerThread.Start();
-            }
-            Monitor.PulseAll(sync);
+            writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
+            writerThread.Start();
         }
     }
 
@@ -43,13 +46,16 @@ public sealed partial class PreferenceStore
     /// the disk (true when there was nothing to write). <paramref name="timeout"/> null waits for good.</summary>
     public bool Flush(TimeSpan? timeout = null)
     {
+        long target = Volatile.Read(ref handedOver);
         var until = timeout is { } t ? DateTime.UtcNow + t : DateTime.MaxValue;
         lock (sync)
         {
-            while (waiting is not null || writing)
+            while (written < target)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
+                // Wakes the writer if it is idle between its looks.
+                Monitor.PulseAll(sync);
                 Monitor.Wait(sync, left > TimeSpan.FromDays(1) ? Timeout.InfiniteTimeSpan : left);
             }
             return !lastWriteFailed;
@@ -60,14 +66,15 @@ public sealed partial class PreferenceStore
     {
         while (true)
         {
-            Snapshot values;
-            lock (sync)
+            var values = Interlocked.Exchange(ref waiting, null);
+            if (values is null)
             {
-                while (waiting is null && !stopping) Monitor.Wait(sync);
-                if (waiting is null) return;
-                values = waiting;
-                waiting = null;
-                writing = true;
+                lock (sync)
+                {
+                    if (stopping) return;
+                    Monitor.Wait(sync, LookEvery);
+                }
+                continue;
             }
             bool ok = false;
             try { ok = WriteFile(values); }
@@ -78,7 +85,7 @@ public sealed partial class PreferenceStore
             }
             lock (sync)
             {
-                writing = false;
+                written = values.Number;
                 lastWriteFailed = !ok;
                 if (ok) writes++;
                 Monitor.PulseAll(sync);
@@ -92,10 +99,11 @@ public sealed partial class PreferenceStore
     {
         if (!Flush(CloseWait))
         {
-            if (Volatile.Read(ref lastWriteFailed) && !IsBusy())
-                Debug.LogError($"prefs: the last values could not be written to {FilePath} before the store closed");
-            else
-                Debug.LogError($"prefs: the disk did not take the last values for {FilePath} within {CloseWait.TotalSeconds:0} s; closing without them");
+            bool stuck;
+            lock (sync) stuck = written < Volatile.Read(ref handedOver);
+            Debug.LogError(stuck
+                ? $"prefs: the disk did not take the last values for {FilePath} within {CloseWait.TotalSeconds:0} s; closing without them"
+                : $"prefs: the last values could not be written to {FilePath} before the store closed");
         }
         Thread? thread;
         lock (sync)
@@ -105,10 +113,5 @@ public sealed partial class PreferenceStore
             Monitor.PulseAll(sync);
         }
         thread?.Join(TimeSpan.FromSeconds(1));
-    }
-
-    bool IsBusy()
-    {
-        lock (sync) return waiting is not null || writing;
     }
 }

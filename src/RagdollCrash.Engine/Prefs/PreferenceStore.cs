@@ -144,9 +144,10 @@ public sealed partial class PreferenceStore : IDisposable
             return;
         }
         if (!dirty && !Volatile.Read(ref lastWriteFailed)) return;
-        var values = new Snapshot(ints.ToArray(), strings.ToArray());
+        var intValues = ints.ToArray();
+        var stringValues = strings.ToArray();
         dirty = false;
-        Queue(values);
+        Queue(intValues, stringValues);
     }
 
     /// <summary>Saves and waits until the values are on disk; whether they are (always true in memory).</summary>
