@@ -84,6 +84,7 @@ internal static class SimulateCommand
             if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result), Json));
             else WriteLines(result, options, stdout);
             // The figures stand, but a balance that is not on disk must not pass for saved.
+            GameHost.Current?.Prefs.Flush();
             if (GameHost.Current?.Prefs.LastSaveError is { } saveError)
             {
                 stderr.WriteLine($"ragdollcrash: the run's progress was not saved: {saveError}");

@@ -40,8 +40,33 @@ internal static class Icons
                 batch.RoundedRect(new Rectangle(c.X - s * 0.75f, c.Y - s, bw, s * 2f), 0.4f, 4, ink);
                 batch.RoundedRect(new Rectangle(c.X + s * 0.75f - bw, c.Y - s, bw, s * 2f), 0.4f, 4, ink);
                 break;
+            case "music" or "music_off":
+                // A quaver: a head, its stem and a flag.
+                var head = c + new Vector2(-s * 0.35f, s * 0.6f);
+                batch.Disc(head, s * 0.42f, ink);
+                batch.Line(head + new Vector2(s * 0.36f, 0f), c + new Vector2(s * 0.01f, -s * 1.05f), stroke * 0.7f, ink);
+                batch.Line(c + new Vector2(0f, -s * 1.05f), c + new Vector2(s * 0.75f, -s * 0.45f), stroke * 0.7f, ink);
+                if (icon == "music_off") StrikeThrough(batch, c, s, stroke, ink);
+                break;
+            case "sound" or "sound_off":
+                // A loudspeaker with two waves in front of it.
+                var cone = c + new Vector2(-s * 0.35f, 0f);
+                batch.RoundedRect(new Rectangle(cone.X - s * 0.6f, c.Y - s * 0.35f, s * 0.45f, s * 0.7f), 0.2f, 2, ink);
+                batch.Triangle(cone + new Vector2(-s * 0.2f, -s * 0.35f), cone + new Vector2(s * 0.35f, -s * 0.9f), cone + new Vector2(-s * 0.2f, s * 0.35f), ink);
+                batch.Triangle(cone + new Vector2(-s * 0.2f, s * 0.35f), cone + new Vector2(s * 0.35f, -s * 0.9f), cone + new Vector2(s * 0.35f, s * 0.9f), ink);
+                if (icon == "sound_off") StrikeThrough(batch, c, s, stroke, ink);
+                else
+                {
+                    batch.Ring(c + new Vector2(s * 0.1f, 0f), s * 0.55f, s * 0.55f + stroke * 0.6f, -50f, 50f, 12, ink);
+                    batch.Ring(c + new Vector2(s * 0.1f, 0f), s * 0.95f, s * 0.95f + stroke * 0.6f, -50f, 50f, 16, ink);
+                }
+                break;
         }
     }
+
+    /// <summary>The diagonal bar of a switched-off glyph.</summary>
+    static void StrikeThrough(DrawBatch batch, Vector2 c, float s, float stroke, Color ink) =>
+        batch.Line(c + new Vector2(-s * 1.05f, -s * 1.05f), c + new Vector2(s * 1.05f, s * 1.05f), stroke * 0.8f, ink);
 
     /// <summary>A point at an angle in screen degrees (0 = right, growing clockwise as y is down).</summary>
     static Vector2 Polar(float r, float degrees)

@@ -164,6 +164,8 @@ internal sealed class GameWindow
             }
             foreach (var r in signals) r.Dispose();
             Debug.Log($"frames: {Times.Summary()}");
+            // Writes the last saved values (they are written beside the game) and stops the scene's sounds.
+            host?.Shutdown();
             // Raylib's font and sounds must go before the window and the device that own them.
             font.Dispose();
             audio.Dispose();

@@ -110,15 +110,23 @@ public sealed partial class PreferenceStore
         var stored = ints.TryGetValue(key, out var i)
             ? "the number " + i.ToString(CultureInfo.InvariantCulture)
             : $"the text {JsonSerializer.Serialize(strings[key])}";
+        bool kept;
+        lock (sync)
+        {
+            kept = originalKept;
+            if (!kept) keepOriginal = true;
+        }
         Debug.LogWarning($"prefs: \"{key}\" in {FilePath} holds {stored} where the game expects {wanted}; it goes on with its default" +
-            (originalKept ? $" (the file as it was is kept already)" : KeptNotice()));
-        if (!originalKept) keepOriginal = true;
+            (kept ? $" (the file as it was is kept already)" : KeptNotice()));
     }
 
-    /// <summary>Keeps the file as it was read beside it, once, before a save replaces it; false when that fails.</summary>
+    /// <summary>Keeps the file as it was read beside it, once, before a save replaces it; false when that
+    /// fails. Runs on the writer thread; the game thread may ask for the copy at the same time.</summary>
     bool KeepOriginalIfAsked()
     {
-        if (!keepOriginal || originalBytes is null) return true;
+        byte[]? originalBytes;
+        lock (sync) originalBytes = keepOriginal ? this.originalBytes : null;
+        if (originalBytes is null) return true;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = FilePath + KeptInfix + stamp;
         try
@@ -144,9 +152,12 @@ public sealed partial class PreferenceStore
             return false;
         }
         Debug.Log($"prefs: kept {FilePath} as it was in {aside}");
-        keepOriginal = false;
-        originalKept = true;
-        originalBytes = null;
+        lock (sync)
+        {
+            keepOriginal = false;
+            originalKept = true;
+            this.originalBytes = null;
+        }
         return true;
     }
 

@@ -15,6 +15,8 @@ namespace RagdollCrash.Engine.Prefs;
 /// A JSON integer is an int value (one past the 32-bit range saturates), a JSON string a string value;
 /// nothing else is allowed. Saving writes a temporary file beside it, flushes it to the disk and
 /// renames it over the old file, so a crash at any moment leaves either the old file or the new one.
+/// The writing happens on a thread of the store's own, so that a save never holds the game's frame;
+/// <see cref="Flush"/>, <see cref="TrySave"/> and <see cref="Dispose"/> wait for it.
 /// A file that cannot be read, is over <see cref="MaxFileBytes"/> or is no regular file is moved aside
 /// (never deleted) and the game starts with no preferences. A readable file with values the game
 /// cannot take as they stand (saturated, or of the other type than the game asks for) is copied to
@@ -43,7 +45,12 @@ public sealed partial class PreferenceStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Why the last save did not reach the disk; null once a save has succeeded (or none failed).</summary>
-    public string? LastSaveError { get; private set; }
+    public string? LastSaveError
+    {
+        get => Volatile.Read(ref lastSaveError);
+        private set => Volatile.Write(ref lastSaveError, value);
+    }
+    string? lastSaveError;
 
     /// <summary>A store that lives in memory only (tests and headless runs without a data folder).</summary>
     public static PreferenceStore InMemory() => new(null);
@@ -71,6 +78,8 @@ public sealed partial class PreferenceStore : IDisposable
         // it (a folder the lock file cannot be made in) one might belong to a save in progress.
         if (store.folderLock is not null) store.DeleteLeftoverTempFiles();
         store.Load();
+        // A program that ends without closing the store still gets its last save written.
+        AppDomain.CurrentDomain.ProcessExit += store.FlushAtExit;
         return store;
     }
 
@@ -120,18 +129,47 @@ public sealed partial class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
-    /// <summary>Makes the values durable. A failure is logged, kept in <see cref="LastSaveError"/> and never
-    /// thrown: the values stay in memory and the next save tries again.</summary>
-    public void Save() => TrySave();
+    /// <summary>
+    /// Makes the values durable without waiting for the disk: the values as they are now are handed to
+    /// the store's writer thread, which writes the newest values it has been given (several saves while
+    /// it is busy become one write of the last). A failure is logged and kept in
+    /// <see cref="LastSaveError"/>, never thrown: the values stay in memory and the next save tries again.
+    /// </summary>
+    public void Save()
+    {
+        if (FilePath is null) return;
+        if (closed)
+        {
+            if (dirty) Failed($"could not save {FilePath}: the store was closed", "; the values are kept in memory only");
+            return;
+        }
+        if (!dirty && !Volatile.Read(ref lastWriteFailed)) return;
+        var intValues = ints.ToArray();
+        var stringValues = strings.ToArray();
+        dirty = false;
+        Queue(intValues, stringValues);
+    }
 
-    /// <summary>Like <see cref="Save"/>, telling whether the values are now on disk (always true in memory).</summary>
+    /// <summary>Saves and waits until the values are on disk; whether they are (always true in memory).</summary>
     public bool TrySave()
     {
-        if (FilePath is null || !dirty) return true;
-        if (closed) return Failed($"could not save {FilePath}: the store was closed", "; the values are kept in memory only");
+        if (FilePath is null) return true;
+        if (closed)
+        {
+            if (!dirty) return true;
+            return Failed($"could not save {FilePath}: the store was closed", "; the values are kept in memory only");
+        }
+        Save();
+        return Flush();
+    }
+
+    /// <summary>Writes one set of values: temporary file, flushed to the disk, renamed over the old
+    /// file. Runs on the writer thread only.</summary>
+    bool WriteFile(Snapshot values)
+    {
         if (unreadableFileInTheWay)
         {
-            if (!MoveAside(FilePath, "it could not be read when the game started"))
+            if (!MoveAside(FilePath!, "it could not be read when the game started"))
                 return Failed($"could not save {FilePath}: the unreadable file there could not be moved aside");
             unreadableFileInTheWay = false;
         }
@@ -143,12 +181,11 @@ public sealed partial class PreferenceStore : IDisposable
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    Write(writer);
+                    Write(writer, values);
                 stream.Write("\n"u8);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
+            File.Move(temp, FilePath!, overwrite: true);
             LastSaveError = null;
             return true;
         }
@@ -166,24 +203,33 @@ public sealed partial class PreferenceStore : IDisposable
         return false;
     }
 
-    void Write(Utf8JsonWriter w)
+    static void Write(Utf8JsonWriter w, Snapshot values)
     {
         w.WriteStartObject();
         w.WriteNumber("version", FormatVersion);
         w.WriteStartObject("values");
-        // Sorted, so that a file written twice from the same values is the same file.
-        foreach (var key in ints.Keys.Concat(strings.Keys).Order(StringComparer.Ordinal))
+        // Sorted, so that a file written twice from the same values is the same file. A key holds
+        // one type only, so the two lists never share a key.
+        var all = new List<(string Key, int Index)>(values.Ints.Length + values.Strings.Length);
+        for (int i = 0; i < values.Ints.Length; i++) all.Add((values.Ints[i].Key, i));
+        for (int i = 0; i < values.Strings.Length; i++) all.Add((values.Strings[i].Key, ~i));
+        all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var (key, index) in all)
         {
-            if (ints.TryGetValue(key, out var i)) w.WriteNumber(key, i);
-            else w.WriteString(key, strings[key]);
+            if (index >= 0) w.WriteNumber(key, values.Ints[index].Value);
+            else w.WriteString(key, values.Strings[~index].Value);
         }
         w.WriteEndObject();
         w.WriteEndObject();
     }
 
-    /// <summary>Lets go of the folder. Values set afterwards stay in memory: a save reports that it could not write them.</summary>
+    /// <summary>Waits for the writer to put the last saved values on disk, then lets go of the folder.
+    /// Values set afterwards stay in memory: a save reports that it could not write them.</summary>
     public void Dispose()
     {
+        if (closed) return;
+        AppDomain.CurrentDomain.ProcessExit -= FlushAtExit;
+        StopWriter();
         closed = true;
         folderLock?.Dispose();
         folderLock = null;

@@ -26,7 +26,7 @@ public static class GameSceneBuilder
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<CheckBlood>();
         managers.AddComponent<DustManager>();
-        managers.AddComponent<SoundScript>();
+        SoundScript.Build(scene, managers);
         managers.AddComponent<RecordingManager>();
         managers.AddComponent<GearEffectMan>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
@@ -80,6 +80,8 @@ public static class GameSceneBuilder
         hud.BtnNext.onClick += pcm.NextPose;
         pcm.RiderCreated += rider => hud.PoseName.text = PoseName(pcm);
         gui.goBtnEject.GetComponent<UiButton>()!.onClick += pcm.__OnClickEject;
+        // Music and the pause panel's toggles, once every sound source of the scene is made.
+        SoundToggles.AddManager(scene, managers, Engine.Audio.ClipSynth.MusicGame);
 
         foreach (var root in scene.RootObjects.ToArray()) scene.Awaken(root);
     }

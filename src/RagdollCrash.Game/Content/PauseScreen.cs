@@ -7,7 +7,7 @@ using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Content;
 
-/// <summary>The pause panel: a dimmed screen with RESUME, MENU and QUIT GAME.</summary>
+/// <summary>The pause panel: a dimmed screen with RESUME, MENU and QUIT GAME, and the music and sound toggles.</summary>
 public static class PauseScreen
 {
     public sealed record Parts(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit, PanelAnimator Anim);
@@ -27,6 +27,8 @@ public static class PauseScreen
         menu.color = new Color32(235, 235, 240);
         quit.color = new Color32(235, 235, 240);
         foreach (var b in new[] { resume, menu, quit }) b.sortingOrder = 83;
+        // The music and sound toggles in the box's top right corner, clear of the title.
+        SoundToggles.Build(scene, panel.gameObject, new Vector2(1f, 0f), new Vector2(-12, 12), 46f, 83);
         var anim = panel.gameObject.AddComponent(new PanelAnimator { panel = panel });
         shade.gameObject.SetActive(false);
         return new Parts(shade.gameObject, resume, menu, quit, anim);

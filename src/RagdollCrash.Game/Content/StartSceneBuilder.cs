@@ -29,6 +29,12 @@ public static class StartSceneBuilder
         var menu = canvas.AddComponent(new StartMenu { txtCoin = coins });
         play.onClick += menu.Play;
         quit.onClick += menu.Quit;
+        // Sound: the effects' sources, the music and its toggles in the top left corner.
+        var sound = scene.CreateObject("SoundManagers", canvas);
+        Services.SoundScript.Build(scene, sound);
+        sound.AddComponent<Services.Preload>();
+        SoundToggles.Build(scene, canvas, new Vector2(0f, 0f), new Vector2(40 + 2 * 64 + 14, 28), 64f, 10);
+        SoundToggles.AddManager(scene, sound, Engine.Audio.ClipSynth.MusicStart);
         scene.Awaken(canvas);
     }
 }

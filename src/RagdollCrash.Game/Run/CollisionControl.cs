@@ -145,7 +145,7 @@ public sealed class CollisionControl : Component
             else
             {
                 DustManager.Instance?.play(point);
-                SoundScript.Instance?._PlayClipHitBody();
+                SoundScript.Instance?._PlayClipHitBody(alpha / 255f);
             }
         }
         if (blood) _switchColor();

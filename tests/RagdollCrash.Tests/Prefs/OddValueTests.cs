@@ -104,6 +104,7 @@ public sealed class OddValueTests : IDisposable
         var host = RagdollGame.CreateHost(new GameOptions { DataDir = tmp.Path });
         host.Step(2);
         CoinManager.Add(10);
+        host.Prefs.Flush();
 
         Assert.Contains(log.Warnings, w => w.Contains("\"COIN\"") && w.Contains("\"500\""));
         Assert.Equal(json, File.ReadAllText(Assert.Single(Kept)));

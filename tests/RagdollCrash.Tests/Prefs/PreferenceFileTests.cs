@@ -140,6 +140,7 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.False(store.TrySave());
         store.Save();
+        store.Flush();
 
         Assert.Equal(2, log.Errors.Count());
         Assert.All(log.Errors, e => Assert.Contains(tmp.PrefsFile, e));
@@ -183,6 +184,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("COIN", 500);
         store.SetString("Lastday", "2026-12-23");
         store.Save();
+        store.Flush();
 
         using var doc = JsonDocument.Parse(File.ReadAllBytes(tmp.PrefsFile));
         Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());

@@ -30,11 +30,20 @@ sealed class LevelLogTap : IDisposable
 
     public LevelLogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
 
-    void OnLine(LogLevel level, string text) => Lines.Add((level, text));
+    // The store's writer thread logs too.
+    void OnLine(LogLevel level, string text)
+    {
+        lock (Lines) Lines.Add((level, text));
+    }
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+    public IEnumerable<string> Warnings => Snapshot().Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
+    List<(LogLevel Level, string Text)> Snapshot()
+    {
+        lock (Lines) return [.. Lines];
+    }
 
     public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
 }

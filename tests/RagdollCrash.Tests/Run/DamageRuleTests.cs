@@ -47,7 +47,8 @@ public sealed class DamageRuleTests
         Assert.Equal(bone ? 1 : 0, limbs.Movement.countTimeBone);
         Assert.Equal(bone, limbs.Struck.IsShowingBone);
         Assert.Equal(bone, SlowMotionManager.Instance.IsSlow);
-        Assert.Equal(clip, Play.Audio(host).LastClip);
+        // Each sound comes in variants ("hit-light", "bone-2"): the family is what the rule decides.
+        Assert.Equal(clip, Play.Audio(host).LastClip?.Split('-')[0]);
         var (dust, blood) = limbs.Particles();
         Assert.Equal(alpha >= 120, dust > 0);
         Assert.Equal(alpha >= 180, blood > 0);

@@ -36,9 +36,11 @@ sealed class GameRig : IDisposable
     public static GUIManager Gui => GUIManager.Instance;
     public static ScoreEndGame Result => GUIManager.Instance.scoreEndGame;
 
-    /// <summary>What the preference file on disk holds under the key (null when absent or no file).</summary>
+    /// <summary>What the preference file on disk holds under the key (null when absent or no file),
+    /// once the store's writer has written what the game saved.</summary>
     public int? Saved(string key)
     {
+        Host.Prefs.Flush();
         if (!File.Exists(folder.PrefsFile)) return null;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.PrefsFile));
         return doc.RootElement.GetProperty("values").TryGetProperty(key, out var v) ? v.GetInt32() : null;

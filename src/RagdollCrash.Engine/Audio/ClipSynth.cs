@@ -1,35 +1,50 @@
-namespace RagdollCrash.Desktop.Audio;
+namespace RagdollCrash.Engine.Audio;
 
 /// <summary>
 /// Makes the game's sound clips from scratch as mono float samples in -1..1, so no sound files ship.
-/// Deterministic: the noise comes from a fixed seed.
+/// Deterministic: the noise comes from fixed seeds. Each clip's length is fixed in the table, so the
+/// game knows how long a clip plays without making it (headless runs never do).
 /// </summary>
-internal static class ClipSynth
+public static partial class ClipSynth
 {
     public const int SampleRate = 44100;
 
-    /// <summary>The clip names the game plays.</summary>
-    public static readonly string[] Names = ["hit", "bone", "whoosh", "coin", "tick", "vehicle_break"];
-
-    public static float[]? Make(string name) => name switch
+    static readonly Dictionary<string, (float Seconds, Func<float[]> Make)> Table = new(StringComparer.Ordinal)
     {
-        "hit" => Hit(),
-        "bone" => Bone(),
-        "whoosh" => Whoosh(),
-        "coin" => Coin(),
-        "tick" => Tick(),
-        "vehicle_break" => VehicleBreak(),
-        _ => null,
+        ["hit-light"] = (0.18f, () => Hit(0.18f, 70f, 11, 0.5f, 0.55f)),
+        ["hit"] = (0.22f, () => Hit(0.22f, 48f, 13, 1.2f, 0.8f)),
+        ["hit-heavy"] = (0.32f, () => Hit(0.32f, 34f, 17, 1.3f, 0.95f)),
+        ["bone-1"] = (0.16f, () => Bone(0.16f, 1150f, 23)),
+        ["bone-2"] = (0.16f, () => Bone(0.16f, 930f, 29)),
+        ["bone-3"] = (0.18f, () => Bone(0.18f, 1380f, 31)),
+        ["vehicle_break"] = (0.5f, () => VehicleBreak(0.5f, [310f, 587f, 823f, 1241f, 1873f], 53)),
+        ["vehicle_break-2"] = (0.45f, () => VehicleBreak(0.45f, [254f, 471f, 702f, 1093f, 1610f], 59)),
+        ["whoosh"] = (0.55f, Whoosh),
+        ["coin"] = (0.42f, Coin),
+        ["tick"] = (0.05f, Tick),
+        ["click"] = (0.07f, Click),
+        ["blast"] = (1.2f, Blast),
+        ["arrow"] = (0.4f, Arrow),
+        ["firework"] = (1.6f, Firework),
+        [MusicStart] = (MusicSeconds(StartBpm), () => Music(StartTrack)),
+        [MusicGame] = (MusicSeconds(GameBpm), () => Music(GameTrack)),
     };
+
+    /// <summary>Every clip the game plays, one-shots and music.</summary>
+    public static IReadOnlyCollection<string> Names => Table.Keys;
+
+    /// <summary>The clip's samples, or null for a name the game has no clip of.</summary>
+    public static float[]? Make(string name) => Table.TryGetValue(name, out var c) ? c.Make() : null;
+
+    /// <summary>How long the clip plays at normal pitch; 0 for an unknown name.</summary>
+    public static float LengthSeconds(string name) => Table.TryGetValue(name, out var c) ? Samples(c.Seconds) / (float)SampleRate : 0f;
 
     /// <summary>A metallic crunch: a few inharmonic rings over a burst of rough noise, quickly damped,
     /// with a rattle of small bits after it.</summary>
-    static float[] VehicleBreak()
+    static float[] VehicleBreak(float length, float[] partials, int seed)
     {
-        const float length = 0.5f;
         var s = new float[Samples(length)];
-        var noise = new Random(53);
-        float[] partials = [310f, 587f, 823f, 1241f, 1873f];
+        var noise = new Random(seed);
         float band = 0f, low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -49,29 +64,29 @@ internal static class ClipSynth
         return Finish(s, 0.85f);
     }
 
-    /// <summary>A soft low thud: a falling sine with a little muffled noise.</summary>
-    static float[] Hit()
+    /// <summary>A low thud: a falling sine with muffled noise; a harder hit is longer, lower and rougher.</summary>
+    static float[] Hit(float length, float baseFreq, int seed, float rough, float peak)
     {
-        var s = new float[Samples(0.22f)];
-        var noise = new Random(11);
+        var s = new float[Samples(length)];
+        var noise = new Random(seed);
         float phase = 0f, low = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / SampleRate;
-            float freq = 48f + 60f * MathF.Exp(-t * 30f);
+            float freq = baseFreq + 60f * MathF.Exp(-t * 30f);
             phase += 2f * MathF.PI * freq / SampleRate;
             low += 0.012f * ((float)noise.NextDouble() * 2f - 1f - low);
-            float env = Attack(t, 0.004f) * MathF.Exp(-t * 18f);
-            s[i] = env * (MathF.Sin(phase) + 1.2f * low);
+            float env = Attack(t, 0.004f) * MathF.Exp(-t * 18f / (length / 0.22f));
+            s[i] = env * (MathF.Sin(phase) + rough * low);
         }
-        return Finish(s, 0.8f);
+        return Finish(s, peak);
     }
 
     /// <summary>A sharp crack: a bright noise snap over a short high knock.</summary>
-    static float[] Bone()
+    static float[] Bone(float length, float knockFreq, int seed)
     {
-        var s = new float[Samples(0.16f)];
-        var noise = new Random(23);
+        var s = new float[Samples(length)];
+        var noise = new Random(seed);
         float prev = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -81,7 +96,7 @@ internal static class ClipSynth
             float bright = n - prev;
             prev = n;
             float snap = bright * MathF.Exp(-t * 90f);
-            float knock = MathF.Sin(2f * MathF.PI * 1150f * t) * MathF.Exp(-t * 45f) * 0.5f;
+            float knock = MathF.Sin(2f * MathF.PI * knockFreq * t) * MathF.Exp(-t * 45f) * 0.5f;
             float crackle = t > 0.012f && t < 0.03f ? bright * 0.5f * MathF.Exp(-(t - 0.012f) * 120f) : 0f;
             s[i] = Attack(t, 0.0005f) * (snap + knock + crackle);
         }
@@ -136,7 +151,7 @@ internal static class ClipSynth
         return Finish(s, 0.5f);
     }
 
-    static int Samples(float seconds) => (int)(seconds * SampleRate);
+    internal static int Samples(float seconds) => (int)(seconds * SampleRate);
 
     static float Attack(float t, float seconds) => t >= seconds ? 1f : t / seconds;
 

@@ -1,0 +1,91 @@
+using RagdollCrash.Engine.Scene;
+
+namespace RagdollCrash.Engine.Audio;
+
+/// <summary>
+/// A sound source of the scene: a clip, a volume, looping or not, and a mute flag. Music is a source
+/// whose object is tagged <see cref="MusicTag"/>. Whether a one-shot still plays is worked out from the
+/// clip's length on the game's real-time clock, not asked of the device, so that what the game does
+/// with a busy source is the same with or without a sound card (and in a replay).
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public const string MusicTag = "MUSIC";
+
+    bool muted;
+    int voice;
+    bool paused;
+    double busyUntil = double.NegativeInfinity;
+
+    public string clip { get; set; } = "";
+    public float volume { get; set; } = 1f;
+    /// <summary>Plays <see cref="clip"/> over and over (music) instead of once.</summary>
+    public bool loop { get; set; }
+
+    /// <summary>A muted source goes on playing, silently.</summary>
+    public bool mute
+    {
+        get => muted;
+        set
+        {
+            if (muted == value) return;
+            muted = value;
+            UpdateLoop();
+        }
+    }
+
+    public bool isPlaying => loop ? voice != 0 && !paused : Clock.realtimeSinceStartup < busyUntil;
+
+    /// <summary>Starts the clip, or resumes a paused loop.</summary>
+    public void Play()
+    {
+        if (!loop)
+        {
+            PlayOneShot(clip);
+            return;
+        }
+        paused = false;
+        if (voice == 0 && clip.Length > 0) voice = Scene.Audio.StartLoop(clip, Loudness());
+        UpdateLoop();
+    }
+
+    public void Pause()
+    {
+        if (!loop) return;
+        paused = true;
+        UpdateLoop();
+    }
+
+    public void Stop()
+    {
+        if (voice != 0) Scene.Audio.StopLoop(voice);
+        voice = 0;
+        paused = false;
+        busyUntil = double.NegativeInfinity;
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever the source plays; the source counts as
+    /// playing until it ends.</summary>
+    public void PlayOneShot(string oneShot, float volumeScale = 1f)
+    {
+        float length = ClipSynth.LengthSeconds(oneShot);
+        if (length <= 0f) return;
+        float pitch = Math.Clamp(Scene.Audio.Pitch, 0.25f, 4f);
+        busyUntil = Math.Max(busyUntil, Clock.realtimeSinceStartup + length / pitch);
+        if (!muted) Scene.Audio.PlayOneShot(oneShot, volume * volumeScale);
+    }
+
+    float Loudness() => muted ? 0f : volume;
+
+    void UpdateLoop()
+    {
+        if (voice != 0) Scene.Audio.SetLoop(voice, Loudness(), paused);
+    }
+
+    protected internal override void Update()
+    {
+        if (voice != 0 && !paused) Scene.Audio.KeepPlaying(voice);
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}
