@@ -5,7 +5,7 @@ namespace RagdollCrash.Engine.Input;
 /// <summary>The keys the game listens to.</summary>
 public enum Key
 {
-    None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
+    None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V, T,
 }
 
 public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained }
