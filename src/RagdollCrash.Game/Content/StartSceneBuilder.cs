@@ -30,6 +30,7 @@ public static class StartSceneBuilder
         play.onClick += menu.Play;
         quit.onClick += menu.Quit;
         scene.Awaken(canvas);
+        Intro.IntroBuilder.Build(scene);
     }
 }
 
