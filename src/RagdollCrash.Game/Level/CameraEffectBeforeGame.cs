@@ -37,6 +37,9 @@ public sealed class CameraEffectBeforeGame : Component
     bool fake;
 #pragma warning restore IDE0052
     public Color32[] color = [];
+    /// <summary>The power bar and its hint go with the power button while the level is shown; what was
+    /// up before the tour comes back after it.</summary>
+    GameObject? barHidden, hintHidden;
 
     /// <summary>The camera is gliding out or back.</summary>
     public bool IsGliding => zoomOut || zoomIn;
@@ -76,6 +79,7 @@ public sealed class CameraEffectBeforeGame : Component
         GUIManager.Instance?._PanelUIGPLStatus(false);
         PlayerControlManager.Instance?.ModeReivew(false);
         btnZoomOut.gameObject.SetActive(false);
+        HideBar();
         sizeCamIn = cameraMain.orthographicSize;
         posZoomIn = new Vector3(cameraMain.position, 0f);
         followCam.enabled = false;
@@ -92,6 +96,16 @@ public sealed class CameraEffectBeforeGame : Component
     protected override void Update()
     {
         KeyboardControls();
+        // A reset (R) in the middle of the tour hands the camera back to the run: the follow is on again
+        // and the rider waits in its pose with the power button up, so the tour is over.
+        bool touring = zoomOut || zoomIn || btnDone.gameObject.activeSelf;
+        if (touring && followCam.enabled)
+        {
+            zoomOut = zoomIn = false;
+            btnDone.gameObject.SetActive(false);
+            RestoreBar();
+            return;
+        }
         if (zoomOut)
         {
             if (Glide(posZoomOut, sizeCamOut))
@@ -107,7 +121,23 @@ public sealed class CameraEffectBeforeGame : Component
             btnDone.gameObject.SetActive(false);
             GUIManager.Instance?._PanelUIGPLStatus(true);
             PlayerControlManager.Instance?.ModeReivew(true);
+            RestoreBar();
         }
+    }
+
+    void RestoreBar()
+    {
+        barHidden?.SetActive(true);
+        hintHidden?.SetActive(true);
+        barHidden = hintHidden = null;
+    }
+
+    void HideBar()
+    {
+        var control = PlayerControlManager.Instance;
+        if (control is null) return;
+        if (control.progressBar.gameObject.activeSelf) (barHidden = control.progressBar.gameObject).SetActive(false);
+        if (control.btnView is { activeSelf: true } hint) (hintHidden = hint).SetActive(false);
     }
 
     /// <summary>One frame of the glide; true once the camera is within half a unit of the target. The

@@ -23,6 +23,8 @@ public class CameraTourTests
         if (keyboard) rig.Key(Key.T); else rig.Host.Click("btnZoomOut");
         Assert.False(rig.Shown("panelUIGPL"));
         Assert.False(rig.Shown("btnPlay"));
+        Assert.False(rig.Shown("progressBar"));
+        Assert.False(rig.Shown("btnView"));
         Assert.False(rig.Follow.enabled);
 
         // Map 0's tour looks at (20, 5) with a half height of 14.
@@ -41,6 +43,8 @@ public class CameraTourTests
         Assert.True(TourRig.Distance(rig.Camera.position, home) <= 0.5f);
         Assert.InRange(rig.Camera.orthographicSize, homeSize, homeSize + 1f);
         Assert.True(rig.Shown("panelUIGPL"));
+        Assert.True(rig.Shown("progressBar"));
+        Assert.True(rig.Shown("btnView"));
         Assert.False(rig.Shown("btnReset"));
         Assert.False(rig.Shown("btnDone"));
         // The tour button does not come back: one tour per load, even after a new run.
@@ -97,6 +101,22 @@ public class CameraTourTests
 
         rig.Key(Key.R);
         Assert.True(rig.Follow.enabled);
+    }
+
+    [Fact]
+    public void A_reset_in_the_middle_of_the_tour_hands_the_camera_back_to_the_run()
+    {
+        using var rig = new TourRig();
+        rig.Host.Step(5);
+        rig.Host.Click("btnZoomOut");
+        rig.FramesUntil(() => rig.Shown("btnDone"), 5f);
+        rig.Key(Key.R);
+        Assert.False(rig.Shown("btnDone"));
+        Assert.False(TourRig.Tour.IsGliding);
+        Assert.True(rig.Follow.enabled);
+        Assert.True(rig.Shown("btnPlay"));
+        Assert.True(rig.Shown("progressBar"));
+        Assert.False(rig.Shown("btnZoomOut"));
     }
 
     [Fact]
