@@ -33,9 +33,7 @@ public sealed class CameraEffectBeforeGame : Component
     public CameraFollow followCam = null!;
     public UiButton btnZoomOut = null!;
     public UiButton btnDone = null!;
-#pragma warning disable IDE0052 // kept from the HUD's mode, as the HUD does; nothing here reads it yet
     bool fake;
-#pragma warning restore IDE0052
     public Color32[] color = [];
     /// <summary>The power bar and its hint go with the power button while the level is shown; what was
     /// up before the tour comes back after it.</summary>
