@@ -27,6 +27,10 @@ public sealed class ParticleSystem2D
 
     public ParticleSystem2D(int capacity = 512) => pool = new Particle[capacity];
 
+    /// <summary>Particles move in real time rather than game time (a scene whose game all but stops
+    /// while its effects play on).</summary>
+    public bool realTime { get; set; }
+
     public ReadOnlySpan<Particle> Particles => pool;
     public int AliveCount { get; private set; }
 

@@ -37,6 +37,11 @@ public sealed class GameHost
     /// <summary>At most this many physics steps in one frame, so that a slow machine cannot spiral.</summary>
     public const int MaxStepsPerFrame = 32;
 
+    /// <summary>The step cap of the current scene. A scene that steps finer than the usual 50 Hz by design
+    /// (the start scene's intro takes about fifty steps a frame) raises it for itself; every scene load
+    /// puts it back to <see cref="MaxStepsPerFrame"/>.</summary>
+    public int StepsPerFrameCap { get; set; } = MaxStepsPerFrame;
+
     readonly Dictionary<string, SceneEntry> byName = new(StringComparer.Ordinal);
     readonly List<SceneEntry> byIndex = new();
     SceneEntry? pendingLoad;
@@ -130,6 +135,7 @@ public sealed class GameHost
     {
         CurrentScene?.Unload();
         Clock.ResetForScene();
+        StepsPerFrameCap = MaxStepsPerFrame;
         var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
         scene.Canvas.ScreenSize = ScreenSize;
         CurrentScene = scene;
@@ -198,7 +204,8 @@ public sealed class GameHost
         scene.RunStarts();
 
         int steps = 0;
-        while (Clock.accumulator >= Clock.fixedDeltaTime && steps < MaxStepsPerFrame && scene.IsLoaded)
+        int cap = StepsPerFrameCap;
+        while (Clock.accumulator >= Clock.fixedDeltaTime && steps < cap && scene.IsLoaded)
         {
             float dt = Clock.fixedDeltaTime;
             scene.RunFixedUpdate();
@@ -207,12 +214,12 @@ public sealed class GameHost
             Clock.fixedStepCount++;
             steps++;
         }
-        if (steps == MaxStepsPerFrame) Clock.accumulator = 0f;
+        if (steps == cap) Clock.accumulator = 0f;
 
         scene.RunStarts();
         scene.RunUpdate();
         scene.Coroutines.Tick();
-        scene.Particles.Update(Clock.deltaTime);
+        scene.Particles.Update(scene.Particles.realTime ? Clock.unscaledDeltaTime : Clock.deltaTime);
         scene.Coroutines.EndOfFrame();
         scene.FlushDestroyed();
         if (pendingLoad is not null)

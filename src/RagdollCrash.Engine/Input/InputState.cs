@@ -6,7 +6,7 @@ namespace RagdollCrash.Engine.Input;
 public enum Key
 {
     None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
-    M, N,
+    M, N, T,
 }
 
 public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained }

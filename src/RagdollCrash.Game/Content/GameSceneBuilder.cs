@@ -43,6 +43,9 @@ public static class GameSceneBuilder
         managers.AddComponent(new HitFeedback { follow = follow });
 
         var placed = MapBuilder.Place(scene, map, BodyColours());
+        var tour = camObj.AddComponent(new CameraEffectBeforeGame { cameraMain = scene.Camera, followCam = follow, speedZoom = 3f, btnZoomOut = hud.BtnTour, btnDone = hud.BtnTourDone });
+        var (tourCenter, tourSize) = CameraEffectBeforeGame.TourOf(placed);
+        tour.setInfo(new Vector3(tourCenter, 0f), tourSize);
 
         var vehicles = PlaceVehicles(scene, map);
         string? startVehicle = scene.Host.GetService<GameOptions>()?.Vehicle;

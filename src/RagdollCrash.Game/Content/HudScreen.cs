@@ -14,7 +14,12 @@ namespace RagdollCrash.Game.Content;
 public static class HudScreen
 {
     public sealed record Parts(GameObject Canvas, UiImage ProgressBar, UiButton BtnPlay, UiButton BtnReset, UiButton BtnPrev, UiButton BtnNext,
-        UiText PoseName, UiText Hint, GUIManager Gui, ScoreManager Score);
+        UiText PoseName, UiText Hint, GUIManager Gui, ScoreManager Score)
+    {
+        /// <summary>The camera tour's buttons: the tour (beside the pose selector) and the one that ends it.</summary>
+        public UiButton BtnTour { get; init; } = null!;
+        public UiButton BtnTourDone { get; init; } = null!;
+    }
 
     public static Parts Build(Scene scene, MapData map)
     {
@@ -78,6 +83,13 @@ public static class HudScreen
         badgeText.sortingOrder = 4;
         badge.gameObject.SetActive(false);
 
+        // The camera tour opens from just above the pose selector, so it goes with it at launch; its done
+        // button stands alone, as the selector is hidden while the level is shown.
+        var btnTour = Button(scene, "btnZoomOut", panel, "TOUR", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 54));
+        btnTour.fontSize = 24f;
+        var btnTourDone = Button(scene, "btnDone", canvas, "DONE", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(220, 84));
+        btnTourDone.fontSize = 32f;
+
         var hint = Text(scene, "btnView", canvas, "HOLD POWER (OR ENTER), RELEASE TO LAUNCH", 22f, new Vector2(1f, 1f), new Vector2(-330, -236), new Vector2(440, 30));
         hint.pivot = new Vector2(1f, 1f);
         hint.alignment = TextAlign.Right;
@@ -109,6 +121,7 @@ public static class HudScreen
             btnWatchVideo = freeCoins.gameObject,
             btnNext = btnNext.gameObject,
             btnVehicle = btnVehicle.gameObject,
+            btnZoomOn = btnTour.gameObject,
             statusVehicle = badge.gameObject,
             textStatus = badgeText,
             btnPrev = btnPrev.gameObject,
@@ -134,6 +147,6 @@ public static class HudScreen
         tryMap.TryIt.onClick += g.WatchVideoToTryMap;
         tryMap.Close.onClick += g.ClosePanelTry;
         btnVehicle.onClick += g.OnClick_Vehicle;
-        return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score);
+        return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score) { BtnTour = btnTour, BtnTourDone = btnTourDone };
     }
 }

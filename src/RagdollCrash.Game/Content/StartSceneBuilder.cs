@@ -36,6 +36,7 @@ public static class StartSceneBuilder
         SoundToggles.Build(scene, canvas, new Vector2(0f, 0f), new Vector2(40 + 2 * 64 + 14, 28), 64f, 10);
         SoundToggles.AddManager(scene, sound, Engine.Audio.ClipSynth.MusicStart);
         scene.Awaken(canvas);
+        Intro.IntroBuilder.Build(scene);
     }
 }
 

@@ -1,0 +1,143 @@
+using System.Numerics;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Tests.Tour;
+
+public class CameraTourTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tour_glides_out_to_the_map_view_waits_and_glides_back_once_per_scene_load(bool keyboard)
+    {
+        using var rig = new TourRig();
+        rig.Host.Step(5);
+        Assert.True(rig.Shown("btnZoomOut"));
+        Assert.False(rig.Shown("btnDone"));
+        var home = rig.Camera.position;
+        float homeSize = rig.Camera.orthographicSize;
+
+        if (keyboard) rig.Key(Key.T); else rig.Host.Click("btnZoomOut");
+        Assert.False(rig.Shown("panelUIGPL"));
+        Assert.False(rig.Shown("btnPlay"));
+        Assert.False(rig.Shown("progressBar"));
+        Assert.False(rig.Shown("btnView"));
+        Assert.False(rig.Follow.enabled);
+
+        // Map 0's tour looks at (20, 5) with a half height of 14.
+        rig.FramesUntil(() => rig.Shown("btnDone"), 5f);
+        Assert.True(TourRig.Distance(rig.Camera.position, new Vector2(20f, 5f)) <= 0.5f);
+        Assert.InRange(rig.Camera.orthographicSize, 12f, 14f);
+        // Waiting: the camera holds still until the player is done.
+        var far = rig.Camera.position;
+        rig.Host.Step(60);
+        Assert.Equal(far, rig.Camera.position);
+        Assert.False(rig.Shown("btnPlay"));
+
+        if (keyboard) rig.Key(Key.Enter); else rig.Host.Click("btnDone");
+        Assert.False(rig.Shown("btnDone"));
+        rig.FramesUntil(() => rig.Shown("btnPlay"), 5f);
+        Assert.True(TourRig.Distance(rig.Camera.position, home) <= 0.5f);
+        Assert.InRange(rig.Camera.orthographicSize, homeSize, homeSize + 1f);
+        Assert.True(rig.Shown("panelUIGPL"));
+        Assert.True(rig.Shown("progressBar"));
+        Assert.True(rig.Shown("btnView"));
+        Assert.False(rig.Shown("btnReset"));
+        Assert.False(rig.Shown("btnDone"));
+        // The tour button does not come back: one tour per load, even after a new run.
+        Assert.False(rig.Shown("btnZoomOut"));
+        rig.Key(Key.T);
+        Assert.False(TourRig.Tour.IsGliding);
+        PlayerControlManager.Instance.click_Reset(false);
+        rig.Host.Step(2);
+        Assert.True(rig.Shown("panelUIGPL"));
+        Assert.False(rig.Shown("btnZoomOut"));
+
+        rig.Host.LoadScene(GameScenes.Game);
+        rig.Host.Step(2);
+        Assert.True(rig.Shown("btnZoomOut"));
+    }
+
+    [Fact]
+    public void At_speed_two_and_fifty_frames_a_second_each_frame_covers_four_percent_and_the_size_is_not_waited_for()
+    {
+        using var rig = new TourRig();
+        rig.Host.Step(5);
+        TourRig.Tour.speedZoom = 2f;
+        rig.Host.Click("btnZoomOut");
+        var goal = TourRig.Tour.FarPosition;
+        float before = TourRig.Distance(rig.Camera.position, goal);
+        int frames = 0;
+        while (!rig.Shown("btnDone"))
+        {
+            rig.Host.Frame(0.02f);
+            float now = TourRig.Distance(rig.Camera.position, goal);
+            if (now > 0.5f || !rig.Shown("btnDone")) Assert.Equal(before * 0.96f, now, 1e-3f);
+            before = now;
+            Assert.True(++frames < 500);
+        }
+        Assert.InRange(before, 0.48f, 0.5f);
+        Assert.True(rig.Camera.orthographicSize < TourRig.Tour.sizeCamOut - 0.05f, "the size arrives with the position, short of the far size");
+    }
+
+    [Fact]
+    public void After_the_tour_pose_changes_leave_the_camera_until_a_reset_turns_the_follow_back_on()
+    {
+        using var rig = new TourRig();
+        rig.Host.Step(5);
+        rig.Host.Click("btnZoomOut");
+        rig.FramesUntil(() => rig.Shown("btnDone"), 5f);
+        rig.Host.Click("btnDone");
+        rig.FramesUntil(() => rig.Shown("btnPlay"), 5f);
+
+        var parked = rig.Camera.position;
+        rig.Host.Click("btnNext");
+        rig.Host.Step(30);
+        Assert.Equal(parked, rig.Camera.position);
+        Assert.False(rig.Follow.enabled);
+
+        rig.Key(Key.R);
+        Assert.True(rig.Follow.enabled);
+    }
+
+    [Fact]
+    public void A_reset_in_the_middle_of_the_tour_hands_the_camera_back_to_the_run()
+    {
+        using var rig = new TourRig();
+        rig.Host.Step(5);
+        rig.Host.Click("btnZoomOut");
+        rig.FramesUntil(() => rig.Shown("btnDone"), 5f);
+        rig.Key(Key.R);
+        Assert.False(rig.Shown("btnDone"));
+        Assert.False(TourRig.Tour.IsGliding);
+        Assert.True(rig.Follow.enabled);
+        Assert.True(rig.Shown("btnPlay"));
+        Assert.True(rig.Shown("progressBar"));
+        Assert.False(rig.Shown("btnZoomOut"));
+    }
+
+    [Fact]
+    public void The_tour_view_comes_from_the_map_and_falls_back_to_the_start_when_the_map_has_none()
+    {
+        using var rig = new TourRig();
+        var map0 = rig.Host.GetService<MapCatalogue>()!.Get(0);
+        var placed = MapBuilder.Place(rig.Host.CurrentScene!, map0, Game.Content.GameSceneBuilder.BodyColours());
+        Assert.Equal((new Vector2(20f, 5f), 14f), CameraEffectBeforeGame.TourOf(placed));
+
+        var saved = map0.tour;
+        try
+        {
+            map0.tour = null;
+            var (centre, size) = CameraEffectBeforeGame.TourOf(placed);
+            Assert.Equal(placed.Poses[0].directionAddForce.PosStart.position, centre);
+            Assert.True(size > 0f);
+        }
+        finally
+        {
+            map0.tour = saved;
+        }
+    }
+}
