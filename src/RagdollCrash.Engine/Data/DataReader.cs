@@ -26,7 +26,7 @@ public static partial class DataReader
         }
         catch (JsonException e)
         {
-            throw wrap(Describe(file, e));
+            throw wrap(Describe(file, e, null, info));
         }
         catch (NotSupportedException e)
         {
@@ -47,7 +47,7 @@ public static partial class DataReader
         }
         catch (JsonException e)
         {
-            throw wrap(Describe(file, e, path));
+            throw wrap(Describe(file, e, path, info));
         }
         catch (NotSupportedException e)
         {
@@ -56,7 +56,7 @@ public static partial class DataReader
     }
 
     /// <summary>The "file: field: why" line of a reader error.</summary>
-    public static string Describe(string file, JsonException e, string? root = null)
+    public static string Describe(string file, JsonException e, string? root = null, JsonTypeInfo? info = null)
     {
         string field = Join(root, FieldOf(e.Path));
         string message = e.Message;
@@ -73,6 +73,10 @@ public static partial class DataReader
             return $"{file}: {(field.EndsWith(nul.Groups[1].Value, StringComparison.Ordinal) ? field : Join(field, nul.Groups[1].Value))}: must not be null";
         if (message.Contains("type discriminator", StringComparison.Ordinal) || message.Contains("metadata property", StringComparison.Ordinal))
             return $"{file}: {field}: {KindWhy(message)}";
+        // The message names the object being read rather than the value when the record has a constructor,
+        // so the field's own type is looked up in the record's description first.
+        if (info is not null && ExpectedType(info, e.Path) is { } expected)
+            return $"{file}: {field}: {TypeWhy(expected)}";
         if (ConvertRx().Match(message) is { Success: true } conv)
             return $"{file}: {field}: {TypeWhy(conv.Groups[1].Value)}";
         return $"{file}: {field}: {Trim(message)}";
@@ -100,6 +104,32 @@ public static partial class DataReader
 
     static string KindWhy(string message) =>
         UnknownKindRx().Match(message) is { Success: true } k ? $"unknown kind '{k.Groups[1].Value}'" : "needs a \"kind\" that says what it is";
+
+    static string? ExpectedType(JsonTypeInfo info, string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "$") return null;
+        var current = info;
+        foreach (Match step in StepRx().Matches(path))
+        {
+            Type? next;
+            if (step.Groups[1].Success || step.Groups[2].Success)
+            {
+                var name = step.Groups[1].Success ? step.Groups[1].Value : step.Groups[2].Value;
+                next = current.Properties.FirstOrDefault(p => p.Name == name)?.PropertyType;
+            }
+            else next = current.ElementType;
+            if (next is null) return null;
+            current = current.Options.GetTypeInfo(next);
+        }
+        return TypeName(current.Type);
+    }
+
+    static string TypeName(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t.IsArray || (t != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(t))) return "System.Collections";
+        return t.FullName ?? t.Name;
+    }
 
     static string TypeWhy(string type)
     {
@@ -134,6 +164,8 @@ public static partial class DataReader
     private static partial Regex UnknownKindRx();
     [GeneratedRegex(@"Path: (\$\S*)")]
     private static partial Regex PathRx();
+    [GeneratedRegex(@"\.([A-Za-z_][A-Za-z0-9_]*)|\['([^']+)'\]|\[\d+\]")]
+    private static partial Regex StepRx();
     [GeneratedRegex(@"\['([^']+)'\]")]
     private static partial Regex QuotedRx();
 }
