@@ -13,6 +13,8 @@ public sealed record SimulationOptions
     public string? Vehicle { get; init; }
     /// <summary>The seat pose on the vehicle (0 is the first).</summary>
     public int SeatPose { get; init; }
+    /// <summary>The map played, by its number.</summary>
+    public int Map { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>
@@ -51,4 +53,6 @@ public sealed record SimulationResult
     public int VehiclePartsTotal { get; init; }
     /// <summary>The rider left the seat.</summary>
     public bool RiderOut { get; init; }
+    /// <summary>The map played, by its number.</summary>
+    public int Map { get; init; }
 }

@@ -42,7 +42,8 @@ public static class GameSceneBuilder
         var follow = camObj.AddComponent(new CameraFollow { subjectHeight = 1.8f, floorY = map.cameraFloor - 3.5f, offset = new Vector2(2.2f, 0.4f) });
         managers.AddComponent(new HitFeedback { follow = follow });
 
-        var placed = MapBuilder.Place(scene, map, BodyColours());
+        var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(scene.Host.GetService<MapCatalogue>()?.Maps ?? [map], BodyColours()) });
+        var placed = mapManager.PlaceMap()!;
 
         var vehicles = PlaceVehicles(scene, map);
         string? startVehicle = scene.Host.GetService<GameOptions>()?.Vehicle;
