@@ -13,6 +13,7 @@ if (args.Length > 0 && args[0] == "look-diff") return DrawMode.Diff(args[1..]);
 if (args.Length > 0 && args[0] == "look-crop") return DrawMode.Crop(args[1..]);
 if (args.Length > 0 && args[0] == "draw") return DrawMode.Draw(args[1..]);
 if (args.Length > 0 && args[0] == "vehicles") return VehicleMode.Execute(args[1..]);
+if (args.Length > 0 && args[0] == "maps") return MapsMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
