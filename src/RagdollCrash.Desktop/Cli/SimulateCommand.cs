@@ -56,6 +56,13 @@ internal static class SimulateCommand
 
     static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
     {
+        // Refused before the log opens, so that a mistyped number leaves no data folder behind.
+        int maps = RagdollCrash.Game.Level.MapLoader.LoadAll().Count;
+        if (options.Map < 0 || options.Map >= maps)
+        {
+            stderr.WriteLine($"ragdollcrash: there is no map {options.Map}: the maps are 0 to {maps - 1}");
+            return App.BadArguments;
+        }
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
