@@ -51,7 +51,7 @@ public static partial class DataReader
         }
         catch (NotSupportedException e)
         {
-            throw wrap($"{file}: {Join(path, FieldIn(e.Message))}: {KindWhy(e.Message)}");
+            throw wrap($"{file}: {Join(path, PathRx().Match(e.Message) is { Success: true } m ? FieldOf(m.Groups[1].Value) : "")}: {KindWhy(e.Message)}");
         }
     }
 
@@ -60,26 +60,29 @@ public static partial class DataReader
     {
         string field = Join(root, FieldOf(e.Path));
         string message = e.Message;
-        if (e.InnerException is not null && e.InnerException.GetType().Name == "JsonReaderException" || message.Contains("is invalid", StringComparison.Ordinal) || message.Contains("end of data", StringComparison.Ordinal))
+        // The reader's own syntax errors come wrapped; their text is all there is to tell them apart.
+        bool syntax = e.InnerException?.GetType().Name == "JsonReaderException"
+            || message.Contains("is invalid", StringComparison.Ordinal) || message.Contains("end of data", StringComparison.Ordinal);
+        if (syntax)
         {
             string at = e.LineNumber is long line ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}") : "";
             return $"{file}: not valid JSON{at} ({Trim(message)})";
         }
         if (MissingRx().Match(message) is { Success: true } missing)
-            return $"{file}: {Join(field, missing.Groups[1].Value)}: missing";
+            return $"{file}: {Show(Join(field, missing.Groups[1].Value))}: missing";
         if (UnmappedRx().Match(message) is { Success: true } unknown)
-            return $"{file}: {Join(field == unknown.Groups[1].Value ? root : field, unknown.Groups[1].Value)}: not a field of this file (misspelt?)";
+            return $"{file}: {Show(Within(field, unknown.Groups[1].Value))}: not a field of this file (misspelt?)";
         if (NullRx().Match(message) is { Success: true } nul)
-            return $"{file}: {(field.EndsWith(nul.Groups[1].Value, StringComparison.Ordinal) ? field : Join(field, nul.Groups[1].Value))}: must not be null";
+            return $"{file}: {Show(Within(field, nul.Groups[1].Value))}: must not be null";
         if (message.Contains("type discriminator", StringComparison.Ordinal) || message.Contains("metadata property", StringComparison.Ordinal))
-            return $"{file}: {field}: {KindWhy(message)}";
+            return $"{file}: {Show(field)}: {KindWhy(message)}";
         // The message names the object being read rather than the value when the record has a constructor,
         // so the field's own type is looked up in the record's description first.
         if (info is not null && ExpectedType(info, e.Path) is { } expected)
-            return $"{file}: {field}: {TypeWhy(expected)}";
+            return $"{file}: {Show(field)}: {TypeWhy(expected)}";
         if (ConvertRx().Match(message) is { Success: true } conv)
-            return $"{file}: {field}: {TypeWhy(conv.Groups[1].Value)}";
-        return $"{file}: {field}: {Trim(message)}";
+            return $"{file}: {Show(field)}: {TypeWhy(conv.Groups[1].Value)}";
+        return $"{file}: {Show(field)}: {Trim(message)}";
     }
 
     /// <summary>Throws the "file: field: why" error of a value that reads but is not usable.</summary>
@@ -96,11 +99,18 @@ public static partial class DataReader
     }
 
     static string Join(string? a, string? b) =>
-        string.IsNullOrEmpty(a) ? (string.IsNullOrEmpty(b) ? "(top level)" : b)
+        string.IsNullOrEmpty(a) ? b ?? ""
         : string.IsNullOrEmpty(b) ? a
         : b.StartsWith('[') ? a + b : a + "." + b;
 
-    static string FieldIn(string message) => PathRx().Match(message) is { Success: true } m ? Join(null, FieldOf(m.Groups[1].Value)) : "(top level)";
+    /// <summary>The field <paramref name="name"/> of the object at <paramref name="path"/>, whether or
+    /// not the reader's path already ends with it.</summary>
+    static string Within(string path, string name) =>
+        path == name || path.EndsWith("." + name, StringComparison.Ordinal) ? path : Join(path, name);
+
+    static string Show(string field) => field.Length == 0 ? "(top level)" : field;
+
+    static string FieldIn(string message) => Show(PathRx().Match(message) is { Success: true } m ? FieldOf(m.Groups[1].Value) : "");
 
     static string KindWhy(string message) =>
         UnknownKindRx().Match(message) is { Success: true } k ? $"unknown kind '{k.Groups[1].Value}'" : "needs a \"kind\" that says what it is";

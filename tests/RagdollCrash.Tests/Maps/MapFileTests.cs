@@ -76,7 +76,8 @@ public sealed class MapFileTests
         int at = Small.IndexOf(find, StringComparison.Ordinal);
         var broken = Small[..at] + replace + Small[(at + find.Length)..];
         var e = Assert.Throws<MapFormatException>(() => MapLoader.Parse(broken, "small.json"));
+        // The field comes right after the file, not as a part of some longer path.
         Assert.StartsWith("small.json: ", e.Message);
-        Assert.Contains(expected, e.Message);
+        Assert.Contains(": " + expected, e.Message);
     }
 }
