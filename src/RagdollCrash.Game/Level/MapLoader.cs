@@ -67,7 +67,7 @@ public static class MapLoader
             if (!Polygons.IsConvex(p.points)) Fail($"platforms[{i}].points", "must form a convex polygon");
             if (p.style is not ("ground" or "building")) Fail($"platforms[{i}].style", $"'{p.style}' is neither \"ground\" nor \"building\"");
         }
-        if (m.checkEnd.Count == 0) Fail("checkEnd", "a map needs at least one end area, or no run ever ends");
+        if (m.checkEnd.Count == 0) Fail("checkEnd", "a map needs at least one end area, where a landed rider settles");
         for (int i = 0; i < m.checkEnd.Count; i++)
         {
             var a = m.checkEnd[i];
