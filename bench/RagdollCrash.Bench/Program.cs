@@ -15,6 +15,7 @@ if (args.Length > 0 && args[0] == "draw") return DrawMode.Draw(args[1..]);
 if (args.Length > 0 && args[0] == "vehicles") return VehicleMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "clips") return ClipsMode.Execute();
 if (args.Length > 0 && args[0] == "save") return SaveMode.Execute(args[1..]);
+if (args.Length > 0 && args[0] == "maps") return MapsMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);

@@ -20,7 +20,9 @@ public static class Simulation
             throw new ArgumentException($"unknown vehicle '{vehicle}': the vehicles are NONE, {string.Join(", ", Vehicles.VehiclesManager.Names)}", nameof(o));
         if (vehicle is not null && Vehicles.VehicleCatalogue.Shipped.Count == 0)
             throw new InvalidOperationException("the vehicle files could not be read (see the log)");
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle });
+        int maps = Level.MapLoader.LoadAll().Count;
+        if (o.Map < 0 || o.Map >= maps) throw new ArgumentException($"there is no map {o.Map}: the maps are 0 to {maps - 1}", nameof(o));
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Map = o.Map });
         var run = new RunDriver(host);
         host.Step(2);
         if (vehicle is not null)
@@ -148,6 +150,7 @@ public sealed class RunDriver(GameHost host)
             VehiclePartsTotal = vehicle?.wheelScripts.Length ?? 0,
             RiderOut = vehicle?.PlayerExit ?? false,
             Hazards = Hazards.HazardCounts.Of(Host.CurrentScene!),
+            Map = BadLogic.nameMap,
         };
     }
 }

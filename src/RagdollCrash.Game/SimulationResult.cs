@@ -13,6 +13,8 @@ public sealed record SimulationOptions
     public string? Vehicle { get; init; }
     /// <summary>The seat pose on the vehicle (0 is the first).</summary>
     public int SeatPose { get; init; }
+    /// <summary>The map played, by its number.</summary>
+    public int Map { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>
@@ -53,4 +55,6 @@ public sealed record SimulationResult
     public bool RiderOut { get; init; }
     /// <summary>Arrows fired, crates blown up and meteors dropped during the run.</summary>
     public Hazards.HazardCounts Hazards { get; init; } = new();
+    /// <summary>The map played, by its number.</summary>
+    public int Map { get; init; }
 }

@@ -17,7 +17,7 @@ internal static class SimulateCommand
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
         double WallSeconds, long Frames, long PhysicsSteps, string Pose, int Total, int Coins, IReadOnlyList<string> Lines, int Balance, int BestScore,
-        double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut)
+        double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut, int Map)
     {
         public Game.Hazards.HazardCounts Hazards { get; init; } = new();
     }
@@ -32,6 +32,8 @@ internal static class SimulateCommand
         var verbose = App.VerboseOption();
         var vehicle = VehicleOptions.Vehicle();
         var seatPose = VehicleOptions.SeatPose();
+        var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0, HelpName = "N" };
+        map.CustomParser = r => App.ParseWhole(r, "--map", int.MinValue);
         pose.CustomParser = r =>
         {
             int v = App.ParseWhole(r, "--pose", int.MinValue);
@@ -47,16 +49,23 @@ internal static class SimulateCommand
             return v;
         };
 
-        var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose };
+        var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose, map };
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }
 
     static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
     {
+        // Refused before the log opens, so that a mistyped number leaves no data folder behind.
+        int maps = RagdollCrash.Game.Level.MapLoader.LoadAll().Count;
+        if (options.Map < 0 || options.Map >= maps)
+        {
+            stderr.WriteLine($"ragdollcrash: there is no map {options.Map}: the maps are 0 to {maps - 1}");
+            return App.BadArguments;
+        }
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
         using (log)
@@ -64,7 +73,7 @@ internal static class SimulateCommand
             SimulationResult result;
             try
             {
-                Debug.Log($"simulate: pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
+                Debug.Log($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
                 // Without --data-dir a simulated run keeps its progress in memory: it never touches the player's saves.
                 result = Simulation.Run(options);
             }
@@ -96,7 +105,7 @@ internal static class SimulateCommand
 
     internal static Report ToReport(SimulationResult r) => new(
         r.Damage, r.AirTime, r.Flips, r.Bones, r.Outcome, r.GameSeconds, r.PlaySeconds, r.WallSeconds, r.Frames, r.PhysicsSteps, r.PoseName, r.Total, r.Coins, r.Lines, r.Balance, r.BestScore,
-        r.FirstHitSeconds, r.Vehicle, r.SeatPose, r.VehicleParts, r.VehiclePartsTotal, r.RiderOut)
+        r.FirstHitSeconds, r.Vehicle, r.SeatPose, r.VehicleParts, r.VehiclePartsTotal, r.RiderOut, r.Map)
     {
         Hazards = r.Hazards,
     };
@@ -104,6 +113,7 @@ internal static class SimulateCommand
     static void WriteLines(SimulationResult r, SimulationOptions o, TextWriter w)
     {
         var c = CultureInfo.InvariantCulture;
+        w.WriteLine(string.Format(c, "map           {0}", r.Map));
         w.WriteLine(string.Format(c, "pose          {0} ({1})", o.Pose, r.PoseName));
         w.WriteLine(string.Format(c, "power         {0:0.00}", o.Power));
         w.WriteLine(string.Format(c, "vehicle       {0}", r.Vehicle));

@@ -13,7 +13,7 @@ namespace RagdollCrash.Engine.Input;
 public readonly record struct RecordedFrame(float Seconds, InputEvent[] Events, long CalendarStepMs = 0, WebResult[]? Web = null);
 
 /// <summary>A file that is not a recording: the message names the file and the line.</summary>
-public sealed class RecordingFormatException(string message) : Exception(message);
+public sealed class RecordingFormatException(string message) : Data.DataFormatException(message);
 
 /// <summary>
 /// A player's input, frame by frame, with what the game needs to play it back the same way: the seed,
@@ -233,17 +233,11 @@ public sealed class InputRecording
         return rec;
     }
 
-    static T Parse<T>(string path, int line, string text)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text) ?? throw new RecordingFormatException($"{path}: line {line}: empty");
-        }
-        catch (JsonException e)
-        {
-            throw new RecordingFormatException($"{path}: line {line}: {e.Message}");
-        }
-    }
+    static T Parse<T>(string path, int line, string text) =>
+        Data.DataReader.Read(text, $"{path}: line {line}", (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)ReadJson.GetTypeInfo(typeof(T)), m => new RecordingFormatException(m));
+
+    // Recordings made before the reader was shared still load: unknown fields are ignored as before.
+    static readonly JsonSerializerOptions ReadJson = new() { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null);
     sealed record FrameLine(float dt, EventLine?[]? events, long? dn = null, WebLine?[]? web = null);

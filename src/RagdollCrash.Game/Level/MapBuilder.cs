@@ -16,6 +16,7 @@ public static class MapBuilder
     public static PlacedMap Place(Scene scene, MapData map, FileSetup setup)
     {
         var root = scene.CreateObject("Map " + map.number);
+        if (map.gravity is float g) scene.Physics.Gravity = new Vector2(0f, g);
         int ground = scene.Layers.NameToLayer(GameLayers.Ground);
         foreach (var p in map.platforms)
         {

@@ -30,6 +30,8 @@ public sealed class MapData
     public int rewardLevel { get; set; } = 150;
     /// <summary>Arrows, crates, meteors and saws, in any order.</summary>
     public List<HazardData> hazards { get; set; } = [];
+    /// <summary>Vertical acceleration in m/s² (negative is down); null keeps the world's usual -9.81.</summary>
+    public float? gravity { get; set; }
 }
 
 public sealed class PlatformData
@@ -66,7 +68,9 @@ public sealed class TourData
 }
 
 [JsonSerializable(typeof(MapData))]
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+// A misspelt field would otherwise be dropped without a word and its default played instead.
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowOutOfOrderMetadataProperties = true,
+    RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 internal sealed partial class MapJsonContext : JsonSerializerContext
 {
 }

@@ -1,59 +1,58 @@
-using System.Reflection;
-using System.Text.Json;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Game.Content;
 
 namespace RagdollCrash.Game.Level;
 
 /// <summary>A map file that cannot be used: the message names the file and the field.</summary>
-public sealed class MapFormatException(string message) : Exception(message);
+public sealed class MapFormatException(string message) : DataFormatException(message);
 
 /// <summary>Reads and checks the map files shipped inside the game.</summary>
 public static class MapLoader
 {
-    /// <summary>Every embedded map, by map number.</summary>
+    /// <summary>Every embedded map, by map number (0, 1, 2, ... with no gap). Read afresh each call:
+    /// the records can be changed by whoever holds them.</summary>
     public static IReadOnlyList<MapData> LoadAll()
     {
         var asm = typeof(MapLoader).Assembly;
-        var maps = new List<MapData>();
+        var maps = new List<(MapData Map, string File)>();
         foreach (var res in asm.GetManifestResourceNames())
         {
             if (!res.StartsWith("content/maps/", StringComparison.Ordinal) || !res.EndsWith(".json", StringComparison.Ordinal)) continue;
             using var s = asm.GetManifestResourceStream(res)!;
             using var r = new StreamReader(s);
-            maps.Add(Parse(r.ReadToEnd(), res));
+            maps.Add((Parse(r.ReadToEnd(), res), res));
         }
-        maps.Sort((a, b) => a.number.CompareTo(b.number));
-        return maps;
+        maps.Sort((a, b) => a.Map.number.CompareTo(b.Map.number));
+        for (int i = 0; i < maps.Count; i++)
+            if (maps[i].Map.number != i)
+                throw new MapFormatException($"{maps[i].File}: number: {maps[i].Map.number} {(i > 0 && maps[i - 1].Map.number == maps[i].Map.number ? "is used by another map too" : $"leaves map {i} missing")}");
+        if (maps.Count == 0) throw new MapFormatException("content/maps: no map files inside the game");
+        return maps.ConvertAll(m => m.Map);
     }
 
+    /// <summary>The map with the number; an error when there is none.</summary>
     public static MapData Load(int number)
     {
-        foreach (var m in LoadAll()) if (m.number == number) return m;
-        throw new MapFormatException($"no map with number {number}");
+        var all = LoadAll();
+        if (number < 0 || number >= all.Count) throw new MapFormatException($"no map with number {number}: the maps are 0 to {all.Count - 1}");
+        return all[number];
     }
 
     /// <summary>Parses and validates one map file's text.</summary>
     public static MapData Parse(string json, string file)
     {
-        MapData? map;
-        try
-        {
-            map = JsonSerializer.Deserialize(json, MapJsonContext.Default.MapData);
-        }
-        catch (JsonException e)
-        {
-            throw new MapFormatException($"{file}: not valid JSON ({e.Message})");
-        }
-        if (map is null) throw new MapFormatException($"{file}: empty map file");
+        var map = DataReader.Read(json, file, MapJsonContext.Default.MapData, m => new MapFormatException(m));
         Validate(map, file);
         return map;
     }
 
     static void Validate(MapData m, string file)
     {
-        void Fail(string field, string why) => throw new MapFormatException($"{file}: {field}: {why}");
+        void Fail(string field, string why) => throw DataReader.Fail(file, field, why, s => new MapFormatException(s));
+        if (m.number < 0) Fail("number", "must be 0 or more");
         if (string.IsNullOrWhiteSpace(m.name)) Fail("name", "missing");
+        if (m.price < 0) Fail("price", "must be 0 or more coins");
         foreach (var (field, value) in new[] { ("skyTop", m.skyTop), ("skyBottom", m.skyBottom), ("groundColor", m.groundColor), ("groundTop", m.groundTop), ("groundOutline", m.groundOutline), ("buildingColor", m.buildingColor), ("buildingTop", m.buildingTop), ("buildingOutline", m.buildingOutline) })
         {
             try { Color32.Hex(value); }
@@ -64,25 +63,88 @@ public static class MapLoader
         {
             var p = m.platforms[i];
             if (p.points.Count is < 3 or > 8) Fail($"platforms[{i}].points", $"needs 3 to 8 points, has {p.points.Count}");
-            for (int k = 0; k < p.points.Count; k++)
-                if (p.points[k] is not { Length: 2 } pt || !float.IsFinite(pt[0]) || !float.IsFinite(pt[1])) Fail($"platforms[{i}].points[{k}]", "must be [x, y]");
+            for (int k = 0; k < p.points.Count; k++) Point(p.points[k], $"platforms[{i}].points[{k}]", Fail);
             if (!Polygons.IsConvex(p.points)) Fail($"platforms[{i}].points", "must form a convex polygon");
             if (p.style is not ("ground" or "building")) Fail($"platforms[{i}].style", $"'{p.style}' is neither \"ground\" nor \"building\"");
         }
+        if (m.checkEnd.Count == 0) Fail("checkEnd", "a map needs at least one end area, where a landed rider settles");
         for (int i = 0; i < m.checkEnd.Count; i++)
-            if (!(m.checkEnd[i].w > 0 && m.checkEnd[i].h > 0)) Fail($"checkEnd[{i}]", "width and height must be positive");
+        {
+            var a = m.checkEnd[i];
+            if (!(a.w > 0 && a.h > 0) || !float.IsFinite(a.w) || !float.IsFinite(a.h)) Fail($"checkEnd[{i}]", "width and height must be positive");
+            if (!float.IsFinite(a.x) || !float.IsFinite(a.y)) Fail($"checkEnd[{i}]", "x and y must be numbers");
+        }
         if (m.poses.Count == 0) Fail("poses", "a map needs at least one start pose");
         for (int i = 0; i < m.poses.Count; i++) ValidatePose(m.poses[i], $"poses[{i}]", Fail);
+        foreach (var pose in RiderTuning.Poses)
+            if (!m.poses.Exists(p => p.pose == pose.Name)) Fail("poses", $"has no start for the pose '{pose.Name}'");
         if (m.fakePose is not null) ValidatePose(m.fakePose, "fakePose", Fail);
+        if (m.vehicleSpawn is not null) Point(m.vehicleSpawn, "vehicleSpawn", Fail);
+        if (m.tour is null) Fail("tour", "missing");
+        else
+        {
+            Point(m.tour.center, "tour.center", Fail);
+            if (!(m.tour.size > 0) || !float.IsFinite(m.tour.size)) Fail("tour.size", "must be a number above 0 (half the view height in metres)");
+        }
+        if (!float.IsFinite(m.cameraFloor)) Fail("cameraFloor", "must be a number");
         if (m.pointLevel <= 0) Fail("pointLevel", "must be positive");
+        if (m.rewardLevel < 0) Fail("rewardLevel", "must be 0 or more coins");
+        if (m.gravity is float g && !(g < 0f && g >= -30f)) Fail("gravity", "must be a downward acceleration from -30 to just below 0 m/s²");
+        for (int i = 0; i < m.hazards.Count; i++) ValidateHazard(m.hazards[i], $"hazards[{i}]", Fail);
+    }
+
+    static void ValidateHazard(HazardData h, string f, Action<string, string> fail)
+    {
+        switch (h)
+        {
+            case ArrowsHazard a:
+                Point(a.at, $"{f}.at", fail);
+                Point(a.target, $"{f}.target", fail);
+                if (a.yMin > a.yMax) fail($"{f}.yMin", $"{a.yMin} is above yMax {a.yMax}");
+                Positive(a.moveSpeed, $"{f}.moveSpeed", fail);
+                break;
+            case CrateHazard c:
+                Point(c.at, $"{f}.at", fail);
+                Positive(c.size, $"{f}.size", fail);
+                Positive(c.breakForce, $"{f}.breakForce", fail);
+                Blast(c.radius, c.maxRadius, f, fail);
+                break;
+            case MeteorsHazard me:
+                if (me.points.Count == 0) fail($"{f}.points", "needs at least one drop point");
+                for (int k = 0; k < me.points.Count; k++) Point(me.points[k], $"{f}.points[{k}]", fail);
+                if (me.number is < 1 or > 100) fail($"{f}.number", "must be a whole number from 1 to 100");
+                Positive(me.secondsDrop, $"{f}.secondsDrop", fail);
+                Positive(me.size, $"{f}.size", fail);
+                Blast(me.radius, me.maxRadius, f, fail);
+                break;
+            case SawHazard s:
+                Point(s.at, $"{f}.at", fail);
+                Positive(s.radius, $"{f}.radius", fail);
+                break;
+        }
+    }
+
+    static void Blast(float radius, float maxRadius, string f, Action<string, string> fail)
+    {
+        Positive(radius, $"{f}.radius", fail);
+        Positive(maxRadius, $"{f}.maxRadius", fail);
     }
 
     static void ValidatePose(PoseMarkerData p, string field, Action<string, string> fail)
     {
-        if (Array.Find(RiderTuning.Poses, d => d.Name == p.pose) is null) fail($"{field}.pose", $"unknown pose '{p.pose}'");
-        if (p.ground is not { Length: 2 }) fail($"{field}.ground", "must be [x, y]");
-        if (p.toward is not { Length: 2 } || (p.toward[0] == 0 && p.toward[1] == 0)) fail($"{field}.toward", "must be a non-zero [x, y]");
+        if (Array.Find(RiderTuning.Poses, d => d.Name == p.pose) is null) fail($"{field}.pose", $"unknown pose '{p.pose}' ({string.Join(", ", RiderTuning.Poses.Select(d => d.Name))})");
+        Point(p.ground, $"{field}.ground", fail);
+        if (p.toward is not { Length: 2 } || !float.IsFinite(p.toward[0]) || !float.IsFinite(p.toward[1]) || (p.toward[0] == 0 && p.toward[1] == 0)) fail($"{field}.toward", "must be a non-zero [x, y]");
         if (!(p.power >= 0) || !float.IsFinite(p.power)) fail($"{field}.power", "must be a number of at least 0");
     }
 
+    static void Point(float[] p, string field, Action<string, string> fail)
+    {
+        if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) fail(field, "must be [x, y]");
+    }
+
+    static void Positive(float value, string field, Action<string, string> fail)
+    {
+        if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
+    }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Services;
 
@@ -71,74 +73,35 @@ public sealed class GameSettings
         return settings;
     }
 
-    static T Section<T>(JsonElement root, string name, string file, Func<Reader, T> read, T defaults, List<string> errors)
+    static T Section<T>(JsonElement root, string name, string file, Func<JsonElement, string, string, T> read, T defaults, List<string> errors)
     {
         try
         {
-            return read(new Reader(file, name, root.TryGetProperty(name, out var e) ? e : default));
+            return read(root.TryGetProperty(name, out var e) ? e : default, file, name);
         }
-        catch (SettingsFault f)
+        catch (DataFormatException f)
         {
             errors.Add(f.Message);
             return defaults;
         }
     }
 
-    static AdsSection ReadAds(Reader ads)
+    static AdsSection ReadAds(JsonElement element, string file, string path)
     {
-        ads.RequireObject();
-        return new AdsSection(
-            ReadIds(ads.Child("test")),
-            ReadIds(ads.Child("production")),
-            ads.Int("sponsorSeconds", 1, 60),
-            ads.Number("reloadSeconds", 0f, 60f));
+        var ads = DataReader.ReadElement(element, file, path, SettingsJsonContext.Default.AdsFile);
+        if (ads.sponsorSeconds is < 1 or > 60) throw DataReader.Fail(file, path + ".sponsorSeconds", "must be a whole number from 1 to 60");
+        if (!(ads.reloadSeconds >= 0f && ads.reloadSeconds <= 60f)) throw DataReader.Fail(file, path + ".reloadSeconds", "must be a number from 0 to 60");
+        return new AdsSection(new AdIdentifiers(ads.test.appId, ads.test.rewardedVideoUnit), new AdIdentifiers(ads.production.appId, ads.production.rewardedVideoUnit), ads.sponsorSeconds, ads.reloadSeconds);
     }
+}
 
-    static AdIdentifiers ReadIds(Reader ids)
-    {
-        ids.RequireObject();
-        return new AdIdentifiers(ids.String("appId"), ids.String("rewardedVideoUnit"));
-    }
+/// <summary>The "ads" section as the file has it (other fields, like a note, are left alone).</summary>
+internal sealed record AdsFile(AdIdsFile test, AdIdsFile production, int sponsorSeconds, float reloadSeconds);
 
-    sealed class SettingsFault(string message) : Exception(message);
+internal sealed record AdIdsFile(string appId, string rewardedVideoUnit);
 
-    /// <summary>One object of the file and its path, for messages like "file: ads.test.appId: ...".</summary>
-    readonly struct Reader(string file, string path, JsonElement element)
-    {
-        public void RequireObject()
-        {
-            if (element.ValueKind == JsonValueKind.Undefined) throw Fault(path, "missing");
-            if (element.ValueKind != JsonValueKind.Object) throw Fault(path, "must be an object");
-        }
-
-        public Reader Child(string name) => new(file, path + "." + name, Get(name));
-
-        public string String(string name)
-        {
-            var v = Get(name);
-            if (v.ValueKind == JsonValueKind.Undefined) throw Fault(path + "." + name, "missing");
-            if (v.ValueKind != JsonValueKind.String) throw Fault(path + "." + name, "must be a text");
-            return v.GetString()!;
-        }
-
-        public int Int(string name, int min, int max)
-        {
-            var v = Get(name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n) || n < min || n > max)
-                throw Fault(path + "." + name, v.ValueKind == JsonValueKind.Undefined ? "missing" : $"must be a whole number from {min} to {max}");
-            return n;
-        }
-
-        public float Number(string name, float min, float max)
-        {
-            var v = Get(name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !(d >= min && d <= max))
-                throw Fault(path + "." + name, v.ValueKind == JsonValueKind.Undefined ? "missing" : FormattableString.Invariant($"must be a number from {min} to {max}"));
-            return (float)d;
-        }
-
-        JsonElement Get(string name) => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out var v) ? v : default;
-
-        SettingsFault Fault(string field, string why) => new($"{file}: {field}: {why}");
-    }
+[JsonSerializable(typeof(AdsFile))]
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true)]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext
+{
 }

@@ -1,11 +1,11 @@
-using System.Text.Json;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Game.Content;
 
 namespace RagdollCrash.Game.Vehicles;
 
 /// <summary>A vehicle file that cannot be used: the message names the file and the field.</summary>
-public sealed class VehicleFormatException(string message) : Exception(message);
+public sealed class VehicleFormatException(string message) : DataFormatException(message);
 
 /// <summary>Reads and checks the vehicle files shipped inside the game.</summary>
 public static class VehicleLoader
@@ -33,20 +33,7 @@ public static class VehicleLoader
 
     public static VehicleData Parse(string json, string file)
     {
-        VehicleData? v;
-        try
-        {
-            v = JsonSerializer.Deserialize(json, VehicleJsonContext.Default.VehicleData);
-        }
-        catch (JsonException e)
-        {
-            throw new VehicleFormatException($"{file}: not valid JSON ({e.Message})");
-        }
-        catch (NotSupportedException e)
-        {
-            throw new VehicleFormatException($"{file}: parts: {e.Message}");
-        }
-        if (v is null) throw new VehicleFormatException($"{file}: empty vehicle file");
+        var v = DataReader.Read(json, file, VehicleJsonContext.Default.VehicleData, m => new VehicleFormatException(m));
         Validate(v, file);
         return v;
     }

@@ -27,7 +27,7 @@ public sealed class CommandLineFailureTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
         File.WriteAllText(Path.Combine(dir, "header-only.rec"), Header);
         File.WriteAllText(Path.Combine(dir, "scene.rec"), Header.Replace("TEST", "NOPE") + Frame);
-        File.WriteAllText(Path.Combine(dir, "map.rec"), Header.Replace("\"map\":0", "\"map\":7") + Frame);
+        File.WriteAllText(Path.Combine(dir, "map.rec"), Header.Replace("\"map\":0", "\"map\":70") + Frame);
         File.WriteAllText(Path.Combine(dir, "key.rec"), Header + "{\"dt\":0.016,\"events\":[{\"kind\":\"KeyDown\",\"key\":\"99\",\"x\":0,\"y\":0}]}\n");
         File.WriteAllText(Path.Combine(dir, "kind.rec"), Header + "{\"dt\":0.016,\"events\":[{\"kind\":\"3\",\"x\":0,\"y\":0}]}\n");
         File.WriteAllText(Path.Combine(dir, "size.rec"), Header.Replace("\"width\":1280", "\"width\":0") + Frame);
@@ -55,7 +55,10 @@ public sealed class CommandLineFailureTests : IDisposable
     [InlineData("--screenshot {dir}/fifo", 2, "is a pipe")]
     [InlineData("replay {dir}/header-only.rec", 2, "no frames after the header")]
     [InlineData("replay {dir}/scene.rec", 2, "line 1: unknown scene 'NOPE'")]
-    [InlineData("replay {dir}/map.rec", 2, "there is no map 7")]
+    [InlineData("replay {dir}/map.rec", 2, "there is no map 70")]
+    [InlineData("simulate --pose 0 --power 1 --map 12", 2, "ragdollcrash: there is no map 12: the maps are 0 to 11")]
+    [InlineData("simulate --pose 0 --power 1 --map -1", 2, "ragdollcrash: there is no map -1")]
+    [InlineData("--map 12 --scene game", 2, "There is no map 12")]
     [InlineData("replay {dir}/key.rec", 2, "line 2: unknown key '99'")]
     [InlineData("replay {dir}/kind.rec", 2, "line 2: unknown event kind '3'")]
     [InlineData("replay {dir}/size.rec", 2, "line 1: screen size 0x720")]

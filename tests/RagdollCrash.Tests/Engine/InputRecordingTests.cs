@@ -51,6 +51,7 @@ public sealed class InputRecordingTests : IDisposable
     [Theory]
     [InlineData("", "empty")]
     [InlineData("not json\n", "line 1")]
+    [InlineData("{\"version\":1,\"seed\":\"one\",\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "line 1: seed: must be a whole number")]
     [InlineData("{\"version\":2,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "version 2")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":5,\"events\":[]}\n", "line 2")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":0.016,\"events\":[{\"kind\":\"Jump\",\"x\":0,\"y\":0}]}\n", "unknown event kind 'Jump'")]

@@ -31,6 +31,10 @@ public sealed class ResultPanelFlowTests : IDisposable
     [Fact]
     public void The_seventh_finished_run_starts_the_count_over_and_offers_no_trial_without_a_locked_map()
     {
+        // Every map bought: there is no locked map to offer.
+        foreach (var name in MapNames.Current) PlayerPrefs.SetInt(PrefKeys.Unlocked(name), 1);
+        rig.Host.LoadScene(GameScenes.Game);
+        rig.Host.Step(2);
         Assert.False(GameRig.Gui.ShowTry);
         for (int run = 1; run <= 6; run++)
         {

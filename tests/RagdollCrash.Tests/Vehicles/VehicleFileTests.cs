@@ -31,6 +31,7 @@ public sealed class VehicleFileTests
     [InlineData("\"contactPart\": \"handle\"", "\"contactPart\": \"wing\"", "contactPart: 'wing' is not a fixed part")]
     [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"FLYING\"", "seats[0].pose: unknown seat pose 'FLYING'")]
     [InlineData("\"seatLine\": [", "\"seatLine\": [[0, 1], ", "seatLine: needs exactly two points, has 3")]
+    [InlineData("\"duration\": 3", "\"duration\": \"long\"", "duration: must be a number")]
     [InlineData("{", "{{", "not valid JSON")]
     public void A_broken_file_names_the_file_the_field_and_why(string find, string replace, string expected)
     {

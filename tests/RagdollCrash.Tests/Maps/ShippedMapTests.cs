@@ -1,0 +1,70 @@
+using System.Numerics;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Physics;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Vehicles;
+
+namespace RagdollCrash.Tests.Maps;
+
+/// <summary>The twelve shipped maps: they load, they are placed as their files say, and a full-power
+/// launch on foot and on a vehicle ends in a scored result on each.</summary>
+public sealed class ShippedMapTests
+{
+    [Fact]
+    public void Twelve_maps_load_numbered_from_zero_with_rising_prices_and_the_hazards_spread_over_them()
+    {
+        var maps = MapLoader.LoadAll();
+        Assert.Equal(Enumerable.Range(0, 12), maps.Select(m => m.number));
+        Assert.Equal(0, maps[0].price);
+        for (int i = 1; i < maps.Count; i++) Assert.True(maps[i].price > maps[i - 1].price, $"map {i} is not dearer than map {i - 1}");
+        Assert.Equal(maps.Count, maps.Select(m => m.name).Distinct().Count());
+
+        int With<T>() => maps.Count(m => m.hazards.OfType<T>().Any());
+        Assert.True(With<ArrowsHazard>() >= 2, "arrows on fewer than two maps");
+        Assert.True(With<CrateHazard>() >= 4, "crates on fewer than four maps");
+        Assert.True(With<MeteorsHazard>() >= 2, "meteors on fewer than two maps");
+        Assert.Contains(maps, m => m.hazards.OfType<ArrowsHazard>().Any() && m.hazards.OfType<CrateHazard>().Any() && m.hazards.OfType<MeteorsHazard>().Any());
+        Assert.Contains(maps, m => m.gravity is < -0.1f and > -9f);
+    }
+
+    public static TheoryData<int> Numbers() => [.. Enumerable.Range(0, 12)];
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void The_map_is_placed_at_the_origin_with_its_tour_and_a_launch_on_foot_ends_in_a_scored_result(int number)
+    {
+        var file = MapLoader.Load(number);
+        var host = RagdollGame.CreateHost(new GameOptions { Map = number });
+        host.Step(2);
+
+        var manager = MapManager.Instance!;
+        Assert.Equal(number, manager.IndexMap);
+        Assert.Equal(Vector2.Zero, manager.MapRoot!.position);
+        var (center, size) = manager.TourInfo!.Value;
+        Assert.Equal(new Vector2(file.tour!.center[0], file.tour.center[1]), center);
+        Assert.Equal(file.tour.size, size);
+        Assert.Equal(file.gravity ?? -9.81f, host.CurrentScene!.Physics.Gravity.Y, 3);
+        var platforms = manager.MapRoot.Children.Where(c => c.GetComponent<PolygonCollider2D>() is not null).ToList();
+        Assert.Equal(file.platforms.Count, platforms.Count);
+        int ground = host.CurrentScene.Layers.NameToLayer(GameLayers.Ground);
+        Assert.All(platforms, p => Assert.Equal((GameTags.Platform, ground), (p.tag, p.layer)));
+        Assert.Equal(file.poses.Count, PlayerControlManager.Instance.POSE.Length);
+
+        var result = new RunDriver(host).Launch(1f);
+        Assert.True(result is { Outcome: "result", Total: > 0 }, $"map {number} on foot: {result.Outcome} after {result.GameSeconds:0.0} s, total {result.Total}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_full_power_launch_on_a_vehicle_ends_in_a_scored_result(int number)
+    {
+        // Each map takes a different vehicle, so the twelve maps cover the whole catalogue.
+        var vehicle = VehicleCatalogue.Shipped[number % VehicleCatalogue.Shipped.Count].name;
+        var result = Simulation.Run(new SimulationOptions { Map = number, Vehicle = vehicle, Power = 1f });
+        Assert.Equal(number, result.Map);
+        Assert.True(result is { Outcome: "result", Total: > 0 }, $"map {number} on the {vehicle}: {result.Outcome} after {result.GameSeconds:0.0} s, total {result.Total}");
+    }
+}
