@@ -81,6 +81,8 @@ public sealed class ButtonChooseMap : Component
     IEnumerator LoadGame()
     {
         yield return loadDelay;
+        // The list stood frozen over the menu; the run must not start frozen.
+        GameFreeze.Unfreeze(Clock);
         Scene.Host.LoadScene(GameScenes.Game);
     }
 }

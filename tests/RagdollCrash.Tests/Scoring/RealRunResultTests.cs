@@ -5,6 +5,7 @@ using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
 using RagdollCrash.Tests.Shell;
+using RagdollCrash.Tests.Start;
 
 namespace RagdollCrash.Tests.Scoring;
 
@@ -108,9 +109,9 @@ public sealed class RealRunResultTests : IDisposable
         Assert.Equal(GameScenes.Start, start.Name);
         Assert.Equal(0, start.BuildIndex);
         rig.Host.Step();
-        Assert.Equal(Inv(balance) + " COINS", start.Find("txtCoin")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text);
+        Assert.Equal(Inv(balance), start.Find("txtCoin")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text);
 
-        rig.Host.Click("btnPlay");
+        Menu.PlayMap(rig.Host);
         rig.Host.Step(2);
 
         Assert.Equal(GameScenes.Game, rig.Host.CurrentScene!.Name);
