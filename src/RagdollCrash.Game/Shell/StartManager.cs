@@ -72,8 +72,10 @@ public sealed class StartManager : Component
         PlayerPrefs.SetString(PrefKeys.LastDay, today.ToString("d", inv));
         DayRules.WriteDate(today);
         PlayerPrefs.Save();
-        CoinManager.coin = StartingCoins;
-        CoinManager.UpCoin();
+        // Added to what is stored rather than put in its place: a launch straight into a run (the
+        // command line can open the game scene) may already have saved coins before this first menu.
+        CoinManager.GetCoin();
+        CoinManager.Add(StartingCoins);
     }
 
     protected override void Start()

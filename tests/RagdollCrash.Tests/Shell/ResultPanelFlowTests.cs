@@ -99,7 +99,7 @@ public sealed class ResultPanelFlowTests : IDisposable
         for (int entry = 1; entry <= 2; entry++)
         {
             GameRig.Gui.ClickToMenu();
-            rig.Host.Step();
+            rig.Host.Step(2);
             RagdollCrash.Game.Shell.PlayerPrefs.SetInt(PrefKeys.Time, 5);
             Menu.PlayMap(rig.Host);
             rig.Host.Step();

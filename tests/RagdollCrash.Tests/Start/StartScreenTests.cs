@@ -31,6 +31,14 @@ public sealed class StartScreenTests
     }
 
     [Fact]
+    public void A_first_menu_after_a_run_adds_the_starting_coins_to_what_the_run_saved()
+    {
+        using var rig = new StartRig(saved: new Dictionary<string, object> { ["COIN"] = 95 });
+        Assert.True(StartManager.Instance!.firstTimePlayGame);
+        Assert.Equal(95 + 768, rig.SavedInt(PrefKeys.Coin));
+    }
+
+    [Fact]
     public void The_timed_reward_is_due_every_300_real_seconds_even_frozen_and_pays_100_200_300()
     {
         using var rig = new StartRig(saved: new Dictionary<string, object> { ["FIRSTTIME"] = 1, ["COIN"] = 0, ["CountDownCoin"] = 500, ["DAILYDATE"] = "2026-12-23", ["DAY 1"] = 1, ["DAYCOUNT"] = 1 });
@@ -77,7 +85,7 @@ public sealed class StartScreenTests
         rig.Seconds(15, 0.25);
         PlayerPrefs.SetInt(PrefKeys.Time, 0);
         GUIManager.Instance.ClickToMenu();
-        rig.Host.Step();
+        rig.Host.Step(2);
 
         Assert.Equal(GameScenes.Start, rig.Host.CurrentScene!.Name);
         Assert.Equal("+300", rig.Text("txtCoinReward"));
