@@ -39,7 +39,7 @@ public sealed class RealRunResultTests : IDisposable
         int balance = StartBalance + score.CoinsEarned;
         Assert.Equal(balance, CoinManager.coin);
         Assert.Equal(balance, savedAtEnd);
-        Assert.Equal(Inv(balance + RagdollCrash.Game.Shell.StartManager.StartingCoins), GameRig.Gui.txtCoinmain!.text);
+        Assert.Equal(Inv(balance), GameRig.Gui.txtCoinmain!.text);
         Assert.Equal(Inv(score.CoinsEarned), score.Texts[0]);
 
         Assert.True(rig.Host.IsShown("panelResult"), "no result panel");
@@ -69,7 +69,7 @@ public sealed class RealRunResultTests : IDisposable
         rig.Relaunch();
 
         Assert.Equal(balance, CoinManager.coin);
-        Assert.Equal(Inv(balance + RagdollCrash.Game.Shell.StartManager.StartingCoins), GameRig.Gui.txtCoinmain!.text);
+        Assert.Equal(Inv(balance), GameRig.Gui.txtCoinmain!.text);
         Assert.Equal(total, ScoreManager.Instance.BestScore);
         Assert.Equal("BEST: " + Inv(total), ScoreManager.Instance.txtBestScore!.text);
     }
