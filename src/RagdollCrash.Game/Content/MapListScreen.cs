@@ -47,7 +47,7 @@ public static class MapListScreen
         var pictures = new TemplatePicture?[maps.Count];
         for (int i = 0; i < maps.Count; i++)
         {
-            Card(scene, content.gameObject, i, pitch);
+            Card(scene, content.gameObject, i, pitch, maps[i]);
             pictures[i] = Picture(scene.Host, maps[i]);
         }
         var highlight = scene.CreateObject("mapHighlight", content.gameObject).AddComponent(Place(new UiImage
@@ -88,7 +88,7 @@ public static class MapListScreen
         return new Parts(r, list, scroll, controls, back);
     }
 
-    static void Card(Scene scene, GameObject content, int i, float pitch)
+    static void Card(Scene scene, GameObject content, int i, float pitch, MapData map)
     {
         int o = Order + 3;
         var card = scene.CreateObject("btnMap" + i.ToString(CultureInfo.InvariantCulture), content).AddComponent(Place(new UiButton
@@ -99,7 +99,7 @@ public static class MapListScreen
             sortingOrder = o,
         }, Vector2.Zero, Vector2.Zero, new Vector2(i * pitch, 0), CardSize));
         var go = card.gameObject;
-        var frame = scene.CreateObject("imgMapFrame", go).AddComponent(Place(new UiImage { color = new Color32(150, 200, 235), cornerRadius = 14f, sortingOrder = o + 1 },
+        var frame = scene.CreateObject("imgMapFrame", go).AddComponent(Place(new UiImage { color = Color32.Hex(map.skyBottom), outlineColor = Color32.Hex(map.skyTop), cornerRadius = 14f, sortingOrder = o + 1 },
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 12), PictureSize));
         var picture = scene.CreateObject("imgMap", frame.gameObject).AddComponent(Place(new UiPicture { sortingOrder = o + 2, fill = 1f },
             Centre, Centre, Vector2.Zero, PictureSize - new Vector2(8, 8)));
@@ -121,26 +121,23 @@ public static class MapListScreen
         caption.shadow = false;
 
         go.AddComponent(new ButtonChooseMap { panelBlock = b, txtPrice = price, txtName = name, imgMap = picture });
-        _ = frame;
     }
 
     static void Padlock(Scene scene, GameObject parent, Vector2 anchor, Vector2 at, int order)
     {
-        var shackle = scene.CreateObject("lockShackle", parent).AddComponent(Place(new UiImage
+        scene.CreateObject("lockShackle", parent).AddComponent(Place(new UiImage
         {
             color = Color32.Clear,
             outlineColor = new Color32(235, 235, 240),
             cornerRadius = 22f,
             sortingOrder = order,
         }, anchor, Centre, at + new Vector2(0, -24), new Vector2(44, 56)));
-        var body = scene.CreateObject("lockBody", parent).AddComponent(Place(new UiImage
+        scene.CreateObject("lockBody", parent).AddComponent(Place(new UiImage
         {
             color = new Color32(235, 235, 240),
             cornerRadius = 8f,
             sortingOrder = order + 1,
         }, anchor, Centre, at + new Vector2(0, 8), new Vector2(64, 50)));
-        _ = shackle;
-        _ = body;
     }
 
     /// <summary>The map's ground as a small picture: its platforms in their colours, clipped to the part

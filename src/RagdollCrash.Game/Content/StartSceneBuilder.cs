@@ -18,6 +18,7 @@ public static class StartSceneBuilder
         var mapList = MapListScreen.Build(scene, canvas, menu.Coins, maps);
         var draw = VideoDrawScreen.Build(scene, canvas);
         var daily = DailyGiftScreen.Build(scene, canvas);
+        var reduced = StartScreenReduced.Build(scene, canvas);
         var popup = CoinWidgets.Popup(scene, canvas);
         // The pop-up rises beside the start screen's coins, top left.
         popup.popup.anchor = new System.Numerics.Vector2(0f, 0f);
@@ -39,6 +40,8 @@ public static class StartSceneBuilder
             panelGift = menu.PanelGift,
             txtGiftCoin = menu.GiftCoins,
         });
+        // Full mode until the remote configuration says otherwise.
+        canvas.AddComponent(new MapFakeScript { panelMain = menu.Menu, panelFake = reduced.Root });
         canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject });
 
         menu.Play.onClick += start.clickPlay;
@@ -54,6 +57,7 @@ public static class StartSceneBuilder
         menu.TakeGift.onClick += start.GetGift;
         mapList.Back.onClick += start.clickbackMap;
         draw.Close.onClick += start.hidePanelWatchVideo;
+        reduced.Play.onClick += () => { if (mapList.Maps.Buttons.Count > 0) mapList.Maps.Buttons[0].clickChooseMap(); };
         scene.Awaken(canvas);
     }
 }

@@ -67,7 +67,9 @@ public sealed class StartScreenKeys : Component
             }
             return;
         }
-        if (enter) start.clickPlay();
+        // The reduced screen has no map list: Enter goes straight to its one map.
+        if (enter && MapFakeScript.Instance?.panelFake is { activeInHierarchy: true }) SelectMapManager.Instance?.Buttons.FirstOrDefault()?.clickChooseMap();
+        else if (enter) start.clickPlay();
         else if (back) start.clickExit();
     }
 }
