@@ -27,6 +27,7 @@ public static class MapListScreen
     public static Parts Build(Scene scene, GameObject canvas, UiText coinText, IReadOnlyList<MapData> maps)
     {
         var root = Overlay(scene, "panelMap", canvas, Order, dim: 205);
+        Entrance(root);
         var r = root.gameObject;
         Label(scene, r, "txtMapTitle", "CHOOSE A MAP", 48f, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(700, 60), Order + 1, Yellow);
         Label(scene, r, "txtMapHint", "ARROWS OR DRAG TO BROWSE - ENTER TO PLAY - ESC TO GO BACK", 18f, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(900, 24), Order + 1, Muted);

@@ -74,6 +74,7 @@ public static class StartScreen
     {
         const int order = 70;
         var root = Overlay(scene, "panelExit", canvas, order);
+        Entrance(root);
         var panel = Panel(scene, "exitBox", root.gameObject, Centre, Centre, Vector2.Zero, new Vector2(560, 280), order + 1);
         var p = panel.gameObject;
         Label(scene, p, "txtExit", "QUIT THE GAME?", 44f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), order + 2, Yellow);
@@ -88,6 +89,7 @@ public static class StartScreen
     {
         const int order = 72;
         var root = Overlay(scene, "panelGift", canvas, order);
+        Entrance(root);
         var panel = Panel(scene, "giftBox", root.gameObject, Centre, Centre, Vector2.Zero, new Vector2(560, 360), order + 1);
         panel.outlineColor = Yellow.WithAlpha(150);
         var p = panel.gameObject;

@@ -30,6 +30,13 @@ public static class StartScreenParts
         return root;
     }
 
+    /// <summary>Gives a panel the short scale-and-fade entrance every time it is switched on.</summary>
+    public static void Entrance(UiGroup root)
+    {
+        var anim = root.gameObject.AddComponent(new PanelAnimator { panel = root });
+        root.gameObject.AddComponent(new PanelSelectAnim { anim = anim });
+    }
+
     public static UiText Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, int order, Color32? color = null, TextAlign align = TextAlign.Center)
     {
         var t = Text(scene, name, parent, text, size, anchor, position, box, align);

@@ -39,8 +39,7 @@ public static class VideoDrawScreen
         var cancel = Label(scene, close.gameObject, "txtcancel", "CANCEL", 28f, Centre, Vector2.Zero, new Vector2(220, 50), Order + 3, Ink);
         cancel.shadow = false;
 
-        var anim = r.AddComponent(new PanelAnimator { panel = root });
-        r.AddComponent(new PanelSelectAnim { anim = anim });
+        Entrance(root);
         var draw = r.AddComponent(new PanelWatchVideo { txtNumber = digits, btnWatchVideo = watch.gameObject, txtcancel = cancel });
         r.SetActive(false);
         return new Parts(draw, r, close);

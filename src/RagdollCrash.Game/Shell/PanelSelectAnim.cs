@@ -14,6 +14,8 @@ public sealed class PanelSelectAnim : Component
     public void show()
     {
         anim.enabled = true;
+        // Our animator holds its last pose, so the entrance starts from closed each time.
+        anim.ResetToStart();
         anim.SetTrigger("show");
     }
 
