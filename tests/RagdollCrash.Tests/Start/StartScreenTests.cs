@@ -20,6 +20,9 @@ public sealed class StartScreenTests
         Assert.Equal(3, rig.SavedInt(PrefKeys.MonthLate));
         Assert.Equal("03/09/2026", rig.Saved(PrefKeys.LastDay)!.GetValue<string>());
         Assert.Equal("768", rig.Text("txtCoin"));
+        // The full start screen unless the mode switch asks for the reduced one.
+        Assert.True(rig.Shown("StartMenu"));
+        Assert.False(rig.Shown("panelFake"));
 
         // Spent down, the balance is not topped up again by a later launch.
         CoinManager.coin = 40;
