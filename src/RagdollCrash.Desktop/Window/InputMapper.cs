@@ -64,6 +64,8 @@ internal sealed class InputMapper
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(pointer);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(pointer);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Wheel(wheel);
     }
 
     /// <summary>Clears the flags of the last frame before the keys of a new one are mapped.</summary>

@@ -9,7 +9,8 @@ public enum Key
     M, N, T,
 }
 
-public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained }
+/// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel }
 
 /// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
 public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);
@@ -33,6 +34,8 @@ public sealed class InputState
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
     public bool FocusLostThisFrame { get; private set; }
+    /// <summary>Notches the mouse wheel turned this frame (up is positive).</summary>
+    public float WheelDelta { get; private set; }
     /// <summary>The events applied in the current frame, in order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
@@ -48,6 +51,7 @@ public sealed class InputState
     public void PointerDown(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerDown, Pointer: p));
     public void PointerUp(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerUp, Pointer: p));
     public void PointerMove(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerMove, Pointer: p));
+    public void Wheel(float notches) => Enqueue(new InputEvent(InputKind.Wheel, Pointer: new Vector2(0f, notches)));
 
     public bool GetKeyDown(Key k) => down[(int)k];
     public bool GetKeyUp(Key k) => up[(int)k];
@@ -66,6 +70,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         FocusLostThisFrame = false;
+        WheelDelta = 0f;
         frameEvents.Clear();
         deferred.Clear();
         for (int i = 0; i < queue.Count; i++)
@@ -104,6 +109,9 @@ public sealed class InputState
                     PointerPosition = e.Pointer;
                     PointerHeld = false;
                     PointerReleasedThisFrame = true;
+                    break;
+                case InputKind.Wheel:
+                    if (float.IsFinite(e.Pointer.Y)) WheelDelta += e.Pointer.Y;
                     break;
                 case InputKind.FocusLost:
                     FocusLostThisFrame = true;

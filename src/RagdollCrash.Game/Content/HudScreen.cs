@@ -132,6 +132,19 @@ public static class HudScreen
             imgMap = tryMap.MapName,
             imgMaps = MapNames.Current.ToArray(),
         });
+        // The lucky draw, the timed reward's countdown and the map name list, as on the start screen.
+        var luckyDraw = Button(scene, "btnLuckyDraw", canvas, "LUCKY DRAW", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 160), new Vector2(210, 52));
+        luckyDraw.color = new Color32(120, 210, 120);
+        luckyDraw.fontSize = 22f;
+        var rewardTime = Text(scene, "txtRewardTime", canvas, "", 18f, new Vector2(1f, 0f), new Vector2(-134, 222), new Vector2(210, 24), TextAlign.Right);
+        rewardTime.pivot = new Vector2(1f, 0f);
+        rewardTime.color = new Color32(255, 236, 170);
+        rewardTime.gameObject.AddComponent(new RewardTimeText { text = rewardTime });
+        var videoDraw = VideoDrawScreen.Build(scene, canvas);
+        gui.panelWatchVideo = videoDraw.Root;
+        luckyDraw.onClick += gui.showWatchVideo;
+        videoDraw.Close.onClick += gui.hideWatchVideo;
+        guiObj.AddComponent(new InAppManager());
         var score = guiObj.AddComponent(new ScoreManager { txtScore = txtScore, txtBestScore = txtBest, _scoreUI = result.Panel });
         var g = gui;
         btnPause.onClick += g.showPause;

@@ -1,63 +1,69 @@
-using System.Numerics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Content;
 
-/// <summary>The start scene (build index 0): the title, the coin balance and the way into the game.</summary>
+/// <summary>The start scene (build index 0): the menu, the map list, the daily gifts, the lucky draw,
+/// and the managers behind them.</summary>
 public static class StartSceneBuilder
 {
     public static void Build(Scene scene)
     {
         scene.Camera.background = new Color32(150, 200, 235);
         var canvas = scene.CreateObject("Menu");
-        var title = Text(scene, "txtTitle", canvas, "RAGDOLL CRASH", 96f, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000, 120));
-        title.color = Yellow;
-        var sub = Text(scene, "txtSub", canvas, "LAUNCH IT. BREAK IT. SCORE IT.", 30f, new Vector2(0.5f, 0.3f), new Vector2(0, 86), new Vector2(900, 40));
-        sub.color = new Color32(40, 52, 70);
-        sub.shadow = false;
-        var play = Button(scene, "btnPlay", canvas, "PLAY", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 110));
-        play.fontSize = 48f;
-        var quit = Button(scene, "btnQuit", canvas, "QUIT", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(200, 64));
-        quit.color = new Color32(235, 235, 240);
-        var coins = Text(scene, "txtCoin", canvas, "", 32f, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(260, 44), TextAlign.Right);
-        coins.pivot = new Vector2(1f, 0f);
-        coins.color = new Color32(255, 236, 170);
-        var menu = canvas.AddComponent(new StartMenu { txtCoin = coins });
-        play.onClick += menu.Play;
-        quit.onClick += menu.Quit;
-        // Sound: the effects' sources, the music and its toggles in the top left corner.
+        var maps = scene.Host.GetService<MapCatalogue>()?.Maps ?? [];
+
+        var menu = StartScreen.Build(scene, canvas);
+        var mapList = MapListScreen.Build(scene, canvas, menu.Coins, maps);
+        var draw = VideoDrawScreen.Build(scene, canvas);
+        var daily = DailyGiftScreen.Build(scene, canvas);
+        var reduced = StartScreenReduced.Build(scene, canvas);
+        var popup = CoinWidgets.Popup(scene, canvas);
+        // The pop-up rises beside the start screen's coins, top left.
+        popup.popup.anchor = new System.Numerics.Vector2(0f, 0f);
+        popup.popup.pivot = new System.Numerics.Vector2(0f, 0f);
+        popup.popup.anchoredPosition = new System.Numerics.Vector2(24, 150);
+
+        canvas.AddComponent(new InAppManager());
+        var start = canvas.AddComponent(new StartManager
+        {
+            panelMap = mapList.Root,
+            panelExit = menu.PanelExit,
+            fadeScipt = menu.Fade,
+            coinHUD = menu.CoinHud,
+            panelWatchVideo = draw.Draw,
+            btnCountDownReward = menu.Reward,
+            btnCountDownRewardAnim = menu.RewardPulse,
+            txtCoinReward = menu.RewardAmount,
+            txtTimeCountDown = menu.RewardTime,
+            panelGift = menu.PanelGift,
+            txtGiftCoin = menu.GiftCoins,
+        });
+        // Full mode until the remote configuration says otherwise.
+        canvas.AddComponent(new MapFakeScript { panelMain = menu.Menu, panelFake = reduced.Root });
+        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject });
+
+        menu.Play.onClick += start.clickPlay;
+        menu.Reward.onClick += start.ClickGetReward;
+        menu.FreeCoins.onClick += start.WatchVideoGetRandomCoin;
+        menu.Bonus200.onClick += start.WatchVideo;
+        menu.LuckyDraw.onClick += start.showPanelWatchVideo;
+        menu.Leaderboard.onClick += start.showLB;
+        menu.MoreGames.onClick += start.Moregame;
+        menu.Quit.onClick += start.clickExit;
+        menu.ExitYes.onClick += start.exitYes;
+        menu.ExitNo.onClick += start.exitNo;
+        menu.TakeGift.onClick += start.GetGift;
+        mapList.Back.onClick += start.clickbackMap;
+        draw.Close.onClick += start.hidePanelWatchVideo;
+        reduced.Play.onClick += () => { if (mapList.Maps.Buttons.Count > 0) mapList.Maps.Buttons[0].clickChooseMap(); };
+        // Sound: the effects' sources, the music and its manager (the toggles are on the menu).
         var sound = scene.CreateObject("SoundManagers", canvas);
         Services.SoundScript.Build(scene, sound);
         sound.AddComponent<Services.Preload>();
-        SoundToggles.Build(scene, canvas, new Vector2(0f, 0f), new Vector2(40 + 2 * 64 + 14, 28), 64f, 10);
         SoundToggles.AddManager(scene, sound, Engine.Audio.ClipSynth.MusicStart);
         scene.Awaken(canvas);
         Intro.IntroBuilder.Build(scene);
-    }
-}
-
-/// <summary>The start scene's behaviour: show the balance, open the game scene, quit.</summary>
-public sealed class StartMenu : Component
-{
-    public UiText txtCoin = null!;
-
-    protected override void Start()
-    {
-        CoinManager.GetCoin();
-        txtCoin.text = CoinManager.coin.ToString(System.Globalization.CultureInfo.InvariantCulture) + " COINS";
-    }
-
-    public void Play() => Scene.Host.LoadScene(GameScenes.Game);
-
-    public void Quit() => Scene.Host.RequestQuit();
-
-    protected override void Update()
-    {
-        if (Scene.Input.GetKeyDown(Engine.Input.Key.Enter) || Scene.Input.GetKeyDown(Engine.Input.Key.Space)) Play();
-        if (Scene.Input.GetKeyDown(Engine.Input.Key.Escape)) Quit();
     }
 }

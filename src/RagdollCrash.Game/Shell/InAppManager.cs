@@ -10,4 +10,10 @@ public sealed class InAppManager : Component
 
     /// <summary>Map names, index = map number, in the order of the map list.</summary>
     public string[] keyNameMap = [];
+
+    // Filled from the map catalogue, so that it cannot drift from the maps the game has.
+    protected override void Awake()
+    {
+        if (keyNameMap.Length == 0) keyNameMap = [.. MapNames.Current];
+    }
 }

@@ -152,7 +152,7 @@ public sealed class SoundSettingsTests : IDisposable
     public void Leaving_the_menu_for_the_game_swaps_the_music_and_shutting_down_stops_it()
     {
         Launch(GameScenes.Start);
-        host.Click("btnPlay");
+        Start.Menu.PlayMap(host);
         host.Step(2);
 
         Assert.Equal(ClipSynth.MusicGame, Music.Clip);

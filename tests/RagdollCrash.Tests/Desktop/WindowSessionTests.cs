@@ -99,7 +99,12 @@ public sealed partial class WindowSessionTests : IDisposable
         x.Key(XServer.F12, TimeSpan.Zero); // shorter than a frame
         Assert.NotNull(await DesktopBuild.WaitForLineAsync(Log, l => l.Contains("screenshot:") && File.ReadAllText(Log).Split("screenshot:").Length > 2, Timeout));
         await Task.Delay(200);
-        x.Key(XServer.Escape, TimeSpan.FromMilliseconds(80)); // quits from the menu
+        // Esc closes the daily gift of a first launch, then asks whether to quit, then quits.
+        for (int i = 0; i < 3; i++)
+        {
+            x.Key(XServer.Escape, TimeSpan.FromMilliseconds(80));
+            await Task.Delay(300);
+        }
 
         Assert.Equal(0, await Exit(p));
         Assert.Empty(Directory.EnumerateFiles(work));

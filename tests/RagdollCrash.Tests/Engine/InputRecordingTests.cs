@@ -5,6 +5,7 @@ using RagdollCrash.Engine.Time;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
+using RagdollCrash.Tests.Start;
 
 namespace RagdollCrash.Tests.Engine;
 
@@ -77,7 +78,7 @@ public sealed class InputRecordingTests : IDisposable
         {
             writer.Start(new InputRecording { Seed = 4, FirstScene = GameScenes.Start, ScreenSize = host.ScreenSize }, host);
             host.Step(2);
-            host.Click("btnPlay");
+            Menu.PlayMap(host);
             host.Step(3);
             var result = new RunDriver(host).Launch(1f);
             Assert.Equal("result", result.Outcome);

@@ -5,6 +5,7 @@ using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
 using RagdollCrash.Tests.Shell;
+using RagdollCrash.Tests.Start;
 
 namespace RagdollCrash.Tests.Scoring;
 
@@ -108,9 +109,10 @@ public sealed class RealRunResultTests : IDisposable
         Assert.Equal(GameScenes.Start, start.Name);
         Assert.Equal(0, start.BuildIndex);
         rig.Host.Step();
-        Assert.Equal(Inv(balance) + " COINS", start.Find("txtCoin")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text);
+        // This launch opened on the game scene: the first menu adds the starting coins to what the run earned.
+        Assert.Equal(Inv(balance + RagdollCrash.Game.Shell.StartManager.StartingCoins), start.Find("txtCoin")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text);
 
-        rig.Host.Click("btnPlay");
+        Menu.PlayMap(rig.Host);
         rig.Host.Step(2);
 
         Assert.Equal(GameScenes.Game, rig.Host.CurrentScene!.Name);
@@ -119,6 +121,6 @@ public sealed class RealRunResultTests : IDisposable
         Assert.Equal(1f, rig.Host.Clock.timeScale);
         Assert.True(Play.Rider.rg2d.isKinematic);
         Assert.True(rig.Host.IsShown("btnPlay"));
-        Assert.Equal(Inv(balance), GameRig.Gui.txtCoinmain!.text);
+        Assert.Equal(Inv(balance + RagdollCrash.Game.Shell.StartManager.StartingCoins), GameRig.Gui.txtCoinmain!.text);
     }
 }

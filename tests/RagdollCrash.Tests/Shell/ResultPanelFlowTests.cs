@@ -2,6 +2,7 @@ using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
+using RagdollCrash.Tests.Start;
 
 namespace RagdollCrash.Tests.Shell;
 
@@ -49,7 +50,7 @@ public sealed class ResultPanelFlowTests : IDisposable
         Assert.Equal(6, BadLogic.countShowtry);
         rig.Seconds(0.3);
         rig.Host.Click("btnTomenu2");
-        rig.Host.Click("btnPlay");
+        Menu.PlayMap(rig.Host);
         rig.Host.Step(2);
 
         rig.EndRun(500);
@@ -102,9 +103,9 @@ public sealed class ResultPanelFlowTests : IDisposable
         for (int entry = 1; entry <= 2; entry++)
         {
             GameRig.Gui.ClickToMenu();
-            rig.Host.Step();
+            rig.Host.Step(2);
             RagdollCrash.Game.Shell.PlayerPrefs.SetInt(PrefKeys.Time, 5);
-            rig.Host.Click("btnPlay");
+            Menu.PlayMap(rig.Host);
             rig.Host.Step();
             Assert.Equal(5, GameRig.Gui.TimeLeft);
             // Real time: it counts while the game stands frozen.

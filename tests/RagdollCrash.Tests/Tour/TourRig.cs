@@ -13,7 +13,21 @@ sealed class TourRig : IDisposable
 {
     public TourRig(string scene = GameScenes.Game, int seed = 1)
     {
-        Host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), FirstScene = scene });
+        var calendar = new global::RagdollCrash.Engine.Time.ManualWallClock(new DateTime(2026, 12, 23, 10, 0, 0));
+        Host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), WallClock = calendar, FirstScene = GameScenes.Game });
+        if (scene != GameScenes.Game)
+        {
+            // Not a first launch and today's gift already taken, so no panel holds the intro behind it.
+            var prefs = Host.Prefs;
+            prefs.SetInt("FIRSTTIME", 1);
+            prefs.SetString(global::RagdollCrash.Game.Shell.DayRules.LastDateKey, "2026-12-23");
+            prefs.SetInt("DAYLATE", 23);
+            prefs.SetInt("MONTHLATE", 12);
+            prefs.SetInt("DAYCOUNT", 1);
+            prefs.SetInt("DAY 1", 1);
+            Host.LoadScene(scene);
+            Host.Step(1);
+        }
     }
 
     public GameHost Host { get; }

@@ -1,0 +1,75 @@
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
+
+namespace RagdollCrash.Game.Shell;
+
+/// <summary>
+/// The start screen's keyboard, in one place so that a key acts on the topmost open panel only: Enter
+/// (or Space) takes what the panel offers, Esc goes back; on the map list the arrows pick a map. Esc on
+/// the bare menu asks whether to quit, and Esc again quits.
+/// </summary>
+public sealed class StartScreenKeys : Component
+{
+    public StartManager start = null!;
+    public DailyManager? daily;
+    public MapListControls? mapList;
+    /// <summary>The draw panel's close button.</summary>
+    public GameObject? drawClose;
+
+    protected override void Update()
+    {
+        var input = Scene.Input;
+        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        bool back = input.GetKeyDown(Key.Escape);
+        bool left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A);
+        bool right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
+        if (!enter && !back && !left && !right) return;
+        // The sponsor screen takes the whole screen and has its own button.
+        if (Scene.Find(Services.SponsorVideo.ScreenName) is { activeInHierarchy: true }) return;
+
+        if (SelectMapManager.Instance is { Loading: true }) return;
+        if (daily is not null && daily.winDaily.activeInHierarchy)
+        {
+            if (enter && daily.btnGetCoin.Length > 0)
+            {
+                var today = daily.btnGetCoin[Math.Clamp(daily.DayCount - 1, 0, daily.btnGetCoin.Length - 1)];
+                if (!today.Taken) today.onClickBtn();
+                else daily.clickBackDaily();
+            }
+            else if (back) daily.clickBackDaily();
+            return;
+        }
+        if (start.panelGift is { activeInHierarchy: true })
+        {
+            // Esc takes the gift too: closing the panel must not throw the coins away.
+            if (enter || back) start.GetGift();
+            return;
+        }
+        if (start.panelWatchVideo is { } draw && draw.gameObject.activeInHierarchy)
+        {
+            if ((enter || back) && drawClose is { activeInHierarchy: true }) start.hidePanelWatchVideo();
+            return;
+        }
+        if (start.panelExit.activeInHierarchy)
+        {
+            if (enter || back) start.exitYes();
+            return;
+        }
+        if (start.panelMap.activeInHierarchy)
+        {
+            if (back) start.clickbackMap();
+            else if (mapList is not null)
+            {
+                if (left) mapList.Select(mapList.Selected - 1, follow: true);
+                if (right) mapList.Select(mapList.Selected + 1, follow: true);
+                if (enter) mapList.Activate();
+            }
+            return;
+        }
+        // The reduced screen has no map list: Enter goes straight to its one map.
+        if (enter && MapFakeScript.Instance?.panelFake is { activeInHierarchy: true }) SelectMapManager.Instance?.Buttons.FirstOrDefault()?.clickChooseMap();
+        else if (enter) start.clickPlay();
+        else if (back) start.clickExit();
+    }
+}
