@@ -20,7 +20,7 @@ public static class Simulation
             throw new ArgumentException($"unknown vehicle '{vehicle}': the vehicles are NONE, {string.Join(", ", Vehicles.VehiclesManager.Names)}", nameof(o));
         if (vehicle is not null && Vehicles.VehicleCatalogue.Shipped.Count == 0)
             throw new InvalidOperationException("the vehicle files could not be read (see the log)");
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Server = o.Server });
         var run = new RunDriver(host);
         host.Step(2);
         if (vehicle is not null)

@@ -13,6 +13,8 @@ public sealed record SimulationOptions
     public string? Vehicle { get; init; }
     /// <summary>The seat pose on the vehicle (0 is the first).</summary>
     public int SeatPose { get; init; }
+    /// <summary>The backend's address in place of the settings file's; null keeps the file's.</summary>
+    public string? Server { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>

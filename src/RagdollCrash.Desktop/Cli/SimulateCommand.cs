@@ -29,6 +29,7 @@ internal static class SimulateCommand
         var verbose = App.VerboseOption();
         var vehicle = VehicleOptions.Vehicle();
         var seatPose = VehicleOptions.SeatPose();
+        var server = App.ServerOption();
         pose.CustomParser = r =>
         {
             int v = App.ParseWhole(r, "--pose", int.MinValue);
@@ -45,9 +46,10 @@ internal static class SimulateCommand
         };
 
         var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose };
+        cmd.Add(server);
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Server = p.GetValue(server) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }

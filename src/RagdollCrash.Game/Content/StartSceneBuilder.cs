@@ -29,6 +29,7 @@ public static class StartSceneBuilder
         var menu = canvas.AddComponent(new StartMenu { txtCoin = coins });
         play.onClick += menu.Play;
         quit.onClick += menu.Quit;
+        Online.OnlineScreens.AttachStart(scene, canvas);
         scene.Awaken(canvas);
     }
 }

@@ -14,13 +14,16 @@ public sealed class GameSettings
 {
     public const string File = "content/settings.json";
 
-    GameSettings(AdsSection ads, IReadOnlyList<string> errors)
+    GameSettings(AdsSection ads, IReadOnlyList<string> errors, OnlineSection? online = null)
     {
         Ads = ads;
         Errors = errors;
+        Online = online ?? OnlineSection.Defaults;
     }
 
     public AdsSection Ads { get; }
+    /// <summary>The backend's address and routes, and the links the game opens.</summary>
+    public OnlineSection Online { get; }
     /// <summary>What was wrong with the file, one line per fault (empty when it was fine).</summary>
     public IReadOnlyList<string> Errors { get; }
 
@@ -59,7 +62,11 @@ public sealed class GameSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fallback([$"{file}: the top level must be an object"]);
             var errors = new List<string>();
             var ads = Section(doc.RootElement, "ads", file, ReadAds, AdsSection.Defaults, errors);
-            return Report(new GameSettings(ads, errors));
+            // A file without the section is a game that plays offline, not a fault.
+            var online = doc.RootElement.TryGetProperty("online", out _)
+                ? Section(doc.RootElement, "online", file, ReadOnline, OnlineSection.Defaults, errors)
+                : OnlineSection.Defaults;
+            return Report(new GameSettings(ads, errors, online));
         }
     }
 
@@ -92,6 +99,24 @@ public sealed class GameSettings
             ReadIds(ads.Child("production")),
             ads.Int("sponsorSeconds", 1, 60),
             ads.Number("reloadSeconds", 0f, 60f));
+    }
+
+    static OnlineSection ReadOnline(Reader online)
+    {
+        online.RequireObject();
+        var d = OnlineSection.Defaults;
+        string server = online.String("server");
+        if (server.Length > 0 && !Engine.Web.HttpWebTransport.IsWebAddress(server)) online.Refuse("server", "must be empty (offline) or an absolute http or https address");
+        var section = new OnlineSection(
+            server,
+            online.Route("probe"), online.Route("config"), online.Route("settings"), online.Route("country"),
+            online.Route("players"), online.Route("leaderboards"), online.Route("events"),
+            online.String("leaderboard"),
+            online.Link("storePage"), online.Link("appInvite"),
+            online.Int("top", 1, 100),
+            online.Int("eventBatch", 1, 100));
+        if (!OnlineSection.IsBoardName(section.Leaderboard)) online.Refuse("leaderboard", "must be 1 to 32 letters, digits, '_' or '-'");
+        return section with { Server = server.TrimEnd('/') };
     }
 
     static AdIdentifiers ReadIds(Reader ids)
@@ -136,6 +161,24 @@ public sealed class GameSettings
                 throw Fault(path + "." + name, v.ValueKind == JsonValueKind.Undefined ? "missing" : FormattableString.Invariant($"must be a number from {min} to {max}"));
             return (float)d;
         }
+
+        /// <summary>A route of the backend: a path starting with '/'.</summary>
+        public string Route(string name)
+        {
+            string v = String(name);
+            if (!v.StartsWith('/') || v.StartsWith("//", StringComparison.Ordinal) || v.Any(char.IsWhiteSpace)) throw Fault(path + "." + name, "must be a path starting with '/'");
+            return v;
+        }
+
+        /// <summary>A web address the game opens: absolute http or https only.</summary>
+        public string Link(string name)
+        {
+            string v = String(name);
+            if (!Engine.Web.HttpWebTransport.IsWebAddress(v)) throw Fault(path + "." + name, "must be an absolute http or https address");
+            return v;
+        }
+
+        public void Refuse(string name, string why) => throw Fault(path + "." + name, why);
 
         JsonElement Get(string name) => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out var v) ? v : default;
 
