@@ -40,7 +40,16 @@ public sealed class CheckMaps_Main : Component
         StartCoroutine(Download());
     }
 
+    /// <summary>The file has been dealt with, however it went (the update panel may still be up).</summary>
+    public bool Finished { get; private set; }
+
     IEnumerator Download()
+    {
+        yield return StartCoroutine(Steps());
+        Finished = true;
+    }
+
+    IEnumerator Steps()
     {
         var online = OnlineServices.Of(Scene);
         if (!online.IsOnline)

@@ -22,6 +22,8 @@ public static class OnlineScreens
 
         // The start screen's mode switch comes with the screen; one is made here when the screen has none.
         var modes = scene.GetRegistered<MapFakeScript>() ?? services.AddComponent<MapFakeScript>();
+        // Likewise the start screen's manager, which takes the more-games link and opens the gift panel.
+        _ = scene.GetRegistered<StartManager>() ?? services.AddComponent<StartManager>();
 
         var update = UpdatePanel.Build(scene, canvas);
         var config = services.AddComponent(new CheckMaps_Main

@@ -15,7 +15,11 @@ public sealed class RunRecorder
     public const string FileName = "lastrun.rec";
 
     readonly GameHost host;
-    readonly List<RecordedFrame> frames = new();
+    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths go
+    // into a buffer made once a launch, and only frames with input keep an array of their events.
+    float[] lengths = new float[60 * 60 * 10];
+    int frameCount;
+    readonly List<(int Frame, InputEvent[] Events)> inputs = new();
     Scene? recording;
     bool runStarted;
     InputRecording? pending;
@@ -46,7 +50,8 @@ public sealed class RunRecorder
 
     internal void SceneOpened(Scene scene)
     {
-        frames.Clear();
+        frameCount = 0;
+        inputs.Clear();
         recording = scene;
         runStarted = false;
         playing = null;
@@ -67,7 +72,13 @@ public sealed class RunRecorder
         if (!runStarted) return false;
         runStarted = false;
         var run = new InputRecording { Seed = host.Options.Seed, FirstScene = scene.Name, Map = BadLogic.nameMap, ScreenSize = host.ScreenSize };
-        run.Frames.AddRange(frames);
+        int k = 0;
+        for (int i = 0; i < frameCount; i++)
+        {
+            InputEvent[] events = [];
+            if (k < inputs.Count && inputs[k].Frame == i) events = inputs[k++].Events;
+            run.Frames.Add(new RecordedFrame(lengths[i], events));
+        }
         LastRun = run;
         if (host.GetService<GameOptions>()?.DataDir is { } dir)
         {
@@ -92,8 +103,16 @@ public sealed class RunRecorder
     {
         // Only the scene that opened the recording is recorded; the menu around it is not part of a run.
         if (recording is not null && ReferenceEquals(host.CurrentScene, recording))
-            frames.Add(new RecordedFrame(InputRecordingFrameLength(dt), [.. events]));
+            Keep(dt, events);
         if (playing is not null) FeedNext();
+    }
+
+    void Keep(float dt, IReadOnlyList<InputEvent> events)
+    {
+        if (frameCount == lengths.Length) Array.Resize(ref lengths, lengths.Length * 2);
+        lengths[frameCount] = InputRecordingFrameLength(dt);
+        if (events.Count > 0) inputs.Add((frameCount, [.. events]));
+        frameCount++;
     }
 
     static float InputRecordingFrameLength(float dt) => !(dt >= 0f) ? 0f : Math.Min(dt, Engine.Time.GameClock.MaximumDeltaTime);
