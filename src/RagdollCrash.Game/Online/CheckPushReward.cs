@@ -84,7 +84,11 @@ public sealed class CheckPushReward : Component
         yield return new WaitForSecondsRealtime(1f);
         yield return StartCoroutine(Check());
         if (onOff && checkOk && !Rewarded) SetReward();
+        Checked = true;
     }
+
+    /// <summary>The delayed check of this start has run.</summary>
+    public bool Checked { get; private set; }
 
     /// <summary>The four checks in order, stopping at the first that fails. The country lookup is a web
     /// request like any other, so the check waits for it over frames instead of holding one.</summary>
