@@ -66,6 +66,12 @@ public sealed class FirebaseInit : Component
                 yield return post.Done;
                 sending = null;
                 if (post.Result!.Ok) log.Sent += batch.Lines;
+                else if (post.Result.StatusCode == 400)
+                {
+                    // The backend will never take these lines (a hand-edited log): keeping them would stop every later event.
+                    Debug.LogWarning($"analytics: {batch.Lines} events refused by the backend ({post.Result.Error}); dropped");
+                    log.Sent += batch.Lines;
+                }
                 else
                 {
                     Debug.LogWarning($"analytics: {batch.Lines} events not sent yet ({post.Result.Error})");
