@@ -35,7 +35,7 @@ public static class LeaderboardScreen
         var title = Text(scene, "txtLbTitle", panel.gameObject, "LEADERBOARD", 42f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(700, 54));
         title.color = Yellow;
         title.sortingOrder = Order + 2;
-        var status = Text(scene, "txtLbStatus", panel.gameObject, "", 22f, new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(700, 30));
+        var status = Text(scene, "txtLbStatus", panel.gameObject, "", 22f, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(700, 30));
         status.color = new Color32(180, 196, 220);
         status.shadow = false;
         status.sortingOrder = Order + 2;
@@ -45,7 +45,7 @@ public static class LeaderboardScreen
         {
             string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var line = scene.CreateObject("lbRow" + n, panel.gameObject);
-            float y = 122 + 36 * i;
+            float y = 146 + 34 * i;
             var rank = Text(scene, "txtLbRank" + n, line, "", 26f, new Vector2(0f, 0f), new Vector2(40, y), new Vector2(80, 34), TextAlign.Left);
             var name = Text(scene, "txtLbName" + n, line, "", 26f, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(400, 34), TextAlign.Left);
             var score = Text(scene, "txtLbScore" + n, line, "", 26f, new Vector2(1f, 0f), new Vector2(-40, y), new Vector2(200, 34), TextAlign.Right);
