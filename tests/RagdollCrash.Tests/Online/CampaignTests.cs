@@ -14,6 +14,9 @@ public sealed class CampaignTests
     /// <summary>Opens the start screen and waits for the campaign check; the coins the gift panel got.</summary>
     static int GiftOf(OnlineGame game)
     {
+        // The campaign is checked a second after the start screen opens, with the settings that came by
+        // then; a backend that answers within that second is what is tested here.
+        Assert.True(game.Still(() => RemoteSettings.Instance!.IsDone), "the remote settings never came");
         Assert.True(game.Until(() => CheckPushReward.instance!.Checked, realSeconds: 10), "the campaign was never checked");
         return StartManager.Instance!.giftcoin;
     }

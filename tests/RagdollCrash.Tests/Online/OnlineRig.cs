@@ -1,27 +1,26 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
+using System.Text.RegularExpressions;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Services;
 using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Web;
 using RagdollCrash.Game;
-using RagdollCrash.Server;
 
 namespace RagdollCrash.Tests.Online;
 
-/// <summary>The game's backend for real, on 127.0.0.1 on a port of its own, over a temporary data folder.</summary>
+/// <summary>The game's backend for real: its built program on 127.0.0.1 on a port of its own, over a
+/// temporary data folder, stopped with the test.</summary>
 sealed class BackendServer : IAsyncDisposable
 {
-    readonly WebApplication app;
+    readonly Process process;
 
-    BackendServer(WebApplication app, string dataDir)
+    BackendServer(Process process, string dataDir, string url)
     {
-        this.app = app;
+        this.process = process;
         DataDir = dataDir;
-        Url = GameServer.Addresses(app)[0];
+        Url = url;
         Client = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(10) };
     }
 
@@ -29,21 +28,50 @@ sealed class BackendServer : IAsyncDisposable
     public string DataDir { get; }
     public HttpClient Client { get; }
 
+    static readonly Regex Listening = new(@"listening on (http://127\.0\.0\.1:[0-9]+)", RegexOptions.CultureInvariant);
+
+    /// <summary>The server program built beside these tests (same configuration).</summary>
+    static string Program()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string configuration = dir.Parent!.Name;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "RagdollCrash.sln"))) dir = dir.Parent;
+        if (dir is null) throw new FileNotFoundException("the repository root is not above the tests");
+        string dll = Path.Combine(dir.FullName, "src", "RagdollCrash.Server", "bin", configuration, "net10.0", "RagdollCrash.Server.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"the server is not built ({dll})");
+    }
+
     /// <param name="servedValues">The server's server.json (its configuration file, settings and boards).</param>
     public static async Task<BackendServer> StartAsync(string? servedValues = null)
     {
         string dir = Directory.CreateTempSubdirectory("rc-backend-").FullName;
         if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dir, "server.json"), servedValues);
-        var app = await GameServer.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir],
-            b => b.Logging.ClearProviders());
-        return new BackendServer(app, dir);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Program(), "--urls", "http://127.0.0.1:0", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi)!;
+        var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && Listening.Match(line) is { Success: true } m) found.TrySetResult(m.Groups[1].Value);
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var ready = await Task.WhenAny(found.Task, Task.Delay(TimeSpan.FromSeconds(30)));
+        if (ready != found.Task)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the backend did not say where it listens within 30 s");
+        }
+        return new BackendServer(process, dir, found.Task.Result);
     }
 
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        process.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }
@@ -91,6 +119,20 @@ sealed class OnlineGame : IDisposable
             if (condition()) return true;
             Host.Frame();
             Note();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames that take no time on the manual clock until the condition holds: what waits
+    /// for a second of game or real time waits for the network here.</summary>
+    public bool Still(Func<bool> condition, double realSeconds = 8)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < realSeconds)
+        {
+            if (condition()) return true;
+            Host.Frame(0f);
             Thread.Sleep(2);
         }
         return condition();
