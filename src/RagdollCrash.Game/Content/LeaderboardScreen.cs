@@ -14,7 +14,7 @@ public static class LeaderboardScreen
     /// <summary>One line of the board: rank, name, score.</summary>
     public sealed record Row(GameObject Root, UiText Rank, UiText Name, UiText Score);
 
-    public sealed record Parts(GameObject Root, UiText Title, UiText Status, Row[] Rows, UiText Footer, UiButton Close);
+    public sealed record Parts(GameObject Root, UiImage Board, UiText Title, UiText Status, Row[] Rows, UiText Footer, UiButton Close);
 
     public const int RowCount = 12;
     public const int Order = 90;
@@ -61,6 +61,6 @@ public static class LeaderboardScreen
         close.color = new Color32(235, 235, 240);
         close.sortingOrder = Order + 3;
         root.SetActive(false);
-        return new Parts(root, title, status, rows, footer, close);
+        return new Parts(root, panel, title, status, rows, footer, close);
     }
 }

@@ -27,7 +27,10 @@ public sealed class AnalyticsLog
 
     /// <summary>One event line: the name and when it happened on this machine.</summary>
     public static string Line(string name, DateTime when) =>
-        JsonSerializer.Serialize(new EventLine(name, new DateTimeOffset(DateTime.SpecifyKind(when, DateTimeKind.Local)).ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture)));
+        JsonSerializer.Serialize(new EventLine(name, new DateTimeOffset(DateTime.SpecifyKind(when, DateTimeKind.Local)).ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture)), LineOptions);
+
+    // The log is read by people and the backend, never put into a page: "+01:00" stays readable.
+    static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     sealed record EventLine(
         [property: System.Text.Json.Serialization.JsonPropertyName("name")] string Name,

@@ -24,8 +24,8 @@ public sealed class LeaderboardView : Component
     protected override void Awake()
     {
         parts.Close.onClick += Close;
-        // The shade is the root: a click beside the board closes it too.
-        if (parts.Root.GetComponent<Engine.Ui.UiButton>() is { } shade) shade.onClick += Close;
+        // The shade is the root: a click beside the board closes it too, one on the board does not.
+        if (parts.Root.GetComponent<Engine.Ui.UiButton>() is { } shade) shade.onClick += CloseIfBeside;
     }
 
     public void Open(LeaderBoardAndroid board)
@@ -36,6 +36,11 @@ public sealed class LeaderboardView : Component
         Showing = Board.Loading;
         parts.Status.text = "LOADING…";
         StartCoroutine(Fill(board));
+    }
+
+    void CloseIfBeside()
+    {
+        if (!parts.Board.ScreenRect(Scene.Host.ScreenSize).Contains(Scene.Input.PointerPosition)) Close();
     }
 
     public void Close()

@@ -130,7 +130,16 @@ public sealed class LeaderboardTests
         Assert.Equal(maps.Count < LeaderboardScreen.RowCount, !game.Host.IsShown("lbRow" + maps.Count));
         Assert.Equal("TOTAL " + total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(game, "txtLbFooter"));
 
+        // On the board (the shade lies under all of it): it stays.
+        game.Host.Click("PanelLeaderboard");
+        Assert.True(game.Host.IsShown("PanelLeaderboard"));
         game.Host.Click("btnCloseLB");
+        Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        game.Host.Click("btnLeaderboard");
+        // Beside the board: the shade.
+        game.Host.Input.PointerDown(new System.Numerics.Vector2(20, 20));
+        game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
+        game.Host.Frame();
         Assert.False(game.Host.IsShown("PanelLeaderboard"));
         Directory.Delete(dir, true);
     }
