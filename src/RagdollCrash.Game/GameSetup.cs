@@ -14,6 +14,7 @@ public static partial class RagdollGame
         // The ad controller lives for the whole launch, across scene loads.
         var settings = GameSettings.LoadEmbedded();
         host.AddService(settings);
+        Online.OnlineServices.Configure(host, settings, options.Server, options.DataDir);
         new AdsController(new SponsorVideo(settings.Ads), settings.Ads);
         BadLogic.nameMap = options.Map;
         host.Layers.Define(GameLayers.PlayerNumber, GameLayers.Player);

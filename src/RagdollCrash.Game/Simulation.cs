@@ -22,7 +22,7 @@ public static class Simulation
             throw new InvalidOperationException("the vehicle files could not be read (see the log)");
         int maps = Level.MapLoader.LoadAll().Count;
         if (o.Map < 0 || o.Map >= maps) throw new ArgumentException($"there is no map {o.Map}: the maps are 0 to {maps - 1}", nameof(o));
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Map = o.Map });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Map = o.Map, Server = o.Server });
         var run = new RunDriver(host);
         host.Step(2);
         if (vehicle is not null)

@@ -15,6 +15,8 @@ public sealed record SimulationOptions
     public int SeatPose { get; init; }
     /// <summary>The map played, by its number.</summary>
     public int Map { get; init; }
+    /// <summary>The backend's address in place of the settings file's; null keeps the file's.</summary>
+    public string? Server { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>

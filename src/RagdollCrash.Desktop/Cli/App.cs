@@ -47,6 +47,7 @@ internal static class App
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.AcceptOnlyFromAmong("start", "game");
         var vehicle = VehicleOptions.Vehicle();
+        var server = ServerOption();
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r =>
         {
@@ -73,6 +74,7 @@ internal static class App
         {
             dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record, vehicle,
         };
+        root.Add(server);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -85,7 +87,7 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle)));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server)));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -142,10 +144,22 @@ internal static class App
             r.AddError($"{name}: {token} is {kind}, not a file to write.");
     }
 
+    /// <summary>The backend to connect to, in place of the settings file's address.</summary>
+    internal static Option<string?> ServerOption()
+    {
+        var option = new Option<string?>("--server") { Description = "Address of the game's backend, such as http://127.0.0.1:5080 (default: the settings file's; none: offline)", HelpName = "URL" };
+        option.Validators.Add(r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (!RagdollCrash.Engine.Web.HttpWebTransport.IsWebAddress(token)) r.AddError($"--server needs an absolute http or https address, not '{token}'.");
+        });
+        return option;
+    }
+
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
@@ -207,7 +221,7 @@ internal static class App
                         Map = map,
                         FirstScene = opening,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

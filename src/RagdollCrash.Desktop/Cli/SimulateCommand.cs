@@ -34,6 +34,7 @@ internal static class SimulateCommand
         var seatPose = VehicleOptions.SeatPose();
         var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0, HelpName = "N" };
         map.CustomParser = r => App.ParseWhole(r, "--map", int.MinValue);
+        var server = App.ServerOption();
         pose.CustomParser = r =>
         {
             int v = App.ParseWhole(r, "--pose", int.MinValue);
@@ -50,9 +51,10 @@ internal static class SimulateCommand
         };
 
         var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose, map };
+        cmd.Add(server);
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }

@@ -28,6 +28,7 @@ public static class GameSceneBuilder
         managers.AddComponent<DustManager>();
         SoundScript.Build(scene, managers);
         managers.AddComponent<RecordingManager>();
+        managers.AddComponent<Online.FirebaseInit>();
         managers.AddComponent<GearEffectMan>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
 

@@ -58,6 +58,7 @@ public static class StartSceneBuilder
         mapList.Back.onClick += start.clickbackMap;
         draw.Close.onClick += start.hidePanelWatchVideo;
         reduced.Play.onClick += () => { if (mapList.Maps.Buttons.Count > 0) mapList.Maps.Buttons[0].clickChooseMap(); };
+        Online.OnlineScreens.AttachStart(scene, canvas);
         // Sound: the effects' sources, the music and its manager (the toggles are on the menu).
         var sound = scene.CreateObject("SoundManagers", canvas);
         Services.SoundScript.Build(scene, sound);

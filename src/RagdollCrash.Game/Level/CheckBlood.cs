@@ -15,4 +15,14 @@ public sealed class CheckBlood : Component
 
     /// <summary>A missing switch counts as off.</summary>
     public static bool IsOn => Alive(instance) && instance!.blood;
+
+    /// <summary>Would take "Blood" from the remote settings; nothing attaches it, so blood stays on
+    /// whatever the backend serves.</summary>
+    public void HandleRemoteSettings(bool wasUpdatedFromServer, bool settingsChanged, int serverResponse)
+    {
+        _ = settingsChanged;
+        var remote = Online.RemoteSettings.Instance;
+        blood = remote is not null && remote.Reachable && serverResponse == 200 && wasUpdatedFromServer && remote.GetBool("Blood");
+    }
+
 }

@@ -16,13 +16,16 @@ public sealed class GameSettings
 {
     public const string File = "content/settings.json";
 
-    GameSettings(AdsSection ads, IReadOnlyList<string> errors)
+    GameSettings(AdsSection ads, IReadOnlyList<string> errors, OnlineSection? online = null)
     {
         Ads = ads;
         Errors = errors;
+        Online = online ?? OnlineSection.Defaults;
     }
 
     public AdsSection Ads { get; }
+    /// <summary>The backend's address and routes, and the links the game opens.</summary>
+    public OnlineSection Online { get; }
     /// <summary>What was wrong with the file, one line per fault (empty when it was fine).</summary>
     public IReadOnlyList<string> Errors { get; }
 
@@ -61,7 +64,11 @@ public sealed class GameSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fallback([$"{file}: the top level must be an object"]);
             var errors = new List<string>();
             var ads = Section(doc.RootElement, "ads", file, ReadAds, AdsSection.Defaults, errors);
-            return Report(new GameSettings(ads, errors));
+            // A file without the section is a game that plays offline, not a fault.
+            var online = doc.RootElement.TryGetProperty("online", out _)
+                ? Section(doc.RootElement, "online", file, ReadOnline, OnlineSection.Defaults, errors)
+                : OnlineSection.Defaults;
+            return Report(new GameSettings(ads, errors, online));
         }
     }
 
@@ -93,6 +100,38 @@ public sealed class GameSettings
         if (!(ads.reloadSeconds >= 0f && ads.reloadSeconds <= 60f)) throw DataReader.Fail(file, path + ".reloadSeconds", "must be a number from 0 to 60");
         return new AdsSection(new AdIdentifiers(ads.test.appId, ads.test.rewardedVideoUnit), new AdIdentifiers(ads.production.appId, ads.production.rewardedVideoUnit), ads.sponsorSeconds, ads.reloadSeconds);
     }
+
+    static OnlineSection ReadOnline(JsonElement element, string file, string path)
+    {
+        var o = DataReader.ReadElement(element, file, path, SettingsJsonContext.Default.OnlineFile);
+        string server = o.server;
+        if (server.Length > 0 && !Engine.Web.HttpWebTransport.IsWebAddress(server)) throw DataReader.Fail(file, path + ".server", "must be empty (offline) or an absolute http or https address");
+        string Route(string name, string v)
+        {
+            if (!v.StartsWith('/') || v.StartsWith("//", StringComparison.Ordinal) || v.Any(char.IsWhiteSpace)) throw DataReader.Fail(file, path + "." + name, "must be a path starting with '/'");
+            return v;
+        }
+        string Link(string name, string v)
+        {
+            if (!Engine.Web.HttpWebTransport.IsWebAddress(v)) throw DataReader.Fail(file, path + "." + name, "must be an absolute http or https address");
+            return v;
+        }
+        int Whole(string name, int v, int min, int max)
+        {
+            if (v < min || v > max) throw DataReader.Fail(file, path + "." + name, $"must be a whole number from {min} to {max}");
+            return v;
+        }
+        var section = new OnlineSection(
+            server,
+            Route("probe", o.probe), Route("config", o.config), Route("settings", o.settings), Route("country", o.country),
+            Route("players", o.players), Route("leaderboards", o.leaderboards), Route("events", o.events),
+            o.leaderboard,
+            Link("storePage", o.storePage), Link("appInvite", o.appInvite),
+            Whole("top", o.top, 1, 100),
+            Whole("eventBatch", o.eventBatch, 1, 100));
+        if (!OnlineSection.IsBoardName(section.Leaderboard)) throw DataReader.Fail(file, path + ".leaderboard", "must be 1 to 32 letters, digits, '_' or '-'");
+        return section with { Server = server.TrimEnd('/') };
+    }
 }
 
 /// <summary>The "ads" section as the file has it (other fields, like a note, are left alone).</summary>
@@ -100,7 +139,12 @@ internal sealed record AdsFile(AdIdsFile test, AdIdsFile production, int sponsor
 
 internal sealed record AdIdsFile(string appId, string rewardedVideoUnit);
 
+/// <summary>The "online" section as the file has it.</summary>
+internal sealed record OnlineFile(string server, string probe, string config, string settings, string country, string players,
+    string leaderboards, string events, string leaderboard, string storePage, string appInvite, int top, int eventBatch);
+
 [JsonSerializable(typeof(AdsFile))]
+[JsonSerializable(typeof(OnlineFile))]
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true)]
 internal sealed partial class SettingsJsonContext : JsonSerializerContext
 {

@@ -1,18 +1,55 @@
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
 
 namespace RagdollCrash.Game.Services;
 
-/// <summary>Gameplay recording hooks; the desktop keeps them empty.</summary>
+/// <summary>
+/// The recording of runs: the game scene's input is kept frame by frame from the moment the scene
+/// opens; a run that was started and has ended becomes "the last run" (kept for the launch, and saved
+/// as <see cref="RunRecorder.FileName"/> in the data folder for <c>replay</c>). Playing it reopens the
+/// game scene and feeds it the same input on the same frames.
+/// </summary>
 [SceneSingleton]
 public sealed class RecordingManager : Component
 {
     /// <summary>This scene's RecordingManager, or null.</summary>
     public static RecordingManager? Instance => SceneRegistry.Get<RecordingManager>();
 
+    /// <summary>The play-last button; shown once there is a last run to play.</summary>
+    public UiButton? btnPlayLast;
 
-    public void StartRecord() { }
+    RunRecorder recorder = null!;
 
-    public void StopRecord() { }
+    protected override void Awake()
+    {
+        recorder = RunRecorder.Of(Scene.Host);
+        recorder.SceneOpened(Scene);
+        if (btnPlayLast is not null)
+        {
+            btnPlayLast.onClick += PlayLastRecord;
+            btnPlayLast.gameObject.SetActive(recorder.LastRun is not null);
+        }
+    }
 
-    public void PlayLastRecord() { }
+    /// <summary>The player started charging a launch: the run being recorded counts from here.</summary>
+    public void StartRecord() => recorder.RunStarted();
+
+    /// <summary>The run ended: it becomes the last run.</summary>
+    public void StopRecord()
+    {
+        if (!recorder.RunEnded(Scene)) return;
+        btnPlayLast?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Plays the last run again from the opening of its scene; nothing when there is none.</summary>
+    public void PlayLastRecord()
+    {
+        if (recorder.LastRun is null)
+        {
+            Debug.Log("recording: no run to play yet");
+            return;
+        }
+        recorder.PlayLast(Scene.Host);
+    }
 }

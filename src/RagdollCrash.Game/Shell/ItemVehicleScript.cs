@@ -90,6 +90,7 @@ public sealed class ItemVehicleScript : Component
         ShowSelect();
         Services.SoundScript.Instance?.PlayCoin();
         Engine.Logging.Debug.Log("Unlock_" + keyName.Replace(" ", "", StringComparison.Ordinal));
+        Online.FirebaseInit.instance?.UnlockVehicle(keyName.Replace(" ", "", StringComparison.Ordinal));
     }
 
     public void SelectVehicle()

@@ -37,8 +37,9 @@ public sealed class StartManager : Component
     public FadeScript fadeScipt = null!;
     public GameObject? coinHUD;
     public PanelWatchVideo? panelWatchVideo;
-    /// <summary>The address the more-games button opens; the remote configuration may replace it.</summary>
-    public string linkmoreGame = "https://play.google.com/store/apps/details?id=com.ragdollcrash.stunts";
+    /// <summary>The address the more-games button opens: the store page of the settings file until the
+    /// remote configuration gives another.</summary>
+    public string linkmoreGame = "";
     public UiButton btnCountDownReward = null!;
     /// <summary>The reward button's beat, on while the reward can be claimed.</summary>
     public ButtonPulse? btnCountDownRewardAnim;
@@ -56,6 +57,7 @@ public sealed class StartManager : Component
 
     protected override void Awake()
     {
+        if (linkmoreGame.Length == 0) linkmoreGame = Online.FBManager.linkGame;
         BadLogic.pause = false;
         firstTimePlayGame = PlayerPrefs.GetInt(PrefKeys.FirstTime) == 0;
         if (!firstTimePlayGame)

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using RagdollCrash.Game.Shell;
+
+namespace RagdollCrash.Game.Online;
+
+/// <summary>
+/// The player's id on the backend and the token that proves it, kept in the saved progress. The
+/// token is a secret: it goes into the Authorization header and into the saved progress, never into a
+/// log line, a screen or an analytics event.
+/// </summary>
+public static class PlayerAccount
+{
+    public const string IdKey = "PLAYERID";
+    public const string TokenKey = "PLAYERTOKEN";
+
+    public static string Id => PlayerPrefs.GetString(IdKey);
+    internal static string Token => PlayerPrefs.GetString(TokenKey);
+    public static bool IsRegistered => IsId(Id) && Token.Length > 0;
+
+    /// <summary>Reads the answer of <c>POST /players</c> and keeps it; false when it is not one.</summary>
+    internal static bool Keep(string? answer)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(answer ?? "");
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String || !IsId(id.GetString())
+                || !root.TryGetProperty("token", out var token) || token.ValueKind != JsonValueKind.String || token.GetString() is not { Length: > 0 and <= 256 } secret)
+                return false;
+            PlayerPrefs.SetString(IdKey, id.GetString()!);
+            PlayerPrefs.SetString(TokenKey, secret);
+            PlayerPrefs.Save();
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Forgets an id the backend no longer knows, so the next sign-in registers afresh.</summary>
+    internal static void Forget()
+    {
+        PlayerPrefs.SetString(IdKey, "");
+        PlayerPrefs.SetString(TokenKey, "");
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The form of the ids the backend hands out: 32 lower-case hex digits (safe to log).</summary>
+    public static bool IsId(string? text) => text is { Length: 32 } && text.All(char.IsAsciiHexDigitLower);
+}

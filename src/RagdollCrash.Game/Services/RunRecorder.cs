@@ -1,0 +1,132 @@
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Game.Services;
+
+/// <summary>
+/// Keeps the input of the game scene since it opened, the last finished run, and plays that run back.
+/// One per host: the last run outlives the scene it was played in.
+/// </summary>
+public sealed class RunRecorder
+{
+    public const string FileName = "lastrun.rec";
+
+    readonly GameHost host;
+    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths go
+    // into a buffer made once a launch, and only frames with input keep an array of their events.
+    float[] lengths = new float[60 * 60 * 10];
+    int frameCount;
+    readonly List<(int Frame, InputEvent[] Events)> inputs = new();
+    Scene? recording;
+    bool runStarted;
+    InputRecording? pending;
+    InputRecording? playing;
+    int next;
+
+    RunRecorder(GameHost host)
+    {
+        this.host = host;
+        host.FrameInput += OnFrame;
+    }
+
+    public static RunRecorder Of(GameHost host)
+    {
+        var recorder = host.GetService<RunRecorder>();
+        if (recorder is null)
+        {
+            recorder = new RunRecorder(host);
+            host.AddService(recorder);
+        }
+        return recorder;
+    }
+
+    /// <summary>The last run that was started and ended, from the opening of its scene.</summary>
+    public InputRecording? LastRun { get; private set; }
+    /// <summary>The last run is being played back.</summary>
+    public bool IsPlaying => playing is not null;
+
+    internal void SceneOpened(Scene scene)
+    {
+        frameCount = 0;
+        inputs.Clear();
+        recording = scene;
+        runStarted = false;
+        playing = null;
+        if (pending is not null)
+        {
+            playing = pending;
+            pending = null;
+            next = 0;
+            FeedNext();
+        }
+    }
+
+    internal void RunStarted() => runStarted = true;
+
+    /// <summary>True when a run was under way and is now the last run.</summary>
+    internal bool RunEnded(Scene scene)
+    {
+        if (!runStarted) return false;
+        runStarted = false;
+        var run = new InputRecording { Seed = host.Options.Seed, FirstScene = scene.Name, Map = BadLogic.nameMap, ScreenSize = host.ScreenSize };
+        int k = 0;
+        for (int i = 0; i < frameCount; i++)
+        {
+            InputEvent[] events = [];
+            if (k < inputs.Count && inputs[k].Frame == i) events = inputs[k++].Events;
+            run.Frames.Add(new RecordedFrame(lengths[i], events));
+        }
+        LastRun = run;
+        if (host.GetService<GameOptions>()?.DataDir is { } dir)
+        {
+            string path = Path.Combine(dir, FileName);
+            try { run.Save(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Opens the game scene again and feeds it the last run's input, frame by frame.</summary>
+    internal void PlayLast(GameHost on)
+    {
+        pending = LastRun;
+        on.LoadScene(LastRun!.FirstScene);
+    }
+
+    void OnFrame(float dt, IReadOnlyList<InputEvent> events)
+    {
+        // Only the scene that opened the recording is recorded; the menu around it is not part of a run.
+        if (recording is not null && ReferenceEquals(host.CurrentScene, recording))
+            Keep(dt, events);
+        if (playing is not null) FeedNext();
+    }
+
+    void Keep(float dt, IReadOnlyList<InputEvent> events)
+    {
+        if (frameCount == lengths.Length) Array.Resize(ref lengths, lengths.Length * 2);
+        lengths[frameCount] = InputRecordingFrameLength(dt);
+        if (events.Count > 0) inputs.Add((frameCount, [.. events]));
+        frameCount++;
+    }
+
+    static float InputRecordingFrameLength(float dt) => !(dt >= 0f) ? 0f : Math.Min(dt, Engine.Time.GameClock.MaximumDeltaTime);
+
+    // Events are queued one frame ahead: the host applies what is queued when the next frame begins.
+    void FeedNext()
+    {
+        if (playing is null) return;
+        if (next >= playing.Frames.Count)
+        {
+            playing = null;
+            return;
+        }
+        foreach (var e in playing.Frames[next].Events) host.Input.Enqueue(e);
+        next++;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Online;
+using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Shell;
+using RagdollCrash.Tests.Run;
+
+namespace RagdollCrash.Tests.Online;
+
+/// <summary>The leaderboard: the sum of the best scores under the player's own id on the backend,
+/// its view, and the player's own board when the backend is not there.</summary>
+public sealed class LeaderboardTests
+{
+    /// <summary>Bests on every map of the game, and one on a map number the game does not have.</summary>
+    static (string Dir, long Total) WithBests()
+    {
+        var values = new List<(string, object)> { (PrefKeys.BestScore(26), 50) };
+        long total = 0;
+        foreach (var m in MapLoader.LoadAll())
+        {
+            values.Add((PrefKeys.BestScore(m.number), 100 * (m.number + 1)));
+            total += 100 * (m.number + 1);
+        }
+        return (Saved.Folder([.. values]), total);
+    }
+
+    static void Reported(OnlineGame game)
+    {
+        Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true, PendingReport.IsDone: true }), "the total was never reported");
+        // The answer is read by the routine that sent it, in the next frame.
+        game.Run(0.05);
+    }
+
+    static string Text(OnlineGame game, string name) => game.Host.CurrentScene!.Find(name)!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text;
+
+    static async Task<string> OtherPlayer(BackendServer server, long score)
+    {
+        using var reg = await server.Client.PostAsync("/players", null);
+        var body = await reg.Content.ReadFromJsonAsync<JsonElement>();
+        string id = body.GetProperty("id").GetString()!;
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/leaderboards/HIGHSCORE/scores") { Content = JsonContent.Create(new { playerId = id, score }) };
+        request.Headers.Authorization = new("Bearer", body.GetProperty("token").GetString());
+        using var sent = await server.Client.SendAsync(request);
+        sent.EnsureSuccessStatusCode();
+        return id;
+    }
+
+    [Fact]
+    public async Task The_sum_of_the_best_scores_reaches_the_board_under_the_players_own_id()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var (dir, total) = WithBests();
+        // Above the player's own sum, whatever the number of maps.
+        int best = (int)total + 5000;
+        string leader = await OtherPlayer(server, best);
+        await OtherPlayer(server, 10);
+        string id;
+        using (var log = new LogTap())
+        using (var game = new OnlineGame(server.Url, dir))
+        {
+            Reported(game);
+            id = game.Host.Prefs.GetString(PlayerAccount.IdKey);
+            string token = game.Host.Prefs.GetString(PlayerAccount.TokenKey);
+            Assert.True(PlayerAccount.IsId(id));
+            Assert.Equal(total, LeaderBoardAndroid.Instance!.TotalScore);
+            Assert.Contains("Update Score Success", log.Lines);
+
+            game.Host.Click("btnLeaderboard");
+            Assert.True(game.Until(() => game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!.Showing == LeaderboardView.Board.Online));
+            Assert.Equal(("1", "PLAYER " + leader[..6].ToUpperInvariant(), best.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), (Text(game, "txtLbRank0"), Text(game, "txtLbName0"), Text(game, "txtLbScore0")));
+            Assert.Equal(("2", "YOU", total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
+            Assert.StartsWith("YOUR RANK 2 OF 3", Text(game, "txtLbFooter"));
+            Assert.False(game.Host.IsShown("lbRow3"));
+            // The token is the player's secret: in the saved progress and the request header, nowhere else.
+            Assert.DoesNotContain(log.Lines, l => l.Contains(token, StringComparison.Ordinal));
+            Assert.DoesNotContain(token, string.Join("|", game.Host.CurrentScene!.RootObjects.Select(o => o.name)));
+        }
+        var board = await server.Client.GetFromJsonAsync<JsonElement>($"/leaderboards/HIGHSCORE?player={id}");
+        Assert.Equal(total, board.GetProperty("player").GetProperty("score").GetInt64());
+
+        // Registered once: the next start signs in with what was kept.
+        using (var log = new LogTap())
+        using (var game = new OnlineGame(server.Url, dir))
+        {
+            Reported(game);
+            Assert.Equal(id, game.Host.Prefs.GetString(PlayerAccount.IdKey));
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("leaderboard: registered", StringComparison.Ordinal));
+        }
+        board = await server.Client.GetFromJsonAsync<JsonElement>("/leaderboards/HIGHSCORE");
+        Assert.Equal(3, board.GetProperty("players").GetInt64());
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task Credentials_the_backend_no_longer_knows_are_dropped_and_the_player_registers_afresh()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var (dir, total) = WithBests();
+        Saved.Write(dir, (PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "from-an-old-database"));
+        using var log = new LogTap();
+        using var game = new OnlineGame(server.Url, dir);
+
+        Assert.True(game.Until(() => log.Lines.Contains("Update Score Fail")));
+        game.Run(0.1);
+        Assert.False(LeaderBoardAndroid.Instance!.IsAuthenticated);
+        Assert.Equal("", game.Host.Prefs.GetString(PlayerAccount.IdKey));
+
+        game.Host.Click("btnLeaderboard");
+        Reported(game);
+        Assert.True(game.Until(() => game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!.Showing == LeaderboardView.Board.Online));
+        Assert.Equal("YOU", Text(game, "txtLbName0"));
+        Assert.Equal(total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(game, "txtLbScore0"));
+    }
+
+    [Theory]
+    [InlineData(false, "OFFLINE: YOUR OWN BEST SCORES")]
+    [InlineData(true, "THE SERVER CANNOT BE REACHED: YOUR OWN BEST SCORES")]
+    public void Without_the_backend_the_view_is_the_players_own_board(bool refused, string status)
+    {
+        var (dir, total) = WithBests();
+        using var game = new OnlineGame(refused ? OnlineGame.RefusedAddress() : null, dir);
+        game.Run(0.5);
+        game.Host.Click("btnLeaderboard");
+        var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
+        Assert.True(game.Until(() => view.Showing == LeaderboardView.Board.Local));
+
+        Assert.Equal(status, Text(game, "txtLbStatus"));
+        var maps = MapLoader.LoadAll();
+        Assert.Equal(maps[0].name.ToUpperInvariant(), Text(game, "txtLbName0"));
+        Assert.Equal("100", Text(game, "txtLbScore0"));
+        // One row per map, as far as the view has rows.
+        Assert.True(game.Host.IsShown("lbRow" + (Math.Min(maps.Count, LeaderboardScreen.RowCount) - 1)));
+        if (maps.Count < LeaderboardScreen.RowCount) Assert.False(game.Host.IsShown("lbRow" + maps.Count));
+        Assert.Equal("TOTAL " + total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(game, "txtLbFooter"));
+
+        // On the board (the shade lies under all of it): it stays.
+        game.Host.Click("PanelLeaderboard");
+        Assert.True(game.Host.IsShown("PanelLeaderboard"));
+        game.Host.Click("btnCloseLB");
+        Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        game.Host.Click("btnLeaderboard");
+        // Beside the board: the shade.
+        game.Host.Input.PointerDown(new System.Numerics.Vector2(20, 20));
+        game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
+        game.Host.Frame();
+        Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        Directory.Delete(dir, true);
+    }
+}

@@ -1,0 +1,44 @@
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Services;
+
+namespace RagdollCrash.Tests.Online;
+
+/// <summary>The recording hooks: a finished run becomes the last run, and playing it gives the same crash.</summary>
+public sealed class RecordingTests
+{
+    [Fact]
+    public void Play_last_replays_the_last_run_to_the_same_score()
+    {
+        string dir = Saved.Folder();
+        try
+        {
+            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir });
+            host.Step(2);
+            var recorder = RunRecorder.Of(host);
+            Assert.Null(recorder.LastRun);
+            // Not a run: the scene opened and the player looked around.
+            RecordingManager.Instance!.StopRecord();
+            Assert.Null(recorder.LastRun);
+
+            var first = new RunDriver(host).Launch(0.8f);
+            Assert.Equal("result", first.Outcome);
+            Assert.True(first.Damage > 0);
+            var last = recorder.LastRun!;
+            Assert.True(File.Exists(Path.Combine(dir, RunRecorder.FileName)));
+            Assert.Equal(last.Frames.Count, InputRecording.Load(Path.Combine(dir, RunRecorder.FileName)).Frames.Count);
+
+            RecordingManager.Instance!.PlayLastRecord();
+            host.Frame();
+            Assert.True(recorder.IsPlaying);
+            // Frames as long as the recorded ones, as a steady window gives.
+            foreach (var f in last.Frames) host.Frame(f.Seconds);
+            Assert.False(recorder.IsPlaying);
+            Assert.Equal(first.Damage, ScoreManager.Instance.curScore);
+            Assert.Equal(first.Total, ScoreManager.Instance.TotalScore);
+            host.Shutdown();
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
