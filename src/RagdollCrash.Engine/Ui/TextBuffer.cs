@@ -11,7 +11,8 @@ namespace RagdollCrash.Engine.Ui;
 public sealed class TextBuffer
 {
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
-    char[] chars = [];
+    // Room for a counter from the start, so the first number shown (the first hit) allocates nothing either.
+    char[] chars = new char[16];
     int length;
     string? text = "";
 
