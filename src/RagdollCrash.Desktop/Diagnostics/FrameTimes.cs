@@ -10,7 +10,9 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// <param name="Vertices">Vertices our drawing issued.</param>
 /// <param name="Begins">Primitive begins our drawing issued.</param>
 /// <param name="TextureSwitches">Texture switches our drawing issued.</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches);
+/// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
+/// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN);
 
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
@@ -49,6 +51,16 @@ internal sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 
+    /// <summary>The same frames' own time as thread CPU time, when it was measured.</summary>
+    string ThreadCpuLine()
+    {
+        if (Count == 0 || double.IsNaN(samples[Count - 1].OwnCpuMs)) return "";
+        int from = Count > WarmUpFrames ? WarmUpFrames : 0;
+        static double Cpu(FrameSample s) => s.OwnCpuMs;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"our own as thread CPU time{(from > 0 ? $" after the first {from} frames" : "")} p50 {Percentile(50, Cpu, from):0.00} ms, p99 {Percentile(99, Cpu, from):0.00} ms, max {Percentile(100, Cpu, from):0.00} ms; ");
+    }
+
     public string Summary()
     {
         if (Count == 0) return "no frames";
@@ -62,7 +74,7 @@ internal sealed class FrameTimes
             : "";
         return string.Create(inv,
             $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
-            $"GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
+            $"{ThreadCpuLine()}GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
             $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}; " +
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
     }
