@@ -156,6 +156,7 @@ static class DrawMode
             {
                 long t0 = Stopwatch.GetTimestamp();
                 long c0 = ThreadCpu.Nanoseconds();
+                long steps0 = host.Clock.fixedStepCount;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
                 long td = Stopwatch.GetTimestamp();
@@ -171,7 +172,7 @@ static class DrawMode
                 Raylib.EndDrawing();
                 var c = renderer.Counters;
                 frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
-                    a1 - a0, c.Vertices, c.Begins, c.TextureSwitches, ThreadCpu.Milliseconds(c0, c1)));
+                    a1 - a0, c.Vertices, c.Begins, c.TextureSwitches, ThreadCpu.Milliseconds(c0, c1), (int)(host.Clock.fixedStepCount - steps0)));
                 drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0, ThreadCpu.Milliseconds(cd, c1)));
                 gameFrame.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, td).TotalMilliseconds, 0, 0, ad - a0, 0, 0, 0, ThreadCpu.Milliseconds(c0, cd)));
             }

@@ -12,7 +12,8 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// <param name="TextureSwitches">Texture switches our drawing issued.</param>
 /// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
 /// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN);
+/// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1);
 
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
@@ -75,7 +76,8 @@ internal sealed class FrameTimes
         return string.Create(inv,
             $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
             $"{ThreadCpuLine()}GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
-            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}; " +
+            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}" +
+            (samples[Count - 1].Steps >= 0 ? $", physics steps {Per(static s => s.Steps)}; " : "; ") +
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
     }
 }

@@ -107,6 +107,7 @@ internal sealed class GameWindow
             {
                 long t0 = Stopwatch.GetTimestamp();
                 long c0 = ThreadCpu.Nanoseconds();
+                long steps0 = host.Clock.fixedStepCount;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (!capture) input.Poll(host.Input);
                 else if (options.LaunchRatio is float ratio && frame == 20)
@@ -132,6 +133,7 @@ internal sealed class GameWindow
                 // timed apart, as under a software GL they can cost more than our whole frame.
                 long t1 = Stopwatch.GetTimestamp();
                 double cpu = ThreadCpu.Milliseconds(c0, ThreadCpu.Nanoseconds());
+                int steps = (int)(host.Clock.fixedStepCount - steps0);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
@@ -140,13 +142,13 @@ internal sealed class GameWindow
                 if (capture && frame >= options.Frames)
                 {
                     ScreenshotError = SaveScreen(options.ScreenshotPath!);
-                    EndDrawing(renderer, t0, t1, t2, allocated, cpu);
+                    EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps);
                     exitCode = ScreenshotError is null ? 0 : 1;
                     break;
                 }
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                EndDrawing(renderer, t0, t1, t2, allocated, cpu);
+                EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
@@ -175,14 +177,14 @@ internal sealed class GameWindow
     }
 
     /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
-    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu)
+    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu, int steps)
     {
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var counts = renderer.Counters;
         Times.Add(new FrameSample(
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
-            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches, cpu));
+            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches, cpu, steps));
     }
 
     const double SaveNoticeSeconds = 5;
