@@ -70,14 +70,14 @@ internal sealed class FrameTimes
         string Per(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0}, max {Percentile(100, of):0}");
         static double Own(FrameSample s) => s.OwnMs;
         // The first frames compile code and build caches, and a scripted launch plays its whole charge in one of them.
+        string steps = samples[Count - 1].Steps >= 0 ? ", physics steps " + Per(static s => s.Steps) : "";
         string settled = Count > WarmUpFrames
             ? string.Create(inv, $", after the first {WarmUpFrames} frames p50 {Percentile(50, Own, WarmUpFrames):0.00} ms, p99 {Percentile(99, Own, WarmUpFrames):0.00} ms, max {Percentile(100, Own, WarmUpFrames):0.00} ms")
             : "";
         return string.Create(inv,
             $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
             $"{ThreadCpuLine()}GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
-            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}" +
-            (samples[Count - 1].Steps >= 0 ? $", physics steps {Per(static s => s.Steps)}; " : "; ") +
+            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}{steps}; " +
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
     }
 }
