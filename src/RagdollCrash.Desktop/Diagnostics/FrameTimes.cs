@@ -13,7 +13,9 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
 /// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
 /// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1);
+/// <param name="JitMs">Time our thread spent compiling code during <paramref name="OwnMs"/> (code run for
+/// the first time: the first crash of a session compiles its paths as it goes).</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0);
 
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
@@ -58,8 +60,17 @@ internal sealed class FrameTimes
         if (Count == 0 || double.IsNaN(samples[Count - 1].OwnCpuMs)) return "";
         int from = Count > WarmUpFrames ? WarmUpFrames : 0;
         static double Cpu(FrameSample s) => s.OwnCpuMs;
+        static double NoJit(FrameSample s) => s.OwnCpuMs - s.JitMs;
+        double jit = 0;
+        int compiling = 0;
+        for (int i = from; i < Count; i++)
+        {
+            jit += samples[i].JitMs;
+            if (samples[i].JitMs > 0) compiling++;
+        }
         return string.Create(CultureInfo.InvariantCulture,
-            $"our own as thread CPU time{(from > 0 ? $" after the first {from} frames" : "")} p50 {Percentile(50, Cpu, from):0.00} ms, p99 {Percentile(99, Cpu, from):0.00} ms, max {Percentile(100, Cpu, from):0.00} ms; ");
+            $"our own as thread CPU time{(from > 0 ? $" after the first {from} frames" : "")} p50 {Percentile(50, Cpu, from):0.00} ms, p99 {Percentile(99, Cpu, from):0.00} ms, max {Percentile(100, Cpu, from):0.00} ms, " +
+            $"of which compiling code {jit:0.0} ms in {compiling} frames, without it p99 {Percentile(99, NoJit, from):0.00} ms; ");
     }
 
     public string Summary()
