@@ -106,7 +106,9 @@ static class DrawMode
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
             else if (args[i] == "--extra" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int e) && e >= 0) extra = e;
             else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
-            else { Console.Error.WriteLine($"usage: draw [--runs N] [--extra SHAPES] [--shot FILE]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--vehicle" && i + 1 < args.Length) Vehicle = args[++i];
+            else if (args[i] == "--no-smoke") NoSmoke = true;
+            else { Console.Error.WriteLine($"usage: draw [--runs N] [--extra SHAPES] [--shot FILE] [--vehicle NAME] [--no-smoke]; bad argument '{args[i]}'"); return 2; }
         }
         Extra = extra;
         using var window = Window.Open(Full);
@@ -115,13 +117,18 @@ static class DrawMode
         // Warm-up: one whole crash, so tiered compilation has settled before anything is timed.
         // One renderer throughout, as the game keeps one across its scenes.
         var renderer = window.NewRenderer();
+        gameFrame = new FrameTimes();
         Crash(window, renderer, 0, new FrameTimes(), new FrameTimes());
+        gameFrame = new FrameTimes();
         Shot = shot;
         var frames = new FrameTimes();
         var drawing = new FrameTimes();
         for (int run = 0; run < runs; run++) Crash(window, renderer, run % 4, frames, drawing);
         Console.WriteLine(frames.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
+        static double Cpu(FrameSample s) => s.OwnCpuMs;
+        foreach (var (name, t) in new[] { ("whole frame", frames), ("the game's frame", gameFrame), ("drawing", drawing) })
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"thread CPU, {name}: p50 {t.Percentile(50, Cpu):0.000} ms, p90 {t.Percentile(90, Cpu):0.000} ms, p99 {t.Percentile(99, Cpu):0.000} ms, max {t.Percentile(100, Cpu):0.000} ms"));
         return 0;
     }
 
@@ -129,33 +136,45 @@ static class DrawMode
     static void Crash(Window window, SceneRenderer renderer, int pose, FrameTimes frames, FrameTimes drawing)
     {
         string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-draw-").FullName;
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full, Vehicle = Vehicle });
         host.ScreenSize = Full;
         try
         {
             host.Step(2);
             AddExtraShapes(host, Extra);
+            // The same crash without its tyre smoke, to tell what the smoke costs.
+            if (NoSmoke && Game.Run.PlayerControlManager.Instance.vehiclesMovement is { } v)
+            {
+                var smoke = new List<Game.Level.SmokeSteam>();
+                v.gameObject.GetComponentsInChildren(smoke);
+                foreach (var c in smoke) c.rate = 0f;
+            }
             var driver = new RunDriver(host);
             driver.SelectPose(pose);
             driver.Charge(1f);
             for (int i = 0; i < 60 * 15 && !host.IsShown("panelResult"); i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long c0 = ThreadCpu.Nanoseconds();
+                long steps0 = host.Clock.fixedStepCount;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
                 long td = Stopwatch.GetTimestamp();
+                long cd = ThreadCpu.Nanoseconds();
                 long ad = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 renderer.Draw(host.CurrentScene, Full, host.Clock.timeScale, GameHost.FrameSeconds);
                 long t1 = Stopwatch.GetTimestamp();
+                long c1 = ThreadCpu.Nanoseconds();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 var c = renderer.Counters;
                 frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
-                    a1 - a0, c.Vertices, c.Begins, c.TextureSwitches));
-                drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0));
+                    a1 - a0, c.Vertices, c.Begins, c.TextureSwitches, ThreadCpu.Milliseconds(c0, c1), (int)(host.Clock.fixedStepCount - steps0)));
+                drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0, ThreadCpu.Milliseconds(cd, c1)));
+                gameFrame.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, td).TotalMilliseconds, 0, 0, ad - a0, 0, 0, 0, ThreadCpu.Milliseconds(c0, cd)));
             }
             if (Shot is not null)
             {
@@ -172,6 +191,9 @@ static class DrawMode
     }
 
     static int Extra;
+    static FrameTimes gameFrame = new();
+    static string? Vehicle;
+    static bool NoSmoke;
     static string? Shot;
 
     /// <summary>

@@ -10,7 +10,12 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// <param name="Vertices">Vertices our drawing issued.</param>
 /// <param name="Begins">Primitive begins our drawing issued.</param>
 /// <param name="TextureSwitches">Texture switches our drawing issued.</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches);
+/// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
+/// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
+/// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
+/// <param name="JitMs">Time our thread spent compiling code during <paramref name="OwnMs"/> (code run for
+/// the first time: the first crash of a session compiles its paths as it goes).</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0);
 
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
@@ -49,6 +54,25 @@ internal sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 
+    /// <summary>The same frames' own time as thread CPU time, when it was measured.</summary>
+    string ThreadCpuLine()
+    {
+        if (Count == 0 || double.IsNaN(samples[Count - 1].OwnCpuMs)) return "";
+        int from = Count > WarmUpFrames ? WarmUpFrames : 0;
+        static double Cpu(FrameSample s) => s.OwnCpuMs;
+        static double NoJit(FrameSample s) => s.OwnCpuMs - s.JitMs;
+        double jit = 0;
+        int compiling = 0;
+        for (int i = from; i < Count; i++)
+        {
+            jit += samples[i].JitMs;
+            if (samples[i].JitMs > 0) compiling++;
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"our own as thread CPU time{(from > 0 ? $" after the first {from} frames" : "")} p50 {Percentile(50, Cpu, from):0.00} ms, p99 {Percentile(99, Cpu, from):0.00} ms, max {Percentile(100, Cpu, from):0.00} ms, " +
+            $"of which compiling code {jit:0.0} ms in {compiling} frames, without it p99 {Percentile(99, NoJit, from):0.00} ms; ");
+    }
+
     public string Summary()
     {
         if (Count == 0) return "no frames";
@@ -57,13 +81,14 @@ internal sealed class FrameTimes
         string Per(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0}, max {Percentile(100, of):0}");
         static double Own(FrameSample s) => s.OwnMs;
         // The first frames compile code and build caches, and a scripted launch plays its whole charge in one of them.
+        string steps = samples[Count - 1].Steps >= 0 ? ", physics steps " + Per(static s => s.Steps) : "";
         string settled = Count > WarmUpFrames
             ? string.Create(inv, $", after the first {WarmUpFrames} frames p50 {Percentile(50, Own, WarmUpFrames):0.00} ms, p99 {Percentile(99, Own, WarmUpFrames):0.00} ms, max {Percentile(100, Own, WarmUpFrames):0.00} ms")
             : "";
         return string.Create(inv,
             $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
-            $"GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
-            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}; " +
+            $"{ThreadCpuLine()}GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
+            $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}{steps}; " +
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
     }
 }

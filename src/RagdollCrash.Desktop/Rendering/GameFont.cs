@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RagdollCrash.Engine.Ui;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
 namespace RagdollCrash.Desktop.Rendering;
@@ -102,8 +103,14 @@ internal sealed class GameFont : IDisposable
     /// <summary>Text size as Raylib measures it, from the glyph table (cached per string).</summary>
     public Vector2 Measure(string text, float size) => glyphs.Measure(text, size, Spacing(size));
 
+    /// <summary>The size of a text element's characters; a counter's digits are measured without a string.</summary>
+    public Vector2 Measure(TextBuffer text, float size) => Measure(text.Chars, text.AsString, size);
+
+    /// <param name="key">The text as a string, when it is one (its measurement is cached).</param>
+    public Vector2 Measure(ReadOnlySpan<char> text, string? key, float size) => glyphs.Measure(text, key, size, Spacing(size));
+
     /// <summary>Lays the text out once for any number of <see cref="Emit"/> calls (shadows, outlines).</summary>
-    public void Layout(string text, float size) => glyphs.Layout(text, size, Spacing(size));
+    public void Layout(ReadOnlySpan<char> text, float size) => glyphs.Layout(text, size, Spacing(size));
 
     /// <summary>Draws the last laid-out text with its top left at <paramref name="at"/>.</summary>
     public void Emit(DrawBatch batch, Vector2 at, Color color) => glyphs.Emit(batch, at, color);
@@ -115,11 +122,14 @@ internal sealed class GameFont : IDisposable
     }
 
     /// <summary>The largest size up to <paramref name="wanted"/> at which the text fits the box.</summary>
-    public float FitSize(string text, float wanted, float maxWidth, float maxHeight)
+    public float FitSize(string text, float wanted, float maxWidth, float maxHeight) => FitSize(text, text, wanted, maxWidth, maxHeight);
+
+    /// <inheritdoc cref="FitSize(string, float, float, float)"/>
+    public float FitSize(ReadOnlySpan<char> text, string? key, float wanted, float maxWidth, float maxHeight)
     {
         float size = MathF.Min(wanted, maxHeight);
         if (size <= 1f) return 1f;
-        float width = Measure(text, size).X;
+        float width = glyphs.Measure(text, key, size, Spacing(size)).X;
         if (width > maxWidth && width > 0f) size *= maxWidth / width;
         return MathF.Max(1f, size);
     }

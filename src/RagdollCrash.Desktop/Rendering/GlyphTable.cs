@@ -67,10 +67,14 @@ internal sealed class GlyphTable
     int Index(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : fallback;
 
     /// <summary>Text size as Raylib's MeasureTextEx gives it: the widest line, and lines of the size plus Raylib's line gap.</summary>
-    public Vector2 Measure(string text, float size, float spacing)
+    public Vector2 Measure(string text, float size, float spacing) => Measure(text, text, size, spacing);
+
+    /// <param name="key">The text as a string when there is one: its measurement is kept for the next frames.
+    /// Characters with no string (a counter's digits) are measured afresh, which costs less than a string per change.</param>
+    public Vector2 Measure(ReadOnlySpan<char> text, string? key, float size, float spacing)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
-        var m = Metrics(text);
+        if (text.IsEmpty) return Vector2.Zero;
+        var m = key is not null ? Metrics(key) : Count(text);
         float scale = size / BaseSize;
         return new Vector2(m.Advance * scale + (m.Count - 1) * spacing, size + m.Breaks * (size + LineGap));
     }
@@ -79,6 +83,14 @@ internal sealed class GlyphTable
     public TextMetrics Metrics(string text)
     {
         if (measured.TryGetValue(text, out var m)) return m;
+        m = Count(text);
+        if (measured.Count >= CacheLimit) measured.Clear();
+        measured[text] = m;
+        return m;
+    }
+
+    TextMetrics Count(ReadOnlySpan<char> text)
+    {
         float width = 0f, widest = 0f;
         int count = 0, most = 0, breaks = 0;
         foreach (var rune in text.EnumerateRunes())
@@ -98,13 +110,10 @@ internal sealed class GlyphTable
             }
             most = Math.Max(most, count);
         }
-        m = new TextMetrics(MathF.Max(widest, width), most, breaks);
-        if (measured.Count >= CacheLimit) measured.Clear();
-        measured[text] = m;
-        return m;
+        return new TextMetrics(MathF.Max(widest, width), most, breaks);
     }
 
-    public void Layout(string text, float size, float spacing)
+    public void Layout(ReadOnlySpan<char> text, float size, float spacing)
     {
         laidOut = 0;
         float scale = size / BaseSize;

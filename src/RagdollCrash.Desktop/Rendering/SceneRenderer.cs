@@ -68,16 +68,17 @@ internal sealed class SceneRenderer
 
     void DrawText(TextRenderer t, in WorldView view)
     {
-        if (string.IsNullOrEmpty(t.text) || t.alpha <= 0.004f) return;
+        var content = t.Content;
+        if (content.IsEmpty || t.alpha <= 0.004f) return;
         float size = MathF.Max(t.fontSize * Engine.Ui.Canvas.ScaleFor(view.Screen), t.minimumPixels) * t.scale;
-        var m = font.Measure(t.text, size);
+        var m = font.Measure(content, size);
         var at = view.ToScreen(t.gameObject.position) - m * 0.5f;
         // The hit stays where it happened while the camera moves on; its number stays on screen.
         float o = MathF.Max(1.5f, size * 0.07f);
         at = Vector2.Clamp(at, new Vector2(o + 2f), Vector2.Max(new Vector2(o + 2f), view.Screen - m - new Vector2(o + 2f)));
         // A ring of dark copies makes an outline that reads over sky, ground and rider alike.
         var edge = t.outlineColor.ToRaylib(t.alpha);
-        font.Layout(t.text, size);
+        font.Layout(content.Chars, size);
         for (int i = 0; i < 8; i++)
         {
             float a = i * (MathF.PI / 4f);

@@ -147,10 +147,17 @@ internal sealed class ShapeDrawer
         {
             // Thick edges plus round corners behind the fill leave an outline of the asked width outside.
             float w = r.outlineWidth;
+            // Where outline and fill are both opaque, a corner's disc shows only in the wedge outside both
+            // edges: the rest lies under the two edge bands or under the fill. Drawing the wedge alone
+            // gives the same picture with a fraction of the vertices (the corners were most of a level's).
+            bool wedges = edge.A == 255 && fill.A == 255;
+            float area = 0f;
+            if (wedges) for (int i = 0, j = n - 1; i < n; j = i++) area += s[j].X * s[i].Y - s[i].X * s[j].Y;
             for (int i = 0, j = n - 1; i < n; j = i++)
             {
                 batch.Line(s[j], s[i], w * 2f, edge);
-                if (!Off(s[i], w, view)) Circle(s[i], w, edge);
+                if (Off(s[i], w, view)) continue;
+                if (!wedges || !Corner(s[j], s[i], s[(i + 1) % n], w, area, edge)) Circle(s[i], w, edge);
             }
         }
 
@@ -180,6 +187,44 @@ internal sealed class ShapeDrawer
                 batch.Line(s[j] + inward, s[i] + inward, thickness, topColor);
             }
         }
+    }
+
+    /// <summary>
+    /// The round outer corner of an outline at <paramref name="at"/> between the edges from
+    /// <paramref name="from"/> and to <paramref name="to"/>: the sector of radius <paramref name="w"/> from
+    /// one edge's outward normal to the other's, cut as finely as the whole disc would be. Every point
+    /// outside the polygon and within the outline's width is nearest either to an edge (inside that
+    /// edge's band) or to a corner that turns outwards (inside this sector), so bands and sectors cover
+    /// what the discs did; inside, the fill covers it. False (draw the whole disc) for a corner turned
+    /// inwards or an edge of no length.
+    /// </summary>
+    /// <param name="area">Twice the polygon's signed area on screen; its sign gives the winding.</param>
+    bool Corner(Vector2 from, Vector2 at, Vector2 to, float w, float area, Color color)
+    {
+        var d1 = at - from;
+        var d2 = to - at;
+        float l1 = d1.Length(), l2 = d2.Length();
+        if (!(l1 > 1e-3f) || !(l2 > 1e-3f) || area == 0f) return false;
+        float turn = d1.X * d2.Y - d1.Y * d2.X;
+        // A straight run needs no corner; one turned against the winding is concave.
+        if (turn * area < 0f) return false;
+        float sign = area > 0f ? 1f : -1f;
+        // Outward normals: the right-hand side of each edge for a positive winding, the left otherwise.
+        var n1 = new Vector2(d1.Y, -d1.X) * (sign / l1);
+        var n2 = new Vector2(d2.Y, -d2.X) * (sign / l2);
+        float angle = MathF.Atan2(n1.X * n2.Y - n1.Y * n2.X, Vector2.Dot(n1, n2));
+        if (MathF.Abs(angle) < 1e-4f) return true;
+        int m = Math.Max(1, (int)MathF.Ceiling(Arcs.CircleSegments(w) * MathF.Abs(angle) / (2f * MathF.PI)));
+        rim[0] = at + n1 * w;
+        for (int k = 1; k < m; k++)
+        {
+            float a = angle * k / m;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            rim[k] = at + new Vector2(n1.X * c - n1.Y * sn, n1.X * sn + n1.Y * c) * w;
+        }
+        rim[m] = at + n2 * w;
+        batch.Arc(at, rim.AsSpan(0, m + 1), color);
+        return true;
     }
 
     PolygonMesh Mesh(Vector2[] points)

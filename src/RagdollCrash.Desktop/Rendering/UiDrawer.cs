@@ -112,16 +112,18 @@ internal sealed class UiDrawer
 
     void DrawText(UiText t, in UiRect rect, float scale, float alpha)
     {
-        if (string.IsNullOrEmpty(t.text)) return;
+        var content = t.Content;
+        if (content.IsEmpty) return;
         var color = t.color.ToRaylib(alpha);
-        DrawLine(t.text, rect, t.fontSize * scale, t.alignment, color, t.shadow ? MathF.Max(1f, 2f * scale) : 0f, alpha);
+        DrawLine(content.Chars, content.AsString, rect, t.fontSize * scale, t.alignment, color, t.shadow ? MathF.Max(1f, 2f * scale) : 0f, alpha);
     }
 
     /// <summary>One line of text fitted inside the rectangle, vertically centred.</summary>
-    void DrawLine(string text, in UiRect rect, float wanted, TextAlign align, Color color, float shadowOffset, float alpha)
+    /// <param name="key">The text as a string, when it is one (its measurements are cached).</param>
+    void DrawLine(ReadOnlySpan<char> text, string? key, in UiRect rect, float wanted, TextAlign align, Color color, float shadowOffset, float alpha)
     {
-        float size = font.FitSize(text, wanted, rect.W, rect.H);
-        var m = font.Measure(text, size);
+        float size = font.FitSize(text, key, wanted, rect.W, rect.H);
+        var m = font.Measure(text, key, size);
         float x = align switch
         {
             TextAlign.Left => rect.X,
@@ -159,6 +161,6 @@ internal sealed class UiDrawer
 
         var inner = new UiRect(r.X + 6f * scale, r.Y, r.Width - 12f * scale, r.Height);
         if (!string.IsNullOrEmpty(b.icon)) Icons.Draw(batch, b.icon, inner, ink);
-        else if (!string.IsNullOrEmpty(b.label)) DrawLine(b.label, inner, b.fontSize * scale, TextAlign.Center, ink, 0f, alpha);
+        else if (!string.IsNullOrEmpty(b.label)) DrawLine(b.label, b.label, inner, b.fontSize * scale, TextAlign.Center, ink, 0f, alpha);
     }
 }

@@ -91,6 +91,7 @@ internal sealed class GameWindow
             catch (PlatformNotSupportedException) { }
         }
 
+        CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
         var font = GameFont.Load();
         var audio = RaylibAudio.Open();
         int exitCode = 0;
@@ -106,6 +107,9 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long c0 = ThreadCpu.Nanoseconds();
+                long steps0 = host.Clock.fixedStepCount;
+                var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (!capture) input.Poll(host.Input);
                 else if (options.LaunchRatio is float ratio && frame == 20)
@@ -130,6 +134,9 @@ internal sealed class GameWindow
                 // Our own time ends here; the flush (upload and draw calls in the driver) and the swap are
                 // timed apart, as under a software GL they can cost more than our whole frame.
                 long t1 = Stopwatch.GetTimestamp();
+                double cpu = ThreadCpu.Milliseconds(c0, ThreadCpu.Nanoseconds());
+                int steps = (int)(host.Clock.fixedStepCount - steps0);
+                double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
@@ -138,13 +145,13 @@ internal sealed class GameWindow
                 if (capture && frame >= options.Frames)
                 {
                     ScreenshotError = SaveScreen(options.ScreenshotPath!);
-                    EndDrawing(renderer, t0, t1, t2, allocated);
+                    EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
                     exitCode = ScreenshotError is null ? 0 : 1;
                     break;
                 }
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                EndDrawing(renderer, t0, t1, t2, allocated);
+                EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
@@ -175,14 +182,14 @@ internal sealed class GameWindow
     }
 
     /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
-    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated)
+    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu, int steps, double jit)
     {
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var counts = renderer.Counters;
         Times.Add(new FrameSample(
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
-            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches));
+            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches, cpu, steps, jit));
     }
 
     const double SaveNoticeSeconds = 5;

@@ -3,7 +3,12 @@ namespace RagdollCrash.Engine.Rendering;
 /// <summary>A short line of text at the object's world position (score pop-ups), drawn centred.</summary>
 public sealed class TextRenderer : RenderComponent
 {
-    public string text { get; set; } = "";
+    /// <summary>The characters shown; a changing number is written into it without a string per change.</summary>
+    public Ui.TextBuffer Content { get; } = new();
+    public string text { get => Content.ToString(); set => Content.Set(value); }
+
+    /// <summary>Shows a number (with a fixed prefix and suffix) without making a string.</summary>
+    public void SetNumber(long value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default) => Content.SetNumber(value, prefix, suffix);
     /// <summary>Font size in pixels of a 720-pixel-high screen; smaller screens scale it down.</summary>
     public float fontSize { get; set; } = 32f;
     /// <summary>The text is never drawn smaller than this many pixels, so it stays legible on small windows.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
@@ -9,7 +8,8 @@ namespace RagdollCrash.Game.Level;
 /// <summary>
 /// What a scoring hit looks like: a small number with its points that rises from the limb and fades,
 /// and on a broken bone a shake and punch-in of the camera. The numbers come from a fixed pool made
-/// once with the scene; when a burst of hits outruns it, the oldest number is reused.
+/// once with the scene; when a burst of hits outruns it, the oldest number is reused. The digits are
+/// written into each number's own text buffer, so a hit makes no string.
 /// </summary>
 [SceneSingleton]
 public sealed class HitFeedback : Component
@@ -77,7 +77,7 @@ public sealed class HitFeedback : Component
             if (Vector2.Distance(near.Start, position) > mergeDistance * Scene.Camera.orthographicSize) continue;
             near.Points += points;
             near.Age = 0f;
-            near.Text.text = PlusText(near.Points);
+            near.Text.SetNumber(near.Points, "+");
             if (boneBroke)
             {
                 near.Text.color = breakColor;
@@ -99,7 +99,7 @@ public sealed class HitFeedback : Component
         n.Points = points;
         // It starts a little above the hit, so the body it came from stays in sight.
         n.Start = ClearOfOthers(position + new Vector2(0f, 0.18f * Scene.Camera.orthographicSize), slot);
-        n.Text.text = PlusText(points);
+        n.Text.SetNumber(points, "+");
         n.Text.color = boneBroke ? breakColor : hitColor;
         n.Text.fontSize = boneBroke ? 36f : 30f;
         n.Text.gameObject.position = position;
@@ -148,9 +148,6 @@ public sealed class HitFeedback : Component
             Animate(ref n);
         }
     }
-
-    // One string per number shown (the text the renderer keeps), formatted without a second one.
-    static string PlusText(int points) => string.Create(CultureInfo.InvariantCulture, $"+{points}");
 
     void Animate(ref Number n)
     {

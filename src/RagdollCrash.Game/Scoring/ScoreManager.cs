@@ -158,9 +158,9 @@ public sealed class ScoreManager : Component
 
     void ShowScore(int score)
     {
-        // The text changes only when the number does, so a run of hits allocates one string each.
+        // Written as digits into the text's own buffer: a run of hits makes no string.
         if (score == shownScore) return;
         shownScore = score;
-        txtScore.text = score.ToString(inv);
+        txtScore.SetNumber(score);
     }
 }

@@ -106,7 +106,7 @@ public sealed partial class GUIManager : Component
 
     public void UpdateTextCoin()
     {
-        if (txtCoinmain is not null) txtCoinmain.text = CoinManager.coin.ToString(inv);
+        if (txtCoinmain is not null) txtCoinmain.SetNumber(CoinManager.coin);
     }
 
     public void _Countdown(string text)

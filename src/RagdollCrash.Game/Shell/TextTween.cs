@@ -36,7 +36,7 @@ public sealed class TextTween : Component
         int steps = Math.Max(1, (int)(duration * 30f));
         for (int i = 1; i <= steps; i++)
         {
-            target.text = (end * i / steps).ToString(CultureInfo.InvariantCulture) + rest;
+            target.SetNumber(end * i / steps, suffix: rest);
             yield return step;
         }
         target.text = endText;

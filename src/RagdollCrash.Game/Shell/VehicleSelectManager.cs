@@ -106,7 +106,7 @@ public sealed class VehicleSelectManager : Component
         if (txtCoins is not null && shownCoins != CoinManager.coin)
         {
             shownCoins = CoinManager.coin;
-            txtCoins.text = shownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            txtCoins.SetNumber(shownCoins);
         }
         if (!IsOpen || itemVehicles.Length == 0) return;
         var input = Scene.Input;

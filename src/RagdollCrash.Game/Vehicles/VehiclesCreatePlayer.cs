@@ -14,6 +14,7 @@ public sealed class VehiclesCreatePlayer : Component
         var copy = Scene.Instantiate(_PlayerPref[index]);
         // The copy keeps the rotation its template gives it.
         copy.position = posSpawn[index].position;
+        Level.SmokeSteamManager.AttachTo(copy);
         return copy;
     }
 }

@@ -73,4 +73,31 @@ public sealed class TextMeasureTests : IDisposable
         // Asked again (from the cache, at another size), it still agrees.
         Assert.Equal(Raylib.MeasureTextEx(font, text, size * 0.5f, spacing).X, table.Measure(text, size * 0.5f, spacing).X, 3);
     }
+
+    /// <summary>A counter's digits, written into its text buffer with no string, are measured and laid
+    /// out from the buffer itself: the same size as their string, and nothing allocated per change.</summary>
+    [Fact]
+    public void Counter_digits_measure_as_their_string_and_cost_no_allocation()
+    {
+        var table = new GlyphTable(font);
+        var buffer = new RagdollCrash.Engine.Ui.TextBuffer();
+        void Check(long value)
+        {
+            buffer.SetNumber(value, "+", "/500");
+            var ours = table.Measure(buffer.Chars, buffer.AsString, 30f, 0.6f);
+            table.Layout(buffer.Chars, 30f, 0.6f);
+            Assert.Equal(Raylib.MeasureTextEx(font, "+" + value + "/500", 30f, 0.6f).X, ours.X, 3);
+        }
+        Check(7);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            buffer.SetNumber(1000 + i * 37, "+", "/500");
+            table.Measure(buffer.Chars, buffer.AsString, 30f, 0.6f);
+            table.Layout(buffer.Chars, 30f, 0.6f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var v in new long[] { 0, -42, 1976, long.MaxValue }) Check(v);
+    }
 }
