@@ -27,6 +27,8 @@ public sealed record GameOptions
     public Engine.Web.IWebTransport? Web { get; init; }
     /// <summary>The browser and clipboard (headless when not given).</summary>
     public Engine.Services.IDesktopShell? Shell { get; init; }
+    /// <summary>How hard the physics steps work (the engine's default when not given).</summary>
+    public Engine.Physics.PhysicsSettings? Physics { get; init; }
 }
 
 public static class GameScenes

@@ -107,6 +107,9 @@ public sealed class Rigidbody2D : Component
 
     public float mass => body?.Mass ?? 0f;
 
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector2 worldCenterOfMass => body?.WorldCenter.ToNumerics() ?? pendingPosition;
+
     // Aether's inertia is about the body origin; ours, like the game's tuning, is about the centre of mass.
     void SetCentroidInertia(float value)
     {
