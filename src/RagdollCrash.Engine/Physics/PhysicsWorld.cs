@@ -192,6 +192,8 @@ public sealed partial class PhysicsWorld : IDisposable
             for (var je = b.JointList; !fast && je is not null; je = je.Next)
                 fast = je.Other is { BodyType: BodyType.Dynamic } o && o.LinearVelocity.LengthSquared() >= speed2;
             b.IsBullet = fast;
+            // A body parked kinematic was told to ignore sweeps; once dynamic it must not.
+            b.IgnoreCCD = false;
         }
     }
 
