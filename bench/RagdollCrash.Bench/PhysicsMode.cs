@@ -11,7 +11,7 @@ namespace RagdollCrash.Bench;
 
 /// <summary>
 /// The physics step under two settings in one process, run for run: every pose on foot and the truck
-/// (or the vehicles named) at full power, seeds 1..N, each run played once plain (time per frame) and
+/// (or the vehicles named) in every seat pose at full power, seeds 1..N, each run played once plain (time per frame) and
 /// once through <see cref="FrameProbe"/> (time and bytes of the library's step apart from ours), the
 /// two settings taking turns so that the machine's drift falls on both alike.
 /// </summary>
@@ -21,6 +21,7 @@ static class PhysicsMode
     {
         public long Frames, Steps, ProbeFrames, ProbeSteps, StepTicks, AetherBytes, OwnBytes, Runs, InsideEnd, InsideMost, Bones, Total, Sensor, Contacts;
         public double Wall;
+        public readonly Dictionary<string, long> SensorPairs = new(StringComparer.Ordinal);
     }
 
     public static int Execute(string[] args)
@@ -51,7 +52,7 @@ static class PhysicsMode
         var tallies = new Dictionary<(string Subject, string Setting), Tally>();
         for (int round = 0; round < rounds; round++)
             foreach (var v in subjects)
-                for (int pose = 0; pose < (v is null ? poses : 1); pose++)
+                for (int pose = 0; pose < (v is null ? poses : VehicleCatalogue.Shipped.First(d => d.name == v).seats.Count); pose++)
                     for (int seed = 1; seed <= seeds; seed++)
                         // Alternate which setting goes first, so neither always runs on a warmer cache.
                         foreach (var (name, ph) in (round + seed) % 2 == 0 ? settings : settings.Reverse())
@@ -70,6 +71,7 @@ static class PhysicsMode
                             t.AetherBytes += p.Bytes[FrameProbe.WorldStep];
                             for (int i = 0; i < p.Bytes.Length; i++) if (i != FrameProbe.WorldStep) t.OwnBytes += p.Bytes[i];
                             t.Sensor += p.SensorContacts;
+                            foreach (var (k, n) in p.SensorContactsByObject) t.SensorPairs[k] = t.SensorPairs.GetValueOrDefault(k) + n;
                             t.Contacts += p.AllContacts;
                             if (round == 0)
                             {
@@ -91,6 +93,9 @@ static class PhysicsMode
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {subject} | {name} | {t.Runs} | {stepUs:F1} | {t.Steps / t.Wall:F0} | {t.Wall * 1e6 / t.Frames:F1} | {play / t.Wall:F0} | {t.AetherBytes / (double)Math.Max(1, t.ProbeSteps):F0} | {t.OwnBytes / (double)Math.Max(1, t.ProbeFrames):F1} | {t.Contacts / (double)Math.Max(1, t.ProbeSteps):F1} ({t.Sensor / (double)Math.Max(1, t.ProbeSteps):F1}) | {t.InsideEnd} ({t.InsideMost}) | {t.Bones / (double)t.Runs:F1} | {t.Total / (double)t.Runs:F0} |"));
         }
+        foreach (var ((subject, name), t) in tallies)
+            Console.WriteLine($"sensor contacts, {subject} {name}: " + string.Join(", ", t.SensorPairs.OrderByDescending(kv => kv.Value).Take(5)
+                .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value / (double)Math.Max(1, t.ProbeSteps):F1}"))));
         foreach (var subject in tallies.Keys.Select(k => k.Subject).Distinct())
         {
             var a = tallies[(subject, "legacy")];

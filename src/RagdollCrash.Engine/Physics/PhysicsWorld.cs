@@ -188,9 +188,14 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.IgnoreCCD = true;
                 continue;
             }
-            bool fast = b.Tag is Rigidbody2D { isBullet: true } || b.LinearVelocity.LengthSquared() >= speed2;
-            for (var je = b.JointList; !fast && je is not null; je = je.Next)
-                fast = je.Other is { BodyType: BodyType.Dynamic } o && o.LinearVelocity.LengthSquared() >= speed2;
+            var rb = b.Tag as Rigidbody2D;
+            bool fast = rb is { isBullet: true };
+            if (!fast && rb is not { sweptWhenFast: false })
+            {
+                fast = b.LinearVelocity.LengthSquared() >= speed2;
+                for (var je = b.JointList; !fast && je is not null; je = je.Next)
+                    fast = je.Other is { BodyType: BodyType.Dynamic } o && o.LinearVelocity.LengthSquared() >= speed2;
+            }
             b.IsBullet = fast;
             // A body parked kinematic was told to ignore sweeps; once dynamic it must not.
             b.IgnoreCCD = false;

@@ -152,6 +152,11 @@ public sealed class Rigidbody2D : Component
         set { _isBullet = value; if (body is not null) body.IsBullet = value; }
     }
 
+    /// <summary>Whether continuous collision may sweep this body when it is fast (see
+    /// <see cref="PhysicsSettings.SweepAbove"/>). Large bodies cannot pass through the level in one step
+    /// at the speeds they reach, and sweeping them against everything they touch is costly.</summary>
+    public bool sweptWhenFast { get; set; } = true;
+
     internal void ReapplyInertia()
     {
         if (body is not null && _bodyType == RigidbodyType2D.Dynamic && inertiaOverride is float i && i > 0f) SetCentroidInertia(i);
