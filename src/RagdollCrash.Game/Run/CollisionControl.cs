@@ -118,7 +118,11 @@ public sealed class CollisionControl : Component
         // it has left the seat.
         if (SeatedOnItsVehicle())
         {
-            if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={hingeJoint2D.reactionForce.Length():F0} t={Clock.time:F2} not judged: seated");
+            float seatedForce = hingeJoint2D.reactionForce.Length();
+            if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={seatedForce:F0} t={Clock.time:F2} not judged: seated");
+            // A full hit on the level while held (the vehicle tipped or struck something) makes the rider
+            // let go: nobody keeps hold of a chair that has thrown them onto the roof.
+            if (seatedForce >= maxForce && holds is not null) LetGo(holds);
             return;
         }
         blockdame = true;
@@ -173,6 +177,16 @@ public sealed class CollisionControl : Component
     }
 
     RigidbodyContact? holds;
+
+    static void LetGo(RigidbodyContact holds)
+    {
+        foreach (var j in holds.fixedJoint2DARM)
+        {
+            if (!Alive(j)) continue;
+            j.connectedBody = null;
+            j.enabled = false;
+        }
+    }
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {

@@ -12,7 +12,7 @@ namespace RagdollCrash.Tests.Run;
 public class ReplayHashTests
 {
     // Update this (and say why in the commit) only when the physics or the tuning changed on purpose.
-    // The step's iterations went from 8/3 to 6/3 and only bodies faster than 15 m/s are swept.
+    // The step's iterations went from 8/3 to 6/3 and only bodies moving more than 0.3 m a step are swept.
     const string Stored = "B07FB6150792BEA9";
     // The same crash with the physics library's own defaults, as every run was stepped before.
     const string StoredLegacy = "E7D1EF8C4E706225";

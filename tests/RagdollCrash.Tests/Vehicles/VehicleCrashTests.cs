@@ -87,6 +87,26 @@ public sealed class VehicleCrashTests
         Assert.Equal(0, ScoreManager.Instance.curScore);
     }
 
+    // Standing on the chair at full power tips it over backwards onto the roof: the head's full hit on
+    // the level makes the rider let go, and from then on its hits count (held, it scored nothing).
+    [Fact]
+    public void A_held_rider_thrown_onto_the_level_lets_go_and_is_judged_from_then_on()
+    {
+        var host = Ride.OnVehicle("CHAIR");
+        var v = Ride.Vehicle;
+        while (v.currentIndexPose != 2) host.Click("btnNext");
+        var rider = v.playerMovenent;
+        var holds = rider.GetComponent<RigidbodyContact>()!.fixedJoint2DARM;
+        bool over = false;
+        rider.RunOver += _ => over = true;
+        new RunDriver(host).Charge(1f);
+        double t0 = host.Clock.time;
+        while (!over && host.Clock.time - t0 < 60) host.Frame();
+
+        Assert.All(holds, j => Assert.False(j.enabled && j.connectedBody is not null, "the rider still holds the chair"));
+        Assert.True(ScoreManager.Instance.curScore > 0, "the thrown rider's hits scored nothing");
+    }
+
     [Fact]
     public void Choosing_a_vehicle_rebuilds_the_run_on_it_and_each_reset_brings_a_fresh_whole_copy()
     {
