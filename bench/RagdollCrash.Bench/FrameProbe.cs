@@ -80,7 +80,7 @@ sealed class FrameProbe
             physics.FlushPending();
             Mark(FlushPending, ref a, ref t);
             callbackBytes = callbackTicks = 0;
-            physics.World.Step(dt);
+            physics.StepLibrary(dt);
             long cb = callbackBytes, ct = callbackTicks;
             Mark(WorldStep, ref a, ref t);
             CountContacts(physics);

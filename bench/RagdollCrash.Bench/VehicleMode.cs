@@ -22,10 +22,11 @@ static class VehicleMode
 
     sealed record Run(string Vehicle, int Seat, float Ratio, int Seed, string Outcome, double GameSeconds, bool NotFinite,
         float TopSpeed, float Gap, string GapName, float Travel, int Parts, int PartsTotal, bool RiderOut, int Bones, int Total,
-        long Frames, long Steps, long Bytes, double Wall, long OwnBytes);
+        long Frames, long Steps, long Bytes, double Wall, long OwnBytes, int InsideEnd, int InsideMost);
 
     /// <summary>Plays the frames through <see cref="FrameProbe"/> to tell our bytes from Aether's.</summary>
     static bool own;
+    static Engine.Physics.PhysicsSettings physics = Engine.Physics.PhysicsSettings.Default;
     static readonly Dictionary<string, Dictionary<long, int>> ownSizes = new(StringComparer.Ordinal);
 
     public static int Execute(string[] args)
@@ -39,12 +40,13 @@ static class VehicleMode
             else if (args[i] == "--cap" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && c > 0f) cap = c;
             else if (args[i] == "--each") each = true;
             else if (args[i] == "--own") own = true;
-            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--own]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--physics" && i + 1 < args.Length && Engine.Physics.PhysicsSettings.Parse(args[i + 1]) is { } ph) { physics = ph; i++; }
+            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--own] [--physics legacy|default|V/P[/SWEEP]]; bad argument '{args[i]}'"); return 2; }
         }
         var catalogue = VehicleCatalogue.Shipped;
         if (catalogue.Count == 0) { Console.Error.WriteLine("the vehicle files could not be read"); return 1; }
         Console.WriteLine($"RagdollCrash vehicles: {catalogue.Count} vehicles × every seat pose × ratios {string.Join(", ", Ratios.Select(r => r.ToString(CultureInfo.InvariantCulture)))} × seeds 1..{seeds}, cap {cap} game s");
-        Console.WriteLine($"{Environment.ProcessorCount} logical CPUs, .NET {Environment.Version}");
+        Console.WriteLine($"{Environment.ProcessorCount} logical CPUs, .NET {Environment.Version}, physics {physics}");
 
         // Warm-up: tiered compilation makes the first runs several times slower.
         var warm = Stopwatch.StartNew();
@@ -67,14 +69,14 @@ static class VehicleMode
         PrintStability(runs, cap);
         PrintCrashes(runs, catalogue);
         PrintSpeed(runs, catalogue);
-        bool ok = runs.All(r => r.Outcome != "timeout" && r.GameSeconds <= cap && !r.NotFinite && r.TopSpeed < MaxSpeed && r.Gap <= MaxGap);
+        bool ok = runs.All(r => r.Outcome != "timeout" && r.GameSeconds <= cap && !r.NotFinite && r.TopSpeed < MaxSpeed && r.Gap <= MaxGap && r.InsideEnd == 0);
         Console.WriteLine(ok ? "stability: every run within the limits" : "stability: SOME RUNS BROKE A LIMIT (see above)");
         return ok ? 0 : 1;
     }
 
     static Run Play(string name, int seat, float ratio, int seed, float cap)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = name });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = name, Physics = physics });
         var driver = new RunDriver(host);
         host.Step(2);
         driver.SelectSeatPose(seat);
@@ -104,7 +106,7 @@ static class VehicleMode
         if (outcome == "result") total = ScoreManager.Instance.TotalScore;
         var r = new Run(name, seat, ratio, seed, outcome, host.Clock.time - t0, probe.NotFinite, probe.TopSpeed, probe.WorstGap, probe.WorstGapName,
             probe.SuspensionTravel, vehicle.PartsBroken, vehicle.wheelScripts.Length, vehicle.PlayerExit, rider.countTimeBone, total,
-            host.Clock.frameCount - f0, host.Clock.fixedStepCount - s0, bytes, wall, frameProbe is null ? 0 : OwnBytes(frameProbe));
+            host.Clock.frameCount - f0, host.Clock.fixedStepCount - s0, bytes, wall, frameProbe is null ? 0 : OwnBytes(frameProbe), probe.LimbsInsideNow, probe.LimbsInsideMost);
         host.Shutdown();
         return r;
     }
@@ -134,7 +136,7 @@ static class VehicleMode
                 $"| {g.Key} | {g.Count()} | {g.Count(r => r.Outcome != "timeout" && r.GameSeconds <= cap)} | {g.Max(r => r.GameSeconds):F1} | {g.Count(r => r.NotFinite)} | {g.Max(r => r.TopSpeed):F1} | {worst.Gap:F3} ({worst.GapName}) | {g.Max(r => r.Travel):F2} |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"all: {runs.Count} runs, {runs.Count(r => r.Outcome != "timeout")} ended, longest {runs.Max(r => r.GameSeconds):F1} game s, {runs.Count(r => r.NotFinite)} not finite, top speed {runs.Max(r => r.TopSpeed):F1} m/s, worst gap {runs.Max(r => r.Gap):F3} m"));
+            $"all: {runs.Count} runs, {runs.Count(r => r.Outcome != "timeout")} ended, longest {runs.Max(r => r.GameSeconds):F1} game s, {runs.Count(r => r.NotFinite)} not finite, top speed {runs.Max(r => r.TopSpeed):F1} m/s, worst gap {runs.Max(r => r.Gap):F3} m, limbs inside the level at the end {runs.Sum(r => r.InsideEnd)} (most at once in a run {runs.Max(r => r.InsideMost)}, runs with any {runs.Count(r => r.InsideMost > 0)})"));
     }
 
     static void PrintCrashes(List<Run> runs, IReadOnlyList<VehicleData> catalogue)

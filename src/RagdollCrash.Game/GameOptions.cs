@@ -29,6 +29,8 @@ public sealed record GameOptions
     public Engine.Services.IDesktopShell? Shell { get; init; }
     /// <summary>The backend's address in place of the settings file's ("" plays offline); null keeps the file's.</summary>
     public string? Server { get; init; }
+    /// <summary>How hard the physics steps work (the engine's default when not given).</summary>
+    public Engine.Physics.PhysicsSettings? Physics { get; init; }
 }
 
 public static class GameScenes

@@ -23,6 +23,7 @@ public static partial class RagdollGame
     static void Configure(GameHost host, GameOptions options)
     {
         host.AddService(options);
+        if (options.Physics is not null) host.PhysicsSettings = options.Physics;
         ConfigureGame(host, options);
     }
 }

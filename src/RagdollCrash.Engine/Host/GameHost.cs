@@ -24,6 +24,8 @@ public sealed record GameHostOptions
     public Web.IWebTransport? Web { get; init; }
     /// <summary>The browser and clipboard; <see cref="Services.HeadlessShell"/> when not given.</summary>
     public Services.IDesktopShell? Shell { get; init; }
+    /// <summary>Iterations and continuous collision of the physics steps; <see cref="Physics.PhysicsSettings.Default"/> when not given.</summary>
+    public Physics.PhysicsSettings? Physics { get; init; }
 }
 
 /// <summary>
@@ -61,11 +63,15 @@ public sealed class GameHost
         Options = options ?? new GameHostOptions();
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
+        PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.Default;
         WallClock = Options.WallClock ?? new SystemWallClock();
         Now = ReadWallClock();
         Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());
         Shell = Options.Shell ?? new Services.HeadlessShell();
     }
+
+    /// <summary>What the physics worlds of scenes loaded from now on step with.</summary>
+    public Physics.PhysicsSettings PhysicsSettings { get; set; }
 
     /// <summary>The browser and clipboard of the desktop the game runs on.</summary>
     public Services.IDesktopShell Shell { get; }

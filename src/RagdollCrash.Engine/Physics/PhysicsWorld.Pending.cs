@@ -84,6 +84,28 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    /// <summary>Whether the point lies inside a solid shape of the level (a body that never moves): a
+    /// limb whose centre is there has passed into the level.</summary>
+    public bool InsideLevel(Vector2 point)
+    {
+        FlushPending();
+        insidePoint = point.ToAether();
+        insideFound = false;
+        insideCallback ??= f =>
+        {
+            if (f.IsSensor || f.Body.BodyType != BodyType.Static || !f.TestPoint(ref insidePoint)) return true;
+            insideFound = true;
+            return false;
+        };
+        var aabb = new nkast.Aether.Physics2D.Collision.AABB(insidePoint, 0.001f, 0.001f);
+        lock (LibraryLock) World.QueryAABB(insideCallback, ref aabb);
+        return insideFound;
+    }
+
+    nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? insideCallback;
+    nkast.Aether.Physics2D.Common.Vector2 insidePoint;
+    bool insideFound;
+
     public static int Mask(params int[] layers)
     {
         int m = 0;

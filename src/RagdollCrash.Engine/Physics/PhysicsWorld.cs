@@ -29,9 +29,13 @@ public sealed partial class PhysicsWorld : IDisposable
     public float LastStepSeconds { get; private set; } = 0.02f;
     public int BodyCount => World.BodyList.Count;
 
+    /// <summary>Iterations and continuous collision of this world's steps (the host's, when it was made).</summary>
+    public PhysicsSettings Settings { get; }
+
     internal PhysicsWorld(Scene.Scene scene)
     {
         this.scene = scene;
+        Settings = scene.Host.PhysicsSettings;
         Array.Fill(matrix, true);
         World = new World(new AVec(0f, -9.81f));
         World.ContactManager.ContactFilter = Filter;
@@ -135,11 +139,67 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         LastStepSeconds = dt;
         FlushPending();
-        // The physics library keeps scratch buffers in static fields: games on other threads take turns.
-        lock (LibraryLock) World.Step(dt);
+        StepLibrary(dt);
         CheckBreakableJoints();
         DispatchBrokenJoints();
         Dispatch();
+    }
+
+    /// <summary>The physics library's own step, with this world's iterations and sweeps.</summary>
+    internal void StepLibrary(float dt)
+    {
+        var settings = Settings;
+        // The physics library keeps scratch buffers in static fields: games on other threads take turns.
+        lock (LibraryLock)
+        {
+            if (settings == PhysicsSettings.Legacy)
+            {
+                World.Step(dt);
+                return;
+            }
+            if (settings.SweepAbove is float reach) ChooseSweptBodies(reach / dt);
+            var iterations = new SolverIterations
+            {
+                VelocityIterations = settings.VelocityIterations,
+                PositionIterations = settings.PositionIterations,
+                TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+                TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+                AutoClearForces = true,
+            };
+            World.Step(dt, ref iterations);
+        }
+    }
+
+    // Most of the sweeping cost, and nearly all of the library's garbage (two distance proxies per swept
+    // pair), was limbs lying still on the floor. The library sweeps a pair when one side is a bullet or
+    // a non-dynamic body that does not ignore sweeps; so the level ignores them, and a dynamic body is a
+    // bullet only in the steps where it, or a body jointed to it, is fast enough to cover a real
+    // distance. Speeds are read before the step; a limb at rest yanked by a fast neighbour in this step
+    // is swept already, since the neighbour is fast.
+    void ChooseSweptBodies(float speed)
+    {
+        float speed2 = speed * speed;
+        var bodies = World.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.BodyType != BodyType.Dynamic)
+            {
+                b.IgnoreCCD = true;
+                continue;
+            }
+            var rb = b.Tag as Rigidbody2D;
+            bool fast = rb is { isBullet: true };
+            if (!fast && rb is not { sweptWhenFast: false })
+            {
+                fast = b.LinearVelocity.LengthSquared() >= speed2;
+                for (var je = b.JointList; !fast && je is not null; je = je.Next)
+                    fast = je.Other is { BodyType: BodyType.Dynamic } o && o.LinearVelocity.LengthSquared() >= speed2;
+            }
+            b.IsBullet = fast;
+            // A body parked kinematic was told to ignore sweeps; once dynamic it must not.
+            b.IgnoreCCD = false;
+        }
     }
 
     // Every joint is judged on the forces of the same step before any is removed, so one joint's break

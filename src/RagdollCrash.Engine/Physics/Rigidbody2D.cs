@@ -107,6 +107,9 @@ public sealed class Rigidbody2D : Component
 
     public float mass => body?.Mass ?? 0f;
 
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector2 worldCenterOfMass => body?.WorldCenter.ToNumerics() ?? pendingPosition;
+
     // Aether's inertia is about the body origin; ours, like the game's tuning, is about the centre of mass.
     void SetCentroidInertia(float value)
     {
@@ -148,6 +151,11 @@ public sealed class Rigidbody2D : Component
         get => _isBullet;
         set { _isBullet = value; if (body is not null) body.IsBullet = value; }
     }
+
+    /// <summary>Whether continuous collision may sweep this body when it is fast (see
+    /// <see cref="PhysicsSettings.SweepAbove"/>). Large bodies cannot pass through the level in one step
+    /// at the speeds they reach, and sweeping them against everything they touch is costly.</summary>
+    public bool sweptWhenFast { get; set; } = true;
 
     internal void ReapplyInertia()
     {

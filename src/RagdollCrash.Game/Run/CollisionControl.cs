@@ -113,6 +113,18 @@ public sealed class CollisionControl : Component
             if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={hingeJoint2D.reactionForce.Length():F0} t={Clock.time:F2} not judged: launch step");
             return;
         }
+        // Still in the seat, the hinges carry the vehicle's own jostling (the seat and the hands hold the
+        // figure to it), so their forces say nothing about a crash: a seated rider is judged only once
+        // it has left the seat.
+        if (SeatedOnItsVehicle())
+        {
+            float seatedForce = hingeJoint2D.reactionForce.Length();
+            if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={seatedForce:F0} t={Clock.time:F2} not judged: seated");
+            // A full hit on the level while held (the vehicle tipped or struck something) makes the rider
+            // let go: nobody keeps hold of a chair that has thrown them onto the roof.
+            if (seatedForce >= maxForce && holds is not null) LetGo(holds);
+            return;
+        }
         blockdame = true;
         float f = hingeJoint2D.reactionForce.Length();
         totalTemp = f;
@@ -150,6 +162,30 @@ public sealed class CollisionControl : Component
         }
         if (blood) _switchColor();
         HitFeedback.Instance?.OnLimbHit(point, points, blood && showbone);
+    }
+
+    // Seated: on its vehicle, across the seat line and still held by the hands or hips. A rider whose
+    // holds have broken is thrown, even while it still lies in a basket or across the seat.
+    bool SeatedOnItsVehicle()
+    {
+        if (!withVehicles || PlayerControlManager.Instance?.vehiclesMovement is not { } v || !Alive(v) || v.playerMovenent != movement || v.PlayerExit) return false;
+        holds ??= movement.GetComponent<RigidbodyContact>();
+        if (holds is null) return true;
+        foreach (var j in holds.fixedJoint2DARM)
+            if (Alive(j) && j.enabled && j.connectedBody is not null) return true;
+        return false;
+    }
+
+    RigidbodyContact? holds;
+
+    static void LetGo(RigidbodyContact holds)
+    {
+        foreach (var j in holds.fixedJoint2DARM)
+        {
+            if (!Alive(j)) continue;
+            j.connectedBody = null;
+            j.enabled = false;
+        }
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)

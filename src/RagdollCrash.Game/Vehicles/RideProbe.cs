@@ -14,6 +14,7 @@ public sealed class RideProbe
 {
     readonly List<(Rigidbody2D Self, Rigidbody2D Other, Vector2 Local, Vector2? Axis, Func<bool> Holds)> joints = new();
     readonly List<Rigidbody2D> bodies = new();
+    readonly List<Rigidbody2D> limbs = new();
 
     public RideProbe(PlayerMovement rider, VehiclesMovement? vehicle)
     {
@@ -22,6 +23,7 @@ public sealed class RideProbe
         {
             var body = limb.gameObject.Body!;
             bodies.Add(body);
+            limbs.Add(body);
             var hinge = limb.Hinge;
             Watch(body, hinge.connectedBody!, null, () => Alive(hinge));
         }
@@ -48,6 +50,9 @@ public sealed class RideProbe
     /// <summary>The furthest a wheel has moved along its suspension from where it was built, metres.</summary>
     public float SuspensionTravel { get; private set; }
     public bool NotFinite { get; private set; }
+    /// <summary>Limbs whose centre is inside the level at the last sample, and the most seen at once.</summary>
+    public int LimbsInsideNow { get; private set; }
+    public int LimbsInsideMost { get; private set; }
 
     public void Sample()
     {
@@ -59,6 +64,11 @@ public sealed class RideProbe
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(v.X) || !float.IsFinite(v.Y)) NotFinite = true;
             else TopSpeed = MathF.Max(TopSpeed, v.Length());
         }
+        int inside = 0;
+        foreach (var limb in limbs)
+            if (!limb.IsDestroyed && limb.Scene.Physics.InsideLevel(limb.worldCenterOfMass)) inside++;
+        LimbsInsideNow = inside;
+        LimbsInsideMost = Math.Max(LimbsInsideMost, inside);
         foreach (var (self, other, local, axis, holds) in joints)
         {
             if (self.IsDestroyed || other.IsDestroyed || !holds()) continue;

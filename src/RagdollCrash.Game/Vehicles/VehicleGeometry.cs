@@ -107,6 +107,9 @@ static class VehicleGeometry
             c.collisionGroup = group;
             c.friction = 0.6f;
             c.bounciness = 0.05f;
+            // The level's end areas watch for the rider's root only; a vehicle's shapes crossing one were
+            // overlap tests every step for nothing.
+            c.marked = true;
             go.AddComponent(c);
         }
         go.AddComponent(r);

@@ -54,7 +54,10 @@ public sealed class VehicleTemplate : ObjectTemplate
         var root = scene.CreateObject(Name);
         root.layer = layer;
         // Some turning resistance keeps a hard launch from standing the vehicle on its tail.
-        var rb = root.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.8f });
+        // A vehicle and its parts are never swept for continuous collision: at the speeds they reach they
+        // move less than their own size in a step, and a fast truck swept against every body it touched
+        // cost more than the whole step saved elsewhere.
+        var rb = root.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.8f, sweptWhenFast = false });
         float area = 0f;
         foreach (var s in d.chassis) if (s.solid) area += VehicleGeometry.Area(s);
         foreach (var s in d.chassis) VehicleGeometry.Add(root, s, Vector2.Zero, d.mass / area, group, body, trim, VehicleGeometry.Order(s));
@@ -80,8 +83,8 @@ public sealed class VehicleTemplate : ObjectTemplate
                     // Rolling resistance: a vehicle whose motor stops soon coasts to a halt instead of rolling on for
                     // ever. A spinning disc damped by c slows the load it carries by 2·c·m_wheel / m_load per second.
                     float rolling = 2f * RollingDecay * (allMass / wheelCount) / w.mass;
-                    var wheelBody = go.AddComponent(new Rigidbody2D { angularDamping = rolling });
-                    go.AddComponent(new CircleCollider2D { radius = w.radius, density = w.mass / (MathF.PI * w.radius * w.radius), friction = w.friction, collisionGroup = group, bounciness = 0.05f });
+                    var wheelBody = go.AddComponent(new Rigidbody2D { angularDamping = rolling, sweptWhenFast = false });
+                    go.AddComponent(new CircleCollider2D { radius = w.radius, density = w.mass / (MathF.PI * w.radius * w.radius), friction = w.friction, collisionGroup = group, bounciness = 0.05f, marked = true });
                     DrawWheel(go, w, body, trim);
                     var joint = root.AddComponent(new WheelJoint2D
                     {
@@ -106,7 +109,7 @@ public sealed class VehicleTemplate : ObjectTemplate
                     centre /= partArea;
                     // The part's own frame sits at its centre, so its body turns about itself when freed.
                     go.position = centre;
-                    var partBody = go.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.1f });
+                    var partBody = go.AddComponent(new Rigidbody2D { linearDamping = 0.02f, angularDamping = 0.1f, sweptWhenFast = false });
                     foreach (var s in f.shapes) VehicleGeometry.Add(go, s, centre, f.mass / partArea, group, body, trim, VehicleGeometry.Order(s));
                     // Light parts get a little give; heavy ones and the one the rider holds stay rigid, or they would
                     // sag off the vehicle under their own load.

@@ -142,7 +142,15 @@ public sealed class VehiclesMovement : Component
         GUIManager.Instance?.showButtonEject();
         rg2d.isKinematic = false;
         playerMovenent.StartWithVehicles();
-        foreach (var w in wheelJonit2D) if (Alive(w)) w.useMotor = true;
+        // The bar sets how fast the motors drive as well as how long: a tenth of the bar is a gentle
+        // roll, where at full speed for a moment it was a sprint off the roof and down the stairs.
+        var driven = new JointMotor2D(speedMotor * ratioDuration, MaxMotorTorque);
+        foreach (var w in wheelJonit2D)
+        {
+            if (!Alive(w)) continue;
+            w.motor = driven;
+            w.useMotor = true;
+        }
         StartCoroutine(delay_Move(duration * ratioDuration));
     }
 

@@ -101,6 +101,8 @@ public sealed class WheelSmokeTests
         Assert.False(wheel.LetGo);
     }
 
+    static readonly System.Text.RegularExpressions.Regex PoolCopy = new("^(Smoke|Dust|Blood|gears)[0-9]+$");
+
     [Fact]
     public void A_wheel_that_broke_off_stops_smoking_and_let_go_smoke_goes_with_its_vehicle_at_a_reset()
     {
@@ -130,11 +132,14 @@ public sealed class WheelSmokeTests
             Assert.True(host.RunUntil(() => smoke.Any(w => w.LetGo), 10f));
             var loose = smoke.Where(w => w.LetGo).Select(w => w.parS.gameObject).ToList();
             Assert.All(loose, s => Assert.Null(s.Parent));
-            host.Click("btnReset");
+            // The run controller's reset, whether or not the run has already ended in a result.
+            global::RagdollCrash.Game.Run.PlayerControlManager.Instance!.click_Reset(false);
             host.Step(2);
             Assert.All(loose, s => Assert.True(s.IsDestroyed, "let-go smoke outlived its vehicle"));
-            if (roots < 0) roots = scene.RootObjects.Count;
-            Assert.Equal(roots, scene.RootObjects.Count);
+            // Pools make their copies as they are first needed (up to their size), so those are not counted.
+            int count = scene.RootObjects.Count(r => !PoolCopy.IsMatch(r.name));
+            if (roots < 0) roots = count;
+            Assert.Equal(roots, count);
         }
     }
 }

@@ -12,7 +12,10 @@ namespace RagdollCrash.Tests.Run;
 public class ReplayHashTests
 {
     // Update this (and say why in the commit) only when the physics or the tuning changed on purpose.
-    const string Stored = "E7D1EF8C4E706225";
+    // The step's iterations went from 8/3 to 6/3 and only bodies moving more than 0.3 m a step are swept.
+    const string Stored = "B07FB6150792BEA9";
+    // The same crash with the physics library's own defaults, as every run was stepped before.
+    const string StoredLegacy = "E7D1EF8C4E706225";
 
     [Fact]
     public void A_scripted_crash_ends_with_the_stored_body_positions()
@@ -20,6 +23,13 @@ public class ReplayHashTests
         string hash = PlayAndHash();
         Assert.Equal(hash, PlayAndHash());
         Assert.True(Stored == hash, $"the scripted crash no longer ends where it did: its hash is {hash}. If physics or tuning changed on purpose, store the new hash.");
+    }
+
+    [Fact]
+    public void The_legacy_physics_settings_replay_the_crash_as_it_was_before_the_step_got_cheaper()
+    {
+        string hash = PlayAndHash(PhysicsSettings.Legacy);
+        Assert.True(StoredLegacy == hash, $"the legacy settings no longer give the old crash: its hash is {hash}");
     }
 
     [Fact]
@@ -49,9 +59,9 @@ public class ReplayHashTests
         Assert.Matches("^[0-9A-F]{16}$", RunFingerprint.OfWorld());
     }
 
-    static string PlayAndHash()
+    static string PlayAndHash(PhysicsSettings? physics = null)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 7 });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 7, Physics = physics });
         var run = new RunDriver(host);
         host.Step(2);
         run.SelectPose(1);

@@ -42,6 +42,7 @@ public sealed class VehicleCrashTests
         Assert.True(probe.TopSpeed < 200f, $"a body reached {probe.TopSpeed:0} m/s");
         Assert.True(probe.WorstGap < 0.3f, $"{probe.WorstGapName} came {probe.WorstGap:0.00} m off a joint that still held");
         Assert.True(v.PlayerExit, $"the {name} rider never left the seat");
+        Assert.True(rider.countTimeBone >= 1, $"the {name} crash broke no bone");
         int broken = v.PartsBroken;
         Assert.True(broken >= 1, $"the {name} lost no part");
         Assert.True(broken < v.wheelScripts.Length, $"the {name} lost every part");
@@ -51,6 +52,59 @@ public sealed class VehicleCrashTests
             counted = broken;
             Assert.EndsWith($"({counted} TIMES)", ScoreManager.Instance.Texts[5]);
         }
+    }
+
+    // A tenth of the bar rolls the vehicle gently: the rider stays seated, nothing breaks, and the seat's
+    // jostling on the way scores nothing (the sport bike's seated rider used to break four bones here,
+    // and the jeep's rider slid off for a few hundred points).
+    [Theory]
+    [InlineData("SHOP CART")]
+    [InlineData("CHAIR")]
+    [InlineData("SCOOTER")]
+    [InlineData("BED")]
+    [InlineData("SKATE")]
+    [InlineData("BIKE")]
+    [InlineData("JEEP")]
+    [InlineData("SPORTBIKE")]
+    [InlineData("TRUCK")]
+    [InlineData("SPORTCAR")]
+    [InlineData("Bulldozers")]
+    public void A_tenth_of_the_bar_is_a_gentle_roll_that_scores_nothing(string name)
+    {
+        var host = Ride.OnVehicle(name);
+        var v = Ride.Vehicle;
+        var rider = v.playerMovenent;
+        bool over = false;
+        rider.RunOver += _ => over = true;
+        new RunDriver(host).Charge(0.1f);
+        double t0 = host.Clock.time;
+        while (!over && host.Clock.time - t0 < 60) host.Frame();
+
+        Assert.True(over, $"the {name} run did not end within a minute of game time");
+        Assert.False(v.PlayerExit, $"the {name} rider left the seat");
+        Assert.Equal(0, v.PartsBroken);
+        Assert.Equal(0, rider.countTimeBone);
+        Assert.Equal(0, ScoreManager.Instance.curScore);
+    }
+
+    // Standing on the chair at full power tips it over backwards onto the roof: the head's full hit on
+    // the level makes the rider let go, and from then on its hits count (held, it scored nothing).
+    [Fact]
+    public void A_held_rider_thrown_onto_the_level_lets_go_and_is_judged_from_then_on()
+    {
+        var host = Ride.OnVehicle("CHAIR");
+        var v = Ride.Vehicle;
+        while (v.currentIndexPose != 2) host.Click("btnNext");
+        var rider = v.playerMovenent;
+        var holds = rider.GetComponent<RigidbodyContact>()!.fixedJoint2DARM;
+        bool over = false;
+        rider.RunOver += _ => over = true;
+        new RunDriver(host).Charge(1f);
+        double t0 = host.Clock.time;
+        while (!over && host.Clock.time - t0 < 60) host.Frame();
+
+        Assert.All(holds, j => Assert.False(j.enabled && j.connectedBody is not null, "the rider still holds the chair"));
+        Assert.True(ScoreManager.Instance.curScore > 0, "the thrown rider's hits scored nothing");
     }
 
     [Fact]

@@ -1,0 +1,77 @@
+using System.Globalization;
+using RagdollCrash.Engine;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Vehicles;
+
+namespace RagdollCrash.Bench;
+
+/// <summary>
+/// A tuning aid for one vehicle: its hand hold and motor speed set in memory over a grid of values, and
+/// for each the rows the tuning promises read: seat pose 0 at full power over seeds 1..3 (rider out,
+/// bones, parts, total), the gentle launches 0 and 0.1 (nothing may score), and the other seat poses at
+/// full power (rider out). Nothing is written back: the chosen values go into the vehicle file by hand.
+/// </summary>
+static class TuneMode
+{
+    public static int Execute(string[] args)
+    {
+        string? name = null;
+        float[] hands = [1f], speeds = [1f];
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--vehicle" && i + 1 < args.Length) name = args[++i];
+            else if (args[i] == "--hand" && i + 1 < args.Length) hands = Floats(args[++i]);
+            else if (args[i] == "--speed" && i + 1 < args.Length) speeds = Floats(args[++i]);
+            else { Console.Error.WriteLine($"usage: tune --vehicle NAME [--hand N,N..] [--speed F,F..] (hand in newtons, speed as a factor); bad argument '{args[i]}'"); return 2; }
+        }
+        if (Environment.GetEnvironmentVariable("TUNE_LOG") == "1")
+        {
+            CollisionControl.LogHits = true;
+            Engine.Logging.Debug.Line += (_, line) => Console.WriteLine("  " + line);
+        }
+        var data = VehicleCatalogue.Shipped.FirstOrDefault(v => v.name == name);
+        if (data is null) { Console.Error.WriteLine($"unknown vehicle '{name}'"); return 2; }
+        float hand0 = data.handBreakForce, speed0 = data.speedMotor;
+        Console.WriteLine($"| {name} hand N | speed °/s | full: out · bones · parts · total (seeds 1-3) | 0 / 0.1 totals, out | other seats out at 1 |");
+        Console.WriteLine("|---:|---:|---|---|---|");
+        foreach (float hand in hands)
+            foreach (float speed in speeds)
+            {
+                data.handBreakForce = hand;
+                data.speedMotor = speed0 * speed;
+                var full = Enumerable.Range(1, 3).Select(seed => Play(name!, 0, 1f, seed)).ToList();
+                var gentle = new[] { Play(name!, 0, 0f, 1), Play(name!, 0, 0.1f, 1) };
+                var others = Enumerable.Range(1, data.seats.Count - 1).Select(seat => Play(name!, seat, 1f, 1)).ToList();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {hand:F0} | {data.speedMotor:F0} | {full.Count(r => r.Out)}/3 · {string.Join(",", full.Select(r => r.Bones))} · {string.Join(",", full.Select(r => r.Parts))} · {full.Average(r => r.Total):F0} ({string.Join(",", full.Select(r => r.Total))}) | {gentle[0].Total}/{gentle[1].Total}, {gentle.Count(r => r.Out)} out | {others.Count(r => r.Out)}/{others.Count} ({string.Join(",", others.Select(r => r.Total))}) |"));
+            }
+        data.handBreakForce = hand0;
+        data.speedMotor = speed0;
+        return 0;
+    }
+
+    static float[] Floats(string s) => s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+
+    readonly record struct Result(bool Out, int Bones, int Parts, int Total);
+
+    static Result Play(string name, int seat, float ratio, int seed)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = name });
+        var driver = new RunDriver(host);
+        host.Step(2);
+        driver.SelectSeatPose(seat);
+        var vehicle = PlayerControlManager.Instance.vehiclesMovement!;
+        var rider = vehicle.playerMovenent;
+        bool over = false;
+        rider.RunOver += _ => over = true;
+        driver.Charge(ratio);
+        double t0 = host.Clock.time;
+        while (!over && host.Clock.time - t0 < 60 && !BadLogic.pause) host.Frame();
+        int total = ScoreManager.Instance.checkScore() ? ScoreManager.Instance.TotalScore : 0;
+        var r = new Result(vehicle.PlayerExit, rider.countTimeBone, vehicle.PartsBroken, total);
+        host.Shutdown();
+        return r;
+    }
+}
