@@ -23,7 +23,7 @@ public static class StartScreen
 
         var title = Label(scene, menu, "txtTitle", "RAGDOLL CRASH", 96f, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(900, 120), 2, Yellow);
         title.shadow = true;
-        Label(scene, menu, "txtSub", "LAUNCH IT. BREAK IT. SCORE IT.", 30f, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(800, 40), 2, new Color32(40, 52, 70)).shadow = false;
+        Label(scene, menu, "txtSub", "LAUNCH IT. BREAK IT. SCORE IT.", 30f, new Vector2(0.5f, 0f), new Vector2(0, 238), new Vector2(800, 40), 2, new Color32(40, 52, 70)).shadow = false;
         var play = Btn(scene, menu, "btnPlay", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 370), new Vector2(340, 120), 3, fontSize: 56f);
 
         // Coins, top left; kept above the map list, whose coin text it is.
