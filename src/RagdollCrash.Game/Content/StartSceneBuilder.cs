@@ -65,6 +65,13 @@ public static class StartSceneBuilder
         sound.AddComponent<Services.Preload>();
         SoundToggles.AddManager(scene, sound, Engine.Audio.ClipSynth.MusicStart);
         scene.Awaken(canvas);
-        Intro.IntroBuilder.Build(scene);
+        var intro = Intro.IntroBuilder.Build(scene);
+        // The title makes its entrance when the intro's crash lands (without an intro it is simply there).
+        if (intro is not null && scene.Find("txtTitle")?.GetComponent<Engine.Ui.UiText>() is { } title)
+        {
+            var entrance = title.gameObject.AddComponent(new PanelAnimator { panel = title, duration = 0.45f });
+            entrance.ResetToStart();
+            intro.Speed.anim = entrance;
+        }
     }
 }

@@ -58,6 +58,7 @@ public sealed class ButtonChooseMap : Component
             return;
         }
         PlayerPrefs.SetInt(PrefKeys.Unlocked(key), 1);
+        Online.FirebaseInit.instance?.UnlockMap(AnalyticsName(key));
         CoinManager.coin -= price;
         CoinManager.UpCoin();
         SelectMapManager.Instance?.SetTextCoin();
@@ -74,12 +75,14 @@ public sealed class ButtonChooseMap : Component
             StartManager.Instance?.fadeScipt.showFade();
             BadLogic.nameMap = indexMap;
             StartCoroutine(LoadGame());
+            Online.FirebaseInit.instance?.PostPlayMap(AnalyticsName(key));
         }
         Debug.Log("Click ChooseMap!");
     }
 
     IEnumerator LoadGame()
     {
+        Services.SoundMusicManager.Instance?.StopAudio();
         yield return loadDelay;
         // The list stood frozen over the menu; the run must not start frozen.
         GameFreeze.Unfreeze(Clock);

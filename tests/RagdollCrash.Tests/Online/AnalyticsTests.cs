@@ -57,6 +57,23 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_map_unlocked_and_chosen_in_the_map_list_is_reported_under_its_key_without_spaces()
+    {
+        string dir = Saved.Folder((PrefKeys.Coin, 100_000));
+        string key = ButtonChooseMap.AnalyticsName(Game.Level.MapLoader.LoadAll()[1].name);
+        using (var game = new OnlineGame(null, dir))
+        {
+            game.Run(0.1);
+            game.Host.Click("btnPlay");
+            game.Host.Click("btnUnlock1");
+            game.Host.Click("btnMap1");
+            Assert.True(game.Until(() => game.Host.CurrentScene!.Name == GameScenes.Game));
+        }
+        Assert.Equal(["app_open", "UnlockMap__" + key, "PlayMap_" + key], Names(dir));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void A_push_message_is_only_a_log_line()
     {
         using var game = new OnlineGame(null);
