@@ -33,8 +33,8 @@ public sealed class ShippedMapTests
     [Fact]
     public void No_hazard_starts_inside_a_platform()
     {
-        // An arrow launcher inside a building sticks every arrow into it at once; a crate or a meteor
-        // drop point inside one is pushed out or never seen.
+        // An arrow launcher inside a building, or close enough for a new arrow to touch it, sticks every
+        // arrow into it at once; a crate or a meteor drop point inside one is pushed out or never seen.
         static bool Inside(PlatformData p, float[] at)
         {
             int sign = 0;
@@ -56,7 +56,8 @@ public sealed class ShippedMapTests
             {
                 float[][] points = h switch
                 {
-                    ArrowsHazard a => [[a.at[0], a.yMin], [a.at[0], a.yMax]],
+                    // An arrow is 0.8 m long and starts centred on the launcher.
+                    ArrowsHazard a => [.. from y in new[] { a.yMin, a.yMax } from dx in new[] { -0.4f, 0f, 0.4f } select new[] { a.at[0] + dx, y }],
                     CrateHazard c => [c.at],
                     MeteorsHazard meteors => [.. meteors.points],
                     _ => [],
