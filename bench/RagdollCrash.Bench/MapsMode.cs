@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using RagdollCrash.Game;
+using RagdollCrash.Game.Hazards;
+using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Vehicles;
 
@@ -12,7 +14,9 @@ namespace RagdollCrash.Bench;
 /// </summary>
 static class MapsMode
 {
-    sealed record Cell(int Map, string Rider, int Seed, string Outcome, double GameSeconds, int Total);
+    /// <summary>One run, with what its hazards did to it: arrows left in the rider, crates blown, and how
+    /// far from the nearest meteor drop point the rider came to rest (NaN on a map without meteors).</summary>
+    sealed record Cell(int Map, string Rider, int Seed, string Outcome, double GameSeconds, int Total, int Coins, int ArrowsIn, int Crates, double MeteorGap, float RestX);
 
     public static int Execute(string[] args)
     {
@@ -45,8 +49,7 @@ static class MapsMode
             var (name, vehicle, pose) = riders[j.Rider];
             // Poses are listed by the map; pick the marker of this pose by name.
             int index = maps[j.Map].poses.FindIndex(p => p.pose == name);
-            var r = Simulation.Run(new SimulationOptions { Map = j.Map, Pose = vehicle is null ? Math.Max(index, 0) : 0, Power = 1f, Seed = j.Seed, Vehicle = vehicle, CapSeconds = cap });
-            cells.Add(new Cell(j.Map, name, j.Seed, r.Outcome, r.GameSeconds, r.Total));
+            cells.Add(Play(j.Map, name, vehicle, Math.Max(index, 0), j.Seed, cap));
         });
 
         bool ok = true;
@@ -75,7 +78,47 @@ static class MapsMode
                 var list = cells.Where(c => c.Map == m.number && c.Rider == name).ToList();
                 return list.Count == 0 ? "      -" : string.Create(CultureInfo.InvariantCulture, $"{list.Average(c => c.Total),7:F0}");
             })));
+        Console.WriteLine();
+        Console.WriteLine("hazards met (means over every run of the map): arrows left in the rider, crates blown, metres from the rider's rest to the nearest meteor drop point");
+        foreach (var m in maps.Where(m => m.hazards.Count > 0 && (only is null || only == m.number)))
+        {
+            var mine = cells.Where(c => c.Map == m.number).ToList();
+            int crates = m.hazards.OfType<CrateHazard>().Count();
+            string meteors = m.hazards.OfType<MeteorsHazard>().Any() ? string.Create(CultureInfo.InvariantCulture, $"{mine.Average(c => c.MeteorGap),5:F1} m") : "    -";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{m.number,-4} {m.name,-20} arrows {(m.hazards.OfType<ArrowsHazard>().Any() ? $"{mine.Average(c => c.ArrowsIn),5:F1}" : "    -")}  crates {(crates > 0 ? $"{mine.Average(c => c.Crates),4:F1}/{crates}" : "     -")}  meteors {meteors}  runs meeting one {mine.Count(c => c.ArrowsIn > 0 || c.Crates > 0 || c.MeteorGap < 4),3}/{mine.Count}  rider rests at x {Percentile(mine, 0.1),5:F1} / {Percentile(mine, 0.5),5:F1} / {Percentile(mine, 0.9),5:F1} m (10th / 50th / 90th percentile)"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("coins a run earns (mean over every run of the map) against the map's price and full-meter reward:");
+        foreach (var m in maps.Where(m => only is null || only == m.number))
+        {
+            var mine = cells.Where(c => c.Map == m.number).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{m.number,-4} {m.name,-20} price {m.price,6}  coins/run mean {mine.Average(c => c.Coins),5:F0} best {mine.Max(c => c.Coins),5}  level points {m.pointLevel,5} reward {m.rewardLevel,4}"));
+        }
         Console.WriteLine(ok ? "maps: every run ended in a scored result within the cap" : "maps: SOME RUNS DID NOT END IN A SCORED RESULT (see above)");
         return ok ? 0 : 1;
+    }
+
+    static float Percentile(List<Cell> cells, double q)
+    {
+        var xs = cells.Select(c => c.RestX).Where(float.IsFinite).OrderBy(x => x).ToList();
+        return xs.Count == 0 ? float.NaN : xs[(int)Math.Round(q * (xs.Count - 1))];
+    }
+
+    /// <summary>One full-power run played as <see cref="Simulation.Run"/> plays it, looked at once it is over.</summary>
+    static Cell Play(int map, string name, string? vehicle, int pose, int seed, float cap)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = vehicle, Map = map });
+        var driver = new RunDriver(host);
+        host.Step(2);
+        if (vehicle is null) driver.SelectPose(pose);
+        var r = driver.Launch(1f, cap);
+        var scene = host.CurrentScene!;
+        int player = scene.Layers.NameToLayer(GameLayers.Player);
+        int arrowsIn = ArrowManager.Instance?.Arrows.Count(a => a is not null && a.GetComponent<ArrowScript>()?.StuckIn is { } s && s.layer == player) ?? 0;
+        float x = PlayerControlManager.Instance.CurrentRider?.gameObject.position.X ?? float.NaN;
+        double gap = MeteorScript.Instance is { pointSpawn.Length: > 0 } meteors ? meteors.pointSpawn.Min(p => Math.Abs(p.X - x)) : double.NaN;
+        return new Cell(map, name, seed, r.Outcome, r.GameSeconds, r.Total, r.Coins, arrowsIn, r.Hazards.Crates, gap, x);
     }
 }

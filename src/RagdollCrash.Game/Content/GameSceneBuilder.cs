@@ -43,11 +43,9 @@ public static class GameSceneBuilder
         var follow = camObj.AddComponent(new CameraFollow { subjectHeight = 1.8f, floorY = map.cameraFloor - 3.5f, offset = new Vector2(2.2f, 0.4f) });
         managers.AddComponent(new HitFeedback { follow = follow });
 
-        var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(scene.Host.GetService<MapCatalogue>()?.Maps ?? [map], BodyColours()) });
-        var placed = mapManager.PlaceMap()!;
         var tour = camObj.AddComponent(new CameraEffectBeforeGame { cameraMain = scene.Camera, followCam = follow, speedZoom = 3f, btnZoomOut = hud.BtnTour, btnDone = hud.BtnTourDone });
-        var (tourCenter, tourSize) = CameraEffectBeforeGame.TourOf(placed);
-        tour.setInfo(new Vector3(tourCenter, 0f), tourSize);
+        var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(scene.Host.GetService<MapCatalogue>()?.Maps ?? [map], BodyColours()), cameraEffect = tour });
+        var placed = mapManager.PlaceMap()!;
 
         var vehicles = PlaceVehicles(scene, map);
         string? startVehicle = scene.Host.GetService<GameOptions>()?.Vehicle;

@@ -44,17 +44,6 @@ public sealed class CameraEffectBeforeGame : Component
     public Vector2 FarPosition => new(posZoomOut.X, posZoomOut.Y);
     public Vector2 HomePosition => new(posZoomIn.X, posZoomIn.Y);
 
-    /// <summary>Where the tour looks and how much it shows, for a placed map. The one place that reads it,
-    /// so that reading it from the map root's own settings is a change of this line alone.</summary>
-    public static (Vector2 Center, float Size) TourOf(PlacedMap placed)
-    {
-        if (placed.Map.tour is { center: { Length: 2 } c, size: > 0f } t)
-            return (placed.Root.TransformPoint(new Vector2(c[0], c[1])), t.size);
-        Debug.LogWarning($"map {placed.Map.number}: no tour centre and size; the tour shows the start from afar");
-        var start = placed.Poses.Length > 0 ? placed.Poses[0].directionAddForce.PosStart.position : placed.Root.position;
-        return (start, 12f);
-    }
-
     protected override void Awake()
     {
         fake = BadLogic.fake;
@@ -65,7 +54,7 @@ public sealed class CameraEffectBeforeGame : Component
         btnDone.gameObject.SetActive(false);
     }
 
-    /// <summary>Called once by the map placement: the far end of the tour.</summary>
+    /// <summary>Called once by <see cref="MapManager"/> when it places the map: the far end of the tour.</summary>
     public void setInfo(Vector3 posZoomOut, float size)
     {
         this.posZoomOut = new Vector3(posZoomOut.X, posZoomOut.Y, 0f);

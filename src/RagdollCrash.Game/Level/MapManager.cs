@@ -14,6 +14,8 @@ public sealed class MapManager : Component
     /// <summary>The map templates, indexed by map number (each root carries a <see cref="MapConfigScript"/>).</summary>
     public ObjectTemplate[] Maps = [];
     int indexMap = -1;
+    /// <summary>The camera tour: told where the placed map's tour looks, once, when the map is placed.</summary>
+    public CameraEffectBeforeGame? cameraEffect;
 
     /// <summary>The placed copy's root, its tour settings and its start poses; null until placed.</summary>
     public GameObject? MapRoot { get; private set; }
@@ -51,6 +53,7 @@ public sealed class MapManager : Component
         MapRoot.position = Vector2.Zero;
         Config = MapRoot.GetComponent<MapConfigScript>();
         Placed = (template as MapTemplate)?.LastPlaced;
+        if (Config is not null) cameraEffect?.setInfo(new Vector3(Config._Center.position, 0f), Config.sizeCam);
         return Placed;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Game.Run;
 
@@ -18,9 +19,19 @@ public sealed class MapTemplate(MapData map, FileSetup setup) : ObjectTemplate
     {
         var placed = MapBuilder.Place(scene, Map, setup);
         var center = scene.CreateObject("Center", placed.Root);
-        var tour = Map.tour;
-        center.position = tour is { center: { Length: 2 } c } ? new Vector2(c[0], c[1]) : Vector2.Zero;
-        placed.Root.AddComponent(new MapConfigScript { _Center = center, sizeCam = tour?.size ?? 7f });
+        float size = 12f;
+        if (Map.tour is { center: { Length: 2 } c, size: > 0f } tour)
+        {
+            center.position = placed.Root.TransformPoint(new Vector2(c[0], c[1]));
+            size = tour.size;
+        }
+        else
+        {
+            // The loader refuses a file without a tour; a map made in code may still lack one.
+            Debug.LogWarning($"map {Map.number}: no tour centre and size; the tour shows the start from afar");
+            center.position = placed.Poses.Length > 0 ? placed.Poses[0].directionAddForce.PosStart.position : placed.Root.position;
+        }
+        placed.Root.AddComponent(new MapConfigScript { _Center = center, sizeCam = size });
         LastPlaced = placed;
         return placed.Root;
     }

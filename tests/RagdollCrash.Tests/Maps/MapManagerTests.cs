@@ -41,13 +41,16 @@ public sealed class MapManagerTests
         BadLogic.nameMap = nameMap;
         using var log = new LogTap();
 
+        // The tour is only told where to look here; it is never woken, so it needs no buttons.
+        var tour = scene.CreateObject("tour").AddComponent(new CameraEffectBeforeGame());
         var go = scene.CreateObject("MapManager");
-        var manager = go.AddComponent(new MapManager { Maps = [Offset("A", new Vector2(7f, -3f)), Offset("B", new Vector2(-40f, 12f))] });
+        var manager = go.AddComponent(new MapManager { Maps = [Offset("A", new Vector2(7f, -3f)), Offset("B", new Vector2(-40f, 12f))], cameraEffect = tour });
         scene.Awaken(go);
 
         Assert.Equal(placed, manager.MapRoot!.name);
         Assert.Equal(Vector2.Zero, manager.MapRoot.position);
         Assert.Equal((new Vector2(20f, 5f), 11f), manager.TourInfo);
+        Assert.Equal((new Vector2(20f, 5f), 11f), (tour.FarPosition, tour.sizeCamOut));
         Assert.Single(scene.RootObjects, o => o.name is "A" or "B");
         Assert.Equal(nameMap is 0 or 1 ? 0 : 1, log.Lines.Count(l => l.Contains("no map number", StringComparison.Ordinal)));
         // A second call does not place a second copy.

@@ -30,6 +30,45 @@ public sealed class ShippedMapTests
         Assert.Contains(maps, m => m.gravity is < -0.1f and > -9f);
     }
 
+    [Fact]
+    public void No_hazard_starts_inside_a_platform()
+    {
+        // An arrow launcher inside a building, or close enough for a new arrow to touch it, sticks every
+        // arrow into it at once; a crate or a meteor drop point inside one is pushed out or never seen.
+        static bool Inside(PlatformData p, float[] at)
+        {
+            int sign = 0;
+            for (int i = 0; i < p.points.Count; i++)
+            {
+                var a = p.points[i];
+                var b = p.points[(i + 1) % p.points.Count];
+                float cross = (b[0] - a[0]) * (at[1] - a[1]) - (b[1] - a[1]) * (at[0] - a[0]);
+                int s = Math.Sign(cross);
+                if (s == 0) continue;
+                if (sign != 0 && s != sign) return false;
+                sign = s;
+            }
+            return true;
+        }
+        var inside = new List<string>();
+        foreach (var m in MapLoader.LoadAll())
+            foreach (var h in m.hazards)
+            {
+                float[][] points = h switch
+                {
+                    // An arrow is 0.8 m long and starts centred on the launcher.
+                    ArrowsHazard a => [.. from y in new[] { a.yMin, a.yMax } from dx in new[] { -0.4f, 0f, 0.4f } select new[] { a.at[0] + dx, y }],
+                    CrateHazard c => [c.at],
+                    MeteorsHazard meteors => [.. meteors.points],
+                    _ => [],
+                };
+                foreach (var at in points)
+                    foreach (var p in m.platforms)
+                        if (Inside(p, at)) inside.Add($"map {m.number} {h.GetType().Name} at ({at[0]}, {at[1]}) is inside '{p.name}'");
+            }
+        Assert.Empty(inside);
+    }
+
     public static TheoryData<int> Numbers() => [.. Enumerable.Range(0, 12)];
 
     [Theory]

@@ -120,24 +120,22 @@ public class CameraTourTests
     }
 
     [Fact]
-    public void The_tour_view_comes_from_the_map_and_falls_back_to_the_start_when_the_map_has_none()
+    public void The_tour_view_comes_from_the_placed_map_and_falls_back_to_the_start_when_the_map_has_none()
     {
         using var rig = new TourRig();
-        var map0 = rig.Host.GetService<MapCatalogue>()!.Get(0);
-        var placed = MapBuilder.Place(rig.Host.CurrentScene!, map0, Game.Content.GameSceneBuilder.BodyColours());
-        Assert.Equal((new Vector2(20f, 5f), 14f), CameraEffectBeforeGame.TourOf(placed));
+        // The map manager told the tour the placed map's centre and size when it placed it.
+        var config = MapManager.Instance!.Config!;
+        Assert.Equal(config._Center.position, TourRig.Tour.FarPosition);
+        Assert.Equal((new Vector2(20f, 5f), 14f), (TourRig.Tour.FarPosition, TourRig.Tour.sizeCamOut));
 
-        var saved = map0.tour;
-        try
-        {
-            map0.tour = null;
-            var (centre, size) = CameraEffectBeforeGame.TourOf(placed);
-            Assert.Equal(placed.Poses[0].directionAddForce.PosStart.position, centre);
-            Assert.True(size > 0f);
-        }
-        finally
-        {
-            map0.tour = saved;
-        }
+        var map0 = MapLoader.Load(0);
+        map0.tour = null;
+        var scene = rig.Host.CurrentScene!;
+        var template = new MapTemplate(map0, Game.Content.GameSceneBuilder.BodyColours());
+        var root = scene.Instantiate(template);
+        var placed = template.LastPlaced!;
+        var fallback = root.GetComponent<MapConfigScript>()!;
+        Assert.Equal(placed.Poses[0].directionAddForce.PosStart.position, fallback._Center.position);
+        Assert.True(fallback.sizeCam > 0f);
     }
 }
