@@ -19,12 +19,14 @@ static class TuneMode
     {
         string? name = null;
         float[] hands = [1f], speeds = [1f];
+        int seat = -1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--vehicle" && i + 1 < args.Length) name = args[++i];
             else if (args[i] == "--hand" && i + 1 < args.Length) hands = Floats(args[++i]);
             else if (args[i] == "--speed" && i + 1 < args.Length) speeds = Floats(args[++i]);
-            else { Console.Error.WriteLine($"usage: tune --vehicle NAME [--hand N,N..] [--speed F,F..] (hand in newtons, speed as a factor); bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--seat" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int k)) { seat = k; i++; }
+            else { Console.Error.WriteLine($"usage: tune --vehicle NAME [--hand N,N..] [--speed F,F..] [--seat K] (hand in newtons, speed as a factor; with --seat the hand is that seat pose's own); bad argument '{args[i]}'"); return 2; }
         }
         if (Environment.GetEnvironmentVariable("TUNE_LOG") == "1")
         {
@@ -33,6 +35,8 @@ static class TuneMode
         }
         var data = VehicleCatalogue.Shipped.FirstOrDefault(v => v.name == name);
         if (data is null) { Console.Error.WriteLine($"unknown vehicle '{name}'"); return 2; }
+        if (seat >= data.seats.Count) { Console.Error.WriteLine($"{name} has {data.seats.Count} seat poses"); return 2; }
+        if (seat >= 0) return OneSeat(name!, data, seat, hands);
         float hand0 = data.handBreakForce, speed0 = data.speedMotor;
         Console.WriteLine($"| {name} hand N | speed °/s | full: out · bones · parts · total (seeds 1-3) | 0 / 0.1 totals, out | other seats out at 1 |");
         Console.WriteLine("|---:|---:|---|---|---|");
@@ -49,6 +53,27 @@ static class TuneMode
             }
         data.handBreakForce = hand0;
         data.speedMotor = speed0;
+        return 0;
+    }
+
+    // One seat pose's own hand hold: every ratio of the row over seeds 1..3, as the promises read it.
+    static int OneSeat(string name, VehicleData data, int seat, float[] hands)
+    {
+        float hand0 = data.seats[seat].handBreakForce;
+        Console.WriteLine($"| {name} seat {seat} ({data.seats[seat].pose}) hand N | 0.1: parts · total | 0.5: out · bones · parts · total | 1: out · bones · parts · total |");
+        Console.WriteLine("|---:|---|---|---|");
+        foreach (float hand in hands)
+        {
+            data.seats[seat].handBreakForce = hand;
+            string Row(float ratio)
+            {
+                var r = Enumerable.Range(1, 3).Select(s => Play(name, seat, ratio, s)).ToList();
+                return $"{r.Count(x => x.Out)}/3 · {string.Join(",", r.Select(x => x.Bones))} · {string.Join(",", r.Select(x => x.Parts))} · {string.Join(",", r.Select(x => x.Total))}";
+            }
+            var gentle = Play(name, seat, 0.1f, 1);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {hand:F0} | {gentle.Parts} · {gentle.Total} | {Row(0.5f)} | {Row(1f)} |"));
+        }
+        data.seats[seat].handBreakForce = hand0;
         return 0;
     }
 

@@ -155,6 +155,22 @@ static class VehicleMode
             });
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {v.name} | {mass:F0} | {string.Join(" | ", cells)} |"));
         }
+        Console.WriteLine();
+        Console.WriteLine("Every seat pose (means over the seeds): parts broken / bones / total; a run that left the rider seated is marked SEATED");
+        Console.WriteLine("| vehicle | seat | pose | ratio 0.1 | ratio 0.5 | ratio 1 |");
+        Console.WriteLine("|---|---:|---|---|---|---|");
+        foreach (var v in catalogue)
+            for (int seat = 0; seat < v.seats.Count; seat++)
+            {
+                var cells = new[] { 0.1f, 0.5f, 1f }.Select(ratio =>
+                {
+                    var g = runs.Where(r => r.Vehicle == v.name && r.Seat == seat && r.Ratio == ratio).ToList();
+                    int seated = g.Count(r => !r.RiderOut);
+                    return string.Create(CultureInfo.InvariantCulture, $"{g.Average(r => r.Parts):0.#} / {g.Average(r => r.Bones):0.#} / {g.Average(r => r.Total):F0}")
+                        + (ratio == 1f && seated > 0 ? $" SEATED {seated}/{g.Count}" : "");
+                });
+                Console.WriteLine($"| {v.name} | {seat} | {v.seats[seat].pose} | {string.Join(" | ", cells)} |");
+            }
         var other = runs.Where(r => r.Seat > 0 && r.Ratio == 1f).ToList();
         if (other.Count > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -100,6 +100,9 @@ public sealed class SeatData
     public float[] at { get; set; } = [0, 0];
     /// <summary>Turn of the whole figure on top of the pose's own, degrees.</summary>
     public float turn { get; set; }
+    /// <summary>Hand hold for this pose alone, newtons; 0 keeps the vehicle's. A kneeling or lying
+    /// rider sits deeper in the vehicle than a seated one and needs a looser hold to be thrown.</summary>
+    public float handBreakForce { get; set; }
 }
 
 [JsonSerializable(typeof(VehicleData))]

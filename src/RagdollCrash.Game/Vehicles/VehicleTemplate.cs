@@ -27,11 +27,11 @@ public sealed class VehicleTemplate : ObjectTemplate
     public VehicleTemplate(VehicleData data, RiderDefinition rider, FileSetup setup)
     {
         Data = data;
-        var seat = new RiderSeat(true, data.handBreakForce, data.ejectForce);
         Seats = new RiderTemplate[data.seats.Count];
         for (int i = 0; i < Seats.Length; i++)
         {
             var s = data.seats[i];
+            var seat = new RiderSeat(true, s.handBreakForce > 0f ? s.handBreakForce : data.handBreakForce, data.ejectForce);
             var pose = SeatPoses.Find(s.pose)!;
             if (s.turn != 0f) pose = pose with { RootRotation = pose.RootRotation + s.turn };
             Seats[i] = new RiderTemplate(rider, pose, setup) { Seat = seat };

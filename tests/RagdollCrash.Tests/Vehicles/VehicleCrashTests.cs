@@ -54,6 +54,61 @@ public sealed class VehicleCrashTests
         }
     }
 
+    // A kneeling, lying or handle-holding rider sits deeper in its vehicle than a seated one; these poses
+    // used to ride the whole crash out still held (the shop cart's handle pose dragged its feet and
+    // barely moved the cart).
+    [Theory]
+    [InlineData("SHOP CART", 1)]
+    [InlineData("SHOP CART", 2)]
+    [InlineData("SHOP CART", 3)]
+    [InlineData("CHAIR", 1)]
+    [InlineData("CHAIR", 2)]
+    [InlineData("SCOOTER", 1)]
+    [InlineData("BED", 1)]
+    [InlineData("BED", 2)]
+    [InlineData("SKATE", 1)]
+    [InlineData("SKATE", 2)]
+    [InlineData("BIKE", 1)]
+    [InlineData("JEEP", 1)]
+    [InlineData("JEEP", 2)]
+    [InlineData("SPORTBIKE", 1)]
+    [InlineData("TRUCK", 1)]
+    [InlineData("TRUCK", 2)]
+    [InlineData("SPORTCAR", 1)]
+    [InlineData("Bulldozers", 1)]
+    public void Every_other_seat_pose_at_full_power_throws_the_rider_out(string name, int seat)
+    {
+        var host = Ride.OnVehicle(name);
+        var driver = new RunDriver(host);
+        driver.SelectSeatPose(seat);
+        var v = Ride.Vehicle;
+        bool over = false;
+        v.playerMovenent.RunOver += _ => over = true;
+        driver.Charge(1f);
+        double t0 = host.Clock.time;
+        while (!over && host.Clock.time - t0 < 60) host.Frame();
+        Assert.True(over, $"the {name} run in seat pose {seat} did not end within a minute of game time");
+        Assert.True(v.PlayerExit, $"the {name} rider in seat pose {seat} never left the seat");
+    }
+
+    // The jeep rears up as its motors bite; the spare tire on its tail used to snap off against the roof
+    // there, a part lost before the vehicle had gone anywhere.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_jeep_keeps_its_parts_through_the_launch(int seat)
+    {
+        var host = Ride.OnVehicle("JEEP");
+        var driver = new RunDriver(host);
+        driver.SelectSeatPose(seat);
+        var v = Ride.Vehicle;
+        driver.Charge(1f);
+        double t0 = host.Clock.time;
+        while (host.Clock.time - t0 < 0.8) host.Frame();
+        Assert.Equal(0, v.PartsBroken);
+    }
+
     // A tenth of the bar rolls the vehicle gently: the rider stays seated, nothing breaks, and the seat's
     // jostling on the way scores nothing (the sport bike's seated rider used to break four bones here,
     // and the jeep's rider slid off for a few hundred points).
