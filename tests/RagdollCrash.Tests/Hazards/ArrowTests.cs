@@ -64,7 +64,8 @@ public sealed class ArrowTests
         double resetAt = host.Clock.time;
         host.Frame();
 
-        Assert.All(fired, a => Assert.True(a!.IsDestroyed));
+        // Back in the launcher: switched off and loose from whatever held them.
+        Assert.All(fired, a => Assert.True(a is { activeSelf: false, Parent: null }));
         Assert.Equal(0, launcher.Fired);
         Assert.All(launcher.Arrows, Assert.Null);
         // The reset leaves the run flag alone, so the launcher goes on: one interval after the reset.
@@ -73,7 +74,7 @@ public sealed class ArrowTests
     }
 
     [Fact]
-    public void An_arrow_stuck_in_a_limb_rides_with_it_tilted_and_without_a_body()
+    public void An_arrow_stuck_in_a_limb_rides_with_it_tilted_and_out_of_the_physics()
     {
         var host = HazardRig.Open(HazardRig.Flat(new ArrowsHazard([6, 1], 1, 1, [-20, 1], 900)));
         var launcher = ArrowManager.Instance!;
@@ -88,7 +89,7 @@ public sealed class ArrowTests
         Assert.Same(limb, arrow.Parent);
         Assert.False(script.enabled);
         Assert.Null(arrow.Body);
-        Assert.Null(arrow.GetComponent<RagdollCrash.Engine.Physics.Collider2D>());
+        Assert.False(arrow.GetComponent<RagdollCrash.Engine.Physics.Rigidbody2D>()!.simulated);
         // Where it hit: still on the flight line at the limb's side, not at the limb's or the world's origin.
         Assert.Equal(1f, arrow.position.Y, 0.3f);
         Assert.InRange(arrow.position.X, -0.6f, 1.2f);
