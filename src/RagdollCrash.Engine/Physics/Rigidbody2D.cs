@@ -72,8 +72,9 @@ public sealed class Rigidbody2D : Component
                 if (go.body == this) go.body = null;
                 go.position = at;
                 go.rotation = turn;
-                foreach (var c in go.Components)
-                    if (c is Collider2D col) Scene.Physics.ForgetCollider(col);
+                var components = go.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider2D col) Scene.Physics.ForgetCollider(col);
             }
             else
             {

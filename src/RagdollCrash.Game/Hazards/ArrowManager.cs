@@ -48,6 +48,8 @@ public sealed class ArrowManager : Component
     {
         var go = Scene.Instantiate(go_Arrow);
         go.SetActive(false);
+        // Kept under the launcher, not among the scene's roots: a hundred more roots would only be walked.
+        go.SetParent(gameObject);
         return go.GetComponent<ArrowScript>()!;
     }
 
@@ -82,7 +84,7 @@ public sealed class ArrowManager : Component
     {
         for (int i = 0; i < arrows.Length; i++)
         {
-            if (Alive(arrows[i])) pool[i]?.Store();
+            if (Alive(arrows[i])) pool[i]?.Store(gameObject);
             arrows[i] = null;
         }
         count = 0;

@@ -57,12 +57,13 @@ public sealed class ArrowScript : Component
         StuckIn = other;
     }
 
-    /// <summary>Back in the launcher, switched off and ready to fly again (the reset of a run).</summary>
-    public void Store()
+    /// <summary>Back under its launcher <paramref name="home"/>, switched off and ready to fly again
+    /// (the reset of a run).</summary>
+    public void Store(GameObject home)
     {
         var go = gameObject;
         go.SetActive(false);
-        go.SetParent(null);
+        go.SetParent(home);
         StuckIn = null;
         SetPartsAngle(0f);
         go.rotation = 0f;
@@ -74,8 +75,10 @@ public sealed class ArrowScript : Component
 
     void SetPartsAngle(float angle)
     {
-        foreach (var c in gameObject.Components)
-            if (c is ShapeRenderer s) s.angle = angle;
+        // By index: a foreach over the read-only list would box its enumerator on every hit.
+        var parts = gameObject.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is ShapeRenderer s) s.angle = angle;
     }
 
     /// <summary>The arrow: a thin solid shaft with a steel head and red fletching along local x.</summary>
@@ -87,7 +90,9 @@ public sealed class ArrowScript : Component
             go.AddComponent(new ShapeRenderer { shape = ShapeKind.Capsule, length = 0.8f, radius = 0.03f, color = HazardLooks.Steel, outlineColor = HazardLooks.SteelDark, outlineWidth = 2f, sortingOrder = 150 });
             go.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = [new(0.38f, 0.09f), new(0.58f, 0f), new(0.38f, -0.09f)], color = HazardLooks.Steel, outlineColor = HazardLooks.SteelDark, outlineWidth = 2f, sortingOrder = 151 });
             go.AddComponent(new ShapeRenderer { shape = ShapeKind.Polygon, points = [new(-0.42f, 0.1f), new(-0.26f, 0f), new(-0.42f, -0.1f), new(-0.5f, 0f)], color = HazardLooks.Fletch, outlineColor = HazardLooks.SteelDark, outlineWidth = 1.5f, sortingOrder = 151 });
-            go.AddComponent(new CapsuleCollider2D { length = 0.7f, radius = 0.035f, density = 2f, collisionGroup = group });
+            // Marked: the end areas and the rider's root sensor, which only look for the rider and the level,
+            // keep no overlap tests with arrows flying through them.
+            go.AddComponent(new CapsuleCollider2D { length = 0.7f, radius = 0.035f, density = 2f, collisionGroup = group, marked = true });
             go.AddComponent(new ArrowScript { rg2d = rb, target = target, moveSpeed = moveSpeed, group = group });
             return go;
         });

@@ -95,7 +95,7 @@ public sealed class EffectTNT : Component
         var go = scene.CreateObject("blast", parent);
         var area = scene.CreateObject("blast area", go);
         area.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Kinematic });
-        var circle = area.AddComponent(new CircleCollider2D { radius = radius, friction = 0.2f });
+        var circle = area.AddComponent(new CircleCollider2D { radius = radius, friction = 0.2f, marked = true });
         area.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = radius, color = HazardLooks.BlastFill, outlineColor = HazardLooks.BlastRim, outlineWidth = 3f, sortingOrder = 140 });
         return go.AddComponent(new EffectTNT { circleCollider2D = circle, startRadius = radius, maxRadius = maxRadius });
     }

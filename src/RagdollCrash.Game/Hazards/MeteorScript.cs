@@ -101,7 +101,7 @@ public sealed class MeteorScript : Component
         {
             var m = s.CreateObject("Meteor");
             m.AddComponent(new Rigidbody2D { isBullet = true });
-            m.AddComponent(new CircleCollider2D { radius = size, density = 3f });
+            m.AddComponent(new CircleCollider2D { radius = size, density = 3f, marked = true });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size * 1.45f, color = HazardLooks.MeteorGlow, sortingOrder = 44 });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size, color = HazardLooks.MeteorCore, outlineColor = HazardLooks.MeteorRim, outlineWidth = 3f, sortingOrder = 45 });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size * 0.35f, offset = new Vector2(-size * 0.3f, size * 0.25f), color = new Color32(255, 236, 170), sortingOrder = 46 });

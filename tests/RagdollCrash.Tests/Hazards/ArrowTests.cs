@@ -65,7 +65,7 @@ public sealed class ArrowTests
         host.Frame();
 
         // Back in the launcher: switched off and loose from whatever held them.
-        Assert.All(fired, a => Assert.True(a is { activeSelf: false, Parent: null }));
+        Assert.All(fired, a => Assert.True(!a!.activeSelf && a.Parent == launcher.gameObject));
         Assert.Equal(0, launcher.Fired);
         Assert.All(launcher.Arrows, Assert.Null);
         // The reset leaves the run flag alone, so the launcher goes on: one interval after the reset.
@@ -125,7 +125,7 @@ public sealed class ArrowTests
 
         Assert.Null(script.StuckIn);
         Assert.True(script.enabled);
-        Assert.Null(arrow.Parent);
+        Assert.Same(launcher.gameObject, arrow.Parent);
         Assert.NotNull(arrow.Body);
         // Still going, through the crate's place or shoving it along: past the crate's front at 23.2.
         float x = arrow.position.X;
