@@ -110,6 +110,35 @@ public sealed class ArrowTests
     }
 
     [Fact]
+    public void An_arrow_shot_again_after_a_reset_flies_from_the_launcher_and_sticks_again()
+    {
+        // The same arrow object serves both runs: it must leave its old limb and start afresh.
+        var host = HazardRig.Open(HazardRig.Flat(new ArrowsHazard([6, 1], 1, 1, [-20, 1], 900)));
+        var launcher = ArrowManager.Instance!;
+        launcher.ShotArrow();
+        var arrow = launcher.Arrows[0]!;
+        var script = arrow.GetComponent<ArrowScript>()!;
+        Assert.True(host.RunUntil(() => script.StuckIn is not null, 2f));
+        var firstLimb = script.StuckIn!;
+
+        HazardRig.Reset(host);
+        host.Step(40);
+        launcher.ShotArrow();
+        Assert.Same(arrow, launcher.Arrows[0]);
+        Assert.Null(script.StuckIn);
+        Assert.NotNull(arrow.Body);
+        Assert.Equal(new System.Numerics.Vector2(6, 1), arrow.position);
+        host.Frame();
+        Assert.True(arrow.position.X < 6f, $"the arrow did not fly toward its target: {arrow.position}");
+        Assert.Equal(1f, arrow.position.Y, 0.01f);
+
+        Assert.True(host.RunUntil(() => script.StuckIn is not null, 2f));
+        Assert.NotSame(firstLimb, script.StuckIn);
+        Assert.Equal(host.Layers.NameToLayer(GameLayers.Player), script.StuckIn!.layer);
+        Assert.Equal(25f, arrow.rotation, 1f);
+    }
+
+    [Fact]
     public void An_arrow_hitting_anything_but_a_limb_or_a_platform_flies_on()
     {
         // A crate that will not blow sits in the flight line, the rider far behind the launcher.
