@@ -69,7 +69,7 @@ sealed class FrameProbe
         Mark(Starts, ref a, ref t);
 
         int steps = 0;
-        while (clock.accumulator >= clock.fixedDeltaTime && steps < GameHost.MaxStepsPerFrame && scene.IsLoaded)
+        while (clock.accumulator >= clock.fixedDeltaTime && steps < host.StepsPerFrameCap && scene.IsLoaded)
         {
             float dt = clock.fixedDeltaTime;
             RunComponents(FixedUpdaters(scene), fixedStep: true);
@@ -102,7 +102,7 @@ sealed class FrameProbe
             clock.fixedStepCount++;
             steps++;
         }
-        if (steps == GameHost.MaxStepsPerFrame) clock.accumulator = 0f;
+        if (steps == host.StepsPerFrameCap) clock.accumulator = 0f;
         Steps += steps;
 
         scene.RunStarts();

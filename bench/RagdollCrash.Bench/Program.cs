@@ -16,6 +16,10 @@ if (args.Length > 0 && args[0] == "vehicles") return VehicleMode.Execute(args[1.
 if (args.Length > 0 && args[0] == "clips") return ClipsMode.Execute();
 if (args.Length > 0 && args[0] == "save") return SaveMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "maps") return MapsMode.Execute(args[1..]);
+// hazards: speed and garbage per map on one vehicle, ours apart from the physics library's.
+if (args.Length > 0 && args[0] == "hazards") return HazardsMode.Execute(args[1..]);
+// intro: the start scene's demo crash, frame by frame.
+if (args.Length > 0 && args[0] == "intro") return IntroMode.Execute(args[1..]);
 // physics: the step under today's and the old settings, run for run.
 if (args.Length > 0 && args[0] == "physics") return PhysicsMode.Execute(args[1..]);
 // tune: one vehicle's hand hold and motor speed over a grid, in memory.
@@ -25,5 +29,5 @@ if (args.Length > 0 && args[0] == "bdn")
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics legacy|default] | physics [--seeds N] [--rounds N] [--vehicles A,B] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics legacy|default] | physics [--seeds N] [--rounds N] [--vehicles A,B] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

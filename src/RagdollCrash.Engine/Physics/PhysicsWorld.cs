@@ -183,6 +183,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            // Switched-off bodies (a hazard's pooled copies waiting for their turn) are not stepped.
+            if (!b.Enabled) continue;
             if (b.BodyType != BodyType.Dynamic)
             {
                 b.IgnoreCCD = true;

@@ -20,6 +20,7 @@ public sealed class Rigidbody2D : Component
     float _linearDamping = 0f;
     float _angularDamping = 0.05f;
     bool _isBullet;
+    bool _simulated = true;
 
     internal Body? AetherBody => body;
 
@@ -42,12 +43,51 @@ public sealed class Rigidbody2D : Component
         if (body is null) return;
         if (body.World is not null) Scene.Physics.World.Remove(body);
         body = null;
-        gameObject.body = null;
+        if (gameObject.body == this) gameObject.body = null;
     }
 
     internal void OnActiveChanged()
     {
-        if (body is not null) body.Enabled = gameObject.activeInHierarchy;
+        if (body is not null) body.Enabled = _simulated && gameObject.activeInHierarchy;
+    }
+
+    /// <summary>
+    /// Whether the body takes part in the physics. Switched off, it leaves the world with its shapes
+    /// kept for later and the object takes its pose from its parent as if it had no body; switched on
+    /// again it starts at rest where the object is. Pooled objects use it instead of removing and
+    /// rebuilding their body (an arrow stuck in a limb, back in its launcher at a reset).
+    /// </summary>
+    public bool simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            var go = gameObject;
+            var at = go.position;
+            float turn = go.rotation;
+            _simulated = value;
+            if (!value)
+            {
+                if (go.body == this) go.body = null;
+                go.position = at;
+                go.rotation = turn;
+                var components = go.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider2D col) Scene.Physics.ForgetCollider(col);
+            }
+            else
+            {
+                go.body = this;
+                if (body is not null)
+                {
+                    body.SetTransform(at.ToAether(), turn * VectorConversions.Deg2Rad);
+                    body.LinearVelocity = default;
+                    body.AngularVelocity = 0f;
+                }
+            }
+            OnActiveChanged();
+        }
     }
 
     public RigidbodyType2D bodyType

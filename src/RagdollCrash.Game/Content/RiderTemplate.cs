@@ -53,7 +53,9 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
             bounciness = Rider.Bounciness,
         });
         rootShape.density = Rider.RootMass / CapsuleArea(Rider.RootLength, Rider.RootRadius);
-        root.AddComponent(new CircleCollider2D { radius = Rider.RootSensorRadius, isTrigger = true, offset = new Vector2(0, Rider.RootLength / 2f), collisionGroup = group, density = 0f });
+        // The root's sensor looks for platforms and end areas only: marked shapes (limbs, vehicles, hazards)
+        // would each cost an overlap test a step for nothing.
+        root.AddComponent(new CircleCollider2D { radius = Rider.RootSensorRadius, isTrigger = true, offset = new Vector2(0, Rider.RootLength / 2f), collisionGroup = group, density = 0f, ignoresMarked = true });
         root.AddComponent(new ShapeRenderer
         {
             shape = ShapeKind.Capsule,

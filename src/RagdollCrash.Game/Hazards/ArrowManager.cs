@@ -28,6 +28,8 @@ public sealed class ArrowManager : Component
     Vector2 posStart;
     int count;
     readonly GameObject?[] arrows = new GameObject?[MaxArrows];
+    // Every arrow of the launcher, made with the scene and switched off until it is shot.
+    readonly ArrowScript?[] pool = new ArrowScript?[MaxArrows];
 
     /// <summary>Arrows fired since the last reset.</summary>
     public int Fired => count;
@@ -39,6 +41,16 @@ public sealed class ArrowManager : Component
         posStart = gameObject.position;
         count = 0;
         Array.Clear(arrows);
+        for (int i = 0; i < pool.Length; i++) pool[i] = MakeArrow();
+    }
+
+    ArrowScript MakeArrow()
+    {
+        var go = Scene.Instantiate(go_Arrow);
+        go.SetActive(false);
+        // Kept under the launcher, not among the scene's roots: a hundred more roots would only be walked.
+        go.SetParent(gameObject);
+        return go.GetComponent<ArrowScript>()!;
     }
 
     protected override void Update()
@@ -54,20 +66,25 @@ public sealed class ArrowManager : Component
     {
         if (count >= MaxArrows) return;
         int y = Scene.Random.Next(yMin, yMax + 1);
-        var arrow = Scene.Instantiate(go_Arrow);
+        var script = pool[count];
+        // An arrow goes with whatever it was stuck in when that leaves the scene before a reset.
+        if (script is null || !Alive(script.gameObject)) pool[count] = script = MakeArrow();
+        var arrow = script.gameObject;
         arrow.position = new Vector2(posStart.X, y);
-        arrow.GetComponent<ArrowScript>()?.Aim();
+        script.Aim();
+        arrow.SetActive(true);
         arrows[count] = arrow;
         count += 1;
         SoundScript.Instance?.PlayArrow();
     }
 
-    /// <summary>The reset of a run: every fired arrow still in the scene goes, and the count starts again.</summary>
+    /// <summary>The reset of a run: every fired arrow goes back to the launcher, switched off, and the
+    /// count starts again.</summary>
     public void RessetArrow()
     {
         for (int i = 0; i < arrows.Length; i++)
         {
-            if (Alive(arrows[i])) Scene.Destroy(arrows[i]);
+            if (Alive(arrows[i])) pool[i]?.Store(gameObject);
             arrows[i] = null;
         }
         count = 0;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RagdollCrash.Engine.Effects;
 using RagdollCrash.Engine.Physics;
@@ -11,13 +10,14 @@ namespace RagdollCrash.Game.Hazards;
 
 /// <summary>
 /// A blast: sparks and smoke, a bang, and a solid circle that grows by 0.1 m every physics step up to
-/// <see cref="maxRadius"/>, shoving aside whatever it meets; the blast object goes 5 s of real time
-/// after it went off.
+/// <see cref="maxRadius"/>, shoving aside whatever it meets; the blast goes 5 s of real time after it
+/// went off. It is made once with its crate or meteor and switched off when it goes, so a blast costs
+/// no new objects (a meteor copy plays its own blast again after a reset).
 /// </summary>
 public sealed class EffectTNT : Component
 {
     public const float GrowthPerStep = 0.1f;
-    static readonly WaitForSecondsRealtime lifetime = new(5f);
+    public const double LifetimeSeconds = 5.0;
 
     public ParticleBurst parS = HazardLooks.Sparks;
     /// <summary>The blast area, on its own object so that switching that object off switches the area off.</summary>
@@ -27,10 +27,14 @@ public sealed class EffectTNT : Component
     public float startRadius = 0.5f;
     bool playing;
     ShapeRenderer? look;
+    // Real time at which the blast goes; 0 while it is not out.
+    double goAt;
 
     /// <summary>The area is growing.</summary>
     public bool IsPlaying => playing;
     public bool AreaOn => circleCollider2D.gameObject.activeSelf;
+    /// <summary>Gone off and not gone yet (its 5 s of real time are running).</summary>
+    public bool IsOut => goAt > 0.0;
 
     protected override void Awake()
     {
@@ -40,6 +44,7 @@ public sealed class EffectTNT : Component
 
     public void Play()
     {
+        gameObject.SetActive(true);
         var at = gameObject.position;
         Scene.Particles.Emit(at, parS, Scene.Random);
         Scene.Particles.Emit(at, HazardLooks.Smoke, Scene.Random);
@@ -50,13 +55,16 @@ public sealed class EffectTNT : Component
         area.position = at;
         SetRadius(startRadius);
         area.SetActive(true);
-        StartCoroutine(GoLater());
+        goAt = Clock.realtimeSinceStartup + LifetimeSeconds;
     }
 
-    IEnumerator GoLater()
+    protected override void Update()
     {
-        yield return lifetime;
-        Scene.Destroy(gameObject);
+        if (goAt <= 0.0 || Clock.realtimeSinceStartup < goAt) return;
+        goAt = 0.0;
+        playing = false;
+        circleCollider2D.gameObject.SetActive(false);
+        gameObject.SetActive(false);
     }
 
     protected override void FixedUpdate()
@@ -87,7 +95,7 @@ public sealed class EffectTNT : Component
         var go = scene.CreateObject("blast", parent);
         var area = scene.CreateObject("blast area", go);
         area.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Kinematic });
-        var circle = area.AddComponent(new CircleCollider2D { radius = radius, friction = 0.2f });
+        var circle = area.AddComponent(new CircleCollider2D { radius = radius, friction = 0.2f, marked = true });
         area.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = radius, color = HazardLooks.BlastFill, outlineColor = HazardLooks.BlastRim, outlineWidth = 3f, sortingOrder = 140 });
         return go.AddComponent(new EffectTNT { circleCollider2D = circle, startRadius = radius, maxRadius = maxRadius });
     }

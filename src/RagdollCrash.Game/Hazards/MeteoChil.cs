@@ -1,21 +1,49 @@
+using System.Numerics;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Game.Hazards;
 
 /// <summary>A meteor: at its first contact with anything its blast goes off where it is and the meteor
-/// is gone (a copy that has blown up never drops again).</summary>
+/// is gone (a copy that has blown up never drops again until the next reset).</summary>
 public sealed class MeteoChil : Component
 {
     public EffectTNT tnt = null!;
+    /// <summary>A second blast, for a reset that comes while the first is still out (it plays on, and
+    /// the copy dropped again after the reset blows up with this one).</summary>
+    public EffectTNT? spare;
+
+    /// <summary>Blown up since the last reset.</summary>
+    public bool Spent { get; private set; }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (gameObject.IsDestroyed) return;
+        if (Spent || !gameObject.activeInHierarchy) return;
+        Spent = true;
         var blast = tnt.gameObject;
         blast.SetParent(null);
+        // Where the meteor is, also for a blast that was still out at the last reset and so left loose.
+        blast.position = gameObject.position;
         blast.rotation = 0f;
         tnt.Play();
-        Scene.Destroy(gameObject);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Waiting again under its dropper, at rest (the reset of a run). A blast still out plays on
+    /// and is only taken back once it has gone.</summary>
+    public void Rearm(GameObject dropper)
+    {
+        var go = gameObject;
+        go.SetActive(false);
+        go.SetParent(dropper);
+        go.rotation = 0f;
+        if (go.Body is { } rb)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.angularVelocity = 0f;
+        }
+        if (tnt.IsOut && spare is not null && !spare.IsOut) (tnt, spare) = (spare, tnt);
+        if (!tnt.IsOut) tnt.gameObject.SetParent(go);
+        Spent = false;
     }
 }

@@ -9,8 +9,8 @@ namespace RagdollCrash.Game.Hazards;
 
 /// <summary>
 /// Meteors dropped during a run, one every <see cref="secondsDrop"/> of game time from a random drop
-/// point, out of a set of <see cref="number"/> made afresh at every reset: once each copy has fallen,
-/// no more drop until the next reset.
+/// point, out of a set of <see cref="number"/> made with the scene and put back at every reset: once each
+/// copy has fallen, no more drop until the next reset.
 /// </summary>
 [SceneSingleton]
 public sealed class MeteorScript : Component
@@ -23,6 +23,7 @@ public sealed class MeteorScript : Component
     public int number = 3;
     public float secondsDrop = 2f;
     GameObject?[] metes = [];
+    MeteoChil?[] copies = [];
     float timer;
     int dropped;
 
@@ -32,28 +33,35 @@ public sealed class MeteorScript : Component
 
     protected override void Start() => _Start();
 
-    /// <summary>A fresh set of meteors, all waiting (switched off).</summary>
+    /// <summary>The set of meteors, all waiting (switched off): made the first time, put back after.</summary>
     public void _Start()
     {
-        metes = new GameObject?[Math.Max(0, number)];
-        for (int i = 0; i < metes.Length; i++)
+        int n = Math.Max(0, number);
+        if (metes.Length != n)
         {
-            var m = Scene.Instantiate(meteo);
-            m.SetActive(false);
-            m.SetParent(gameObject);
-            metes[i] = m;
+            metes = new GameObject?[n];
+            copies = new MeteoChil?[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (copies[i] is not { } c || !Alive(c.gameObject))
+            {
+                var m = Scene.Instantiate(meteo);
+                m.SetActive(false);
+                m.SetParent(gameObject);
+                copies[i] = c = m.GetComponent<MeteoChil>()!;
+            }
+            c.Rearm(gameObject);
+            metes[i] = c.gameObject;
         }
         dropped = 0;
     }
 
-    /// <summary>Every meteor copy still in the scene goes (a blast already set off plays on).</summary>
+    /// <summary>Every meteor copy leaves the run, switched off (a blast already set off plays on).</summary>
     public void RemoveMetes()
     {
-        for (int i = 0; i < metes.Length; i++)
-        {
-            if (Alive(metes[i])) Scene.Destroy(metes[i]);
-            metes[i] = null;
-        }
+        for (int i = 0; i < copies.Length; i++)
+            if (copies[i] is { } c && Alive(c.gameObject)) c.gameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -69,10 +77,11 @@ public sealed class MeteorScript : Component
     {
         if (pointSpawn.Length == 0) return;
         int k = Scene.Random.Next(0, pointSpawn.Length);
-        for (int i = 0; i < metes.Length; i++)
+        for (int i = 0; i < copies.Length; i++)
         {
-            var m = metes[i];
-            if (!Alive(m) || m!.activeSelf) continue;
+            var c = copies[i];
+            if (c is null || c.Spent || !Alive(c.gameObject) || c.gameObject.activeSelf) continue;
+            var m = c.gameObject;
             m.position = pointSpawn[k];
             m.SetActive(true);
             dropped++;
@@ -92,12 +101,13 @@ public sealed class MeteorScript : Component
         {
             var m = s.CreateObject("Meteor");
             m.AddComponent(new Rigidbody2D { isBullet = true });
-            m.AddComponent(new CircleCollider2D { radius = size, density = 3f });
+            m.AddComponent(new CircleCollider2D { radius = size, density = 3f, marked = true });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size * 1.45f, color = HazardLooks.MeteorGlow, sortingOrder = 44 });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size, color = HazardLooks.MeteorCore, outlineColor = HazardLooks.MeteorRim, outlineWidth = 3f, sortingOrder = 45 });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size * 0.35f, offset = new Vector2(-size * 0.3f, size * 0.25f), color = new Color32(255, 236, 170), sortingOrder = 46 });
             var tnt = EffectTNT.Make(s, m, h.radius, h.maxRadius);
-            m.AddComponent(new MeteoChil { tnt = tnt });
+            var spare = EffectTNT.Make(s, m, h.radius, h.maxRadius);
+            m.AddComponent(new MeteoChil { tnt = tnt, spare = spare });
             return m;
         });
         go.AddComponent(new MeteorScript { pointSpawn = points, meteo = template, number = h.number, secondsDrop = h.secondsDrop });

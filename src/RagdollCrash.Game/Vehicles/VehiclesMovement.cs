@@ -17,7 +17,8 @@ namespace RagdollCrash.Game.Vehicles;
 public sealed class VehiclesMovement : Component
 {
     const float MaxMotorTorque = 100000f;
-    static readonly WaitForSeconds dustLatch = new(2f);
+    /// <summary>Game seconds after a dust puff before a platform hit may puff again.</summary>
+    const float DustLatchSeconds = 2f;
 
     public PlayerMovement playerMovenent = null!;
     public WheelJoint2D[] wheelJonit2D = [];
@@ -45,6 +46,8 @@ public sealed class VehiclesMovement : Component
     RigidbodyContact? rgTemp;
     int maxIndexPose;
     bool showdust;
+    // Game time at which the dust latch opens again (a timer: no routine started per hit).
+    double dustOpensAt;
 
     /// <summary>The rider has left the seat (set once, by the seat line).</summary>
     public bool PlayerExit => playerExit;
@@ -214,6 +217,7 @@ public sealed class VehiclesMovement : Component
 
     protected override void Update()
     {
+        if (showdust && Clock.time >= dustOpensAt) showdust = false;
         if (!playerExit)
         {
             if (!Scene.Physics.LineHits(from_.position, _to.position, 1 << maskPlayer))
@@ -244,12 +248,6 @@ public sealed class VehiclesMovement : Component
         DustManager.Instance?.play(collision.GetContact(0));
         DustPuffs++;
         showdust = true;
-        StartCoroutine(delayShowdust());
-    }
-
-    IEnumerator delayShowdust()
-    {
-        yield return dustLatch;
-        showdust = false;
+        dustOpensAt = Clock.time + DustLatchSeconds;
     }
 }

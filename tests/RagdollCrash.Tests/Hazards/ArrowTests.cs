@@ -64,7 +64,8 @@ public sealed class ArrowTests
         double resetAt = host.Clock.time;
         host.Frame();
 
-        Assert.All(fired, a => Assert.True(a!.IsDestroyed));
+        // Back in the launcher: switched off and loose from whatever held them.
+        Assert.All(fired, a => Assert.True(!a!.activeSelf && a.Parent == launcher.gameObject));
         Assert.Equal(0, launcher.Fired);
         Assert.All(launcher.Arrows, Assert.Null);
         // The reset leaves the run flag alone, so the launcher goes on: one interval after the reset.
@@ -73,7 +74,7 @@ public sealed class ArrowTests
     }
 
     [Fact]
-    public void An_arrow_stuck_in_a_limb_rides_with_it_tilted_and_without_a_body()
+    public void An_arrow_stuck_in_a_limb_rides_with_it_tilted_and_out_of_the_physics()
     {
         var host = HazardRig.Open(HazardRig.Flat(new ArrowsHazard([6, 1], 1, 1, [-20, 1], 900)));
         var launcher = ArrowManager.Instance!;
@@ -88,7 +89,7 @@ public sealed class ArrowTests
         Assert.Same(limb, arrow.Parent);
         Assert.False(script.enabled);
         Assert.Null(arrow.Body);
-        Assert.Null(arrow.GetComponent<RagdollCrash.Engine.Physics.Collider2D>());
+        Assert.False(arrow.GetComponent<RagdollCrash.Engine.Physics.Rigidbody2D>()!.simulated);
         // Where it hit: still on the flight line at the limb's side, not at the limb's or the world's origin.
         Assert.Equal(1f, arrow.position.Y, 0.3f);
         Assert.InRange(arrow.position.X, -0.6f, 1.2f);
@@ -109,6 +110,35 @@ public sealed class ArrowTests
     }
 
     [Fact]
+    public void An_arrow_shot_again_after_a_reset_flies_from_the_launcher_and_sticks_again()
+    {
+        // The same arrow object serves both runs: it must leave its old limb and start afresh.
+        var host = HazardRig.Open(HazardRig.Flat(new ArrowsHazard([6, 1], 1, 1, [-20, 1], 900)));
+        var launcher = ArrowManager.Instance!;
+        launcher.ShotArrow();
+        var arrow = launcher.Arrows[0]!;
+        var script = arrow.GetComponent<ArrowScript>()!;
+        Assert.True(host.RunUntil(() => script.StuckIn is not null, 2f));
+        var firstLimb = script.StuckIn!;
+
+        HazardRig.Reset(host);
+        host.Step(40);
+        launcher.ShotArrow();
+        Assert.Same(arrow, launcher.Arrows[0]);
+        Assert.Null(script.StuckIn);
+        Assert.NotNull(arrow.Body);
+        Assert.Equal(new System.Numerics.Vector2(6, 1), arrow.position);
+        host.Frame();
+        Assert.True(arrow.position.X < 6f, $"the arrow did not fly toward its target: {arrow.position}");
+        Assert.Equal(1f, arrow.position.Y, 0.01f);
+
+        Assert.True(host.RunUntil(() => script.StuckIn is not null, 2f));
+        Assert.NotSame(firstLimb, script.StuckIn);
+        Assert.Equal(host.Layers.NameToLayer(GameLayers.Player), script.StuckIn!.layer);
+        Assert.Equal(25f, arrow.rotation, 1f);
+    }
+
+    [Fact]
     public void An_arrow_hitting_anything_but_a_limb_or_a_platform_flies_on()
     {
         // A crate that will not blow sits in the flight line, the rider far behind the launcher.
@@ -124,7 +154,7 @@ public sealed class ArrowTests
 
         Assert.Null(script.StuckIn);
         Assert.True(script.enabled);
-        Assert.Null(arrow.Parent);
+        Assert.Same(launcher.gameObject, arrow.Parent);
         Assert.NotNull(arrow.Body);
         // Still going, through the crate's place or shoving it along: past the crate's front at 23.2.
         float x = arrow.position.X;

@@ -118,8 +118,8 @@ public sealed class CrateAndBlastTests
 
         GameFreeze.Freeze(host.Clock);
         foreach (var dt in Play.FramesOf(4.5)) host.Frame(dt);
-        Assert.False(blast.IsDestroyed);
+        Assert.True(blast.gameObject.activeSelf);
         foreach (var dt in Play.FramesOf(0.6)) host.Frame(dt);
-        Assert.True(blast.IsDestroyed);
+        Assert.False(blast.gameObject.activeSelf);
     }
 }

@@ -9,7 +9,7 @@ namespace RagdollCrash.Tests.Hazards;
 public sealed class MeteorTests
 {
     [Fact]
-    public void Drops_stop_once_every_copy_is_falling_or_gone_and_a_reset_brings_a_fresh_set()
+    public void Drops_stop_once_every_copy_is_falling_or_gone_and_a_reset_brings_the_set_back()
     {
         // Two seconds of fall from 20 m: all three copies are in the air before the first lands.
         var host = HazardRig.Open(HazardRig.Flat(new MeteorsHazard([[10, 20], [16, 20]], 3, 0.5f, 0.3f, 0.3f, 1.5f)));
@@ -24,12 +24,12 @@ public sealed class MeteorTests
         Assert.True(host.RunUntil(() => meteors.Dropped == 3, 2f));
         foreach (var dt in Play.FramesOf(0.6)) host.Frame(dt);
         Assert.Equal(3, meteors.Dropped);
-        Assert.All(set, m => Assert.True(m!.activeSelf && !m.IsDestroyed));
+        Assert.All(set, m => Assert.True(m!.activeSelf));
         Assert.All(set, m => Assert.True(m!.position.X is 10f or 16f && m.position.Y is > 1f and < 20f));
 
         foreach (var dt in Play.FramesOf(6)) host.Frame(dt);
         Assert.Equal(3, meteors.Dropped);
-        Assert.All(set, m => Assert.True(m!.IsDestroyed));
+        Assert.All(set, m => Assert.False(m!.activeSelf));
         Assert.Equal("blast", Play.Audio(host).LastClip);
 
         HazardRig.Reset(host);
@@ -37,7 +37,8 @@ public sealed class MeteorTests
         Assert.Equal(0, meteors.Dropped);
         Assert.Equal(3, meteors.Metes.Count);
         Assert.All(meteors.Metes, m => Assert.True(m is { IsDestroyed: false, activeSelf: false }));
-        Assert.DoesNotContain(meteors.Metes, set.Contains);
+        // The same copies, made once with the scene and put back.
+        Assert.Equal(set, meteors.Metes);
         Assert.True(host.RunUntil(() => meteors.Dropped == 1, 1f));
     }
 
@@ -49,7 +50,7 @@ public sealed class MeteorTests
         var meteor = meteors.Metes[0]!;
         var blast = meteor.GetComponentInChildren<EffectTNT>()!;
         BadLogic.playing = true;
-        Assert.True(host.RunUntil(() => meteor.IsDestroyed, 3f));
+        Assert.True(host.RunUntil(() => meteor.GetComponent<MeteoChil>()!.Spent, 3f));
 
         Assert.True(blast.IsPlaying);
         Assert.Null(blast.gameObject.Parent);
@@ -57,7 +58,7 @@ public sealed class MeteorTests
         Assert.Equal(0.3f, blast.gameObject.position.Y, 0.1f);
         HazardRig.Reset(host);
         host.Frame();
-        Assert.False(blast.IsDestroyed);
-        Assert.True(host.RunUntil(() => blast.IsDestroyed, 5.5f));
+        Assert.True(blast.gameObject.activeSelf);
+        Assert.True(host.RunUntil(() => !blast.gameObject.activeSelf, 5.5f));
     }
 }
