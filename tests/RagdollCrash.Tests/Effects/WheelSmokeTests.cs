@@ -20,17 +20,7 @@ public sealed class WheelSmokeTests
     static int Puffs(IEnumerable<SmokeSteamManager> wheels) => wheels.Sum(w => w.parS.Puffs);
 
     [Theory]
-    [InlineData("SHOP CART")]
-    [InlineData("CHAIR")]
-    [InlineData("SCOOTER")]
-    [InlineData("BED")]
-    [InlineData("SKATE")]
-    [InlineData("BIKE")]
-    [InlineData("JEEP")]
-    [InlineData("SPORTBIKE")]
-    [InlineData("TRUCK")]
-    [InlineData("SPORTCAR")]
-    [InlineData("Bulldozers")]
+    [MemberData(nameof(Ride.Names), MemberType = typeof(Ride))]
     public void Every_wheel_of_a_parked_vehicle_finds_the_ground_and_smokes_only_once_it_drives(string name)
     {
         var host = Ride.OnVehicle(name);

@@ -18,6 +18,9 @@ sealed class ClipLog : IAudioPlayer
 /// <summary>The game scene of map 0 started on a vehicle, played through the HUD.</summary>
 static class Ride
 {
+    /// <summary>Every vehicle of the catalogue by its name, for a theory over all of them.</summary>
+    public static readonly TheoryData<string> Names = new(VehiclesManager.Names);
+
     public static GameHost OnVehicle(string name, int seed = 1, IAudioPlayer? audio = null)
     {
         var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = audio ?? new SilentAudio(), Vehicle = name });

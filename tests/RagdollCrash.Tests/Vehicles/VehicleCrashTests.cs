@@ -9,17 +9,7 @@ namespace RagdollCrash.Tests.Vehicles;
 public sealed class VehicleCrashTests
 {
     [Theory]
-    [InlineData("SHOP CART")]
-    [InlineData("CHAIR")]
-    [InlineData("SCOOTER")]
-    [InlineData("BED")]
-    [InlineData("SKATE")]
-    [InlineData("BIKE")]
-    [InlineData("JEEP")]
-    [InlineData("SPORTBIKE")]
-    [InlineData("TRUCK")]
-    [InlineData("SPORTCAR")]
-    [InlineData("Bulldozers")]
+    [MemberData(nameof(Ride.Names), MemberType = typeof(Ride))]
     public void A_full_power_crash_throws_the_rider_out_breaks_parts_and_scores_them(string name)
     {
         var host = Ride.OnVehicle(name);
@@ -113,17 +103,7 @@ public sealed class VehicleCrashTests
     // jostling on the way scores nothing (the sport bike's seated rider used to break four bones here,
     // and the jeep's rider slid off for a few hundred points).
     [Theory]
-    [InlineData("SHOP CART")]
-    [InlineData("CHAIR")]
-    [InlineData("SCOOTER")]
-    [InlineData("BED")]
-    [InlineData("SKATE")]
-    [InlineData("BIKE")]
-    [InlineData("JEEP")]
-    [InlineData("SPORTBIKE")]
-    [InlineData("TRUCK")]
-    [InlineData("SPORTCAR")]
-    [InlineData("Bulldozers")]
+    [MemberData(nameof(Ride.Names), MemberType = typeof(Ride))]
     public void A_tenth_of_the_bar_is_a_gentle_roll_that_scores_nothing(string name)
     {
         var host = Ride.OnVehicle(name);
