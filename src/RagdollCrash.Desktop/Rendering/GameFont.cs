@@ -39,11 +39,17 @@ internal sealed class GameFont : IDisposable
     public Font Font => font;
 
     /// <summary>Finds and loads the font; needs an open window.</summary>
-    public static GameFont Load()
+    public static GameFont Load() => Load(FindFiles());
+
+    /// <summary>The font files to try, best first: asking fontconfig runs a process, so it is done
+    /// beside the window's creation rather than after it.</summary>
+    public static IReadOnlyList<string> FindFiles() => Candidates().Where(File.Exists).Distinct(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Loads the first of <paramref name="files"/> that works; needs an open window.</summary>
+    public static GameFont Load(IReadOnlyList<string> files)
     {
-        foreach (var path in Candidates())
+        foreach (var path in files)
         {
-            if (!File.Exists(path)) continue;
             var codepoints = Codepoints();
             var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0 && f.Texture.Id != 0)
