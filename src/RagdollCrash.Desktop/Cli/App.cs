@@ -161,12 +161,14 @@ internal static class App
 
     static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null)
     {
+        startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
         string opening = launch is null ? firstScene : GameScenes.Game;
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
+        startup?.Step("log");
         using (log)
         {
             Debug.Log($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
@@ -204,7 +206,7 @@ internal static class App
                     return 1;
                 }
             }
-            startup?.Step("command line and logging");
+            startup?.Step("checks");
             try
             {
                 var window = new GameWindow(

@@ -10,7 +10,7 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// </summary>
 internal sealed class StartupTimes
 {
-    readonly List<(string Name, double Ms)> steps = [];
+    readonly List<(string Name, double Ms, string? Detail)> steps = [];
     readonly List<(string Name, double Ms)> beside = [];
     readonly Lock gate = new();
     long last;
@@ -38,10 +38,11 @@ internal sealed class StartupTimes
     }
 
     /// <summary>Ends a step of the main thread: the time since the last one is put down to it.</summary>
-    public void Step(string name)
+    /// <param name="detail">Its own parts, in brackets after it.</param>
+    public void Step(string name, string? detail = null)
     {
         long now = Stopwatch.GetTimestamp();
-        lock (gate) steps.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds));
+        lock (gate) steps.Add((name, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, detail));
         last = now;
     }
 
@@ -63,7 +64,8 @@ internal sealed class StartupTimes
         lock (gate)
         {
             b.Append(CultureInfo.InvariantCulture, $"{TotalMs / 1000:0.000} s from the process's start to the first frame (runtime {SinceProcessStart:0} ms");
-            foreach (var (name, ms) in steps) b.Append(CultureInfo.InvariantCulture, $", {name} {ms:0} ms");
+            foreach (var (name, ms, detail) in steps)
+                b.Append(CultureInfo.InvariantCulture, $", {name} {ms:0} ms{(detail is null ? "" : $" ({detail})")}");
             b.Append(')');
             if (beside.Count > 0)
             {

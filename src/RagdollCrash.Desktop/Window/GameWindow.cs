@@ -70,7 +70,7 @@ internal sealed class GameWindow
         startup?.Step("audio");
         // Neither needs the window, and opening it is the longest step of the start: the scene is built
         // (its content read, its pictures drawn, its code compiled) and the font found while it opens.
-        var fontFiles = new Beside<IReadOnlyList<string>>("font lookup", GameFont.FindFiles);
+        var fontPrep = new Beside<PreparedFont?>("font", GameFont.Prepare);
         var hostBuild = new Beside<GameHost>("host build", () => createHost(audio, new Vector2(options.Width, options.Height)));
         GameFont? font = null;
         GameHost? host = null;
@@ -109,8 +109,7 @@ internal sealed class GameWindow
                 catch (PlatformNotSupportedException) { }
             }
 
-            CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
-            font = GameFont.Load(fontFiles.Result());
+            font = GameFont.Load(fontPrep.Result());
             startup?.Step("font");
             var renderer = new SceneRenderer(font);
             var input = new InputMapper();
@@ -119,7 +118,7 @@ internal sealed class GameWindow
             host.ScreenSize = ScreenSize();
             startup?.Step("waiting for the host");
             startup?.Beside("host build", hostBuild.Milliseconds);
-            startup?.Beside("font lookup", fontFiles.Milliseconds);
+            startup?.Beside("font lookup and glyphs", fontPrep.Milliseconds);
             options.Recorder?.Start(new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() }, host);
             int frame = 0;
             double saveNoticeUntil = double.NaN;
@@ -143,6 +142,7 @@ internal sealed class GameWindow
                 host.ScreenSize = screen;
                 float delta = Raylib.GetFrameTime();
                 host.Frame(delta);
+                long tGame = Stopwatch.GetTimestamp();
                 Session.AfterFrame(host);
                 float timeScale = host.Clock.timeScale;
 
@@ -173,9 +173,13 @@ internal sealed class GameWindow
                 EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
                 if (frame == 1 && startup is not null)
                 {
-                    startup.Step("first frame");
+                    var first = Times.Last;
+                    startup.Step("first frame", $"game {Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, drawing {first.OwnMs - Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, flush {first.FlushMs:0}, present {first.SwapMs:0}, of which compiling code {first.JitMs:0}");
                     Debug.Log($"start-up: {startup.Summary()}");
                 }
+                // After the first frame: while the window opens and the scene builds, the cores and the
+                // runtime's type loader are wanted for those.
+                if (frame == 1) CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
