@@ -97,7 +97,8 @@ public static class StartScreen
 
     static (GameObject, UiText, UiButton) GiftPanel(Scene scene, GameObject canvas)
     {
-        const int order = 72;
+        // Raised by the backend whenever its answer comes, so above every panel the player can have open.
+        const int order = 100;
         var root = Overlay(scene, "panelGift", canvas, order);
         Entrance(root);
         var panel = Panel(scene, "giftBox", root.gameObject, Centre, Centre, Vector2.Zero, new Vector2(560, 360), order + 1);
