@@ -16,9 +16,9 @@ internal static class App
 {
     public const int BadArguments = 2;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup = null)
     {
-        var root = BuildCommands(stdout, stderr);
+        var root = BuildCommands(stdout, stderr, startup);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -29,7 +29,7 @@ internal static class App
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
-    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr)
+    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup)
     {
         var dataDir = DataDirOption();
         var verbose = VerboseOption();
@@ -87,7 +87,7 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server)));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -159,14 +159,16 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log to the console too" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null)
     {
+        startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
         string opening = launch is null ? firstScene : GameScenes.Game;
         if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
+        startup?.Step("log");
         using (log)
         {
             Debug.Log($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
@@ -204,6 +206,7 @@ internal static class App
                     return 1;
                 }
             }
+            startup?.Step("checks");
             try
             {
                 var window = new GameWindow(
@@ -220,6 +223,7 @@ internal static class App
                         Seed = seed,
                         Map = map,
                         FirstScene = opening,
+                        Startup = startup,
                     },
                     (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
                 int code = window.Run();

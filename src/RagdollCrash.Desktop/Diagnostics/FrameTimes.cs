@@ -28,6 +28,9 @@ internal sealed class FrameTimes
 
     public int Count { get; private set; }
 
+    /// <summary>The frame added last (default before the first).</summary>
+    public FrameSample Last => Count > 0 ? samples[Count - 1] : default;
+
     /// <summary>Average managed bytes allocated per frame after the warm-up; NaN before it ends.</summary>
     public double AllocatedPerFrame => Count > WarmUpFrames ? (double)allocatedAfterWarmUp / (Count - WarmUpFrames) : double.NaN;
 

@@ -30,6 +30,8 @@ internal sealed record WindowOptions
     public int Seed { get; init; } = 1;
     public string FirstScene { get; init; } = "";
     public int Map { get; init; }
+    /// <summary>The start-up so far; the window adds its own steps and logs the whole at the first frame.</summary>
+    public Diagnostics.StartupTimes? Startup { get; init; }
 }
 
 /// <summary>
@@ -59,48 +61,64 @@ internal sealed class GameWindow
     public int Run()
     {
         bool capture = options.ScreenshotPath is not null;
+        var startup = options.Startup;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeWindowGuards.RouteLibraryLog();
         NativeWindowGuards.RefuseLibraryFileWrites();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
-        if (!Raylib.IsWindowReady())
-        {
-            Debug.LogError("window: could not open a window (is there a display?)");
-            throw new WindowUnavailableException();
-        }
-        Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
-        // Escape is handled below so that it goes through the game's input first.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-
+        // The sound device first (a few ms): the host is built with it, and the clips are made on workers from here on.
+        var audio = RaylibAudio.Open();
+        startup?.Step("audio");
+        // Neither needs the window, and opening it is the longest step of the start: the scene is built
+        // (its content read, its pictures drawn, its code compiled) and the font found while it opens.
+        var fontPrep = new Beside<PreparedFont?>("font", GameFont.Prepare);
+        var hostBuild = new Beside<GameHost>("host build", () => createHost(audio, new Vector2(options.Width, options.Height)));
+        GameFont? font = null;
+        GameHost? host = null;
+        bool windowOpen = false;
+        int exitCode = 0;
         // A termination signal ends the session like closing the window: the recording and the log are closed properly.
         int signal = 0;
         var signals = new List<PosixSignalRegistration>();
-        foreach (var (sig, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
-        {
-            try
-            {
-                signals.Add(PosixSignalRegistration.Create(sig, ctx =>
-                {
-                    ctx.Cancel = true;
-                    Interlocked.CompareExchange(ref signal, number, 0);
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
-
-        CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
-        var font = GameFont.Load();
-        var audio = RaylibAudio.Open();
-        int exitCode = 0;
-        GameHost? host = null;
         try
         {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
+            if (!Raylib.IsWindowReady())
+            {
+                Debug.LogError("window: could not open a window (is there a display?)");
+                throw new WindowUnavailableException();
+            }
+            windowOpen = true;
+            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetTargetFPS(60);
+            // Escape is handled below so that it goes through the game's input first.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            startup?.Step("window");
+
+            foreach (var (sig, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
+            {
+                try
+                {
+                    signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+                    {
+                        ctx.Cancel = true;
+                        Interlocked.CompareExchange(ref signal, number, 0);
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+
+            font = GameFont.Load(fontPrep.Result());
+            startup?.Step("font");
             var renderer = new SceneRenderer(font);
             var input = new InputMapper();
-            host = createHost(audio, ScreenSize());
+            host = hostBuild.Result();
+            host.RunOnThisThread();
+            host.ScreenSize = ScreenSize();
+            startup?.Step("waiting for the host");
+            startup?.Beside("host build", hostBuild.Milliseconds);
+            startup?.Beside("font lookup and glyphs", fontPrep.Milliseconds);
             options.Recorder?.Start(new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() }, host);
             int frame = 0;
             double saveNoticeUntil = double.NaN;
@@ -124,6 +142,7 @@ internal sealed class GameWindow
                 host.ScreenSize = screen;
                 float delta = Raylib.GetFrameTime();
                 host.Frame(delta);
+                long tGame = Stopwatch.GetTimestamp();
                 Session.AfterFrame(host);
                 float timeScale = host.Clock.timeScale;
 
@@ -152,6 +171,15 @@ internal sealed class GameWindow
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
                 EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
+                if (frame == 1 && startup is not null)
+                {
+                    var first = Times.Last;
+                    startup.Step("first frame", $"game {Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, drawing {first.OwnMs - Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, flush {first.FlushMs:0}, present {first.SwapMs:0}, of which compiling code {first.JitMs:0}");
+                    Debug.Log($"start-up: {startup.Summary()}");
+                }
+                // After the first frame: while the window opens and the scene builds, the cores and the
+                // runtime's type loader are wanted for those.
+                if (frame == 1) CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
@@ -170,13 +198,16 @@ internal sealed class GameWindow
                     Debug.Log($"record: {recorder.Frames} frames in {recorder.Path}; last total {Session.LastTotal}; bodies {SessionSummary.Bodies(host)} ({SessionSummary.BodyCount(host)} bodies)");
             }
             foreach (var r in signals) r.Dispose();
-            Debug.Log($"frames: {Times.Summary()}");
+            if (windowOpen) Debug.Log($"frames: {Times.Summary()}");
+            // A host still being built when the window failed is finished and let go of all the same:
+            // it holds the saved progress's folder.
+            host ??= hostBuild.ResultOrDefault();
             // Writes the last saved values (they are written beside the game) and stops the scene's sounds.
             host?.Shutdown();
             // Raylib's font and sounds must go before the window and the device that own them.
-            font.Dispose();
+            font?.Dispose();
             audio.Dispose();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
         }
         return exitCode;
     }

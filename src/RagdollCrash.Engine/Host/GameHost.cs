@@ -56,6 +56,15 @@ public sealed class GameHost
     /// are independent of it.</summary>
     public static GameHost? Current => current;
 
+    /// <summary>Hands a host built on another thread (beside the window's creation) to the calling
+    /// thread, which runs it from now on. The thread that built it must not use it again.</summary>
+    public void RunOnThisThread()
+    {
+        if (current == this) return;
+        current?.Shutdown();
+        current = this;
+    }
+
     public GameHost(GameHostOptions? options = null)
     {
         current?.Shutdown();

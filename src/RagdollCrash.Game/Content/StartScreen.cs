@@ -17,13 +17,22 @@ public static class StartScreen
         UiText RewardTime, UiButton FreeCoins, UiButton Bonus200, UiButton LuckyDraw, UiButton Leaderboard, UiButton MoreGames, UiButton Quit,
         UiButton Music, UiButton Sound, GameObject PanelExit, UiButton ExitYes, UiButton ExitNo, GameObject PanelGift, UiText GiftCoins, UiButton TakeGift, FadeScript Fade);
 
+    static readonly Color32 PlateInk = new(236, 240, 248);
+
+    /// <summary>A dark see-through plate behind a line of text, in the coin counter's style.</summary>
+    static void Plate(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        scene.CreateObject(name, parent).AddComponent(Place(new UiImage { color = new Color32(20, 24, 32, 150), cornerRadius = size.Y / 2f, sortingOrder = 2 }, anchor, anchor, position, size));
+
     public static Parts Build(Scene scene, GameObject canvas)
     {
         var menu = scene.CreateObject("StartMenu", canvas).AddComponent(Place(new UiGroup(), Centre, Centre, Vector2.Zero, Canvas.ReferenceSize)).gameObject;
 
         var title = Label(scene, menu, "txtTitle", "RAGDOLL CRASH", 96f, new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(900, 120), 2, Yellow);
         title.shadow = true;
-        Label(scene, menu, "txtSub", "LAUNCH IT. BREAK IT. SCORE IT.", 30f, new Vector2(0.5f, 0f), new Vector2(0, 238), new Vector2(800, 40), 2, new Color32(40, 52, 70)).shadow = false;
+        // The intro's crash plays behind the menu and may come to rest under any of it: the small
+        // texts sit on plates of their own so that they read over the sky, the scenery and the wreck alike.
+        Plate(scene, menu, "txtSubPlate", new Vector2(0.5f, 0f), new Vector2(0, 236), new Vector2(540, 44));
+        Label(scene, menu, "txtSub", "LAUNCH IT. BREAK IT. SCORE IT.", 30f, new Vector2(0.5f, 0f), new Vector2(0, 238), new Vector2(520, 40), 3, PlateInk).shadow = false;
         var play = Btn(scene, menu, "btnPlay", "PLAY", new Vector2(0.5f, 0f), new Vector2(0, 370), new Vector2(340, 120), 3, fontSize: 56f);
 
         // Coins, top left; kept above the map list, whose coin text it is.
@@ -56,7 +65,9 @@ public static class StartScreen
         var free = Btn(scene, menu, "btnFreeCoins", "FREE COINS", new Vector2(1f, 0.5f), new Vector2(-40, 70), new Vector2(250, 66), 3, Green, 26f);
         var bonus = Btn(scene, menu, "btnWatchVideo", "+200 COINS", new Vector2(1f, 0.5f), new Vector2(-40, 150), new Vector2(250, 66), 3, Green, 26f);
         foreach (var b in new[] { draw, free, bonus }) b.pivot = new Vector2(1f, 0.5f);
-        Label(scene, menu, "txtVideoHint", "WATCH A SHORT VIDEO", 18f, new Vector2(1f, 0.5f), new Vector2(-165, -64), new Vector2(250, 24), 2, new Color32(40, 52, 70)).shadow = false;
+        // Centred over the buttons it names.
+        Plate(scene, menu, "txtVideoHintPlate", new Vector2(1f, 0.5f), new Vector2(-40, -66), new Vector2(250, 30));
+        Label(scene, menu, "txtVideoHint", "WATCH A SHORT VIDEO", 18f, new Vector2(1f, 0.5f), new Vector2(-40, -64), new Vector2(250, 24), 3, PlateInk).shadow = false;
 
         // Bottom row.
         var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-230, -50), new Vector2(210, 60), 3, Light, 22f);
@@ -86,7 +97,8 @@ public static class StartScreen
 
     static (GameObject, UiText, UiButton) GiftPanel(Scene scene, GameObject canvas)
     {
-        const int order = 72;
+        // Raised by the backend whenever its answer comes, so above every panel the player can have open.
+        const int order = 100;
         var root = Overlay(scene, "panelGift", canvas, order);
         Entrance(root);
         var panel = Panel(scene, "giftBox", root.gameObject, Centre, Centre, Vector2.Zero, new Vector2(560, 360), order + 1);

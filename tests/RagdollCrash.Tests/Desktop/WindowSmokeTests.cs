@@ -34,7 +34,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(exitCode == 0, $"the desktop program exited with {exitCode}:\n{stdout}\n{stderr}");
         Assert.Contains("p99", stdout);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{stdout}\n{stderr}");
-        Assert.True(File.Exists(Path.Combine(dir, "ragdollcrash.log")), "the log file was not written to the data folder");
+        var logFile = Path.Combine(dir, "ragdollcrash.log");
+        Assert.True(File.Exists(logFile), "the log file was not written to the data folder");
+        // The scene is built on its own thread while the window opens, and the log says how long the start took.
+        Assert.Matches(@"start-up: \d+\.\d{3} s from the process's start to the first frame \(runtime \d+ ms, .*window \d+ ms, .*first frame \d+ ms.*\); beside the window: host build \d+ ms", File.ReadAllText(logFile));
 
         var map = MapLoader.Load(0);
         var fills = new[] { Color32.Hex(map.groundColor), Color32.Hex(map.buildingColor) };

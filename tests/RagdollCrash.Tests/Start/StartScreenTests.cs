@@ -76,8 +76,11 @@ public sealed class StartScreenTests
         }
     }
 
-    [Fact]
-    public void A_return_from_the_game_keeps_the_next_amount_and_a_reward_due_during_play_shows_Claim_on_the_first_tick()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-40)]
+    [InlineData(int.MinValue)]
+    public void A_return_from_the_game_keeps_the_next_amount_and_a_reward_due_during_play_shows_Claim_on_the_first_tick(int storedTime)
     {
         using var rig = new StartRig(saved: new Dictionary<string, object> { ["FIRSTTIME"] = 1, ["COIN"] = 0, ["DAILYDATE"] = "2026-12-23", ["DAY 1"] = 1, ["DAYCOUNT"] = 1 });
         PlayerPrefs.SetInt(PrefKeys.CountDownCoin, 300);
@@ -86,7 +89,7 @@ public sealed class StartScreenTests
         // The game scene counts the same seconds and shows them.
         Assert.Equal("FREE COINS IN 04:59", rig.Text("txtRewardTime"));
         rig.Seconds(15, 0.25);
-        PlayerPrefs.SetInt(PrefKeys.Time, 0);
+        PlayerPrefs.SetInt(PrefKeys.Time, storedTime);
         GUIManager.Instance.ClickToMenu();
         rig.Host.Step(2);
 
