@@ -108,7 +108,8 @@ static class DrawMode
             else if (args[i] == "--shot" && i + 1 < args.Length) shot = args[++i];
             else if (args[i] == "--vehicle" && i + 1 < args.Length) Vehicle = args[++i];
             else if (args[i] == "--no-smoke") NoSmoke = true;
-            else { Console.Error.WriteLine($"usage: draw [--runs N] [--extra SHAPES] [--shot FILE] [--vehicle NAME] [--no-smoke]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--map" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) && m >= 0) Map = m;
+            else { Console.Error.WriteLine($"usage: draw [--runs N] [--extra SHAPES] [--shot FILE] [--vehicle NAME] [--map N] [--no-smoke]; bad argument '{args[i]}'"); return 2; }
         }
         Extra = extra;
         using var window = Window.Open(Full);
@@ -126,6 +127,7 @@ static class DrawMode
         for (int run = 0; run < runs; run++) Crash(window, renderer, run % 4, frames, drawing);
         Console.WriteLine(frames.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the game's frame alone: {gameFrame.AllocatedPerFrame:0} B allocated a frame"));
         static double Cpu(FrameSample s) => s.OwnCpuMs;
         foreach (var (name, t) in new[] { ("whole frame", frames), ("the game's frame", gameFrame), ("drawing", drawing) })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"thread CPU, {name}: p50 {t.Percentile(50, Cpu):0.000} ms, p90 {t.Percentile(90, Cpu):0.000} ms, p99 {t.Percentile(99, Cpu):0.000} ms, max {t.Percentile(100, Cpu):0.000} ms"));
@@ -136,7 +138,7 @@ static class DrawMode
     static void Crash(Window window, SceneRenderer renderer, int pose, FrameTimes frames, FrameTimes drawing)
     {
         string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-draw-").FullName;
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full, Vehicle = Vehicle });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = Full, Vehicle = Vehicle, Map = Map });
         host.ScreenSize = Full;
         try
         {
@@ -193,6 +195,7 @@ static class DrawMode
     static int Extra;
     static FrameTimes gameFrame = new();
     static string? Vehicle;
+    static int Map;
     static bool NoSmoke;
     static string? Shot;
 

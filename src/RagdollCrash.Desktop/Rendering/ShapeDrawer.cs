@@ -21,12 +21,26 @@ internal sealed class ShapeDrawer
 
     public ShapeDrawer(DrawBatch batch) => this.batch = batch;
 
-    /// <summary>Polygon meshes belong to one scene; a new scene starts with none.</summary>
-    public void BeginScene(object scene)
+    int renderersSeen = -1;
+
+    /// <summary>
+    /// Polygon meshes belong to one scene; a new scene starts with none. The meshes of every polygon in
+    /// the scene are made here, switched off or not, so that a pooled object shown mid-run (an arrow
+    /// fired, a part broken off) makes no garbage on the frame it first appears.
+    /// </summary>
+    public void BeginScene(Engine.Scene.Scene scene)
     {
-        if (ReferenceEquals(scene, meshesOf)) return;
-        meshes.Clear();
-        meshesOf = scene;
+        if (!ReferenceEquals(scene, meshesOf))
+        {
+            meshes.Clear();
+            meshesOf = scene;
+            renderersSeen = -1;
+        }
+        var renderers = scene.Renderers.Sorted;
+        if (renderers.Count == renderersSeen) return;
+        renderersSeen = renderers.Count;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is ShapeRenderer { shape: ShapeKind.Polygon, points.Length: >= 3 } r) Mesh(r.points);
     }
 
     /// <param name="alpha">A fade over the shape's own colours (a picture in a fading panel).</param>

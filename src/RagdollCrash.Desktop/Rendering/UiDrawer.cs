@@ -74,7 +74,9 @@ internal sealed class UiDrawer
         var size = Vector2.Max(pic.Size, new Vector2(1e-3f));
         float ppu = MathF.Min(rect.W / size.X, rect.H / size.Y) * p.fill;
         var view = new WorldView(pic.Centre, screen, ppu, rect.Center);
-        foreach (var shape in pic.Shapes) pictures.Draw(shape, view, alpha);
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        var shapes = pic.Shapes;
+        for (int i = 0; i < shapes.Count; i++) pictures.Draw(shapes[i], view, alpha);
     }
 
     void DrawImage(UiImage img, in UiRect rect, float scale, float alpha)
