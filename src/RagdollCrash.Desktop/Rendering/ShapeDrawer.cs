@@ -241,6 +241,9 @@ internal sealed class ShapeDrawer
         return true;
     }
 
+    /// <summary>Whether the mesh of these points is kept and still matches them.</summary>
+    internal bool HasMesh(Vector2[] points) => meshes.TryGetValue(points, out var mesh) && mesh.Matches(points);
+
     PolygonMesh Mesh(Vector2[] points)
     {
         if (meshes.TryGetValue(points, out var mesh) && mesh.Matches(points)) return mesh;
