@@ -15,7 +15,9 @@ namespace RagdollCrash.Desktop.Diagnostics;
 /// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
 /// <param name="JitMs">Time our thread spent compiling code during <paramref name="OwnMs"/> (code run for
 /// the first time: the first crash of a session compiles its paths as it goes).</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0);
+/// <param name="DrawAllocatedBytes">Of <paramref name="AllocatedBytes"/>, what building the draw calls
+/// allocated (the rest is the game's frame, the physics library's contacts included); -1 where not measured.</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0, long DrawAllocatedBytes = -1);
 
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
@@ -24,7 +26,7 @@ internal sealed class FrameTimes
 
     /// <summary>Frames at the start left out of the allocation figure (JIT and first-use caches).</summary>
     public const int WarmUpFrames = 60;
-    long allocatedAfterWarmUp;
+    long allocatedAfterWarmUp, drawAllocatedAfterWarmUp;
 
     public int Count { get; private set; }
 
@@ -36,7 +38,11 @@ internal sealed class FrameTimes
 
     public void Add(in FrameSample sample)
     {
-        if (Count >= WarmUpFrames) allocatedAfterWarmUp += sample.AllocatedBytes;
+        if (Count >= WarmUpFrames)
+        {
+            allocatedAfterWarmUp += sample.AllocatedBytes;
+            drawAllocatedAfterWarmUp += Math.Max(0, sample.DrawAllocatedBytes);
+        }
         if (Count == samples.Length) Array.Resize(ref samples, samples.Length * 2);
         samples[Count++] = sample;
     }
@@ -76,6 +82,11 @@ internal sealed class FrameTimes
             $"of which compiling code {jit:0.0} ms in {compiling} frames, without it p99 {Percentile(99, NoJit, from):0.00} ms; ");
     }
 
+    string DrawnBytes() =>
+        Count > WarmUpFrames && samples[Count - 1].DrawAllocatedBytes >= 0
+            ? string.Create(CultureInfo.InvariantCulture, $", of which the drawing {(double)drawAllocatedAfterWarmUp / (Count - WarmUpFrames):0} B")
+            : "";
+
     public string Summary()
     {
         if (Count == 0) return "no frames";
@@ -84,7 +95,11 @@ internal sealed class FrameTimes
         string Per(Func<FrameSample, double> of) => string.Create(inv, $"p50 {Percentile(50, of):0}, max {Percentile(100, of):0}");
         static double Own(FrameSample s) => s.OwnMs;
         // The first frames compile code and build caches, and a scripted launch plays its whole charge in one of them.
-        string steps = samples[Count - 1].Steps >= 0 ? ", physics steps " + Per(static s => s.Steps) : "";
+        // A scripted launch (--launch) plays its whole charge, some fifty steps, inside one early frame:
+        // the catch-up cap is a limit on what one frame's real time asks for, not on that.
+        string steps = samples[Count - 1].Steps >= 0
+            ? ", physics steps " + Per(static s => s.Steps) + (Count > WarmUpFrames ? string.Create(inv, $" (max {Percentile(100, static s => s.Steps, WarmUpFrames):0} after the first {WarmUpFrames} frames)") : "")
+            : "";
         string settled = Count > WarmUpFrames
             ? string.Create(inv, $", after the first {WarmUpFrames} frames p50 {Percentile(50, Own, WarmUpFrames):0.00} ms, p99 {Percentile(99, Own, WarmUpFrames):0.00} ms, max {Percentile(100, Own, WarmUpFrames):0.00} ms")
             : "";
@@ -92,6 +107,6 @@ internal sealed class FrameTimes
             $"{Count} frames, CPU p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, max {Percentile(100):0.00} ms{settled} (our own, up to the GL flush); " +
             $"{ThreadCpuLine()}GL flush {Ms(static s => s.FlushMs)}; swap and frame wait {Ms(static s => s.SwapMs)}; " +
             $"per frame: vertices {Per(static s => s.Vertices)}, begins {Per(static s => s.Begins)}, texture switches {Per(static s => s.TextureSwitches)}{steps}; " +
-            $"{AllocatedPerFrame:0} B allocated a frame after warm-up");
+            $"{AllocatedPerFrame:0} B allocated a frame after warm-up{DrawnBytes()}");
     }
 }

@@ -143,6 +143,7 @@ internal sealed class GameWindow
                 float delta = Raylib.GetFrameTime();
                 host.Frame(delta);
                 long tGame = Stopwatch.GetTimestamp();
+                long aGame = GC.GetAllocatedBytesForCurrentThread();
                 Session.AfterFrame(host);
                 float timeScale = host.Clock.timeScale;
 
@@ -156,7 +157,8 @@ internal sealed class GameWindow
                 double cpu = ThreadCpu.Milliseconds(c0, ThreadCpu.Nanoseconds());
                 int steps = (int)(host.Clock.fixedStepCount - steps0);
                 double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                long allocated = a1 - a0;
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
                 frame++;
@@ -164,13 +166,13 @@ internal sealed class GameWindow
                 if (capture && frame >= options.Frames)
                 {
                     ScreenshotError = SaveScreen(options.ScreenshotPath!);
-                    EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
+                    EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit, a1 - aGame);
                     exitCode = ScreenshotError is null ? 0 : 1;
                     break;
                 }
                 if (input.Screenshot)
                     SaveScreen(Path.Combine(options.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit);
+                EndDrawing(renderer, t0, t1, t2, allocated, cpu, steps, jit, a1 - aGame);
                 if (frame == 1 && startup is not null)
                 {
                     var first = Times.Last;
@@ -213,14 +215,14 @@ internal sealed class GameWindow
     }
 
     /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
-    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu, int steps, double jit)
+    void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu, int steps, double jit, long drawAllocated)
     {
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var counts = renderer.Counters;
         Times.Add(new FrameSample(
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t3).TotalMilliseconds,
-            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches, cpu, steps, jit));
+            allocated, counts.Vertices, counts.Begins, counts.TextureSwitches, cpu, steps, jit, drawAllocated));
     }
 
     const double SaveNoticeSeconds = 5;
