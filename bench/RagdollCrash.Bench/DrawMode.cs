@@ -21,16 +21,17 @@ static class DrawMode
 
     public static int Look(string[] args)
     {
-        string? outDir = args.Length == 2 && args[0] == "--out" ? args[1] : null;
+        bool tours = args.Length == 3 && args[2] == "--tours";
+        string? outDir = (args.Length == 2 || tours) && args[0] == "--out" ? args[1] : null;
         if (outDir is null)
         {
-            Console.Error.WriteLine("usage: look --out DIR");
+            Console.Error.WriteLine("usage: look --out DIR [--tours]");
             return 2;
         }
         Directory.CreateDirectory(outDir);
         using var window = Window.Open(Full);
         if (window is null) return 1;
-        foreach (var scene in DrawScene.All(Full, Half))
+        foreach (var scene in tours ? DrawScene.Tours(Full) : DrawScene.All(Full, Half))
         {
             using (scene)
             {

@@ -13,11 +13,12 @@ sealed class DrawScene : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("ragdollcrash-look-").FullName;
 
-    DrawScene(string name, Vector2 screen, string firstScene)
+    DrawScene(string name, Vector2 screen, string firstScene, int map = 0, string? vehicle = null)
     {
         Name = name;
         Screen = screen;
-        Host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = screen, FirstScene = firstScene });
+        BadLogic.nameMap = map;
+        Host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = screen, FirstScene = firstScene, Map = map, Vehicle = vehicle });
         Host.ScreenSize = screen;
     }
 
@@ -43,6 +44,27 @@ sealed class DrawScene : IDisposable
         yield return new DrawScene("pause-half", half, GameScenes.Game) { Script = (s, frame) => s.Pause(frame) };
         yield return new DrawScene("shop", full, GameScenes.Game) { Script = (s, frame) => s.Shop(frame) };
         yield return new DrawScene("shop-half", half, GameScenes.Game) { Script = (s, frame) => s.Shop(frame) };
+    }
+
+    /// <summary>Every map at the far end of its camera tour, and the stadium's hazards mid-crash.</summary>
+    public static IEnumerable<DrawScene> Tours(Vector2 full)
+    {
+        int maps = Game.Level.MapLoader.LoadAll().Count;
+        for (int m = 0; m < maps; m++)
+        {
+            int map = m;
+            yield return new DrawScene($"tour-{map:00}", full, GameScenes.Game, map) { Script = (s, frame) => s.Tour(frame) };
+        }
+        foreach (int after in new[] { 60, 90, 120, 150, 180 })
+            yield return new DrawScene($"hazards-10-{after}", full, GameScenes.Game, 10, "Bulldozers") { Script = (s, frame) => s.Crash(after, frame) };
+    }
+
+    void Tour(Action frame)
+    {
+        Frames(20, frame);
+        Host.Click("btnZoomOut");
+        frame();
+        Frames(120, frame);
     }
 
     void Frames(int count, Action frame)
