@@ -24,6 +24,10 @@ public sealed class VehicleData
     public float speedMotor { get; set; }
     /// <summary>Seconds of real time the motors run for a full power bar.</summary>
     public float duration { get; set; } = 3f;
+    /// <summary>Most torque a driven wheel's motor gives, newton metres; 0 keeps the game's (so much
+    /// that the wheels reach their speed at once). A long, high-slung car needs less: the motors' pull
+    /// on the chassis otherwise lifts its nose and flips it backwards on the start deck.</summary>
+    public float motorTorque { get; set; }
     public bool isChair { get; set; }
     public List<ShapeData> chassis { get; set; } = [];
     public List<PartData> parts { get; set; } = [];

@@ -135,6 +135,7 @@ public sealed class VehicleTemplate : ObjectTemplate
             rg2d = rb,
             duration = d.duration,
             speedMotor = d.speedMotor,
+            motorTorque = d.motorTorque,
             from_ = from,
             _to = to,
             _CreatePlayer = spawner,

@@ -26,6 +26,9 @@ public sealed class VehiclesMovement : Component
     /// <summary>Real seconds the motors run for a full power bar.</summary>
     public float duration = 3f;
     public float speedMotor;
+    /// <summary>Most torque a driven wheel's motor gives; 0 keeps <see cref="MaxMotorTorque"/>.</summary>
+    public float motorTorque;
+    float Torque => motorTorque > 0f ? motorTorque : MaxMotorTorque;
     JointMotor2D motor;
     int maskPlayer;
     int maskVehicles;
@@ -89,7 +92,7 @@ public sealed class VehiclesMovement : Component
     public void _Start()
     {
         rg2d.isKinematic = true;
-        motor = new JointMotor2D(speedMotor, MaxMotorTorque);
+        motor = new JointMotor2D(speedMotor, Torque);
         foreach (var w in wheelJonit2D)
         {
             w.motor = motor;
@@ -147,7 +150,7 @@ public sealed class VehiclesMovement : Component
         playerMovenent.StartWithVehicles();
         // The bar sets how fast the motors drive as well as how long: a tenth of the bar is a gentle
         // roll, where at full speed for a moment it was a sprint off the roof and down the stairs.
-        var driven = new JointMotor2D(speedMotor * ratioDuration, MaxMotorTorque);
+        var driven = new JointMotor2D(speedMotor * ratioDuration, Torque);
         foreach (var w in wheelJonit2D)
         {
             if (!Alive(w)) continue;

@@ -21,6 +21,10 @@ static class Ride
     /// <summary>Every vehicle of the catalogue by its name, for a theory over all of them.</summary>
     public static readonly TheoryData<string> Names = new(VehiclesManager.Names);
 
+    /// <summary>Every seat pose of every vehicle, as (name, seat pose).</summary>
+    public static IEnumerable<object[]> Seats() =>
+        VehicleCatalogue.Shipped.SelectMany(v => Enumerable.Range(0, v.seats.Count).Select(k => new object[] { v.name, k }));
+
     public static GameHost OnVehicle(string name, int seed = 1, IAudioPlayer? audio = null)
     {
         var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = audio ?? new SilentAudio(), Vehicle = name });

@@ -81,45 +81,63 @@ public sealed class VehicleCrashTests
         Assert.True(v.PlayerExit, $"the {name} rider in seat pose {seat} never left the seat");
     }
 
-    // The jeep rears up as its motors bite; the spare tire on its tail used to snap off against the roof
-    // there, a part lost before the vehicle had gone anywhere.
+    // The long cars used to rear up as their motors bit and flip over backwards on the start deck, throwing
+    // the rider there (the same score on every map); the jeep's spare tire and the sports car's spoiler
+    // snapped off against the roof on the way. Now they drive off the edge nose first, whole.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_jeep_keeps_its_parts_through_the_launch(int seat)
+    [InlineData("JEEP", 0)]
+    [InlineData("JEEP", 1)]
+    [InlineData("JEEP", 2)]
+    [InlineData("SPORTCAR", 0)]
+    [InlineData("SPORTCAR", 1)]
+    public void A_long_car_drives_off_at_full_power_without_rearing_up_or_losing_a_part(string name, int seat)
     {
-        var host = Ride.OnVehicle("JEEP");
+        var host = Ride.OnVehicle(name);
         var driver = new RunDriver(host);
         driver.SelectSeatPose(seat);
         var v = Ride.Vehicle;
+        float x0 = v.rg2d.Position.X, turn0 = v.rg2d.RotationDegrees, mostTurn = 0f;
         driver.Charge(1f);
         double t0 = host.Clock.time;
-        while (host.Clock.time - t0 < 0.8) host.Frame();
+        while (host.Clock.time - t0 < 1.2)
+        {
+            host.Frame();
+            mostTurn = MathF.Max(mostTurn, MathF.Abs(v.rg2d.RotationDegrees - turn0));
+        }
+        Assert.True(mostTurn < 20f, $"the {name} turned {mostTurn:0}° in its first second");
+        Assert.True(v.rg2d.Position.X - x0 > 2f, $"the {name} went {v.rg2d.Position.X - x0:0.0} m in its first second");
         Assert.Equal(0, v.PartsBroken);
+        Assert.False(v.PlayerExit, $"the {name} rider left the seat on the start deck");
     }
 
-    // A tenth of the bar rolls the vehicle gently: the rider stays seated, nothing breaks, and the seat's
-    // jostling on the way scores nothing (the sport bike's seated rider used to break four bones here,
-    // and the jeep's rider slid off for a few hundred points).
+    // A gentle launch rolls the vehicle at most off the roof's edge: the rider stays seated, nothing breaks,
+    // and the seat's jostling on the way scores nothing. Every seat pose: a kneeling rider on the chair used
+    // to tip off and score 518, a standing one 1,428, and the shop cart's head-first rider broke its bumper.
     [Theory]
-    [MemberData(nameof(Ride.Names), MemberType = typeof(Ride))]
-    public void A_tenth_of_the_bar_is_a_gentle_roll_that_scores_nothing(string name)
+    [MemberData(nameof(Ride.Seats), MemberType = typeof(Ride))]
+    public void A_tenth_of_the_bar_or_none_scores_and_breaks_nothing_on_every_seat_pose(string name, int seat)
     {
-        var host = Ride.OnVehicle(name);
-        var v = Ride.Vehicle;
-        var rider = v.playerMovenent;
-        bool over = false;
-        rider.RunOver += _ => over = true;
-        new RunDriver(host).Charge(0.1f);
-        double t0 = host.Clock.time;
-        while (!over && host.Clock.time - t0 < 60) host.Frame();
+        foreach (float ratio in new[] { 0f, 0.1f })
+        {
+            var host = Ride.OnVehicle(name);
+            var driver = new RunDriver(host);
+            driver.SelectSeatPose(seat);
+            var v = Ride.Vehicle;
+            var rider = v.playerMovenent;
+            bool over = false;
+            rider.RunOver += _ => over = true;
+            driver.Charge(ratio);
+            double t0 = host.Clock.time;
+            while (!over && host.Clock.time - t0 < 60) host.Frame();
 
-        Assert.True(over, $"the {name} run did not end within a minute of game time");
-        Assert.False(v.PlayerExit, $"the {name} rider left the seat");
-        Assert.Equal(0, v.PartsBroken);
-        Assert.Equal(0, rider.countTimeBone);
-        Assert.Equal(0, ScoreManager.Instance.curScore);
+            string run = $"the {name} in seat pose {seat} at {ratio}";
+            Assert.True(over, $"{run} did not end within a minute of game time");
+            Assert.False(v.PlayerExit, $"{run}: the rider left the seat");
+            Assert.Equal(0, v.PartsBroken);
+            Assert.Equal(0, rider.countTimeBone);
+            Assert.Equal(0, ScoreManager.Instance.curScore);
+            host.Shutdown();
+        }
     }
 
     // Standing on the chair at full power tips it over backwards onto the roof: the head's full hit on
