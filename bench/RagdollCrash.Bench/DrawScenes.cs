@@ -55,8 +55,18 @@ sealed class DrawScene : IDisposable
             int map = m;
             yield return new DrawScene($"tour-{map:00}", full, GameScenes.Game, map) { Script = (s, frame) => s.Tour(frame) };
         }
-        foreach (int after in new[] { 60, 90, 120, 150, 180 })
+        foreach (int map in new[] { 4, 7 })
+            yield return new DrawScene($"blast-{map:00}", full, GameScenes.Game, map) { Script = (s, frame) => s.Blast(frame) };
+        foreach (int after in new[] { 60, 120, 180, 240, 270, 300, 330, 360 })
             yield return new DrawScene($"hazards-10-{after}", full, GameScenes.Game, 10, "Bulldozers") { Script = (s, frame) => s.Crash(after, frame) };
+    }
+
+    /// <summary>From the tour's far end, the map's first crate blown up and its blast a few frames on.</summary>
+    void Blast(Action frame)
+    {
+        Tour(frame);
+        Host.CurrentScene!.RootObjects.Select(r => r.GetComponentInChildren<Game.Hazards.TNTScript>()).First(t => t is not null)!.playEffect();
+        Frames(8, frame);
     }
 
     void Tour(Action frame)
