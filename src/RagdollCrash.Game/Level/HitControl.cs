@@ -10,11 +10,13 @@ namespace RagdollCrash.Game.Level;
 public sealed class HitControl : Component
 {
     public ParticleBurst pars;
+    /// <summary>Numbers of its own for the burst; null draws from the scene's.</summary>
+    public Random? random;
     float left;
 
     protected override void OnEnable()
     {
-        Scene.Particles.Emit(gameObject.position, pars, Scene.Random);
+        Scene.Particles.Emit(gameObject.position, pars, random ?? Scene.Random);
         left = ParticleSystem2D.LongestLife(pars);
     }
 
@@ -25,11 +27,11 @@ public sealed class HitControl : Component
     }
 
     /// <summary>A template of one particle effect, for a pool.</summary>
-    public static ObjectTemplate Template(string name, ParticleBurst burst) =>
+    public static ObjectTemplate Template(string name, ParticleBurst burst, Random? random = null) =>
         new DelegateTemplate(name, scene =>
         {
             var go = scene.CreateObject(name);
-            go.AddComponent(new HitControl { pars = burst });
+            go.AddComponent(new HitControl { pars = burst, random = random });
             return go;
         });
 }

@@ -174,37 +174,7 @@ public sealed class SmokeSteamPool : Component
     protected override void Awake()
     {
         var go = Scene.CreateObject("smoke puffs", gameObject);
-        var owner = this;
-        Puffs = go.AddComponent(new CreateObjectPooling
-        {
-            pref = new DelegateTemplate("Smoke", scene =>
-            {
-                var puff = scene.CreateObject("Smoke");
-                puff.AddComponent(new SmokePuff { owner = owner });
-                return puff;
-            }),
-            maxnumOb = PoolSize,
-        });
+        Puffs = go.AddComponent(new CreateObjectPooling { pref = HitControl.Template("Smoke", Smoke, random), maxnumOb = PoolSize });
         Scene.Awaken(go);
-    }
-}
-
-/// <summary>One pooled puff: its particles go out where it is switched on, and it switches itself off
-/// (back to the pool) once they can have faded.</summary>
-public sealed class SmokePuff : Component
-{
-    internal SmokeSteamPool owner = null!;
-    float left;
-
-    protected override void OnEnable()
-    {
-        Scene.Particles.Emit(gameObject.position, SmokeSteamPool.Smoke, owner.random);
-        left = ParticleSystem2D.LongestLife(SmokeSteamPool.Smoke);
-    }
-
-    protected override void Update()
-    {
-        left -= Clock.deltaTime;
-        if (left <= 0f) gameObject.SetActive(false);
     }
 }
