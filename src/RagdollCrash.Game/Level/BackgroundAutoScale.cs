@@ -16,8 +16,6 @@ public sealed class BackgroundAutoScale : Component
     public bool noneX;
     /// <summary>Leave the height alone.</summary>
     public bool noneY;
-    Vector3 xWidth;
-    Vector3 yHeight;
 
     /// <summary>The scale last applied (1 on an axis left alone).</summary>
     public Vector2 Applied => gameObject.localScale;
@@ -41,15 +39,6 @@ public sealed class BackgroundAutoScale : Component
         var screen = Scene.Host.ScreenSize;
         float viewH = 2f * Scene.Camera.orthographicSize;
         float viewW = viewH / screen.Y * screen.X;
-        if (!noneX && w > 0f)
-        {
-            xWidth = new Vector3(viewW / w, gameObject.localScale.Y, 1f);
-            gameObject.localScale = new Vector2(xWidth.X, xWidth.Y);
-        }
-        if (!noneY && h > 0f)
-        {
-            yHeight = new Vector3(gameObject.localScale.X, viewH / h, 1f);
-            gameObject.localScale = new Vector2(yHeight.X, yHeight.Y);
-        }
+        gameObject.localScale = new Vector2(!noneX && w > 0f ? viewW / w : 1f, !noneY && h > 0f ? viewH / h : 1f);
     }
 }
