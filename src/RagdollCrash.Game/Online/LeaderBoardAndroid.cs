@@ -19,7 +19,6 @@ public sealed class LeaderBoardAndroid : Component
     /// <summary>The board the total goes to.</summary>
     public string leaderboard = "";
     long totalScore;
-    bool online;
     bool signingIn;
     /// <summary>The view opened by <see cref="OnShowLeaderBoard"/>; none: the button only reports.</summary>
     public LeaderboardView? view;
@@ -46,8 +45,7 @@ public sealed class LeaderBoardAndroid : Component
         if (!services.IsOnline) yield break;
         var probe = Scene.Host.Web.Get(services.Url(services.Settings.Probe), CheckMaps_Main.RequestSeconds);
         yield return probe.Done;
-        online = probe.Error is null;
-        if (online) LogIn();
+        if (probe.Error is null) LogIn();
     }
 
     public void LogIn()

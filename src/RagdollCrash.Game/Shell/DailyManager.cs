@@ -18,10 +18,6 @@ public sealed class DailyManager : Component
 
     public GameObject winDaily = null!;
     int dayCount;
-    int DayLate;
-    int monthLate;
-    int currentDay;
-    int currentMonth;
     public ButtonGetCoin_Daily[] btnGetCoin = [];
     public DailyAnim dailyAnim = null!;
     /// <summary>Coins of the gift taken in this visit, the base of the doubling.</summary>
@@ -37,12 +33,8 @@ public sealed class DailyManager : Component
 
     protected override void Start()
     {
-        DayLate = PlayerPrefs.GetInt(PrefKeys.DayLate);
         dayCount = PlayerPrefs.GetInt(PrefKeys.DayCount);
-        monthLate = PlayerPrefs.GetInt(PrefKeys.MonthLate);
         var now = Scene.Host.Now;
-        currentDay = now.Day;
-        currentMonth = now.Month;
 
         DateTime anchor;
         if (StartManager.Instance?.firstTimePlayGame == true)
@@ -52,16 +44,14 @@ public sealed class DailyManager : Component
         }
         else
         {
-            var outcome = DayRules.Decide(DayRules.Read(), DayLate, monthLate, now);
+            var outcome = DayRules.Decide(DayRules.Read(), PlayerPrefs.GetInt(PrefKeys.DayLate), PlayerPrefs.GetInt(PrefKeys.MonthLate), now);
             anchor = outcome.Anchor;
             if (outcome.NewDay) dayCount = dayCount > 6 ? 1 : dayCount + 1;
         }
         if (dayCount < 1 || dayCount > 7) dayCount = 1;
-        DayLate = anchor.Day;
-        monthLate = anchor.Month;
-        PlayerPrefs.SetInt(PrefKeys.DayLate, DayLate);
+        PlayerPrefs.SetInt(PrefKeys.DayLate, anchor.Day);
         PlayerPrefs.SetInt(PrefKeys.DayCount, dayCount);
-        PlayerPrefs.SetInt(PrefKeys.MonthLate, monthLate);
+        PlayerPrefs.SetInt(PrefKeys.MonthLate, anchor.Month);
         DayRules.WriteDate(anchor);
         PlayerPrefs.Save();
         btnX2.interactable = true;

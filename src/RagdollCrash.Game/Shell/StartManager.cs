@@ -239,11 +239,9 @@ public sealed class StartManager : Component
         Scene.Host.RequestQuit();
     }
 
-    public void Moregame()
-    {
-        if (string.IsNullOrWhiteSpace(linkmoreGame)) return;
-        Scene.Host.Shell.OpenUrl(linkmoreGame);
-    }
+    // The link may come from the remote configuration, so it goes through the same web-address check
+    // as every other link the game opens.
+    public void Moregame() => OnlineServices.OpenLink(Scene.Host, linkmoreGame, "more games");
 
     public void showLB() => LeaderBoardAndroid.Instance?.OnShowLeaderBoard();
 

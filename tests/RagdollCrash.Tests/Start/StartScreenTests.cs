@@ -125,6 +125,10 @@ public sealed class StartScreenTests
         rig.Host.Click("btnMoreGame");
         Assert.Equal([start.linkmoreGame], ((HeadlessShell)rig.Host.Shell).Opened);
         Assert.StartsWith("https://", start.linkmoreGame);
+        // A link that is not a web address (the remote configuration gives it) is never opened.
+        start.linkmoreGame = "file:///etc/passwd";
+        rig.Host.Click("btnMoreGame");
+        Assert.Single(((HeadlessShell)rig.Host.Shell).Opened);
 
         // Esc asks first; No keeps the game; Esc twice quits.
         rig.Host.Input.KeyDown(RagdollCrash.Engine.Input.Key.Escape);
