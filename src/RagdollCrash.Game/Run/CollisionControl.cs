@@ -122,7 +122,7 @@ public sealed class CollisionControl : Component
             if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={seatedForce:F0} t={Clock.time:F2} not judged: seated");
             // A full hit on the level while held (the vehicle tipped or struck something) makes the rider
             // let go: nobody keeps hold of a chair that has thrown them onto the roof.
-            if (seatedForce >= maxForce && holds is not null) LetGo(holds);
+            if (seatedForce >= maxForce) holds?.LetGo();
             return;
         }
         blockdame = true;
@@ -177,16 +177,6 @@ public sealed class CollisionControl : Component
     }
 
     RigidbodyContact? holds;
-
-    static void LetGo(RigidbodyContact holds)
-    {
-        foreach (var j in holds.fixedJoint2DARM)
-        {
-            if (!Alive(j)) continue;
-            j.connectedBody = null;
-            j.enabled = false;
-        }
-    }
 
     protected override void OnCollisionStay2D(Collision2D collision)
     {

@@ -49,7 +49,7 @@ public sealed class PlayerControlManager : Component
 
     public int CurrentPoseIndex => currentIndexPose;
     /// <summary>The rider of the current run: the seated one on a vehicle, else the one on foot.</summary>
-    public PlayerMovement? CurrentRider => isVehicles && Alive(vehiclesMovement) ? vehiclesMovement!.playerMovenent : playerMovement;
+    public PlayerMovement? CurrentRider => OnVehicle ? vehiclesMovement!.playerMovenent : playerMovement;
     bool OnVehicle => isVehicles && Alive(vehiclesMovement);
     public bool IsCharging => pressing;
     /// <summary>The unclamped position of the power bar.</summary>

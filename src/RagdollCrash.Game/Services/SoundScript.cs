@@ -27,14 +27,12 @@ public sealed class SoundScript : Component
     public string clipFireWork = "firework";
     public AudioSource[] ads = [];
     public AudioSource? adOther;
-    bool muteMusic;
     bool muteSound;
     // Its own random source: which crack is heard must not move the game's own random numbers.
     readonly Random pick = new(7);
 
     protected override void Awake()
     {
-        muteMusic = PlayerPrefs.GetInt(PrefKeys.Music) != 0;
         muteSound = PlayerPrefs.GetInt(PrefKeys.Sound) != 0;
         Debug.Log("sound: effects muted " + (muteSound ? "True" : "False"));
     }

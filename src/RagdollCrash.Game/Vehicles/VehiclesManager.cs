@@ -18,24 +18,7 @@ public sealed class VehiclesManager : Component
     public int indexVehicles;
 
     /// <summary>The index of a catalogue name; every other name, the empty one included, is the shop cart.</summary>
-    public static int _GetIndex(string s)
-    {
-        switch (s)
-        {
-            case "SHOP CART": return 0;
-            case "CHAIR": return 1;
-            case "SCOOTER": return 2;
-            case "BED": return 3;
-            case "SKATE": return 4;
-            case "BIKE": return 5;
-            case "JEEP": return 6;
-            case "SPORTBIKE": return 7;
-            case "TRUCK": return 8;
-            case "SPORTCAR": return 9;
-            case "Bulldozers": return 10;
-            default: return 0;
-        }
-    }
+    public static int _GetIndex(string s) => Math.Max(0, Array.IndexOf(Names, s));
 
     public void ChangeVehicle(string name)
     {

@@ -168,15 +168,7 @@ public sealed class VehiclesMovement : Component
 
     public void _Eject()
     {
-        if (contactARM && rgTemp is not null)
-        {
-            foreach (var j in rgTemp.fixedJoint2DARM)
-            {
-                if (!Alive(j)) continue;
-                j.connectedBody = null;
-                j.enabled = false;
-            }
-        }
+        if (contactARM) rgTemp?.LetGo();
         var direction = directionEject[1]!.position - directionEject[0]!.position;
         playerMovenent._Eject(direction);
     }

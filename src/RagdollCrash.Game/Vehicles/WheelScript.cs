@@ -17,18 +17,9 @@ public sealed class WheelScript : Component
     protected override void Update()
     {
         if (breaked) return;
-        if (isWheel)
-        {
-            if (Alive(wheelJoint2D)) return;
-            breaked = true;
-            BreakEffects();
-        }
-        else
-        {
-            if (Alive(fixedJoint2D)) return;
-            BreakEffects();
-            breaked = true;
-        }
+        if (isWheel ? Alive(wheelJoint2D) : Alive(fixedJoint2D)) return;
+        breaked = true;
+        BreakEffects();
         // It flies on its own now, where it was.
         gameObject.SetParent(null);
     }
