@@ -20,11 +20,11 @@ internal static class ParticleDrawer
             {
                 case ParticleLook.Puff:
                     float puff = MathF.Max(1f, size * 0.5f * ppu);
-                    if (!Off(at, puff, view)) batch.Disc(at, puff, p.Color.ToRaylib((1f - t) * 0.8f));
+                    if (!view.Off(at, puff)) batch.Disc(at, puff, p.Color.ToRaylib((1f - t) * 0.8f));
                     break;
                 case ParticleLook.Drop:
                     float drop = MathF.Max(1.5f, size * 0.5f * ppu);
-                    if (!Off(at, drop, view)) batch.Disc(at, drop, p.Color.ToRaylib(1f - t * t));
+                    if (!view.Off(at, drop)) batch.Disc(at, drop, p.Color.ToRaylib(1f - t * t));
                     break;
                 case ParticleLook.Spark:
                     // A streak along the velocity, shortening as it dies.
@@ -33,14 +33,11 @@ internal static class ParticleDrawer
                     var dir = speed > 1e-4f ? v / speed : new Vector2(1f, 0f);
                     float len = MathF.Max(2f, (size + speed * 0.03f) * ppu * (1f - t));
                     float width = MathF.Max(1.5f, size * 0.25f * ppu);
-                    if (Off(at, len + width, view)) break;
+                    if (view.Off(at, len + width)) break;
                     var tail = at - new Vector2(dir.X, -dir.Y) * len;
                     batch.Line(tail, at, width, p.Color.ToRaylib(1f - t));
                     break;
             }
         }
     }
-
-    static bool Off(Vector2 c, float r, in WorldView view) =>
-        c.X + r < 0f || c.Y + r < 0f || c.X - r > view.Screen.X || c.Y - r > view.Screen.Y;
 }

@@ -55,17 +55,17 @@ internal sealed class ShapeDrawer
         switch (r.shape)
         {
             case ShapeKind.Capsule:
-                if (Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + r.radius + outline) * frame.Ppu, view)) return;
+                if (view.Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + r.radius + outline) * frame.Ppu)) return;
                 if (outline > 0f) Capsule(frame, r.length, r.radius + outline, edge);
                 Capsule(frame, r.length, r.radius, fill);
                 break;
             case ShapeKind.Circle:
-                if (Off(frame.Origin, (r.radius + outline) * frame.Ppu, view)) return;
+                if (view.Off(frame.Origin, (r.radius + outline) * frame.Ppu)) return;
                 if (outline > 0f) Circle(frame.Origin, (r.radius + outline) * frame.Ppu, edge);
                 Circle(frame.Origin, r.radius * frame.Ppu, fill);
                 break;
             case ShapeKind.Box:
-                if (Off(frame.Origin, ((r.size.X + r.size.Y) * 0.5f + 2f * outline) * frame.Ppu, view)) return;
+                if (view.Off(frame.Origin, ((r.size.X + r.size.Y) * 0.5f + 2f * outline) * frame.Ppu)) return;
                 if (outline > 0f) Box(frame, r.size + new Vector2(outline * 2f), edge);
                 Box(frame, r.size, fill);
                 break;
@@ -73,15 +73,11 @@ internal sealed class ShapeDrawer
                 Polygon(r, frame, fill, edge, view);
                 break;
             case ShapeKind.Bone:
-                if (Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + MathF.Max(r.radius * 1.5f, 7f / frame.Ppu) * 1.2f + outline) * frame.Ppu, view)) return;
+                if (view.Off(frame.Origin, (MathF.Max(0f, r.length) * 0.5f + MathF.Max(r.radius * 1.5f, 7f / frame.Ppu) * 1.2f + outline) * frame.Ppu)) return;
                 Bone(frame, r.length, r.radius, outline, fill, edge);
                 break;
         }
     }
-
-    /// <summary>Whether a disc of <paramref name="radius"/> pixels about a screen point misses the screen.</summary>
-    static bool Off(Vector2 centre, float radius, in WorldView view) =>
-        centre.X + radius < 0f || centre.Y + radius < 0f || centre.X - radius > view.Screen.X || centre.Y - radius > view.Screen.Y;
 
     /// <summary>A shape's own frame mapped straight to the screen: local metres (y up) to pixels (y down).</summary>
     readonly struct ScreenFrame
@@ -170,7 +166,7 @@ internal sealed class ShapeDrawer
             for (int i = 0, j = n - 1; i < n; j = i++)
             {
                 batch.Line(s[j], s[i], w * 2f, edge);
-                if (Off(s[i], w, view)) continue;
+                if (view.Off(s[i], w)) continue;
                 if (!wedges || !Corner(s[j], s[i], s[(i + 1) % n], w, area, edge)) Circle(s[i], w, edge);
             }
         }

@@ -31,4 +31,8 @@ internal readonly struct WorldView
 
     public Vector2 ToScreen(Vector2 world) =>
         new(Centre.X + (world.X - Camera.X) * PixelsPerUnit, Centre.Y - (world.Y - Camera.Y) * PixelsPerUnit);
+
+    /// <summary>Whether a disc of <paramref name="radius"/> pixels about a screen point misses the screen.</summary>
+    public bool Off(Vector2 centre, float radius) =>
+        centre.X + radius < 0f || centre.Y + radius < 0f || centre.X - radius > Screen.X || centre.Y - radius > Screen.Y;
 }
