@@ -38,7 +38,7 @@ sealed class FrameProbe
     /// <summary>Coroutines begun during contact dispatch and during component updates.</summary>
     public long CoroutinesBegunInDispatch, CoroutinesBegunInUpdate;
     /// <summary>Sum over the steps of the contacts of the world that involve a sensor, and of all contacts.</summary>
-    public long SensorContacts, AllContacts;
+    public long SensorContacts, AllContacts, AwakeBodies, Bodies;
     public readonly Dictionary<string, long> SensorContactsByObject = new(StringComparer.Ordinal);
     public long Frames, Steps;
     /// <summary>Frames after the launch until the rider first touches a platform (set by the caller).</summary>
@@ -200,6 +200,13 @@ sealed class FrameProbe
 
     void CountContacts(PhysicsWorld physics)
     {
+        var bodies = physics.World.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || !bodies[i].Enabled) continue;
+            Bodies++;
+            if (bodies[i].Awake) AwakeBodies++;
+        }
         var list = physics.World.ContactList;
         for (var c = list.Next; c != list; c = c.Next)
         {

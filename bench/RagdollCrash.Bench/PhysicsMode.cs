@@ -19,7 +19,7 @@ static class PhysicsMode
 {
     sealed class Tally
     {
-        public long Frames, Steps, ProbeFrames, ProbeSteps, StepTicks, AetherBytes, OwnBytes, Runs, InsideEnd, InsideMost, Bones, Total, Sensor, Contacts;
+        public long Frames, Steps, ProbeFrames, ProbeSteps, StepTicks, AetherBytes, OwnBytes, Runs, InsideEnd, InsideMost, Bones, Total, Sensor, Contacts, Awake, Dynamic;
         public double Wall;
         public readonly Dictionary<string, long> SensorPairs = new(StringComparer.Ordinal);
     }
@@ -73,6 +73,8 @@ static class PhysicsMode
                             t.Sensor += p.SensorContacts;
                             foreach (var (k, n) in p.SensorContactsByObject) t.SensorPairs[k] = t.SensorPairs.GetValueOrDefault(k) + n;
                             t.Contacts += p.AllContacts;
+                            t.Awake += p.AwakeBodies;
+                            t.Dynamic += p.Bodies;
                             if (round == 0)
                             {
                                 t.Runs++;
@@ -84,14 +86,14 @@ static class PhysicsMode
                         }
 
         Console.WriteLine();
-        Console.WriteLine("| rider | physics | runs | µs/step (library step) | steps/s (plain) | µs/frame (plain) | × real time | library B/step | our B/frame | contacts/step (sensor) | limbs inside the level at the end (most at once) | bones/run | total/run |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
+        Console.WriteLine("| rider | physics | runs | µs/step (library step) | steps/s (plain) | µs/frame (plain) | × real time | library B/step | our B/frame | contacts/step (sensor) | awake / dynamic bodies per step | limbs inside the level at the end (most at once) | bones/run | total/run |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var ((subject, name), t) in tallies)
         {
             double stepUs = t.StepTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, t.ProbeSteps);
             double play = t.Frames * (double)GameHost.FrameSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {subject} | {name} | {t.Runs} | {stepUs:F1} | {t.Steps / t.Wall:F0} | {t.Wall * 1e6 / t.Frames:F1} | {play / t.Wall:F0} | {t.AetherBytes / (double)Math.Max(1, t.ProbeSteps):F0} | {t.OwnBytes / (double)Math.Max(1, t.ProbeFrames):F1} | {t.Contacts / (double)Math.Max(1, t.ProbeSteps):F1} ({t.Sensor / (double)Math.Max(1, t.ProbeSteps):F1}) | {t.InsideEnd} ({t.InsideMost}) | {t.Bones / (double)t.Runs:F1} | {t.Total / (double)t.Runs:F0} |"));
+                $"| {subject} | {name} | {t.Runs} | {stepUs:F1} | {t.Steps / t.Wall:F0} | {t.Wall * 1e6 / t.Frames:F1} | {play / t.Wall:F0} | {t.AetherBytes / (double)Math.Max(1, t.ProbeSteps):F0} | {t.OwnBytes / (double)Math.Max(1, t.ProbeFrames):F1} | {t.Contacts / (double)Math.Max(1, t.ProbeSteps):F1} ({t.Sensor / (double)Math.Max(1, t.ProbeSteps):F1}) | {t.Awake / (double)Math.Max(1, t.ProbeSteps):F1} / {t.Dynamic / (double)Math.Max(1, t.ProbeSteps):F1} | {t.InsideEnd} ({t.InsideMost}) | {t.Bones / (double)t.Runs:F1} | {t.Total / (double)t.Runs:F0} |"));
         }
         foreach (var ((subject, name), t) in tallies)
             Console.WriteLine($"sensor contacts, {subject} {name}: " + string.Join(", ", t.SensorPairs.OrderByDescending(kv => kv.Value).Take(5)

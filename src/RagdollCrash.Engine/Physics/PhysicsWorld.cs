@@ -41,7 +41,6 @@ public sealed partial class PhysicsWorld : IDisposable
         World.ContactManager.ContactFilter = Filter;
         World.ContactManager.BeginContact = OnBegin;
         World.ContactManager.EndContact = OnEnd;
-        World.ContactManager.PreSolve = OnPreSolve;
     }
 
     public Vector2 Gravity
@@ -50,22 +49,36 @@ public sealed partial class PhysicsWorld : IDisposable
         set => World.Gravity = value.ToAether();
     }
 
-    /// <summary>Switches collisions between two layers on or off. Switching off also stops the pair's
-    /// touching contacts from acting from the next step on.</summary>
+    /// <summary>Switches collisions between two layers on or off. Switching off ends the pair's
+    /// touching contacts at the next step (their bodies part as if never touching); switching back on
+    /// lets touching pairs meet again as new contacts. Asking for the state the pair already has does nothing.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
+        if (matrix[layerA * 32 + layerB] == !ignore) return;
         matrix[layerA * 32 + layerB] = !ignore;
         matrix[layerB * 32 + layerA] = !ignore;
-        // Bodies asleep on a pair that was switched off must wake, or their contact keeps holding them.
-        for (var c = World.ContactList.Next; c != World.ContactList; c = c.Next)
+        // The library keeps a contact until it is told to filter it again; the filter then reads the
+        // new matrix. Its own refilter runs when a fixture's group changes, so each fixture of the two
+        // layers has its group changed and put back (which also makes the broad phase pair it afresh).
+        // Sleeping bodies are woken: a contact that ends under one would otherwise keep holding it.
+        var bodies = World.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (c.FixtureA?.Tag is not Collider2D a || c.FixtureB?.Tag is not Collider2D b) continue;
-            int la = a.gameObject.layer, lb = b.gameObject.layer;
-            if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA))
+            var body = bodies[i];
+            bool touched = false;
+            var fixtures = body.FixtureList;
+            for (int f = 0; f < fixtures.Count; f++)
             {
-                c.FixtureA.Body.Awake = true;
-                c.FixtureB.Body.Awake = true;
+                var fixture = fixtures[f];
+                if (fixture.Tag is not Collider2D c) continue;
+                int layer = c.gameObject.layer;
+                if (layer != layerA && layer != layerB) continue;
+                short group = fixture.CollisionGroup;
+                fixture.CollisionGroup = group == short.MaxValue ? (short)(group - 1) : (short)(group + 1);
+                fixture.CollisionGroup = group;
+                touched = true;
             }
+            if (touched && body.BodyType != BodyType.Static) body.Awake = true;
         }
     }
 
@@ -85,11 +98,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // the level. Trigger areas still see them.
         if (!a.IsSensor && !b.IsSensor && a.Body.BodyType != BodyType.Dynamic && b.Body.BodyType != BodyType.Dynamic) return false;
         return true;
-    }
-
-    void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
-    {
-        if (!LayersCollide(contact.FixtureA, contact.FixtureB)) contact.Enabled = false;
     }
 
     bool OnBegin(Contact contact)
