@@ -185,6 +185,24 @@ public sealed class FrameAndRoutineTests
     }
 
     [Fact]
+    public void Switching_a_layer_pair_back_on_meets_the_touching_pair_again_as_a_new_contact()
+    {
+        var (host, scene) = NewScene();
+        var (_, resting, probe) = BoxOnGround(scene);
+        host.Step(20);
+
+        scene.Physics.IgnoreLayerCollision(8, 9);
+        scene.Physics.IgnoreLayerCollision(8, 9);
+        host.Step(4);
+        Assert.InRange(resting.position.Y, 0.5f, 0.745f);
+        scene.Physics.IgnoreLayerCollision(8, 9, false);
+        host.Step(60);
+
+        Assert.InRange(resting.position.Y, 0.7f, 0.8f);
+        Assert.Equal(2, probe.Events.Count(e => e == "enter ground"));
+    }
+
+    [Fact]
     public void Switching_a_layer_pair_off_also_drops_a_body_that_had_fallen_asleep_on_it()
     {
         var (host, scene) = NewScene();
