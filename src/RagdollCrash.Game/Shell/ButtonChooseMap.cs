@@ -59,8 +59,7 @@ public sealed class ButtonChooseMap : Component
         }
         PlayerPrefs.SetInt(PrefKeys.Unlocked(key), 1);
         Online.FirebaseInit.instance?.UnlockMap(AnalyticsName(key));
-        CoinManager.coin -= price;
-        CoinManager.UpCoin();
+        CoinManager.Spend(price);
         SelectMapManager.Instance?.SetTextCoin();
         unlocked = true;
         panelBlock.SetActive(false);

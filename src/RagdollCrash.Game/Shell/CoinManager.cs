@@ -24,6 +24,17 @@ public sealed class CoinManager : Component
 
     public static bool CheckBuy(int price) => price <= coin;
 
+    /// <summary>Takes <paramref name="price"/> from a balance that covers it and saves, together with
+    /// whatever else was set since the last save (so an unlock set just before lands with its payment).
+    /// False, and nothing taken, when the balance is short or the price is negative.</summary>
+    public static bool Spend(int price)
+    {
+        if (price < 0 || !CheckBuy(price)) return false;
+        coin -= price;
+        UpCoin();
+        return true;
+    }
+
     /// <summary>Adds coins, capped at the largest balance instead of wrapping round, and saves.</summary>
     public static void Add(int amount)
     {

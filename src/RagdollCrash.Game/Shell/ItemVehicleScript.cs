@@ -81,10 +81,9 @@ public sealed class ItemVehicleScript : Component
     public void ClickUnlock()
     {
         if (unlocked || !CoinManager.CheckBuy(price)) return;
-        CoinManager.coin -= price;
         PlayerPrefs.SetInt(PrefKeys.Unlocked(keyName), 1);
+        CoinManager.Spend(price);
         unlocked = true;
-        CoinManager.UpCoin();
         GUIManager.Instance?.UpdateTextCoin();
         btnUnlock.gameObject.SetActive(false);
         ShowSelect();
