@@ -14,12 +14,30 @@ namespace RagdollCrash.Game.Level;
 [JsonDerivedType(typeof(SawHazard), "saw")]
 public abstract record HazardData
 {
-    /// <summary>What makes this record unusable ("field: why"), or null when it can be built.</summary>
-    public abstract string? Problem();
+    /// <summary>Tells <paramref name="fail"/> (field, why) every reason this record cannot be built; fields
+    /// are named under <paramref name="prefix"/> ("hazards[2]" gives "hazards[2].at"). The map loader and
+    /// the builders of maps made in code share these checks.</summary>
+    public abstract void Check(string prefix, Action<string, string> fail);
 
-    private protected static bool IsPoint(float[]? p) => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]);
+    /// <summary>The first reason this record cannot be built ("field: why"), or null when it can be.</summary>
+    public string? Problem()
+    {
+        string? first = null;
+        Check("", (field, why) => first ??= $"{field}: {why}");
+        return first;
+    }
 
-    private protected static bool IsPositive(float v) => v > 0f && float.IsFinite(v);
+    private protected static string Field(string prefix, string name) => prefix.Length == 0 ? name : $"{prefix}.{name}";
+
+    internal static void Point(float[]? p, string field, Action<string, string> fail)
+    {
+        if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) fail(field, "must be [x, y]");
+    }
+
+    internal static void Positive(float value, string field, Action<string, string> fail)
+    {
+        if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
+    }
 }
 
 /// <summary>A launcher that fires an arrow every 0.25 s of game time during a run, 100 at most.</summary>
@@ -32,12 +50,13 @@ public abstract record HazardData
 /// <param name="moveSpeed">Speed factor: velocity = direction × moveSpeed × fixed step.</param>
 public sealed record ArrowsHazard(float[] at, int yMin, int yMax, float[] target, float moveSpeed) : HazardData
 {
-    public override string? Problem() =>
-        !IsPoint(at) ? "at: must be [x, y]"
-        : yMax < yMin ? $"yMax: {yMax} is below yMin {yMin}"
-        : !IsPoint(target) ? "target: must be [x, y]"
-        : !IsPositive(moveSpeed) ? "moveSpeed: must be positive"
-        : null;
+    public override void Check(string prefix, Action<string, string> fail)
+    {
+        Point(at, Field(prefix, "at"), fail);
+        Point(target, Field(prefix, "target"), fail);
+        if (yMin > yMax) fail(Field(prefix, "yMin"), $"{yMin} is above yMax {yMax}");
+        Positive(moveSpeed, Field(prefix, "moveSpeed"), fail);
+    }
 }
 
 /// <summary>An explosive crate that blows up when hit faster than <paramref name="breakForce"/> m/s.</summary>
@@ -48,13 +67,14 @@ public sealed record ArrowsHazard(float[] at, int yMin, int yMax, float[] target
 /// <param name="maxRadius">Radius at which the blast stops growing.</param>
 public sealed record CrateHazard(float[] at, float size, float breakForce, float radius, float maxRadius) : HazardData
 {
-    public override string? Problem() =>
-        !IsPoint(at) ? "at: must be [x, y]"
-        : !IsPositive(size) ? "size: must be positive"
-        : !(breakForce >= 0f && float.IsFinite(breakForce)) ? "breakForce: must be a number of at least 0"
-        : !IsPositive(radius) ? "radius: must be positive"
-        : !(maxRadius >= 0f && float.IsFinite(maxRadius)) ? "maxRadius: must be a number of at least 0"
-        : null;
+    public override void Check(string prefix, Action<string, string> fail)
+    {
+        Point(at, Field(prefix, "at"), fail);
+        Positive(size, Field(prefix, "size"), fail);
+        Positive(breakForce, Field(prefix, "breakForce"), fail);
+        Positive(radius, Field(prefix, "radius"), fail);
+        Positive(maxRadius, Field(prefix, "maxRadius"), fail);
+    }
 }
 
 /// <summary>Meteors dropped during a run from one of the drop points, every <paramref name="secondsDrop"/> of game time.</summary>
@@ -66,22 +86,24 @@ public sealed record CrateHazard(float[] at, float size, float breakForce, float
 /// <param name="maxRadius">Radius at which a meteor's blast stops growing.</param>
 public sealed record MeteorsHazard(List<float[]> points, int number, float secondsDrop, float size, float radius, float maxRadius) : HazardData
 {
-    public override string? Problem()
+    public override void Check(string prefix, Action<string, string> fail)
     {
-        if (points is not { Count: > 0 }) return "points: needs at least one drop point";
-        for (int i = 0; i < points.Count; i++)
-            if (!IsPoint(points[i])) return $"points[{i}]: must be [x, y]";
-        return number < 0 ? "number: must be at least 0"
-            : !IsPositive(secondsDrop) ? "secondsDrop: must be positive"
-            : !IsPositive(size) ? "size: must be positive"
-            : !IsPositive(radius) ? "radius: must be positive"
-            : !(maxRadius >= 0f && float.IsFinite(maxRadius)) ? "maxRadius: must be a number of at least 0"
-            : null;
+        if (points is not { Count: > 0 }) fail(Field(prefix, "points"), "needs at least one drop point");
+        else for (int k = 0; k < points.Count; k++) Point(points[k], Field(prefix, $"points[{k}]"), fail);
+        if (number is < 1 or > 100) fail(Field(prefix, "number"), "must be a whole number from 1 to 100");
+        Positive(secondsDrop, Field(prefix, "secondsDrop"), fail);
+        Positive(size, Field(prefix, "size"), fail);
+        Positive(radius, Field(prefix, "radius"), fail);
+        Positive(maxRadius, Field(prefix, "maxRadius"), fail);
     }
 }
 
 /// <summary>A saw blade: scenery with a solid body and no behaviour.</summary>
 public sealed record SawHazard(float[] at, float radius) : HazardData
 {
-    public override string? Problem() => !IsPoint(at) ? "at: must be [x, y]" : !IsPositive(radius) ? "radius: must be positive" : null;
+    public override void Check(string prefix, Action<string, string> fail)
+    {
+        Point(at, Field(prefix, "at"), fail);
+        Positive(radius, Field(prefix, "radius"), fail);
+    }
 }

@@ -90,44 +90,11 @@ public static class MapLoader
         if (m.pointLevel <= 0) Fail("pointLevel", "must be positive");
         if (m.rewardLevel < 0) Fail("rewardLevel", "must be 0 or more coins");
         if (m.gravity is float g && !(g < 0f && g >= -30f)) Fail("gravity", "must be a downward acceleration from -30 to just below 0 m/s²");
-        for (int i = 0; i < m.hazards.Count; i++) ValidateHazard(m.hazards[i], $"hazards[{i}]", Fail);
-    }
-
-    static void ValidateHazard(HazardData h, string f, Action<string, string> fail)
-    {
-        switch (h)
+        for (int i = 0; i < m.hazards.Count; i++)
         {
-            case ArrowsHazard a:
-                Point(a.at, $"{f}.at", fail);
-                Point(a.target, $"{f}.target", fail);
-                if (a.yMin > a.yMax) fail($"{f}.yMin", $"{a.yMin} is above yMax {a.yMax}");
-                Positive(a.moveSpeed, $"{f}.moveSpeed", fail);
-                break;
-            case CrateHazard c:
-                Point(c.at, $"{f}.at", fail);
-                Positive(c.size, $"{f}.size", fail);
-                Positive(c.breakForce, $"{f}.breakForce", fail);
-                Blast(c.radius, c.maxRadius, f, fail);
-                break;
-            case MeteorsHazard me:
-                if (me.points.Count == 0) fail($"{f}.points", "needs at least one drop point");
-                for (int k = 0; k < me.points.Count; k++) Point(me.points[k], $"{f}.points[{k}]", fail);
-                if (me.number is < 1 or > 100) fail($"{f}.number", "must be a whole number from 1 to 100");
-                Positive(me.secondsDrop, $"{f}.secondsDrop", fail);
-                Positive(me.size, $"{f}.size", fail);
-                Blast(me.radius, me.maxRadius, f, fail);
-                break;
-            case SawHazard s:
-                Point(s.at, $"{f}.at", fail);
-                Positive(s.radius, $"{f}.radius", fail);
-                break;
+            if (m.hazards[i] is { } h) h.Check($"hazards[{i}]", Fail);
+            else Fail($"hazards[{i}]", "must be a hazard record, not null");
         }
-    }
-
-    static void Blast(float radius, float maxRadius, string f, Action<string, string> fail)
-    {
-        Positive(radius, $"{f}.radius", fail);
-        Positive(maxRadius, $"{f}.maxRadius", fail);
     }
 
     static void ValidatePose(PoseMarkerData p, string field, Action<string, string> fail)
@@ -138,13 +105,7 @@ public static class MapLoader
         if (!(p.power >= 0) || !float.IsFinite(p.power)) fail($"{field}.power", "must be a number of at least 0");
     }
 
-    static void Point(float[] p, string field, Action<string, string> fail)
-    {
-        if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) fail(field, "must be [x, y]");
-    }
+    static void Point(float[] p, string field, Action<string, string> fail) => HazardData.Point(p, field, fail);
 
-    static void Positive(float value, string field, Action<string, string> fail)
-    {
-        if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
-    }
+    static void Positive(float value, string field, Action<string, string> fail) => HazardData.Positive(value, field, fail);
 }
