@@ -83,14 +83,19 @@ public sealed class VehicleCrashTests
 
     // The long cars used to rear up as their motors bit and flip over backwards on the start deck, throwing
     // the rider there (the same score on every map); the jeep's spare tire and the sports car's spoiler
-    // snapped off against the roof on the way. Now they drive off the edge nose first, whole.
+    // snapped off against the roof on the way. The sport bike flipped the same way; the bulldozer's slipping
+    // tracks crawled under two metres in its first second. Now they drive off the edge nose first, whole.
     [Theory]
     [InlineData("JEEP", 0)]
     [InlineData("JEEP", 1)]
     [InlineData("JEEP", 2)]
     [InlineData("SPORTCAR", 0)]
     [InlineData("SPORTCAR", 1)]
-    public void A_long_car_drives_off_at_full_power_without_rearing_up_or_losing_a_part(string name, int seat)
+    [InlineData("SPORTBIKE", 0)]
+    [InlineData("SPORTBIKE", 1)]
+    [InlineData("Bulldozers", 0)]
+    [InlineData("Bulldozers", 1)]
+    public void A_vehicle_drives_off_at_full_power_without_rearing_up_or_losing_a_part(string name, int seat)
     {
         var host = Ride.OnVehicle(name);
         var driver = new RunDriver(host);
