@@ -107,6 +107,10 @@ public sealed class SeatData
     /// <summary>Hand hold for this pose alone, newtons; 0 keeps the vehicle's. A kneeling or lying
     /// rider sits deeper in the vehicle than a seated one and needs a looser hold to be thrown.</summary>
     public float handBreakForce { get; set; }
+    /// <summary>Most torque a driven wheel's motor gives with this pose, newton metres; 0 keeps the
+    /// vehicle's. A rider standing tall on a short board tips over backwards when it pulls away hard,
+    /// where one lying on it takes the same pull without lifting the nose.</summary>
+    public float motorTorque { get; set; }
 }
 
 [JsonSerializable(typeof(VehicleData))]

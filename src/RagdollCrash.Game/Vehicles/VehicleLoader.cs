@@ -97,6 +97,7 @@ public static class VehicleLoader
             if (SeatPoses.Find(v.seats[i].pose) is null) Fail($"seats[{i}].pose", $"unknown seat pose '{v.seats[i].pose}'");
             Point(v.seats[i].at, $"seats[{i}].at", Fail);
             if (!(v.seats[i].handBreakForce >= 0f) || !float.IsFinite(v.seats[i].handBreakForce)) Fail($"seats[{i}].handBreakForce", "must be 0 (the vehicle's) or more");
+            if (!(v.seats[i].motorTorque >= 0f) || !float.IsFinite(v.seats[i].motorTorque)) Fail($"seats[{i}].motorTorque", "must be 0 (the vehicle's) or more");
             // A rider touching the ground holds the vehicle back like a brake.
             var pose = SeatPoses.Find(v.seats[i].pose)!;
             if (v.seats[i].turn != 0f) pose = pose with { RootRotation = pose.RootRotation + v.seats[i].turn };

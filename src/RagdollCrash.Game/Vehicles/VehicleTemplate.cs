@@ -136,6 +136,7 @@ public sealed class VehicleTemplate : ObjectTemplate
             duration = d.duration,
             speedMotor = d.speedMotor,
             motorTorque = d.motorTorque,
+            seatMotorTorque = d.seats.Select(s => s.motorTorque).ToArray(),
             from_ = from,
             _to = to,
             _CreatePlayer = spawner,

@@ -28,7 +28,11 @@ public sealed class VehiclesMovement : Component
     public float speedMotor;
     /// <summary>Most torque a driven wheel's motor gives; 0 keeps <see cref="MaxMotorTorque"/>.</summary>
     public float motorTorque;
-    float Torque => motorTorque > 0f ? motorTorque : MaxMotorTorque;
+    /// <summary>Each seat pose's own cap on the motors' torque; 0 keeps <see cref="motorTorque"/>.</summary>
+    public float[] seatMotorTorque = [];
+    float Torque => currentIndexPose < seatMotorTorque.Length && seatMotorTorque[currentIndexPose] > 0f
+        ? seatMotorTorque[currentIndexPose]
+        : motorTorque > 0f ? motorTorque : MaxMotorTorque;
     JointMotor2D motor;
     int maskPlayer;
     int maskVehicles;

@@ -145,8 +145,8 @@ public sealed class VehicleCrashTests
         }
     }
 
-    // Standing on the chair at full power tips it over backwards onto the roof: the head's full hit on
-    // the level makes the rider let go, and from then on its hits count (held, it scored nothing).
+    // Standing on the chair at full power the rider is still held when the chair comes down the stairs:
+    // its full hit on the level makes it let go, and from then on its hits count (held, it scored nothing).
     [Fact]
     public void A_held_rider_thrown_onto_the_level_lets_go_and_is_judged_from_then_on()
     {

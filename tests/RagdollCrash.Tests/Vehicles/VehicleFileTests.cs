@@ -31,6 +31,7 @@ public sealed class VehicleFileTests
     [InlineData("\"contactPart\": \"handle\"", "\"contactPart\": \"wing\"", "contactPart: 'wing' is not a fixed part")]
     [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"FLYING\"", "seats[0].pose: unknown seat pose 'FLYING'")]
     [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"SITTING\", \"handBreakForce\": -5", "seats[0].handBreakForce: must be 0 (the vehicle's) or more")]
+    [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"SITTING\", \"motorTorque\": -1", "seats[0].motorTorque: must be 0 (the vehicle's) or more")]
     [InlineData("\"seatLine\": [", "\"seatLine\": [[0, 1], ", "seatLine: needs exactly two points, has 3")]
     [InlineData("\"duration\": 3", "\"duration\": \"long\"", "duration: must be a number")]
     [InlineData("{", "{{", "not valid JSON")]
