@@ -21,7 +21,7 @@ static class TuneMode
         float[] hands = [1f], speeds = [1f];
         int seat = -1;
         float[]? at = null;
-        float torque = -1f;
+        float torque = -1f, seatTorque = -1f;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--vehicle" && i + 1 < args.Length) name = args[++i];
@@ -29,8 +29,9 @@ static class TuneMode
             else if (args[i] == "--speed" && i + 1 < args.Length) speeds = Floats(args[++i]);
             else if (args[i] == "--torque" && i + 1 < args.Length) torque = Floats(args[++i])[0];
             else if (args[i] == "--at" && i + 1 < args.Length) at = Floats(args[++i]);
+            else if (args[i] == "--seat-torque" && i + 1 < args.Length) seatTorque = Floats(args[++i])[0];
             else if (args[i] == "--seat" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int k)) { seat = k; i++; }
-            else { Console.Error.WriteLine($"usage: tune --vehicle NAME [--hand N,N..] [--speed F,F..] [--torque NM] [--seat K [--at X,Y]] (hand in newtons, speed as a factor; with --seat the hand is that seat pose's own); bad argument '{args[i]}'"); return 2; }
+            else { Console.Error.WriteLine($"usage: tune --vehicle NAME [--hand N,N..] [--speed F,F..] [--torque NM] [--seat K [--at X,Y] [--seat-torque NM]] (hand in newtons, speed as a factor; with --seat the hand is that seat pose's own); bad argument '{args[i]}'"); return 2; }
         }
         if (Environment.GetEnvironmentVariable("TUNE_LOG") == "1")
         {
@@ -42,6 +43,7 @@ static class TuneMode
         if (seat >= data.seats.Count) { Console.Error.WriteLine($"{name} has {data.seats.Count} seat poses"); return 2; }
         if (torque >= 0f) data.motorTorque = torque;
         if (at is { Length: 2 } && seat >= 0) data.seats[seat].at = at;
+        if (seatTorque >= 0f && seat >= 0) data.seats[seat].motorTorque = seatTorque;
         if (seat >= 0) return OneSeat(name!, data, seat, hands);
         float hand0 = data.handBreakForce, speed0 = data.speedMotor;
         Console.WriteLine($"| {name} hand N | speed °/s | full: out · bones · parts · total (seeds 1-3) | 0 / 0.1 totals, out | other seats out at 1 |");
