@@ -49,7 +49,7 @@ internal sealed class ShapeDrawer
         var go = r.gameObject;
         float rot = (go.rotation + r.angle) * (MathF.PI / 180f);
         var frame = new ScreenFrame(view.ToScreen(go.TransformPoint(r.offset)), MathF.Cos(rot), MathF.Sin(rot), view.PixelsPerUnit);
-        float outline = r.outlineColor.a > 0 && r.outlineWidth > 0f ? r.outlineWidth / view.PixelsPerUnit : 0f;
+        float outline = r.outlineColor.a > 0 && r.outlineWidth > 0f ? r.outlineWidth * view.OutlineScale / view.PixelsPerUnit : 0f;
         var fill = r.color.ToRaylib(alpha);
         var edge = r.outlineColor.ToRaylib(alpha);
         switch (r.shape)
@@ -150,13 +150,13 @@ internal sealed class ShapeDrawer
             min = Vector2.Min(min, s[i]);
             max = Vector2.Max(max, s[i]);
         }
-        float margin = MathF.Max(r.outlineWidth, 10f) + 1f;
+        float margin = MathF.Max(r.outlineWidth * view.OutlineScale, 10f) + 1f;
         if (max.X < -margin || max.Y < -margin || min.X > view.Screen.X + margin || min.Y > view.Screen.Y + margin) return;
 
         if (edge.A > 0 && r.outlineWidth > 0f)
         {
             // Thick edges plus round corners behind the fill leave an outline of the asked width outside.
-            float w = r.outlineWidth;
+            float w = r.outlineWidth * view.OutlineScale;
             // Where outline and fill are both opaque, a corner's disc shows only in the wedge outside both
             // edges: the rest lies under the two edge bands or under the fill. Drawing the wedge alone
             // gives the same picture with a fraction of the vertices (the corners were most of a level's).

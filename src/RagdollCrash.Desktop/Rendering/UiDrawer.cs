@@ -73,7 +73,7 @@ internal sealed class UiDrawer
         if (pic is null || pic.Shapes.Count == 0) return;
         var size = Vector2.Max(pic.Size, new Vector2(1e-3f));
         float ppu = MathF.Min(rect.W / size.X, rect.H / size.Y) * p.fill;
-        var view = new WorldView(pic.Centre, screen, ppu, rect.Center);
+        var view = new WorldView(pic.Centre, screen, ppu, rect.Center) { OutlineScale = p.outlineScale };
         // Indexed: a foreach over the interface would box its enumerator every frame.
         var shapes = pic.Shapes;
         for (int i = 0; i < shapes.Count; i++) pictures.Draw(shapes[i], view, alpha);

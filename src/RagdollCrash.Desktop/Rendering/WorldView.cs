@@ -11,6 +11,8 @@ internal readonly struct WorldView
     public readonly float PixelsPerUnit;
     /// <summary>Where the camera's point lands on the screen (its middle, but for pictures in the UI).</summary>
     public readonly Vector2 Centre;
+    /// <summary>Shapes' outline widths (pixels) are drawn times this: 1 in the world, less on small pictures.</summary>
+    public float OutlineScale { get; init; } = 1f;
 
     public WorldView(Camera2D camera, Vector2 screen)
     {

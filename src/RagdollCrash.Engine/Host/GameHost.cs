@@ -169,6 +169,9 @@ public sealed class GameHost
             var root = template.Build(stage);
             var shapes = new List<Rendering.ShapeRenderer>();
             root.GetComponentsInChildren(shapes);
+            // What the template hides until it is needed (a limb's x-ray bone, a switched-off part) is
+            // not part of its look.
+            shapes.RemoveAll(static s => !s.enabled || !s.gameObject.activeInHierarchy);
             shapes.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);

@@ -113,6 +113,8 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
                 bone = AddOverlay(scene, go, "bone", new ShapeRenderer { shape = ShapeKind.Bone, length = limb.Length, radius = limb.Radius * 0.8f, angle = limb.Direction, offset = dir * (limb.Length / 2f), color = RiderPalette.Bone, outlineColor = RiderPalette.XrayBody, outlineWidth = 4f, sortingOrder = order + 2 });
             }
             main.color = setup.colorNormal[limb.SecondColour ? 1 : 0];
+            // Both overlays wait for the limb's judge: it clears the tint and shows it as damage comes.
+            status.enabled = false;
             bone.enabled = false;
 
             go.AddComponent(new CollisionControl

@@ -50,7 +50,11 @@ public static class VehicleShopScreen
         for (int i = 0; i < entries.Count; i++)
         {
             var item = Card(scene, content.gameObject, i);
-            if (entries[i].sprite is null) item.spAvatar = onFoot;
+            if (entries[i].sprite is not null) continue;
+            item.spAvatar = onFoot;
+            // The rider's limbs are thin beside a vehicle's body: at the vehicles' outline width they
+            // are more edge than limb on a card.
+            if (item.imgAvatar is not null) item.imgAvatar.outlineScale = 0.5f;
         }
 
         var highlight = scene.CreateObject("shopHighlight", content.gameObject).AddComponent(Place(new UiImage

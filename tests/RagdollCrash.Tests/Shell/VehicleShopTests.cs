@@ -51,6 +51,17 @@ public sealed class VehicleShopTests : IDisposable
     }
 
     [Fact]
+    public void The_NONE_card_shows_the_rider_as_it_stands_without_its_hidden_damage_overlays()
+    {
+        Open();
+        var picture = Shop.Items[0].imgAvatar!.picture!;
+        Assert.NotEmpty(picture.Shapes);
+        // The x-ray bones and the damage tint are switched on only by hits: on the card they buried the figure.
+        Assert.All(picture.Shapes, s => Assert.True(s.enabled, $"{s.gameObject.name} is hidden on the rider but drawn on the card"));
+        Assert.InRange(picture.Size.Y, 1.4f, 2.2f);
+    }
+
+    [Fact]
     public void Unlocking_spends_the_price_once_saves_the_key_and_a_short_balance_changes_nothing()
     {
         var cart = Item("SHOP CART");
