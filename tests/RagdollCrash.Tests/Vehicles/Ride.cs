@@ -38,7 +38,28 @@ static class Ride
 
     public static int VehiclesLayer(GameHost host) => host.Layers.NameToLayer(GameLayers.Vehicles);
 
+    /// <summary>A launch from <paramref name="seat"/> charged to <paramref name="ratio"/>: the frames are the caller's.</summary>
+    public static SeatLaunch Launch(string name, int seat, float ratio)
+    {
+        var host = OnVehicle(name);
+        var driver = new RunDriver(host);
+        driver.SelectSeatPose(seat);
+        var launch = new SeatLaunch(host, Vehicle);
+        launch.Rider.RunOver += _ => launch.Over = true;
+        driver.Charge(ratio);
+        return launch;
+    }
+
     /// <summary>Whether riders and vehicles pass through each other right now.</summary>
     public static bool RidersPassThrough(GameHost host) =>
         host.CurrentScene!.Physics.GetIgnoreLayerCollision(PlayerLayer(host), VehiclesLayer(host));
+}
+
+/// <summary>A vehicle launched from one seat pose; <see cref="Over"/> once the run has ended.</summary>
+sealed class SeatLaunch(GameHost host, VehiclesMovement vehicle)
+{
+    public GameHost Host { get; } = host;
+    public VehiclesMovement Vehicle { get; } = vehicle;
+    public PlayerMovement Rider { get; } = vehicle.playerMovenent;
+    public bool Over { get; set; }
 }

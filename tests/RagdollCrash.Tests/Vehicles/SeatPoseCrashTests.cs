@@ -27,18 +27,12 @@ public sealed class SeatPoseCrashTests
     [MemberData(nameof(Ride.Seats), MemberType = typeof(Ride))]
     public void A_full_power_crash_comes_after_the_start_deck_breaks_rider_and_vehicle_and_outscores_half_power(string name, int seat)
     {
-        var host = Ride.OnVehicle(name);
-        var driver = new RunDriver(host);
-        driver.SelectSeatPose(seat);
-        var v = Ride.Vehicle;
-        var rider = v.playerMovenent;
-        bool over = false;
-        rider.RunOver += _ => over = true;
-        driver.Charge(1f);
+        var launch = Ride.Launch(name, seat, 1f);
+        var (host, v, rider) = (launch.Host, launch.Vehicle, launch.Rider);
         int bones = 0, parts = 0, score = 0;
         var onDeck = new List<string>();
         double t0 = host.Clock.time;
-        while (!over && host.Clock.time - t0 < 60)
+        while (!launch.Over && host.Clock.time - t0 < 60)
         {
             host.Frame();
             string at = $"at {host.Clock.time - t0:0.00} s";
@@ -54,7 +48,7 @@ public sealed class SeatPoseCrashTests
         int half = Simulation.Run(new SimulationOptions { Vehicle = name, SeatPose = seat, Power = 0.5f }).Total;
 
         string run = $"the {name} in seat pose {seat}";
-        Assert.True(over, $"{run} did not end within a minute of game time");
+        Assert.True(launch.Over, $"{run} did not end within a minute of game time");
         if (!CrashesOnTheDeck(name, seat)) Assert.True(onDeck.Count == 0, $"{run} on the start deck: {string.Join(", ", onDeck)}");
         Assert.True(v.PlayerExit, $"{run}: the rider never left the seat");
         Assert.True(bones >= 1, $"{run} broke no bone");

@@ -124,19 +124,13 @@ public sealed class VehicleCrashTests
     {
         foreach (float ratio in new[] { 0f, 0.1f })
         {
-            var host = Ride.OnVehicle(name);
-            var driver = new RunDriver(host);
-            driver.SelectSeatPose(seat);
-            var v = Ride.Vehicle;
-            var rider = v.playerMovenent;
-            bool over = false;
-            rider.RunOver += _ => over = true;
-            driver.Charge(ratio);
+            var launch = Ride.Launch(name, seat, ratio);
+            var (host, v, rider) = (launch.Host, launch.Vehicle, launch.Rider);
             double t0 = host.Clock.time;
-            while (!over && host.Clock.time - t0 < 60) host.Frame();
+            while (!launch.Over && host.Clock.time - t0 < 60) host.Frame();
 
             string run = $"the {name} in seat pose {seat} at {ratio}";
-            Assert.True(over, $"{run} did not end within a minute of game time");
+            Assert.True(launch.Over, $"{run} did not end within a minute of game time");
             Assert.False(v.PlayerExit, $"{run}: the rider left the seat");
             Assert.Equal(0, v.PartsBroken);
             Assert.Equal(0, rider.countTimeBone);
