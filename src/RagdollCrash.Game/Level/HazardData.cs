@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using static RagdollCrash.Engine.Data.DataChecks;
 
 namespace RagdollCrash.Game.Level;
 
@@ -28,16 +29,6 @@ public abstract record HazardData
     }
 
     private protected static string Field(string prefix, string name) => prefix.Length == 0 ? name : $"{prefix}.{name}";
-
-    internal static void Point(float[]? p, string field, Action<string, string> fail)
-    {
-        if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) fail(field, "must be [x, y]");
-    }
-
-    internal static void Positive(float value, string field, Action<string, string> fail)
-    {
-        if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
-    }
 }
 
 /// <summary>A launcher that fires an arrow every 0.25 s of game time during a run, 100 at most.</summary>

@@ -1,4 +1,5 @@
 using RagdollCrash.Engine.Data;
+using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Game.Content;
 
@@ -104,8 +105,4 @@ public static class MapLoader
         if (p.toward is not { Length: 2 } || !float.IsFinite(p.toward[0]) || !float.IsFinite(p.toward[1]) || (p.toward[0] == 0 && p.toward[1] == 0)) fail($"{field}.toward", "must be a non-zero [x, y]");
         if (!(p.power >= 0) || !float.IsFinite(p.power)) fail($"{field}.power", "must be a number of at least 0");
     }
-
-    static void Point(float[] p, string field, Action<string, string> fail) => HazardData.Point(p, field, fail);
-
-    static void Positive(float value, string field, Action<string, string> fail) => HazardData.Positive(value, field, fail);
 }

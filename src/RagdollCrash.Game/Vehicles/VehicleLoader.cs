@@ -1,4 +1,5 @@
 using RagdollCrash.Engine.Data;
+using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Game.Content;
 
@@ -150,16 +151,6 @@ public static class VehicleLoader
                 fail($"{field}.kind", $"'{s.kind}' is none of box, circle, capsule, polygon");
                 break;
         }
-    }
-
-    static void Point(float[] p, string field, Action<string, string> fail)
-    {
-        if (p is not { Length: 2 } || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) fail(field, "must be [x, y]");
-    }
-
-    static void Positive(float value, string field, Action<string, string> fail)
-    {
-        if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
     }
 
     static void Colour(string value, string field, Action<string, string> fail)
