@@ -3,15 +3,18 @@ using Npgsql;
 
 namespace RagdollCrash.Server.Tests;
 
-/// <summary>Runs only where a PostgreSQL server is given, e.g.
-/// <c>RAGDOLLCRASH_TEST_POSTGRES="Host=127.0.0.1;Username=postgres;Password=...;Database=postgres"</c>.</summary>
+/// <summary>Runs where a PostgreSQL server is given, e.g.
+/// <c>RAGDOLLCRASH_TEST_POSTGRES="Host=/var/run/postgresql;Username=me;Database=postgres"</c>; skipped on a
+/// developer's machine without one, but never in CI, which starts a server for it (a skip there would
+/// hide a store that no longer works).</summary>
 public sealed class PostgresFactAttribute : FactAttribute
 {
     public const string Variable = "RAGDOLLCRASH_TEST_POSTGRES";
 
     public PostgresFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Skip = $"no PostgreSQL server given ({Variable} is not set)";
     }
 }
@@ -21,7 +24,8 @@ public class PostgresStoreTests
     [PostgresFact]
     public async Task The_same_server_runs_on_PostgreSQL()
     {
-        string admin = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)!;
+        string admin = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)
+            ?? throw new InvalidOperationException($"CI gives no PostgreSQL server: set {PostgresFactAttribute.Variable}");
         // A schema of its own, so that the test finds no tables and leaves none behind.
         string schema = "rc_test_" + Guid.NewGuid().ToString("N")[..12];
         await using (var conn = new NpgsqlConnection(admin))
