@@ -230,20 +230,25 @@ internal sealed class GameWindow
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    // The size the window had when fullscreen began: the player may have resized it since the launch.
+    (int Width, int Height)? windowedSize;
+
     void ToggleFullscreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(options.Width, options.Height);
+            var (width, height) = windowedSize ?? (options.Width, options.Height);
+            Raylib.SetWindowSize(width, height);
         }
         else
         {
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             int monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
         }
-        Debug.LogInformation($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}");
+        Debug.LogInformation($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; returns why it could not, or null.</summary>
