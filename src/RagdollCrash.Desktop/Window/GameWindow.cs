@@ -112,7 +112,8 @@ internal sealed class GameWindow
             font = GameFont.Load(fontPrep.Result());
             startup?.Step("font");
             var renderer = new SceneRenderer(font);
-            var input = new InputMapper();
+            using var clicks = RawClicks.TryOpen();
+            var input = new InputMapper(clicks);
             host = hostBuild.Result();
             host.RunOnThisThread();
             host.ScreenSize = ScreenSize();

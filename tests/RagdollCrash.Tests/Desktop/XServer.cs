@@ -56,6 +56,24 @@ internal sealed class XServer : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Clicks the left button at a point of the screen; a zero hold sends the press and the
+    /// release at once, as a touchpad's tap does.</summary>
+    public void Click(int x, int y, TimeSpan hold)
+    {
+        Open();
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        Thread.Sleep(50);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        if (hold > TimeSpan.Zero)
+        {
+            XFlush(display);
+            Thread.Sleep(hold);
+        }
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+    }
+
     /// <summary>Holds the first key while the second is tapped, as a chord like Alt+Enter is played.</summary>
     public void Chord(uint held, uint tapped)
     {
@@ -111,5 +129,6 @@ internal sealed class XServer : IDisposable
     [DllImport("libX11.so.6")] static extern int XResizeWindow(nint display, nint window, uint width, uint height);
     [DllImport("libX11.so.6")] static extern int XFree(nint data);
     [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
 }
