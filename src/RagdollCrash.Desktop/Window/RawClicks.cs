@@ -65,9 +65,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
         {
             XNextEvent(display, ev);
             var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
+            if (cookie->Head.Type != GenericEvent || cookie->Head.Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             var raw = (XIRawEvent*)cookie->Data;
-            if (cookie->EvType == XIRawButtonPress && raw->Detail == LeftButton) presses++;
+            if (cookie->Head.EvType == XIRawButtonPress && raw->Detail == LeftButton) presses++;
             XFreeEventData(display, cookie);
         }
         return presses;
@@ -87,8 +87,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
         public byte* Mask;
     }
 
+    // The fields every XInput 2 event starts with, the cookie included.
     [StructLayout(LayoutKind.Sequential)]
-    struct XGenericEventCookie
+    struct XGenericEventHead
     {
         public int Type;
         public nuint Serial;
@@ -96,6 +97,12 @@ internal sealed unsafe partial class RawClicks : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XGenericEventCookie
+    {
+        public XGenericEventHead Head;
         public uint Cookie;
         public void* Data;
     }
@@ -103,12 +110,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHead Head;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
