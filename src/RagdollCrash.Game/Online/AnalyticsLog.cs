@@ -114,6 +114,7 @@ public sealed class AnalyticsLog
         {
             try
             {
+                if (DataFile.SetAsideIfNotAFile(path, What) is { } found) found.Log();
                 using var file = DataFile.OpenRead(path);
                 if (file is null)
                 {
