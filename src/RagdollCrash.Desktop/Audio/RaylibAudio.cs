@@ -99,7 +99,7 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
             if (name is ClipSynth.MusicStart or ClipSynth.MusicGame) tracks[name] = samples;
             else Add(name, samples);
         }
-        Debug.Log($"audio: {clips.Count} clips and {tracks.Count} music tracks synthesised");
+        Debug.LogInformation($"audio: {clips.Count} clips and {tracks.Count} music tracks synthesised");
         return true;
     }
 

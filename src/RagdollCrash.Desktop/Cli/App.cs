@@ -157,7 +157,7 @@ internal static class App
     }
 
     internal static Option<bool> VerboseOption() =>
-        new("--verbose") { Description = "Log to the console too" };
+        new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
     static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null)
     {
@@ -171,7 +171,7 @@ internal static class App
         startup?.Step("log");
         using (log)
         {
-            Debug.Log($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
+            Debug.LogInformation($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
             // Checked before play, without touching what is there: a long session must not end in a
             // file that cannot be saved, and a session that cannot start must not empty an old recording.
             foreach (var (target, what) in new[] { (screenshot, "screenshot"), (record, "record") })
@@ -238,7 +238,7 @@ internal static class App
                     stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {failure.Message}");
                     if (code == 0) code = 1;
                 }
-                Debug.Log($"exit: code {code}");
+                Debug.LogInformation($"exit: code {code}");
                 return code;
             }
             catch (WindowUnavailableException e)

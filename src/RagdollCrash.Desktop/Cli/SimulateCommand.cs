@@ -75,7 +75,7 @@ internal static class SimulateCommand
             SimulationResult result;
             try
             {
-                Debug.Log($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
+                Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
                 // Without --data-dir a simulated run keeps its progress in memory: it never touches the player's saves.
                 result = Simulation.Run(options);
             }
@@ -91,7 +91,7 @@ internal static class SimulateCommand
                 stderr.WriteLine($"ragdollcrash: {e.Message}");
                 return 1;
             }
-            Debug.Log($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
+            Debug.LogInformation($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
             if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result), Json));
             else WriteLines(result, options, stdout);
             // The figures stand, but a balance that is not on disk must not pass for saved.

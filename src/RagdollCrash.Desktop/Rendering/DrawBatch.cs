@@ -51,7 +51,7 @@ internal sealed class DrawBatch
         Raylib.UnloadImage(image);
         if (!whiteCorner)
         {
-            Debug.Log("draw: the font's atlas has no white corner; shapes and text use two textures");
+            Debug.LogInformation("draw: the font's atlas has no white corner; shapes and text use two textures");
             return;
         }
         texture = font.Texture.Id;

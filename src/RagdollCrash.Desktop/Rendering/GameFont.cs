@@ -59,7 +59,7 @@ internal sealed class GameFont : IDisposable
         if (prepared?.Upload() is { } f)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            Debug.Log($"font: {prepared.Path}");
+            Debug.LogInformation($"font: {prepared.Path}");
             return new GameFont(f, true, prepared.Path);
         }
         Debug.LogWarning("font: no bold sans-serif TrueType font found, using Raylib's built-in font");

@@ -38,7 +38,7 @@ internal static class CodeWarmUp
                 foreach (var ctor in type.GetConstructors(Declared)) compiled += Prepare(ctor);
             }
         }
-        Debug.Log($"window: {compiled} methods compiled ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+        Debug.LogInformation($"window: {compiled} methods compiled ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
     }
 
     static int Prepare(MethodBase method)

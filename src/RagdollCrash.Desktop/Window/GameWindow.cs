@@ -93,7 +93,7 @@ internal sealed class GameWindow
             Raylib.SetTargetFPS(60);
             // Escape is handled below so that it goes through the game's input first.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            Debug.LogInformation($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
             startup?.Step("window");
 
             foreach (var (sig, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
@@ -112,7 +112,8 @@ internal sealed class GameWindow
             font = GameFont.Load(fontPrep.Result());
             startup?.Step("font");
             var renderer = new SceneRenderer(font);
-            var input = new InputMapper();
+            using var clicks = RawClicks.TryOpen();
+            var input = new InputMapper(clicks);
             host = hostBuild.Result();
             host.RunOnThisThread();
             host.ScreenSize = ScreenSize();
@@ -177,7 +178,7 @@ internal sealed class GameWindow
                 {
                     var first = Times.Last;
                     startup.Step("first frame", $"game {Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, drawing {first.OwnMs - Stopwatch.GetElapsedTime(t0, tGame).TotalMilliseconds:0}, flush {first.FlushMs:0}, present {first.SwapMs:0}, of which compiling code {first.JitMs:0}");
-                    Debug.Log($"start-up: {startup.Summary()}");
+                    Debug.LogInformation($"start-up: {startup.Summary()}");
                 }
                 // After the first frame: while the window opens and the scene builds, the cores and the
                 // runtime's type loader are wanted for those.
@@ -186,7 +187,7 @@ internal sealed class GameWindow
             }
             if (Volatile.Read(ref signal) is int s and > 0)
             {
-                Debug.Log($"window: closed by signal {s}");
+                Debug.LogInformation($"window: closed by signal {s}");
                 exitCode = 128 + s;
             }
         }
@@ -197,10 +198,10 @@ internal sealed class GameWindow
                 recorder.Dispose();
                 if (recorder.Failure is { } failure) Debug.LogError($"record: {recorder.Path}: stopped after {recorder.Frames} frames: {failure.Message}");
                 if (host is not null)
-                    Debug.Log($"record: {recorder.Frames} frames in {recorder.Path}; last total {Session.LastTotal}; bodies {SessionSummary.Bodies(host)} ({SessionSummary.BodyCount(host)} bodies)");
+                    Debug.LogInformation($"record: {recorder.Frames} frames in {recorder.Path}; last total {Session.LastTotal}; bodies {SessionSummary.Bodies(host)} ({SessionSummary.BodyCount(host)} bodies)");
             }
             foreach (var r in signals) r.Dispose();
-            if (windowOpen) Debug.Log($"frames: {Times.Summary()}");
+            if (windowOpen) Debug.LogInformation($"frames: {Times.Summary()}");
             // A host still being built when the window failed is finished and let go of all the same:
             // it holds the saved progress's folder.
             host ??= hostBuild.ResultOrDefault();
@@ -230,20 +231,25 @@ internal sealed class GameWindow
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    // The size the window had when fullscreen began: the player may have resized it since the launch.
+    (int Width, int Height)? windowedSize;
+
     void ToggleFullscreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(options.Width, options.Height);
+            var (width, height) = windowedSize ?? (options.Width, options.Height);
+            Raylib.SetWindowSize(width, height);
         }
         else
         {
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             int monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
         }
-        Debug.Log($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}");
+        Debug.LogInformation($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; returns why it could not, or null.</summary>
@@ -280,7 +286,7 @@ internal sealed class GameWindow
             Debug.LogError($"screenshot: could not write {full}: {e.Message}");
             return $"cannot write the screenshot {full}: {e.Message}";
         }
-        Debug.Log($"screenshot: {full}");
+        Debug.LogInformation($"screenshot: {full}");
         return null;
     }
 }

@@ -11,8 +11,9 @@ internal readonly record struct KeyReading(bool Down, bool Pressed, bool Release
 /// <summary>
 /// Turns Raylib's keyboard, mouse and focus state into the game's input events, by edge: a press is
 /// one key-down, a release one key-up. Alt+Enter reaches the game as its own key instead of Enter.
+/// A click or a key tap shorter than a frame is a press and a release like any other.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper(RawClicks? clicks = null)
 {
     internal static readonly (KeyboardKey From, Key To)[] Keys =
     [
@@ -28,6 +29,11 @@ internal sealed class InputMapper
     Vector2 lastPointer = new(float.NaN);
     bool focused = true;
     bool altEnterHeld;
+    // Left-button presses the display reported at the last poll that Raylib has not shown as an edge
+    // yet, and edges Raylib showed before the display's report of them came in.
+    int pressesUnseen;
+    int edgesAhead;
+    bool buttonWasDown;
 
     /// <summary>Alt+Enter went down this frame (the window toggles fullscreen).</summary>
     public bool ToggleFullscreen { get; private set; }
@@ -62,10 +68,51 @@ internal sealed class InputMapper
             lastPointer = pointer;
             input.PointerMove(pointer);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(pointer);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(pointer);
+        // Presses anywhere on the display: only those while the pointer is over the focused window are ours.
+        int presses = clicks?.TakePresses() ?? 0;
+        if (!nowFocused || !Raylib.IsCursorOnScreen()) presses = 0;
+        MapButton(input, new KeyReading(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), presses), pointer);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
+    }
+
+    /// <summary>
+    /// Queues the pointer's button events for the frame. Raylib shows only the button's state at each
+    /// poll, so a click within one frame leaves no edge; the display's own count of presses
+    /// (<see cref="KeyReading.Queued"/>) still has it. The two are not read at the same instant: a
+    /// press the display reported is only taken as missed once Raylib has had a whole poll to show it,
+    /// so such a click arrives a frame late rather than a slow press arriving twice.
+    /// </summary>
+    internal void MapButton(InputState input, KeyReading button, Vector2 pointer)
+    {
+        int fresh = button.Queued;
+        if (button.Pressed)
+        {
+            if (pressesUnseen > 0) pressesUnseen--;
+            else if (fresh > 0) fresh--;
+            else edgesAhead++;
+        }
+        bool missed = pressesUnseen > 0;
+        int paid = Math.Min(edgesAhead, fresh);
+        edgesAhead -= paid;
+        pressesUnseen = fresh - paid;
+        if (missed)
+        {
+            // Over before Raylib looked: from up, a click; from held, a quick let-go and press again.
+            if (buttonWasDown)
+            {
+                input.PointerUp(pointer);
+                input.PointerDown(pointer);
+            }
+            else
+            {
+                input.PointerDown(pointer);
+                input.PointerUp(pointer);
+            }
+        }
+        if (button.Pressed) input.PointerDown(pointer);
+        if (button.Released) input.PointerUp(pointer);
+        buttonWasDown = button.Down;
     }
 
     /// <summary>Clears the flags of the last frame before the keys of a new one are mapped.</summary>

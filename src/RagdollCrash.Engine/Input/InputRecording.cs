@@ -76,16 +76,15 @@ public sealed class InputRecording
         }
     }
 
-    public void Save(string path)
-    {
-        var temp = path + ".tmp";
-        using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
+    /// <summary>Writes the recording whole, by the data folder's rules: replaced atomically, and a link
+    /// or a pipe at the path moved aside instead of written through.</summary>
+    public void Save(string path) =>
+        Prefs.DataFile.Replace(path, "recording", stream =>
         {
+            using var w = new StreamWriter(stream, new UTF8Encoding(false), leaveOpen: true);
             w.Write(HeaderLine());
             foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events, f.CalendarStepMs, f.Web));
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+        });
 
     internal string HeaderLine() => JsonSerializer.Serialize(new Header(1, Seed, FirstScene, Map, ScreenSize.X, ScreenSize.Y, Start.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture))) + "\n";
 

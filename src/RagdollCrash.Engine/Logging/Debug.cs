@@ -3,7 +3,11 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace RagdollCrash.Engine.Logging;
 
-/// <summary>The game's debug log: plain lines at information level, a few errors.</summary>
+/// <summary>
+/// The game's log. <see cref="Log"/> is the game's own chatter ("ratio = 0.5", "To Jump"): debug level,
+/// kept out of the player's log file unless asked for. What a player or a developer needs to know
+/// afterwards (files read or set aside, the backend, the window) is <see cref="LogInformation"/>.
+/// </summary>
 public static class Debug
 {
     static ILogger logger = NullLogger.Instance;
@@ -17,7 +21,14 @@ public static class Debug
     /// <summary>Raised for every line too (tests read the log through it).</summary>
     public static event Action<LogLevel, string>? Line;
 
+    /// <summary>A debug line: its text exactly as given, at debug level.</summary>
     public static void Log(string message)
+    {
+        if (logger.IsEnabled(LogLevel.Debug)) logger.LogDebug("{Message}", message);
+        Line?.Invoke(LogLevel.Debug, message);
+    }
+
+    public static void LogInformation(string message)
     {
         if (logger.IsEnabled(LogLevel.Information)) logger.LogInformation("{Message}", message);
         Line?.Invoke(LogLevel.Information, message);

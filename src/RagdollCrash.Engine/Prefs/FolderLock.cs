@@ -45,7 +45,7 @@ internal sealed class FolderLock : IDisposable
                 if (waited >= wait) throw new PreferencesInUseException(folder, wait);
                 if (!said)
                 {
-                    Debug.Log($"prefs: {folder} is in use by another copy of the game; waiting up to {wait.TotalSeconds:0.#} s for it");
+                    Debug.LogInformation($"prefs: {folder} is in use by another copy of the game; waiting up to {wait.TotalSeconds:0.#} s for it");
                     said = true;
                 }
                 Thread.Sleep(RetryEvery);

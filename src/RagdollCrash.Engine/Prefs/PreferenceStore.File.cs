@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Mono.Unix.Native;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
 namespace RagdollCrash.Engine.Prefs;
@@ -8,7 +7,6 @@ namespace RagdollCrash.Engine.Prefs;
 // Reading the file, and keeping what cannot be used so that nothing the player had is lost.
 public sealed partial class PreferenceStore
 {
-    const string CorruptInfix = ".corrupt-";
     const string KeptInfix = ".kept-";
 
     // Keys whose value is still the one read from the file. A value of the other type than the game
@@ -35,7 +33,7 @@ public sealed partial class PreferenceStore
             originalBytes = content.Bytes;
             loadedKeys.UnionWith(ints.Keys);
             loadedKeys.UnionWith(strings.Keys);
-            Debug.Log($"prefs: {ints.Count + strings.Count} values from {path}");
+            Debug.LogInformation($"prefs: {ints.Count + strings.Count} values from {path}");
             foreach (var note in notes) Debug.LogWarning(note + KeptNotice());
             if (notes.Count > 0) keepOriginal = true;
             return;
@@ -151,7 +149,7 @@ public sealed partial class PreferenceStore
             Debug.LogError($"prefs: could not keep a copy of {FilePath} as {aside}: {e.Message}");
             return false;
         }
-        Debug.Log($"prefs: kept {FilePath} as it was in {aside}");
+        Debug.LogInformation($"prefs: kept {FilePath} as it was in {aside}");
         lock (sync)
         {
             keepOriginal = false;
@@ -169,18 +167,8 @@ public sealed partial class PreferenceStore
     /// <summary>Moves the unreadable file (or whatever else is there) to a new name beside it; false (logged) when that fails.</summary>
     static bool MoveAside(string path, string reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = path + CorruptInfix + stamp;
-        try
-        {
-            // Never over an earlier one: a second bad file within the same second gets a number.
-            for (int n = 2; Exists(aside); n++)
-            {
-                if (n >= 100) throw new IOException($"{aside} and 98 more names like it are taken");
-                aside = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-            Rename(path, aside);
-        }
+        string aside;
+        try { aside = DataFile.MoveAside(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"prefs: {path} is unusable because {reason}, and it could not be moved aside ({e.Message}); " +
@@ -191,45 +179,12 @@ public sealed partial class PreferenceStore
         return true;
     }
 
-    /// <summary>Whether anything at all is at the path, a dangling link included.</summary>
-    static bool Exists(string path) =>
-        OperatingSystem.IsWindows() ? Path.Exists(path) : Syscall.lstat(path, out _) == 0;
-
-    /// <summary>Renames whatever is at the path (file, directory, pipe, device node, link) without following links.</summary>
-    static void Rename(string from, string to)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            if (Directory.Exists(from)) Directory.Move(from, to);
-            else File.Move(from, to, overwrite: false);
-            return;
-        }
-        if (Syscall.rename(from, to) != 0)
-        {
-            var errno = Stdlib.GetLastError();
-            throw new IOException($"{errno}: {Stdlib.strerror(errno)}");
-        }
-    }
-
     void DeleteLeftoverTempFiles()
     {
         var dir = Path.GetDirectoryName(FilePath)!;
-        foreach (var temp in Directory.EnumerateFiles(dir, FileName + ".*" + TempSuffix))
+        foreach (var temp in Directory.EnumerateFiles(dir, DataFile.TempPattern(FileName)))
         {
-            if (TryDelete(temp)) Debug.Log($"prefs: deleted {temp}, left by a save that did not finish");
-        }
-    }
-
-    static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
+            if (DataFile.TryDelete(temp)) Debug.LogInformation($"prefs: deleted {temp}, left by a save that did not finish");
         }
     }
 }

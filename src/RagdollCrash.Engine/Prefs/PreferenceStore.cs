@@ -31,7 +31,6 @@ public sealed partial class PreferenceStore : IDisposable
     public const int MaxFileBytes = 1024 * 1024;
     /// <summary>How long <see cref="Open"/> waits by default for another store to let go of the folder.</summary>
     public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(10);
-    const string TempSuffix = ".tmp";
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -175,23 +174,19 @@ public sealed partial class PreferenceStore : IDisposable
         }
         if (!KeepOriginalIfAsked())
             return Failed($"could not save {FilePath}: a copy of the file as it was could not be kept, so it is not replaced");
-        var temp = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            DataFile.WriteBeside(FilePath!, stream =>
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     Write(writer, values);
                 stream.Write("\n"u8);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath!, overwrite: true);
+            });
             LastSaveError = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             return Failed($"could not save {FilePath}: {e.Message}", "; the values are kept in memory and the next save tries again");
         }
     }

@@ -90,7 +90,7 @@ internal static class SaveFileReader
     static string TooLarge(long length, int maxBytes) =>
         $"it is {length} bytes long, more than the {maxBytes} bytes a save file may have";
 
-    static string Describe(FilePermissions type) => type switch
+    internal static string Describe(FilePermissions type) => type switch
     {
         FilePermissions.S_IFDIR => "a directory",
         FilePermissions.S_IFIFO => "a named pipe",

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using RagdollCrash.Engine.Logging;
-using RagdollCrash.Game.Shell;
+using RagdollCrash.Engine.Prefs;
 
 namespace RagdollCrash.Game.Online;
 
@@ -10,20 +10,46 @@ namespace RagdollCrash.Game.Online;
 /// The analytics events of the game, one JSON line each, appended to <c>analytics.jsonl</c> in the
 /// data folder (kept in memory when there is none). The file is the queue: how many of its lines the
 /// backend has taken is kept in the saved progress, so events of a launch that ended offline go out
-/// with the next one that reaches the backend.
+/// with the next one that reaches the backend. Lines the backend has taken are cut off the head of
+/// the file (written beside it and renamed over it, as the progress is saved).
 /// </summary>
+/// <remarks>
+/// The file holds at most <see cref="MaxFileBytes"/>: an event line is about 70 bytes, so that is some
+/// 15,000 events, months of play with the backend out of reach. Past it new events are dropped (said
+/// once a launch) rather than letting a backend that never answers fill the disk. Batches are read
+/// from where the last one ended, never the whole file.
+/// </remarks>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
     /// <summary>Lines of the file the backend has taken.</summary>
     public const string SentKey = "EVENTSSENT";
+    public const int MaxFileBytes = 1024 * 1024;
+    /// <summary>Taken lines at the head of the file are cut off once they are this long, or once
+    /// nothing else is left: a cut rewrites what is left, so it is not done for every small batch.</summary>
+    public const int TrimAfterBytes = 64 * 1024;
+    const string What = "analytics";
 
     readonly string? path;
+    readonly PreferenceStore prefs;
     readonly List<string> memory = new();
+    int sentInMemory;
+    // Where the lines not yet taken begin in the file; -1 until it has been looked for.
+    long sentBytes = -1;
+    bool fullSaid;
 
-    public AnalyticsLog(string? dataDir) => path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+    /// <param name="prefs">The progress, which keeps how many lines the backend has taken.</param>
+    public AnalyticsLog(string? dataDir, PreferenceStore prefs)
+    {
+        path = dataDir is null ? null : Path.Combine(dataDir, FileName);
+        this.prefs = prefs;
+    }
 
     public string? FilePath => path;
+
+    /// <summary>A batch to send: the JSON array text, the lines it stands for (events and lines that
+    /// are none) and, in the file, their length in bytes.</summary>
+    public sealed record Batch(string Json, int Lines, long Bytes);
 
     /// <summary>One event line: the name and when it happened on this machine.</summary>
     public static string Line(string name, DateTime when) =>
@@ -44,9 +70,17 @@ public sealed class AnalyticsLog
             memory.Add(line);
             return;
         }
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
         try
         {
-            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            using var stream = DataFile.OpenAppend(path, What);
+            if (stream.Length + bytes.Length > MaxFileBytes)
+            {
+                if (!fullSaid) Debug.LogWarning($"analytics: {path} holds {stream.Length} bytes of events the backend has not taken, the most it keeps; {name} and later events are dropped until it takes some");
+                fullSaid = true;
+                return;
+            }
+            stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,61 +89,151 @@ public sealed class AnalyticsLog
         }
     }
 
-    /// <summary>Every event line written so far (a last line cut short by a crash is left out).</summary>
-    public IReadOnlyList<string> Lines()
+    public int Sent
     {
-        if (path is null) return memory;
+        get => path is null ? sentInMemory : Math.Max(0, prefs.GetInt(SentKey));
+        private set
+        {
+            if (path is null) { sentInMemory = value; return; }
+            prefs.SetInt(SentKey, value);
+            prefs.Save();
+        }
+    }
+
+    /// <summary>The next batch of at most <paramref name="max"/> lines; null when everything has been
+    /// sent. Lines that are not events (a hand-edited file) go with it uncounted in the JSON.</summary>
+    public Batch? NextBatch(int max)
+    {
+        var lines = new List<string>();
+        long bytes = 0;
+        if (path is null)
+        {
+            lines.AddRange(memory.Skip(sentInMemory).Take(max));
+        }
+        else
+        {
+            try
+            {
+                if (DataFile.SetAsideIfNotAFile(path, What) is { } found) found.Log();
+                using var file = DataFile.OpenRead(path);
+                if (file is null)
+                {
+                    if (Sent > 0) Sent = 0;
+                    sentBytes = 0;
+                    return null;
+                }
+                using var stream = new BufferedStream(file, 16 * 1024);
+                if (sentBytes < 0 || sentBytes > stream.Length) sentBytes = FindSent(stream);
+                stream.Position = sentBytes;
+                while (lines.Count < max && ReadLine(stream) is { } line)
+                {
+                    lines.Add(line.Text);
+                    bytes += line.Bytes;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"analytics: {path} cannot be read ({e.Message})");
+                return null;
+            }
+        }
+        if (lines.Count == 0) return null;
+        var json = new StringBuilder("[");
+        int kept = 0;
+        foreach (var line in lines)
+        {
+            if (!IsEvent(line)) continue;
+            if (kept++ > 0) json.Append(',');
+            json.Append(line);
+        }
+        json.Append(']');
+        return new Batch(json.ToString(), lines.Count, bytes);
+    }
+
+    /// <summary>The backend has taken the batch (or refused it for good): it is not sent again.</summary>
+    public void Acknowledge(Batch batch)
+    {
+        if (path is null)
+        {
+            memory.RemoveRange(0, Math.Min(memory.Count, sentInMemory + batch.Lines));
+            sentInMemory = 0;
+            return;
+        }
+        Sent += batch.Lines;
+        sentBytes += batch.Bytes;
+        Trim();
+    }
+
+    /// <summary>Where the first line not yet taken begins; the count starts again from the top when
+    /// the file has fewer lines than were taken (it was removed or cut).</summary>
+    long FindSent(Stream stream)
+    {
+        int sent = Sent;
+        stream.Position = 0;
+        long at = 0;
+        for (int i = 0; i < sent; i++)
+        {
+            if (ReadLine(stream) is not { } line)
+            {
+                Sent = 0;
+                return 0;
+            }
+            at += line.Bytes;
+        }
+        return at;
+    }
+
+    /// <summary>One whole line (a last piece without its newline is still being written, or was cut
+    /// by a crash) and its length with the newline; null at the end.</summary>
+    static (string Text, long Bytes)? ReadLine(Stream stream)
+    {
+        var buffer = new MemoryStream();
+        for (int b = stream.ReadByte(); b >= 0; b = stream.ReadByte())
+        {
+            if (b == '\n') return (Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), buffer.Length + 1);
+            buffer.WriteByte((byte)b);
+        }
+        return null;
+    }
+
+    /// <summary>Cuts the taken lines off the head of the file. The count of taken lines is on disk as
+    /// 0 before the shorter file takes the old one's place: a crash between the two sends those lines
+    /// again rather than skipping lines that were never sent.</summary>
+    void Trim()
+    {
+        byte[] rest;
+        int sent = Sent;
         try
         {
-            if (!File.Exists(path)) return [];
-            string text = File.ReadAllText(path);
-            var lines = text.Split('\n');
-            // Only whole lines count: the last piece has no newline yet.
-            return lines.Length <= 1 ? [] : lines[..^1];
+            using var file = DataFile.OpenRead(path!);
+            if (file is null) return;
+            long length = file.Length;
+            if (sentBytes <= 0 || sentBytes > length || (sentBytes < length && sentBytes < TrimAfterBytes)) return;
+            rest = new byte[length - sentBytes];
+            file.Position = sentBytes;
+            file.ReadExactly(rest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"analytics: {path} cannot be read ({e.Message})");
-            return [];
+            Debug.LogWarning($"analytics: the events already sent could not be cut from {path} ({e.Message})");
+            return;
         }
-    }
-
-    int sentInMemory;
-
-    public int Sent
-    {
-        get => path is null ? sentInMemory : Math.Max(0, PlayerPrefs.GetInt(SentKey));
-        set
+        Sent = 0;
+        if (!prefs.TrySave())
         {
-            if (path is null) { sentInMemory = value; return; }
-            PlayerPrefs.SetInt(SentKey, value);
-            PlayerPrefs.Save();
+            Sent = sent;
+            return;
         }
-    }
-
-    /// <summary>The next batch to send: the JSON array text and how many lines it holds; null when
-    /// everything has been sent. Lines that are not events (a hand-edited file) are skipped.</summary>
-    public (string Json, int Lines)? NextBatch(int max)
-    {
-        var lines = Lines();
-        int sent = Sent;
-        if (sent > lines.Count)
+        try
         {
-            // The file was removed or cut: start counting again from what is there.
-            Sent = sent = 0;
+            DataFile.Replace(path!, What, s => s.Write(rest));
+            sentBytes = 0;
         }
-        if (sent >= lines.Count) return null;
-        int take = Math.Min(max, lines.Count - sent);
-        var batch = new StringBuilder("[");
-        int kept = 0;
-        for (int i = sent; i < sent + take; i++)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!IsEvent(lines[i])) continue;
-            if (kept++ > 0) batch.Append(',');
-            batch.Append(lines[i]);
+            Sent = sent;
+            Debug.LogWarning($"analytics: the events already sent could not be cut from {path} ({e.Message})");
         }
-        batch.Append(']');
-        return (batch.ToString(), take);
     }
 
     static bool IsEvent(string line)

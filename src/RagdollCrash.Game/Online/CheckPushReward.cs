@@ -166,7 +166,7 @@ public sealed class CheckPushReward : Component
     public void SetReward()
     {
         Rewarded = true;
-        Debug.Log($"reward campaign {pushNum}: {Coin} coins");
+        Debug.LogInformation($"reward campaign {pushNum}: {Coin} coins");
         StartManager.Instance?.SetGiftCoin(Coin);
         StartManager.Instance?.PanelGift(true);
     }

@@ -74,7 +74,7 @@ public sealed class LeaderBoardAndroid : Component
                 Debug.LogWarning($"leaderboard: registration failed ({post.Result.Error ?? "the answer is not an id and a token"})");
                 yield break;
             }
-            Debug.Log($"leaderboard: registered as player {PlayerAccount.Id}");
+            Debug.LogInformation($"leaderboard: registered as player {PlayerAccount.Id}");
         }
         signingIn = false;
         IsAuthenticated = true;

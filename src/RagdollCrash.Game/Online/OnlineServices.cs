@@ -43,7 +43,7 @@ public sealed class OnlineServices : IDisposable
         }
         var services = new OnlineServices(section, dataDir);
         host.AddService(services);
-        Debug.Log(services.IsOnline ? $"online: backend {section.Server}" : "online: no backend set; playing offline");
+        Debug.LogInformation(services.IsOnline ? $"online: backend {section.Server}" : "online: no backend set; playing offline");
         return services;
     }
 

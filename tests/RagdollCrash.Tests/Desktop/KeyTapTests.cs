@@ -78,6 +78,35 @@ public sealed class KeyTapTests
         Assert.Equal(expected, string.Join(' ', events));
     }
 
+    // Polls of the left button, each "DPRn": down, pressed edge, released edge (or '-') as Raylib read
+    // them, and n presses the display reported since the poll before.
+    [Theory]
+    [InlineData("---1 ----", "down up")]                  // a click within one frame, reported at once
+    [InlineData("---0 ---1 ---0", "down up")]             // the same, reported a poll late
+    [InlineData("DP-1 --R0", "down up")]                  // a slow click
+    [InlineData("---1 DP-0 --R0", "down up")]             // a slow click reported before Raylib saw it
+    [InlineData("DP-0 D--1 --R0", "down up")]             // a slow click reported after Raylib saw it
+    [InlineData("DP-1 D--1 D--0 --R0", "down up down up")] // held, let go and pressed again within a frame
+    [InlineData("DP-0 --R0", "down up")]                  // no count from the display at all
+    [InlineData("---1 ---1 ---0", "down up down up")]     // two quick clicks in a row
+    public void The_mapper_turns_raylib_button_state_and_the_displays_presses_into_clicks(string polls, string expected)
+    {
+        var host = Play.NewGame();
+        var mapper = new InputMapper();
+        var events = new List<string>();
+        host.FrameInput += (_, frame) => events.AddRange(frame.Where(e => e.Kind is InputKind.PointerDown or InputKind.PointerUp).Select(e => e.Kind == InputKind.PointerDown ? "down" : "up"));
+
+        foreach (var poll in polls.Split(' '))
+        {
+            var reading = new KeyReading(poll[0] == 'D', poll[1] == 'P', poll[2] == 'R', poll[3] == '-' ? 0 : poll[3] - '0');
+            mapper.MapButton(host.Input, reading, new System.Numerics.Vector2(5, 5));
+            host.Frame();
+        }
+        host.Frame();
+
+        Assert.Equal(expected, string.Join(' ', events));
+    }
+
     [Fact]
     public void An_alt_enter_tap_toggles_fullscreen_and_is_not_an_enter()
     {

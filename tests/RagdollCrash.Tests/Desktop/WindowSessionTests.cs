@@ -112,6 +112,42 @@ public sealed partial class WindowSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task Clicks_shorter_than_a_frame_reach_the_buttons()
+    {
+        using var p = Start(dir, "--scene", "start", "--verbose");
+        await LogLine("window:");
+        await Task.Delay(1500);
+
+        // A first launch: CLOSE on the daily gift, then LEADERBOARD below it, each a press and a release sent together.
+        x.Click(790, 530, TimeSpan.Zero);
+        await Task.Delay(800);
+        x.Click(410, 640, TimeSpan.Zero);
+        await LogLine("Show lb");
+        DesktopBuild.Signal(p, 15);
+        await Exit(p);
+    }
+
+    [Fact]
+    public async Task Leaving_fullscreen_gives_back_the_size_the_player_had()
+    {
+        using var p = Start(dir, "--scene", "start", "--size", "800x600");
+        await LogLine("window: 800x600");
+        await Task.Delay(1000);
+        x.ResizeWindows(1000, 700);
+        await Task.Delay(500);
+
+        x.Chord(XServer.AltL, XServer.Return);
+        await LogLine("window: fullscreen on");
+        await Task.Delay(500);
+        x.Chord(XServer.AltL, XServer.Return);
+        var off = await LogLine("window: fullscreen off");
+
+        Assert.EndsWith("window: fullscreen off, 1000x700", off);
+        DesktopBuild.Signal(p, 15);
+        await Exit(p);
+    }
+
+    [Fact]
     public async Task Each_launch_plays_a_new_seed_unless_one_is_given_and_logs_it()
     {
         var seeds = new List<string>();

@@ -43,8 +43,7 @@ internal sealed class XServer : IDisposable
     /// sends both at once, a tap shorter than any frame.</summary>
     public void Key(uint keysym, TimeSpan hold)
     {
-        if (display == 0) display = XOpenDisplay(Name);
-        if (display == 0) throw new InvalidOperationException($"cannot open display {Name}");
+        Open();
         XTestFakeMotionEvent(display, -1, 640, 360, 0);
         uint code = XKeysymToKeycode(display, (nuint)keysym);
         XTestFakeKeyEvent(display, code, 1, 0);
@@ -57,7 +56,60 @@ internal sealed class XServer : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Clicks the left button at a point of the screen; a zero hold sends the press and the
+    /// release at once, as a touchpad's tap does.</summary>
+    public void Click(int x, int y, TimeSpan hold)
+    {
+        Open();
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        Thread.Sleep(50);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        if (hold > TimeSpan.Zero)
+        {
+            XFlush(display);
+            Thread.Sleep(hold);
+        }
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Holds the first key while the second is tapped, as a chord like Alt+Enter is played.</summary>
+    public void Chord(uint held, uint tapped)
+    {
+        Open();
+        uint h = XKeysymToKeycode(display, (nuint)held), t = XKeysymToKeycode(display, (nuint)tapped);
+        XTestFakeKeyEvent(display, h, 1, 0);
+        XFlush(display);
+        Thread.Sleep(50);
+        XTestFakeKeyEvent(display, t, 1, 0);
+        XFlush(display);
+        Thread.Sleep(80);
+        XTestFakeKeyEvent(display, t, 0, 0);
+        XTestFakeKeyEvent(display, h, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Resizes every window shown on the screen, as a player drags a window's corner (there
+    /// is no window manager: the program's window is a child of the root).</summary>
+    public void ResizeWindows(int width, int height)
+    {
+        Open();
+        XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count);
+        for (int i = 0; i < count; i++) XResizeWindow(display, Marshal.ReadIntPtr(children, i * IntPtr.Size), (uint)width, (uint)height);
+        if (children != 0) XFree(children);
+        XFlush(display);
+    }
+
+    void Open()
+    {
+        if (display == 0) display = XOpenDisplay(Name);
+        if (display == 0) throw new InvalidOperationException($"cannot open display {Name}");
+    }
+
     public const uint F12 = 0xFFC9;
+    public const uint AltL = 0xFFE9;
+    public const uint Return = 0xFF0D;
     public const uint Escape = 0xFF1B;
 
     public void Dispose()
@@ -72,6 +124,11 @@ internal sealed class XServer : IDisposable
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] static extern int XFlush(nint display);
     [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(nint display, nuint keysym);
+    [DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(nint display);
+    [DllImport("libX11.so.6")] static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+    [DllImport("libX11.so.6")] static extern int XResizeWindow(nint display, nint window, uint width, uint height);
+    [DllImport("libX11.so.6")] static extern int XFree(nint data);
     [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
 }

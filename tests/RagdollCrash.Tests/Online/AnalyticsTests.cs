@@ -30,16 +30,122 @@ public sealed class AnalyticsTests
             }
             Assert.Equal(["app_open", "PlayMap_RooftopYard"], Names(dir));
 
+            // What the backend has taken is cut from the file, and the count of taken lines starts again.
             await using var server = await BackendServer.StartAsync();
             using (var game = new OnlineGame(server.Url, dir))
             {
-                Assert.True(game.Until(() => game.Host.Prefs.GetInt(AnalyticsLog.SentKey) == 3), "the waiting events were not sent");
+                Assert.True(game.Until(() => Names(dir).Length == 0), "the waiting events were not sent");
+                Assert.Equal(0, game.Host.Prefs.GetInt(AnalyticsLog.SentKey));
                 FirebaseInit.instance!.UnlockMap("RooftopYard");
-                Assert.True(game.Until(() => game.Host.Prefs.GetInt(AnalyticsLog.SentKey) == 4), "the new event was not sent");
+                Assert.Equal(["UnlockMap__RooftopYard"], Names(dir));
+                Assert.True(game.Until(() => Names(dir).Length == 0), "the new event was not sent");
             }
-            Assert.Equal(["app_open", "PlayMap_RooftopYard", "app_open", "UnlockMap__RooftopYard"], Names(dir));
+            Assert.Equal(0, Saved.Read(dir, p => p.GetInt(AnalyticsLog.SentKey)));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_long_backlog_goes_out_once_each_in_order_and_leaves_an_empty_file()
+    {
+        // More than one cut of the taken head of the file, and batches read on from where the last ended.
+        const int Waiting = 3000;
+        string dir = Saved.Folder();
+        string file = Path.Combine(dir, AnalyticsLog.FileName);
+        File.WriteAllLines(file, Enumerable.Range(0, Waiting).Select(i => AnalyticsLog.Line("PlayMap_" + i, new DateTime(2026, 12, 1))));
+        Assert.True(new FileInfo(file).Length > 2 * AnalyticsLog.TrimAfterBytes);
+        using var backend = new EventsBackend { Status = 200 };
+        try
+        {
+            using (var game = new OnlineGame(backend.Url, dir))
+                Assert.True(game.Until(() => backend.Taken.Length == Waiting + 1 && new FileInfo(file).Length == 0, realSeconds: 60), $"{backend.Taken.Length} events arrived");
+            Assert.Equal([.. Enumerable.Range(0, Waiting).Select(i => "PlayMap_" + i), "app_open"], backend.Taken);
+            Assert.Equal("", File.ReadAllText(file));
+            Assert.Equal(0, Saved.Read(dir, p => p.GetInt(AnalyticsLog.SentKey)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_full_file_takes_no_more_events_and_says_so_once()
+    {
+        string dir = Saved.Folder();
+        string file = Path.Combine(dir, AnalyticsLog.FileName);
+        string line = AnalyticsLog.Line("PlayMap_0", new DateTime(2026, 12, 1)) + "\n";
+        File.WriteAllText(file, string.Concat(Enumerable.Repeat(line, AnalyticsLog.MaxFileBytes / line.Length)));
+        long full = new FileInfo(file).Length;
+        using var log = new Prefs.LevelLogTap();
+        using (var game = new OnlineGame(null, dir))
+        {
+            game.Run(0.1);
+            FirebaseInit.instance!.PostPlayMap("RooftopYard");
+            FirebaseInit.instance.PostPlayMap("RooftopYard");
+        }
+        Assert.Equal(full, new FileInfo(file).Length);
+        var warning = Assert.Single(log.Warnings, w => w.StartsWith("analytics: ", StringComparison.Ordinal));
+        Assert.Contains("the most it keeps; app_open and later events are dropped", warning);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("named pipe", "a named pipe")]
+    [InlineData("link out of the folder", "a link to {outside}")]
+    public async Task Something_in_place_of_the_event_file_is_set_aside_and_events_go_to_a_new_one(string kind, string described)
+    {
+        string dir = Saved.Folder();
+        string file = Path.Combine(dir, AnalyticsLog.FileName);
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rc-outside-").FullName, "notes.txt");
+        File.WriteAllText(outside, "not the game's\n");
+        if (kind == "named pipe") Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(file, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+        else File.CreateSymbolicLink(file, outside);
+        using var log = new Prefs.LevelLogTap();
+
+        // A pipe with no reader blocks whoever opens it for writing: the game must not wait for one.
+        await Task.Run(() =>
+        {
+            using var game = new OnlineGame(null, dir);
+            game.Run(0.1);
+            FirebaseInit.instance!.PostPlayMap("RooftopYard");
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal("not the game's\n", File.ReadAllText(outside));
+        Assert.Equal(["app_open", "PlayMap_RooftopYard"], Names(dir));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir, AnalyticsLog.FileName + ".corrupt-*"));
+        Assert.Contains(log.Warnings, w => w.StartsWith($"analytics: {file} is {described.Replace("{outside}", outside)}, not a file; moved it to {aside}", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+        Directory.Delete(Path.GetDirectoryName(outside)!, true);
+    }
+
+    [Fact]
+    public void A_backend_that_is_down_is_tried_after_growing_waits_and_its_return_is_said_once()
+    {
+        using var backend = new EventsBackend();
+        using var game = new OnlineGame(backend.Url);
+        using var log = new Prefs.LevelLogTap();
+        // Ten minutes on the game's clock, each try answered before the next frame.
+        for (int frame = 0; frame < 10 * 60 * 3; frame++) Step(game);
+
+        // 2, 4, 8 ... 64 s, then every 120 s: 10 tries in ten minutes (a try every 2 s would be 300).
+        Assert.InRange(backend.Posts, 9, 11);
+        var said = log.Warnings.Where(w => w.StartsWith("analytics: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["analytics: 1 events not sent yet (HTTP 503 X); trying again after waits growing up to 120 s"], said);
+
+        backend.Status = 200;
+        for (int frame = 0; frame < 121 * 3 && backend.Taken.Length == 0; frame++) Step(game);
+        Assert.Equal(["app_open"], backend.Taken);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("analytics: the backend takes events again, after ", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, w => w.StartsWith("analytics: ", StringComparison.Ordinal));
+    }
+
+    static void Step(OnlineGame game)
+    {
+        game.Host.Frame(1f / 3f);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (FirebaseInit.instance?.IsSending == true && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            game.Host.Frame(0f);
+        }
     }
 
     [Fact]

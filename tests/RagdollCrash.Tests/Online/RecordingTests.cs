@@ -41,4 +41,43 @@ public sealed class RecordingTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // What may already sit beside the progress under the last run's names.
+    [Theory]
+    [InlineData("lastrun.rec", "link")]
+    [InlineData("lastrun.rec.tmp", "link")]
+    [InlineData("lastrun.rec.tmp", "named pipe")]
+    public async Task The_last_run_is_saved_as_a_file_of_its_own_whatever_is_in_its_place(string name, string kind)
+    {
+        string dir = Saved.Folder();
+        string outside = Path.Combine(Directory.CreateTempSubdirectory("rc-outside-").FullName, "notes.txt");
+        File.WriteAllText(outside, "not the game's\n");
+        string there = Path.Combine(dir, name);
+        if (kind == "link") File.CreateSymbolicLink(there, outside);
+        else Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(there, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
+        try
+        {
+            // A pipe with no reader blocks whoever opens it for writing: the run's end must not wait for one.
+            await Task.Run(() =>
+            {
+                var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir });
+                try
+                {
+                    host.Step(2);
+                    Assert.Equal("result", new RunDriver(host).Launch(0.8f).Outcome);
+                }
+                finally { host.Shutdown(); }
+            }).WaitAsync(TimeSpan.FromSeconds(60));
+
+            string saved = Path.Combine(dir, RunRecorder.FileName);
+            Assert.Null(global::RagdollCrash.Engine.Prefs.DataFile.NotAFile(saved));
+            Assert.NotEmpty(InputRecording.Load(saved).Frames);
+            Assert.Equal("not the game's\n", File.ReadAllText(outside));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(Path.GetDirectoryName(outside)!, true);
+        }
+    }
 }
