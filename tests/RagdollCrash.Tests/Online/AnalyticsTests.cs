@@ -46,7 +46,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void A_long_backlog_goes_out_once_each_in_order_and_leaves_an_empty_file()
+    public async Task A_long_backlog_goes_out_once_each_in_order_and_leaves_an_empty_file()
     {
         // More than one cut of the taken head of the file, and batches read on from where the last ended.
         const int Waiting = 3000;
@@ -54,12 +54,13 @@ public sealed class AnalyticsTests
         string file = Path.Combine(dir, AnalyticsLog.FileName);
         File.WriteAllLines(file, Enumerable.Range(0, Waiting).Select(i => AnalyticsLog.Line("PlayMap_" + i, new DateTime(2026, 12, 1))));
         Assert.True(new FileInfo(file).Length > 2 * AnalyticsLog.TrimAfterBytes);
-        using var backend = new EventsBackend { Status = 200 };
+        await using var server = await BackendServer.StartAsync();
         try
         {
-            using (var game = new OnlineGame(backend.Url, dir))
-                Assert.True(game.Until(() => backend.Taken.Length == Waiting + 1 && new FileInfo(file).Length == 0, realSeconds: 60), $"{backend.Taken.Length} events arrived");
-            Assert.Equal([.. Enumerable.Range(0, Waiting).Select(i => "PlayMap_" + i), "app_open"], backend.Taken);
+            using (var game = new OnlineGame(server.Url, dir))
+                Assert.True(game.Until(() => new FileInfo(file).Length == 0 && server.StoredEvents().Length == Waiting + 1, realSeconds: 60),
+                    $"{server.StoredEvents().Length} events arrived");
+            Assert.Equal([.. Enumerable.Range(0, Waiting).Select(i => "PlayMap_" + i), "app_open"], server.StoredEvents());
             Assert.Equal("", File.ReadAllText(file));
             Assert.Equal(0, Saved.Read(dir, p => p.GetInt(AnalyticsLog.SentKey)));
         }
@@ -117,24 +118,79 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void A_backend_that_is_down_is_tried_after_growing_waits_and_its_return_is_said_once()
+    public async Task A_backend_that_is_down_is_tried_after_growing_waits_and_its_return_is_said_once()
     {
-        using var backend = new EventsBackend();
-        using var game = new OnlineGame(backend.Url);
+        // Down: something on the backend's port takes each connection and hangs up at once. Then the
+        // real backend comes up on that port.
+        int port = BackendServer.FreePort();
         using var log = new Prefs.LevelLogTap();
-        // Ten minutes on the game's clock, each try answered before the next frame.
-        for (int frame = 0; frame < 10 * 60 * 3; frame++) Step(game);
-
+        using var game = new OnlineGame($"http://127.0.0.1:{port}");
+        int tries;
+        using (var down = new HangUpPort(port))
+        {
+            // Ten minutes on the game's clock, each try answered before the next frame.
+            for (int frame = 0; frame < 10 * 60 * 3; frame++) Step(game);
+            tries = down.Batches;
+        }
         // 2, 4, 8 ... 64 s, then every 120 s: 10 tries in ten minutes (a try every 2 s would be 300).
-        Assert.InRange(backend.Posts, 9, 11);
+        Assert.InRange(tries, 9, 11);
         var said = log.Warnings.Where(w => w.StartsWith("analytics: ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["analytics: 1 events not sent yet (HTTP 503 X); trying again after waits growing up to 120 s"], said);
+        var first = Assert.Single(said);
+        Assert.StartsWith("analytics: 1 events not sent yet (", first);
+        Assert.EndsWith("); trying again after waits growing up to 120 s", first);
 
-        backend.Status = 200;
-        for (int frame = 0; frame < 121 * 3 && backend.Taken.Length == 0; frame++) Step(game);
-        Assert.Equal(["app_open"], backend.Taken);
+        await using var server = await BackendServer.StartAsync(port: port);
+        static bool Recovered(Prefs.LevelLogTap log) => log.Lines.Any(l => l.Text.StartsWith("analytics: the backend takes events again, after ", StringComparison.Ordinal));
+        for (int frame = 0; frame < 121 * 3 && !Recovered(log); frame++) Step(game);
+        Assert.Equal(["app_open"], server.StoredEvents());
         Assert.Single(log.Lines, l => l.Text.StartsWith("analytics: the backend takes events again, after ", StringComparison.Ordinal));
         Assert.Single(log.Warnings, w => w.StartsWith("analytics: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A port where every connection is taken and closed before a word is said, as a backend
+    /// that is going down does: no answer the game could take for the server's.</summary>
+    sealed class HangUpPort : IDisposable
+    {
+        readonly System.Net.Sockets.TcpListener listener;
+        readonly CancellationTokenSource stop = new();
+        readonly Task loop;
+        int batches;
+
+        public HangUpPort(int port)
+        {
+            listener = new(System.Net.IPAddress.Loopback, port);
+            listener.Start();
+            loop = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    try
+                    {
+                        using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                        // The start screen asks the same backend for its configuration too: count the
+                        // event batches only, by the request's first line, and say nothing back.
+                        var head = new byte[13];
+                        int read = 0, n;
+                        var stream = client.GetStream();
+                        while (read < head.Length && (n = await stream.ReadAsync(head.AsMemory(read), stop.Token)) > 0) read += n;
+                        if (System.Text.Encoding.ASCII.GetString(head, 0, read) == "POST /events ") Interlocked.Increment(ref batches);
+                        client.Client.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+                    }
+                    catch (Exception e) when (e is OperationCanceledException or System.Net.Sockets.SocketException or ObjectDisposedException) { return; }
+                    catch (IOException) { }
+                }
+            });
+        }
+
+        /// <summary>Event batches the game tried to send here.</summary>
+        public int Batches => Volatile.Read(ref batches);
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            listener.Stop();
+            loop.Wait(TimeSpan.FromSeconds(5));
+        }
     }
 
     static void Step(OnlineGame game)

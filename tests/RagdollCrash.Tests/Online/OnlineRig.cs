@@ -42,12 +42,14 @@ sealed class BackendServer : IAsyncDisposable
     }
 
     /// <param name="servedValues">The server's server.json (its configuration file, settings and boards).</param>
-    public static async Task<BackendServer> StartAsync(string? servedValues = null)
+    /// <param name="port">A port of the test's choosing (0: one the system picks), so that a server can
+    /// come up where a game has been failing to reach one.</param>
+    public static async Task<BackendServer> StartAsync(string? servedValues = null, int port = 0)
     {
         string dir = Directory.CreateTempSubdirectory("rc-backend-").FullName;
         if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dir, "server.json"), servedValues);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Program(), "--urls", "http://127.0.0.1:0", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Program(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir }) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
@@ -64,6 +66,35 @@ sealed class BackendServer : IAsyncDisposable
             throw new TimeoutException("the backend did not say where it listens within 30 s");
         }
         return new BackendServer(process, dir, found.Task.Result);
+    }
+
+    /// <summary>The names of the analytics events the server has stored, in the order it took them.</summary>
+    public string[] StoredEvents()
+    {
+        string db = Path.Combine(DataDir, "ragdollcrash-server.db");
+        if (!File.Exists(db)) return [];
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT name FROM events ORDER BY id";
+        var names = new List<string>();
+        try
+        {
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) names.Add(reader.GetString(0));
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return []; } // not made yet
+        return [.. names];
+    }
+
+    /// <summary>A free port on 127.0.0.1 at the moment of asking.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 
     public async ValueTask DisposeAsync()
