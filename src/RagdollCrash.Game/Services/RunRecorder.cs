@@ -22,6 +22,7 @@ public sealed class RunRecorder
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
     Scene? recording;
     bool runStarted;
+    Engine.Prefs.PreferenceValues opening = Engine.Prefs.PreferenceValues.Empty;
     InputRecording? pending;
     InputRecording? playing;
     int next;
@@ -54,6 +55,7 @@ public sealed class RunRecorder
         inputs.Clear();
         recording = scene;
         runStarted = false;
+        opening = host.Prefs.Values();
         playing = null;
         if (pending is not null)
         {
@@ -71,7 +73,7 @@ public sealed class RunRecorder
     {
         if (!runStarted) return false;
         runStarted = false;
-        var run = new InputRecording { Seed = host.Options.Seed, FirstScene = scene.Name, Map = BadLogic.nameMap, ScreenSize = host.ScreenSize };
+        var run = RecordingSetup.Header(host, scene.Name, opening);
         int k = 0;
         for (int i = 0; i < frameCount; i++)
         {
@@ -110,12 +112,10 @@ public sealed class RunRecorder
     void Keep(float dt, IReadOnlyList<InputEvent> events)
     {
         if (frameCount == lengths.Length) Array.Resize(ref lengths, lengths.Length * 2);
-        lengths[frameCount] = InputRecordingFrameLength(dt);
+        lengths[frameCount] = InputRecording.FrameLength(dt);
         if (events.Count > 0) inputs.Add((frameCount, [.. events]));
         frameCount++;
     }
-
-    static float InputRecordingFrameLength(float dt) => !(dt >= 0f) ? 0f : Math.Min(dt, Engine.Time.GameClock.MaximumDeltaTime);
 
     // Events are queued one frame ahead: the host applies what is queued when the next frame begins.
     void FeedNext()
