@@ -158,6 +158,7 @@ public sealed partial class InputRecording
         if (h.level is not null && !IsHash(h.level)) throw Bad("level", "must be a content hash (hexadecimal digits)");
         if (h.vehicle is not null && !IsName(h.vehicle)) throw Bad("vehicle", $"must be a name of at most {MaxNameChars} printable characters");
         if (h.seat is < 0 or >= MaxSeatPoses) throw Bad("seat", $"{h.seat} is not a seat pose");
+        if (h.sceneNumber < 0) throw Bad("sceneNumber", $"{h.sceneNumber} is not a scene's load number");
         if (h.physics is null) throw Bad("physics", "missing");
         var physics = PhysicsSettings.Parse(h.physics) ?? throw Bad("physics", $"'{h.physics}' is not a physics setting (default, legacy or V/P[/SWEEP])");
         if (h.rules is null) throw Bad("rules", "missing");
@@ -174,6 +175,7 @@ public sealed partial class InputRecording
             Version = version,
             Seed = h.seed,
             FirstScene = h.scene ?? "",
+            SceneNumber = h.sceneNumber,
             Map = h.map,
             Level = h.level,
             ScreenSize = new Vector2(h.width, h.height),
@@ -219,7 +221,7 @@ public sealed partial class InputRecording
 
     sealed record VersionLine(int version);
     sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null,
-        string? level = null, string? vehicle = null, int seat = 0, string? physics = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null);
+        int sceneNumber = 0, string? level = null, string? vehicle = null, int seat = 0, string? physics = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null);
     sealed record FrameLine(float dt, EventLine?[]? events, long? dn = null, WebLine?[]? web = null);
     sealed record EventLine(string? kind, string? key, float x, float y);
     sealed record WebLine(string? url, string? text, string? error, int status);

@@ -29,6 +29,9 @@ public sealed partial class InputRecording
     public int Version { get; init; } = FormatVersion;
     public int Seed { get; init; } = 1;
     public string FirstScene { get; init; } = "";
+    /// <summary>The load number the first scene had in the session (0 when the recording starts with
+    /// the session; a run kept from a later visit to the game scene has a higher one).</summary>
+    public int SceneNumber { get; init; }
     /// <summary>The map played (the game's own number).</summary>
     public int Map { get; init; }
     /// <summary>The content hash of a level played in place of a shipped map; null for the map number.</summary>
@@ -110,6 +113,7 @@ public sealed partial class InputRecording
             w.WriteNumber("version", FormatVersion);
             w.WriteNumber("seed", Seed);
             w.WriteString("scene", FirstScene);
+            w.WriteNumber("sceneNumber", SceneNumber);
             w.WriteNumber("map", Map);
             if (Level is not null) w.WriteString("level", Level);
             w.WriteNumber("width", ScreenSize.X);

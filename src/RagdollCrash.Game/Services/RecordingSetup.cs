@@ -51,6 +51,7 @@ public static class RecordingSetup
         {
             Seed = host.Options.Seed,
             FirstScene = firstScene,
+            SceneNumber = host.CurrentSceneNumber,
             Map = BadLogic.nameMap,
             ScreenSize = host.ScreenSize,
             Vehicle = vehicle,
@@ -117,6 +118,7 @@ public static class RecordingSetup
         {
             Seed = rec.Seed,
             FirstScene = rec.FirstScene,
+            FirstSceneNumber = rec.SceneNumber,
             Map = rec.Map,
             ScreenSize = rec.ScreenSize,
             Vehicle = rec.Vehicle,

@@ -98,7 +98,7 @@ public sealed class RunRecorder
     internal void PlayLast(GameHost on)
     {
         pending = LastRun;
-        on.LoadScene(LastRun!.FirstScene);
+        on.LoadScene(LastRun!.FirstScene, LastRun.SceneNumber);
     }
 
     void OnFrame(float dt, IReadOnlyList<InputEvent> events)

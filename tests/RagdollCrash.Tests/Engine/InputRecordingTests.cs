@@ -124,9 +124,9 @@ public sealed class InputRecordingTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"values\":{\"COIN\":5000}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"values\":{\"COIN\":5000,\"PLAYERID\":\"p-1\",\"PLAYERTOKEN\":\"s3cret-token\"}}");
         var path = Path.Combine(dir, "truck.rec");
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 5, DataDir = data, Map = 3, Vehicle = inTheShop ? null : "TRUCK" });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 5, DataDir = data, Map = 3, Vehicle = inTheShop ? null : "TRUCK", SeatPose = inTheShop ? 0 : 2 });
         SimulationResult result;
         string bodies;
         using (var writer = RecordingWriter.Create(path))
@@ -134,8 +134,13 @@ public sealed class InputRecordingTests : IDisposable
             // As the window does it.
             writer.Start(RecordingSetup.SessionHeader(host), host);
             host.Step(2);
-            if (inTheShop) BuyAndRide(host, "TRUCK");
+            if (inTheShop)
+            {
+                BuyAndRide(host, "TRUCK");
+                host.Click("btnNext");
+            }
             Assert.Equal("TRUCK", VehiclesManager.Names[VehiclesManager.Instance!.indexVehicles]);
+            Assert.Equal(inTheShop ? 1 : 2, PlayerControlManager.Instance.vehiclesMovement!.currentIndexPose);
             Assert.True(PlayerControlManager.Instance.isVehicles);
             result = new RunDriver(host).Launch(1f);
             host.Step(30);
@@ -144,6 +149,8 @@ public sealed class InputRecordingTests : IDisposable
         host.Shutdown();
         Assert.Equal("result", result.Outcome);
         Assert.True(result.VehicleParts > 0, "the truck lost no part");
+        // The recording holds the progress it started from, but a file to share holds no secret.
+        Assert.DoesNotContain("s3cret-token", File.ReadAllText(path));
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();

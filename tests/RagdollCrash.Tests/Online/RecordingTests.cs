@@ -1,3 +1,4 @@
+using RagdollCrash.Desktop;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Scoring;
@@ -38,6 +39,12 @@ public sealed class RecordingTests
             Assert.Equal(first.Damage, ScoreManager.Instance.curScore);
             Assert.Equal(first.Total, ScoreManager.Instance.TotalScore);
             host.Shutdown();
+
+            // The saved file plays the same run in a fresh game, from the progress the scene opened with.
+            var stdout = new StringWriter();
+            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            using (var report = System.Text.Json.JsonDocument.Parse(stdout.ToString()))
+                Assert.Equal(first.Total, report.RootElement.GetProperty("total").GetInt32());
         }
         finally { Directory.Delete(dir, true); }
     }
