@@ -217,7 +217,9 @@ public sealed partial class InputRecording
         Data.DataReader.Read(text, $"{path}: line {line}", (JsonTypeInfo<T>)ReadJson.GetTypeInfo(typeof(T)), m => new RecordingFormatException(m));
 
     // Recordings made before the reader was shared still load: unknown fields are ignored as before.
-    static readonly JsonSerializerOptions ReadJson = new() { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+    // A field given twice is refused: which of the two counts would be up to the reader, and a check that
+    // read one while the game played the other would be no check.
+    static readonly JsonSerializerOptions ReadJson = new() { TypeInfoResolver = new DefaultJsonTypeInfoResolver(), AllowDuplicateProperties = false };
 
     sealed record VersionLine(int version);
     sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null,

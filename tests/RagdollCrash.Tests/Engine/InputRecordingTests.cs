@@ -69,6 +69,8 @@ public sealed class InputRecordingTests : IDisposable
     [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"level\":\"../map0\"}\n" + Frame, "line 1: level: must be a content hash")]
     [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"progress\":{\"COIN\":1.5}}\n" + Frame, "line 1: progress.COIN: must be a whole number or a text")]
     [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"start\":\"soon\"}\n" + Frame, "line 1: start: 'soon' is not a date and time")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"progress\":{\"COIN\":1,\"COIN\":2}}\n" + Frame, "line 1: progress.COIN: given twice")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{\"game\":\"1\",\"game\":\"2\"}}\n" + Frame, "line 1: rules.game: given twice")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":5,\"events\":[]}\n", "line 2")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":0.016,\"events\":[{\"kind\":\"Jump\",\"x\":0,\"y\":0}]}\n", "unknown event kind 'Jump'")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":0.016,\"events\":[{\"kind\":\"KeyDown\",\"key\":\"31\",\"x\":0,\"y\":0}]}\n", "unknown key '31'")]
