@@ -18,6 +18,8 @@ public sealed record GameOptions
     public string? Vehicle { get; init; }
     /// <summary>The load number of the first scene (see <see cref="Engine.GameHostOptions.FirstSceneNumber"/>).</summary>
     public int FirstSceneNumber { get; init; }
+    /// <summary>Where the game clock starts (see <see cref="Engine.GameHostOptions.ClockStart"/>).</summary>
+    public Engine.Time.ClockReading? ClockStart { get; init; }
     /// <summary>The seat pose the game scene's vehicle starts in (with <see cref="Vehicle"/>).</summary>
     public int SeatPose { get; init; }
     /// <summary>The saved progress to start from when there is no <see cref="DataDir"/> (a replay starts

@@ -29,6 +29,8 @@ public sealed record GameHostOptions
     /// <summary>The load number of the first scene (each load's random numbers follow from the seed and
     /// its number): a replay of a recording that began at a later load starts at that number.</summary>
     public int FirstSceneNumber { get; init; }
+    /// <summary>Where the clock starts; at zero when not given.</summary>
+    public Time.ClockReading? ClockStart { get; init; }
 }
 
 /// <summary>
@@ -77,6 +79,7 @@ public sealed class GameHost
         ScreenSize = Options.ScreenSize;
         PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.Default;
         sceneSeedCounter = Options.FirstSceneNumber;
+        if (Options.ClockStart is { } clockStart) Clock.StartFrom(clockStart);
         WallClock = Options.WallClock ?? new SystemWallClock();
         Now = ReadWallClock();
         Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());

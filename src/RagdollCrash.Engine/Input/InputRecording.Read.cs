@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Prefs;
+using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Web;
 
 namespace RagdollCrash.Engine.Input;
@@ -159,6 +160,16 @@ public sealed partial class InputRecording
         if (h.vehicle is not null && !IsName(h.vehicle)) throw Bad("vehicle", $"must be a name of at most {MaxNameChars} printable characters");
         if (h.seat is < 0 or >= MaxSeatPoses) throw Bad("seat", $"{h.seat} is not a seat pose");
         if (h.sceneNumber < 0) throw Bad("sceneNumber", $"{h.sceneNumber} is not a scene's load number");
+        ClockReading? clock = null;
+        if (h.clock is { } c)
+        {
+            // A year of play is more than any session; a scale past 100 is no game's.
+            if (!(c.time >= 0 && c.time <= 366 * 86400.0)) throw Bad("clock.time", "must be the game seconds of a session");
+            if (!(c.real >= 0 && c.real <= 366 * 86400.0)) throw Bad("clock.real", "must be the real seconds of a session");
+            if (!(c.scale >= 0f && c.scale <= 100f)) throw Bad("clock.scale", "must be a time scale from 0 to 100");
+            if (!(c.step >= 1e-5f && c.step <= 1f)) throw Bad("clock.step", "must be a physics step from 0.00001 to 1 second");
+            clock = new ClockReading(c.time, c.real, c.scale, c.step);
+        }
         if (h.physics is null) throw Bad("physics", "missing");
         var physics = PhysicsSettings.Parse(h.physics) ?? throw Bad("physics", $"'{h.physics}' is not a physics setting (default, legacy or V/P[/SWEEP])");
         if (h.rules is null) throw Bad("rules", "missing");
@@ -183,6 +194,7 @@ public sealed partial class InputRecording
             Vehicle = h.vehicle,
             SeatPose = h.seat,
             Physics = physics,
+            Clock = clock,
             Rules = rules,
             Progress = h.progress is null ? null : ProgressOf(h.progress, Bad),
         };
@@ -223,7 +235,8 @@ public sealed partial class InputRecording
 
     sealed record VersionLine(int version);
     sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null,
-        int sceneNumber = 0, string? level = null, string? vehicle = null, int seat = 0, string? physics = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null);
+        int sceneNumber = 0, string? level = null, string? vehicle = null, int seat = 0, string? physics = null, ClockLine? clock = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null);
+    sealed record ClockLine(double time, double real, float scale, float step);
     sealed record FrameLine(float dt, EventLine?[]? events, long? dn = null, WebLine?[]? web = null);
     sealed record EventLine(string? kind, string? key, float x, float y);
     sealed record WebLine(string? url, string? text, string? error, int status);

@@ -49,6 +49,8 @@ public sealed partial class InputRecording
     /// <summary>The rules the session was played under, by name (content and code versions); the game
     /// decides what they are and refuses a recording whose rules are not its own.</summary>
     public IReadOnlyDictionary<string, string> Rules { get; init; } = new SortedDictionary<string, string>(StringComparer.Ordinal);
+    /// <summary>Where the game clock stood when the recording began; null for a clock at zero.</summary>
+    public ClockReading? Clock { get; init; }
     /// <summary>The saved progress the session started from; null when it started from none.</summary>
     public PreferenceValues? Progress { get; init; }
     public List<RecordedFrame> Frames { get; } = new();
@@ -122,6 +124,15 @@ public sealed partial class InputRecording
             if (Vehicle is not null) w.WriteString("vehicle", Vehicle);
             w.WriteNumber("seat", SeatPose);
             w.WriteString("physics", (Physics ?? PhysicsSettings.Default).Name);
+            if (Clock is { } clock)
+            {
+                w.WriteStartObject("clock");
+                w.WriteNumber("time", clock.Time);
+                w.WriteNumber("real", clock.Realtime);
+                w.WriteNumber("scale", clock.TimeScale);
+                w.WriteNumber("step", clock.FixedDeltaTime);
+                w.WriteEndObject();
+            }
             w.WriteStartObject("rules");
             foreach (var (name, value) in Rules.OrderBy(r => r.Key, StringComparer.Ordinal)) w.WriteString(name, value);
             w.WriteEndObject();

@@ -3,6 +3,7 @@ using System.Text;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Prefs;
+using RagdollCrash.Engine.Time;
 using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Vehicles;
@@ -41,9 +42,10 @@ public static class RecordingSetup
     /// from one installation to another and play no part in a crash.</summary>
     public static IReadOnlyDictionary<string, string> Rules => rules.Value;
 
-    /// <summary>The header of a recording of <paramref name="host"/> from now on, its first scene
-    /// <paramref name="firstScene"/>, starting from <paramref name="progress"/>.</summary>
-    public static InputRecording Header(GameHost host, string firstScene, PreferenceValues progress)
+    /// <summary>The header of a recording of <paramref name="host"/> whose first scene is
+    /// <paramref name="firstScene"/>, begun with the progress, the clock and the calendar given (those the
+    /// host had when the recording began; now when not given).</summary>
+    public static InputRecording Header(GameHost host, string firstScene, PreferenceValues progress, ClockReading? clock = null, DateTime? calendar = null)
     {
         var options = host.GetService<GameOptions>() ?? new GameOptions();
         var vehicle = options.Vehicle is null or GameSceneBuilder.NoVehicle ? null : options.Vehicle;
@@ -52,6 +54,8 @@ public static class RecordingSetup
             Seed = host.Options.Seed,
             FirstScene = firstScene,
             SceneNumber = host.CurrentSceneNumber,
+            Clock = clock ?? host.Clock.Reading,
+            Start = calendar ?? host.Now,
             Map = BadLogic.nameMap,
             ScreenSize = host.ScreenSize,
             Vehicle = vehicle,
@@ -119,6 +123,7 @@ public static class RecordingSetup
             Seed = rec.Seed,
             FirstScene = rec.FirstScene,
             FirstSceneNumber = rec.SceneNumber,
+            ClockStart = rec.Clock,
             Map = rec.Map,
             ScreenSize = rec.ScreenSize,
             Vehicle = rec.Vehicle,

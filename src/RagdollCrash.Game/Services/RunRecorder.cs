@@ -22,7 +22,10 @@ public sealed class RunRecorder
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
     Scene? recording;
     bool runStarted;
+    // What the scene opened with: a replay of the run starts from the same.
     Engine.Prefs.PreferenceValues opening = Engine.Prefs.PreferenceValues.Empty;
+    Engine.Time.ClockReading openingClock;
+    DateTime openingCalendar;
     InputRecording? pending;
     InputRecording? playing;
     int next;
@@ -56,6 +59,8 @@ public sealed class RunRecorder
         recording = scene;
         runStarted = false;
         opening = host.Prefs.Values();
+        openingClock = host.Clock.Reading;
+        openingCalendar = host.Now;
         playing = null;
         if (pending is not null)
         {
@@ -73,7 +78,7 @@ public sealed class RunRecorder
     {
         if (!runStarted) return false;
         runStarted = false;
-        var run = RecordingSetup.Header(host, scene.Name, opening);
+        var run = RecordingSetup.Header(host, scene.Name, opening, openingClock, openingCalendar);
         int k = 0;
         for (int i = 0; i < frameCount; i++)
         {

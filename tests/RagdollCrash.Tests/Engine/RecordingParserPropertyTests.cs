@@ -4,6 +4,7 @@ using CsCheck;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Prefs;
+using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Web;
 
 namespace RagdollCrash.Tests.Engine;
@@ -48,7 +49,8 @@ public sealed class RecordingParserPropertyTests : IDisposable
             Gen.Select(Gen.Int, Name, Gen.Int[0, 1000], Gen.Int[-5, 500], Gen.Int[1, 16384], Gen.Int[1, 16384], Gen.Long[0, 3_000_000_000_000]),
             Gen.Select(Name.Null(), Gen.Int[0, 63], Physics, Gen.Dictionary(Name, Gen.String[Gen.Char.AlphaNumeric, 0, 20])[0, 4], Progress.Null(), Gen.String[Gen.Char["0123456789abcdef"], 8, 40].Null()),
             Frame.List[1, 6],
-            (a, b, frames) =>
+            Gen.Select(Gen.Double[0, 1e6], Gen.Double[0, 1e6], Gen.Float[0f, 2f], Gen.Float[1e-4f, 0.05f], (t, r, scale, step) => new ClockReading(t, r, scale, step)).Nullable(),
+            (a, b, frames, clock) =>
             {
                 var rec = new InputRecording
                 {
@@ -64,6 +66,7 @@ public sealed class RecordingParserPropertyTests : IDisposable
                     Rules = new SortedDictionary<string, string>(b.Item4, StringComparer.Ordinal),
                     Progress = b.Item5,
                     Level = b.Item6,
+                    Clock = clock,
                 };
                 rec.Frames.AddRange(frames);
                 return rec;
@@ -90,7 +93,7 @@ public sealed class RecordingParserPropertyTests : IDisposable
             var text = Saved(rec);
             var back = Read(Encoding.UTF8.GetBytes(text));
             Assert.Equal(rec.Frames.Count, back.Frames.Count);
-            Assert.Equal((rec.Vehicle, rec.SeatPose, rec.Physics, rec.SceneNumber, rec.Level), (back.Vehicle, back.SeatPose, back.Physics, back.SceneNumber, back.Level));
+            Assert.Equal((rec.Vehicle, rec.SeatPose, rec.Physics, rec.SceneNumber, rec.Level, rec.Clock), (back.Vehicle, back.SeatPose, back.Physics, back.SceneNumber, back.Level, back.Clock));
             // Everything the format holds is written, so the same text again means nothing was lost.
             Assert.Equal(text, Saved(back));
         }, iter: 300);

@@ -48,4 +48,30 @@ public sealed class RecordingTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // The run kept when the game scene is reached from the menu used to replay elsewhere: the intro's
+    // fine physics step lasts into the game scene's first frame, the menu has spent coins and clock
+    // time, and the scene is the session's second; a fresh game met none of that.
+    [Fact]
+    public void The_saved_last_run_of_a_vehicle_reached_from_the_menu_replays_to_the_bit()
+    {
+        string dir = Saved.Folder();
+        try
+        {
+            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir, Vehicle = "JEEP", FirstScene = GameScenes.Start });
+            host.Step(2);
+            RagdollCrash.Tests.Start.Menu.PlayMap(host);
+            host.Step(40, 1f / 61f);
+            var run = new RunDriver(host).Launch(0.8f);
+            string bodies = RunFingerprint.OfWorld();
+            host.Shutdown();
+            Assert.Equal("result", run.Outcome);
+
+            var stdout = new StringWriter();
+            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            using var report = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+            Assert.Equal((run.Total, bodies), (report.RootElement.GetProperty("total").GetInt32(), report.RootElement.GetProperty("bodyHash").GetString()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
