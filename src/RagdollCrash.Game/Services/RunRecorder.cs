@@ -103,7 +103,14 @@ public sealed class RunRecorder
     internal void PlayLast(GameHost on)
     {
         pending = LastRun;
-        on.LoadScene(LastRun!.FirstScene, LastRun.SceneNumber);
+        // The scene opens on the time scale and physics step it opened on: the panel that offers the
+        // replay has the game frozen, and slow motion may have left a finer step.
+        if (LastRun!.Clock is { } clock)
+        {
+            on.Clock.timeScale = clock.TimeScale;
+            on.Clock.fixedDeltaTime = clock.FixedDeltaTime;
+        }
+        on.LoadScene(LastRun.FirstScene, LastRun.SceneNumber);
     }
 
     void OnFrame(float dt, IReadOnlyList<InputEvent> events)

@@ -9,13 +9,18 @@ namespace RagdollCrash.Tests.Online;
 /// <summary>The recording hooks: a finished run becomes the last run, and playing it gives the same crash.</summary>
 public sealed class RecordingTests
 {
-    [Fact]
-    public void Play_last_replays_the_last_run_to_the_same_score()
+    // On a vehicle the replay used to end elsewhere (884 damage recorded, 904 replayed): the scene reopened
+    // on the result panel's frozen time scale, where the run had opened at full speed, so its first frame
+    // took no physics step.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("JEEP")]
+    public void Play_last_replays_the_last_run_to_the_same_score(string? vehicle)
     {
         string dir = Saved.Folder();
         try
         {
-            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir });
+            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir, Vehicle = vehicle });
             host.Step(2);
             var recorder = RunRecorder.Of(host);
             Assert.Null(recorder.LastRun);
