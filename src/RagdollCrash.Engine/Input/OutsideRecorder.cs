@@ -2,8 +2,9 @@ using RagdollCrash.Engine.Web;
 
 namespace RagdollCrash.Engine.Input;
 
-/// <summary>What came from outside the game in each frame: the calendar's step and the web answers.</summary>
-internal sealed class OutsideRecorder(GameHost host)
+/// <summary>What came from outside the game in each frame: the calendar's step and the web answers.
+/// Asked once a frame, from the host's frame input; allocates only in a frame that had answers.</summary>
+public sealed class OutsideRecorder(GameHost host)
 {
     DateTime last = host.Now;
 

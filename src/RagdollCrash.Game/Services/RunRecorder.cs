@@ -15,11 +15,15 @@ public sealed class RunRecorder
     public const string FileName = "lastrun.rec";
 
     readonly GameHost host;
-    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths go
-    // into a buffer made once a launch, and only frames with input keep an array of their events.
+    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths and
+    // calendar steps go into buffers made once a launch, and only frames with input or web answers keep
+    // an array of them.
     float[] lengths = new float[60 * 60 * 10];
+    long[] calendarSteps = new long[60 * 60 * 10];
     int frameCount;
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
+    readonly List<(int Frame, Engine.Web.WebResult[] Answers)> answers = new();
+    OutsideRecorder? outside;
     Scene? recording;
     bool runStarted;
     // What the scene opened with: a replay of the run starts from the same.
@@ -56,6 +60,8 @@ public sealed class RunRecorder
     {
         frameCount = 0;
         inputs.Clear();
+        answers.Clear();
+        outside = new OutsideRecorder(host);
         recording = scene;
         runStarted = false;
         opening = host.Prefs.Values();
@@ -79,12 +85,14 @@ public sealed class RunRecorder
         if (!runStarted) return false;
         runStarted = false;
         var run = RecordingSetup.Header(host, scene.Name, opening, openingClock, openingCalendar);
-        int k = 0;
+        int k = 0, w = 0;
         for (int i = 0; i < frameCount; i++)
         {
             InputEvent[] events = [];
             if (k < inputs.Count && inputs[k].Frame == i) events = inputs[k++].Events;
-            run.Frames.Add(new RecordedFrame(lengths[i], events));
+            Engine.Web.WebResult[]? web = null;
+            if (w < answers.Count && answers[w].Frame == i) web = answers[w++].Answers;
+            run.Frames.Add(new RecordedFrame(lengths[i], events, calendarSteps[i], web));
         }
         LastRun = run;
         if (host.GetService<GameOptions>()?.DataDir is { } dir)
@@ -123,8 +131,16 @@ public sealed class RunRecorder
 
     void Keep(float dt, IReadOnlyList<InputEvent> events)
     {
-        if (frameCount == lengths.Length) Array.Resize(ref lengths, lengths.Length * 2);
+        if (frameCount == lengths.Length)
+        {
+            Array.Resize(ref lengths, lengths.Length * 2);
+            Array.Resize(ref calendarSteps, lengths.Length);
+        }
         lengths[frameCount] = InputRecording.FrameLength(dt);
+        // The calendar and the web answers too: the saved file replays with neither a clock nor a network.
+        var (step, web) = outside!.Frame();
+        calendarSteps[frameCount] = step;
+        if (web is not null) answers.Add((frameCount, web));
         if (events.Count > 0) inputs.Add((frameCount, [.. events]));
         frameCount++;
     }
