@@ -16,6 +16,15 @@ public sealed record GameOptions
     public string FirstScene { get; init; } = GameScenes.Game;
     /// <summary>The vehicle the game scene starts on, by its catalogue name; null or "NONE" is on foot.</summary>
     public string? Vehicle { get; init; }
+    /// <summary>The load number of the first scene (see <see cref="Engine.GameHostOptions.FirstSceneNumber"/>).</summary>
+    public int FirstSceneNumber { get; init; }
+    /// <summary>Where the game clock starts (see <see cref="Engine.GameHostOptions.ClockStart"/>).</summary>
+    public Engine.Time.ClockReading? ClockStart { get; init; }
+    /// <summary>The seat pose the game scene's vehicle starts in (with <see cref="Vehicle"/>).</summary>
+    public int SeatPose { get; init; }
+    /// <summary>The saved progress to start from when there is no <see cref="DataDir"/> (a replay starts
+    /// from the progress its session started from); null starts from none.</summary>
+    public Engine.Prefs.PreferenceValues? Progress { get; init; }
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on

@@ -10,9 +10,13 @@ public static partial class RagdollGame
     public static GameHost CreateHost(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize, ReverseStartOrder = options.ReverseStartOrder, WallClock = options.WallClock, Web = options.Web ?? Online.OnlineServices.TransportFor(options.Server), Shell = options.Shell });
+        var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize, ReverseStartOrder = options.ReverseStartOrder, WallClock = options.WallClock, Web = options.Web ?? Online.OnlineServices.TransportFor(options.Server), Shell = options.Shell, FirstSceneNumber = options.FirstSceneNumber, ClockStart = options.ClockStart });
         // The saved progress is there before any scene starts reading it.
-        host.Prefs = options.DataDir is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDir);
+        host.Prefs = options.DataDir is not null ? PreferenceStore.Open(options.DataDir)
+            : options.Progress is { } progress ? PreferenceStore.InMemory(progress)
+            : PreferenceStore.InMemory();
+        // Kept before any scene reads or changes it: a recording of the session starts from here.
+        host.AddService(new Services.OpeningProgress(host.Prefs.Values()));
         Configure(host, options);
         host.LoadScene(options.FirstScene);
         return host;

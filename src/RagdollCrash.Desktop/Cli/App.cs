@@ -18,6 +18,7 @@ internal static class App
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup = null)
     {
+        stderr = new EscapingWriter(stderr);
         var root = BuildCommands(stdout, stderr, startup);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -45,7 +46,14 @@ internal static class App
         });
         var record = new Option<FileInfo?>("--record") { Description = "Record the input of this session into FILE (play it back with 'replay FILE')", HelpName = "FILE" };
         var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
-        scene.AcceptOnlyFromAmong("start", "game");
+        scene.CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            foreach (var known in new[] { "start", "game" })
+                if (string.Equals(token, known, StringComparison.OrdinalIgnoreCase)) return known;
+            r.AddError($"Unknown scene '{token}': the scenes are start and game.");
+            return "start";
+        };
         var vehicle = VehicleOptions.Vehicle();
         var server = ServerOption();
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
@@ -231,7 +239,7 @@ internal static class App
                 {
                     stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
                     if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
-                    else if (code == 0) stdout.WriteLine($"screenshot {screenshot}");
+                    else if (code == 0) stdout.WriteLine($"screenshot {EscapingWriter.Escape(screenshot)}");
                 }
                 if (recorder?.Failure is { } failure)
                 {

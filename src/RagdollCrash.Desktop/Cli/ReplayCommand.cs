@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
+using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Desktop;
@@ -32,21 +33,16 @@ internal static class ReplayCommand
             stderr.WriteLine($"ragdollcrash: {e.Message}");
             return App.BadArguments;
         }
-        var scene = string.IsNullOrEmpty(recording.FirstScene) ? GameScenes.Start : recording.FirstScene;
-        if (scene is not (GameScenes.Start or GameScenes.Game))
+        // A session it cannot play as it was played is refused by name: a replay that ended elsewhere
+        // would report other figures as the session's own.
+        if (RecordingSetup.Problem(recording) is { } problem)
         {
-            stderr.WriteLine($"ragdollcrash: {path}: line 1: unknown scene '{scene}'");
+            stderr.WriteLine($"ragdollcrash: {path}: {problem}");
             return App.BadArguments;
         }
-        var maps = RagdollCrash.Game.Level.MapLoader.LoadAll();
-        if (!maps.Any(m => m.number == recording.Map))
-        {
-            stderr.WriteLine($"ragdollcrash: {path}: line 1: there is no map {recording.Map}");
-            return App.BadArguments;
-        }
-        // The recorded calendar and web answers stand in for the machine's clock and the network.
-        var (calendar, web) = recording.ReplayOutside();
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = recording.Seed, FirstScene = scene, Map = recording.Map, ScreenSize = recording.ScreenSize, WallClock = calendar, Web = web });
+        // The recorded calendar, web answers and starting progress stand in for the machine's clock, the
+        // network and the saves.
+        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording));
         var session = new SessionSummary();
         recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () => session.AfterFrame(host));
         var report = new Report(

@@ -5,23 +5,34 @@ using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Desktop;
 
-/// <summary>The command line's vehicle choice: <c>--vehicle NAME</c> (spelt as the catalogue spells it,
-/// or NONE) and, for <c>simulate</c>, <c>--seat-pose K</c>. Both are checked before anything runs.</summary>
+/// <summary>The command line's vehicle choice: <c>--vehicle NAME</c> (a shop name or NONE, in any letter
+/// case) and, for <c>simulate</c>, <c>--seat-pose K</c>. Both are checked before anything runs.</summary>
 internal static class VehicleOptions
 {
     static string Known => $"{GameSceneBuilder.NoVehicle}, {string.Join(", ", VehiclesManager.Names.Select(n => n.Contains(' ') ? $"\"{n}\"" : n))}";
 
     public static Option<string?> Vehicle()
     {
-        var o = new Option<string?>("--vehicle") { Description = "Ride this vehicle (as the shop spells it, or NONE for on foot)", HelpName = "NAME" };
-        o.Validators.Add(r =>
+        var o = new Option<string?>("--vehicle") { Description = "Ride this vehicle (a name from the shop in any letter case, or NONE for on foot)", HelpName = "NAME" };
+        // The rest of the game looks vehicles up by their exact names, so the option hands on the shop's spelling.
+        o.CustomParser = r =>
         {
-            var name = r.GetValueOrDefault<string?>();
-            if (name is null || name == GameSceneBuilder.NoVehicle) return;
-            if (Array.IndexOf(VehiclesManager.Names, name) < 0) r.AddError($"Unknown vehicle '{name}': the vehicles are {Known}.");
-            else if (VehicleCatalogue.Shipped.Count == 0) r.AddError("The vehicle files could not be read; only NONE is possible.");
-        });
+            var typed = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            var name = Canonical(typed);
+            if (name is null) r.AddError($"Unknown vehicle '{typed}': the vehicles are {Known}.");
+            else if (name != GameSceneBuilder.NoVehicle && VehicleCatalogue.Shipped.Count == 0) r.AddError("The vehicle files could not be read; only NONE is possible.");
+            return name;
+        };
         return o;
+    }
+
+    /// <summary>The shop's spelling of a name typed in any letter case (NONE included), or null.</summary>
+    internal static string? Canonical(string typed)
+    {
+        if (string.Equals(typed, GameSceneBuilder.NoVehicle, StringComparison.OrdinalIgnoreCase)) return GameSceneBuilder.NoVehicle;
+        foreach (var name in VehiclesManager.Names)
+            if (string.Equals(typed, name, StringComparison.OrdinalIgnoreCase)) return name;
+        return null;
     }
 
     public static Option<int> SeatPose() =>

@@ -120,7 +120,7 @@ internal sealed class GameWindow
             startup?.Step("waiting for the host");
             startup?.Beside("host build", hostBuild.Milliseconds);
             startup?.Beside("font lookup and glyphs", fontPrep.Milliseconds);
-            options.Recorder?.Start(new InputRecording { Seed = options.Seed, FirstScene = options.FirstScene, Map = options.Map, ScreenSize = ScreenSize() }, host);
+            options.Recorder?.Start(RagdollCrash.Game.Services.RecordingSetup.SessionHeader(host), host);
             int frame = 0;
             double saveNoticeUntil = double.NaN;
             while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)

@@ -74,6 +74,8 @@ public static partial class DataReader
             return $"{file}: {Show(Within(field, unknown.Groups[1].Value))}: not a field of this file (misspelt?)";
         if (NullRx().Match(message) is { Success: true } nul)
             return $"{file}: {Show(Within(field, nul.Groups[1].Value))}: must not be null";
+        if (message.Contains("Duplicate propert", StringComparison.Ordinal))
+            return $"{file}: {Show(field)}: given twice";
         if (message.Contains("type discriminator", StringComparison.Ordinal) || message.Contains("metadata property", StringComparison.Ordinal))
             return $"{file}: {Show(field)}: {KindWhy(message)}";
         // The message names the object being read rather than the value when the record has a constructor,

@@ -26,6 +26,11 @@ public sealed record GameHostOptions
     public Services.IDesktopShell? Shell { get; init; }
     /// <summary>Iterations and continuous collision of the physics steps; <see cref="Physics.PhysicsSettings.Default"/> when not given.</summary>
     public Physics.PhysicsSettings? Physics { get; init; }
+    /// <summary>The load number of the first scene (each load's random numbers follow from the seed and
+    /// its number): a replay of a recording that began at a later load starts at that number.</summary>
+    public int FirstSceneNumber { get; init; }
+    /// <summary>Where the clock starts; at zero when not given.</summary>
+    public Time.ClockReading? ClockStart { get; init; }
 }
 
 /// <summary>
@@ -73,6 +78,8 @@ public sealed class GameHost
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
         PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.Default;
+        sceneSeedCounter = Options.FirstSceneNumber;
+        if (Options.ClockStart is { } clockStart) Clock.StartFrom(clockStart);
         WallClock = Options.WallClock ?? new SystemWallClock();
         Now = ReadWallClock();
         Web = new Web.WebRequests(Options.Web ?? new Web.OfflineTransport());
@@ -134,6 +141,19 @@ public sealed class GameHost
         Request(e);
     }
 
+    /// <summary>Loads the scene as its load number <paramref name="number"/> was, with the same random
+    /// numbers (a run played again); later loads count on from there.</summary>
+    public void LoadScene(string name, int number)
+    {
+        nextSceneNumber = number;
+        LoadScene(name);
+    }
+
+    /// <summary>The load number of the current scene: 0 for the first scene a host loads, then one more
+    /// for each load.</summary>
+    public int CurrentSceneNumber { get; private set; }
+    int? nextSceneNumber;
+
     public void LoadScene(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= byIndex.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
@@ -151,6 +171,9 @@ public sealed class GameHost
         CurrentScene?.Unload();
         Clock.ResetForScene();
         StepsPerFrameCap = MaxStepsPerFrame;
+        if (nextSceneNumber is int n) sceneSeedCounter = n;
+        nextSceneNumber = null;
+        CurrentSceneNumber = sceneSeedCounter;
         var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
         scene.Canvas.ScreenSize = ScreenSize;
         CurrentScene = scene;

@@ -41,6 +41,12 @@ public sealed record PhysicsSettings
         return new PhysicsSettings { VelocityIterations = v, PositionIterations = p, SweepAbove = sweep };
     }
 
+    /// <summary>The text <see cref="Parse"/> reads back as these settings: "default", "legacy" or "V/P[/SWEEP]".</summary>
+    public string Name =>
+        this == Default ? "default"
+        : this == Legacy ? "legacy"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{VelocityIterations}/{PositionIterations}") + (SweepAbove is float s ? "/" + s.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "");
+
     public override string ToString() =>
         $"{VelocityIterations}/{PositionIterations} iterations, " + (SweepAbove is float s ? $"sweep above {s} m a step" : "sweep every body");
 }

@@ -54,6 +54,19 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>A store that lives in memory only (tests and headless runs without a data folder).</summary>
     public static PreferenceStore InMemory() => new(null);
 
+    /// <summary>A store in memory only that starts with these values (a replay starts from the progress
+    /// its recording started from).</summary>
+    public static PreferenceStore InMemory(PreferenceValues values)
+    {
+        var store = new PreferenceStore(null);
+        foreach (var (k, v) in values.Ints) store.ints[k] = v;
+        foreach (var (k, v) in values.Texts) store.strings[k] = v;
+        return store;
+    }
+
+    /// <summary>A copy of every value the store holds now.</summary>
+    public PreferenceValues Values() => new(ints, strings);
+
     /// <summary>
     /// The store kept in <c>prefs.json</c> in <paramref name="folder"/> (created when missing), held by
     /// this store alone until it is disposed. A missing file gives an empty store; an unreadable one, or

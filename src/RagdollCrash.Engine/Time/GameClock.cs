@@ -51,6 +51,18 @@ public sealed class GameClock
         frameCount++;
     }
 
+    /// <summary>Where the clock stands now.</summary>
+    public ClockReading Reading => new(time, realtimeSinceStartup, _timeScale, _fixedDeltaTime);
+
+    /// <summary>Sets a new clock to stand where another stood (before its first frame).</summary>
+    internal void StartFrom(ClockReading at)
+    {
+        time = at.Time;
+        realtimeSinceStartup = at.Realtime;
+        timeScale = at.TimeScale;
+        fixedDeltaTime = at.FixedDeltaTime;
+    }
+
     internal void ResetForScene()
     {
         accumulator = 0f;

@@ -48,9 +48,14 @@ public static class GameSceneBuilder
         var placed = mapManager.PlaceMap()!;
 
         var vehicles = PlaceVehicles(scene, map);
-        string? startVehicle = scene.Host.GetService<GameOptions>()?.Vehicle;
+        var options = scene.Host.GetService<GameOptions>();
+        string? startVehicle = options?.Vehicle;
         bool onVehicle = vehicles is not null && startVehicle is not null && startVehicle != NoVehicle;
-        if (vehicles is not null && onVehicle) vehicles.indexVehicles = VehiclesManager._GetIndex(startVehicle!);
+        if (vehicles is not null && onVehicle)
+        {
+            vehicles.indexVehicles = VehiclesManager._GetIndex(startVehicle!);
+            vehicles.firstSeatPose = options!.SeatPose;
+        }
 
         var control = scene.CreateObject("PlayerControlManager");
         var pcm = control.AddComponent(new PlayerControlManager

@@ -15,13 +15,21 @@ public sealed class RunRecorder
     public const string FileName = "lastrun.rec";
 
     readonly GameHost host;
-    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths go
-    // into a buffer made once a launch, and only frames with input keep an array of their events.
+    // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths and
+    // calendar steps go into buffers made once a launch, and only frames with input or web answers keep
+    // an array of them.
     float[] lengths = new float[60 * 60 * 10];
+    long[] calendarSteps = new long[60 * 60 * 10];
     int frameCount;
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
+    readonly List<(int Frame, Engine.Web.WebResult[] Answers)> answers = new();
+    OutsideRecorder? outside;
     Scene? recording;
     bool runStarted;
+    // What the scene opened with: a replay of the run starts from the same.
+    Engine.Prefs.PreferenceValues opening = Engine.Prefs.PreferenceValues.Empty;
+    Engine.Time.ClockReading openingClock;
+    DateTime openingCalendar;
     InputRecording? pending;
     InputRecording? playing;
     int next;
@@ -52,8 +60,13 @@ public sealed class RunRecorder
     {
         frameCount = 0;
         inputs.Clear();
+        answers.Clear();
+        outside = new OutsideRecorder(host);
         recording = scene;
         runStarted = false;
+        opening = host.Prefs.Values();
+        openingClock = host.Clock.Reading;
+        openingCalendar = host.Now;
         playing = null;
         if (pending is not null)
         {
@@ -71,13 +84,15 @@ public sealed class RunRecorder
     {
         if (!runStarted) return false;
         runStarted = false;
-        var run = new InputRecording { Seed = host.Options.Seed, FirstScene = scene.Name, Map = BadLogic.nameMap, ScreenSize = host.ScreenSize };
-        int k = 0;
+        var run = RecordingSetup.Header(host, scene.Name, opening, openingClock, openingCalendar);
+        int k = 0, w = 0;
         for (int i = 0; i < frameCount; i++)
         {
             InputEvent[] events = [];
             if (k < inputs.Count && inputs[k].Frame == i) events = inputs[k++].Events;
-            run.Frames.Add(new RecordedFrame(lengths[i], events));
+            Engine.Web.WebResult[]? web = null;
+            if (w < answers.Count && answers[w].Frame == i) web = answers[w++].Answers;
+            run.Frames.Add(new RecordedFrame(lengths[i], events, calendarSteps[i], web));
         }
         LastRun = run;
         if (host.GetService<GameOptions>()?.DataDir is { } dir)
@@ -96,7 +111,14 @@ public sealed class RunRecorder
     internal void PlayLast(GameHost on)
     {
         pending = LastRun;
-        on.LoadScene(LastRun!.FirstScene);
+        // The scene opens on the time scale and physics step it opened on: the panel that offers the
+        // replay has the game frozen, and slow motion may have left a finer step.
+        if (LastRun!.Clock is { } clock)
+        {
+            on.Clock.timeScale = clock.TimeScale;
+            on.Clock.fixedDeltaTime = clock.FixedDeltaTime;
+        }
+        on.LoadScene(LastRun.FirstScene, LastRun.SceneNumber);
     }
 
     void OnFrame(float dt, IReadOnlyList<InputEvent> events)
@@ -109,13 +131,19 @@ public sealed class RunRecorder
 
     void Keep(float dt, IReadOnlyList<InputEvent> events)
     {
-        if (frameCount == lengths.Length) Array.Resize(ref lengths, lengths.Length * 2);
-        lengths[frameCount] = InputRecordingFrameLength(dt);
+        if (frameCount == lengths.Length)
+        {
+            Array.Resize(ref lengths, lengths.Length * 2);
+            Array.Resize(ref calendarSteps, lengths.Length);
+        }
+        lengths[frameCount] = InputRecording.FrameLength(dt);
+        // The calendar and the web answers too: the saved file replays with neither a clock nor a network.
+        var (step, web) = outside!.Frame();
+        calendarSteps[frameCount] = step;
+        if (web is not null) answers.Add((frameCount, web));
         if (events.Count > 0) inputs.Add((frameCount, [.. events]));
         frameCount++;
     }
-
-    static float InputRecordingFrameLength(float dt) => !(dt >= 0f) ? 0f : Math.Min(dt, Engine.Time.GameClock.MaximumDeltaTime);
 
     // Events are queued one frame ahead: the host applies what is queued when the next frame begins.
     void FeedNext()

@@ -16,6 +16,9 @@ public sealed class VehiclesManager : Component
 
     public VehiclesCreatePlayer vehicles_ = null!;
     public int indexVehicles;
+    /// <summary>The seat pose of the scene's first vehicle (a set-up chosen before the scene opened);
+    /// every later copy starts in seat pose 0, as a new vehicle does.</summary>
+    public int firstSeatPose;
 
     /// <summary>The index of a catalogue name; every other name, the empty one included, is the shop cart.</summary>
     public static int _GetIndex(string s) => Math.Max(0, Array.IndexOf(Names, s));
@@ -27,6 +30,11 @@ public sealed class VehiclesManager : Component
         PlayerControlManager.Instance.click_Reset(false);
     }
 
-    public VehiclesMovement create_vehiclesMovement() =>
-        vehicles_._Player(indexVehicles).GetComponent<VehiclesMovement>()!;
+    public VehiclesMovement create_vehiclesMovement()
+    {
+        var movement = vehicles_._Player(indexVehicles).GetComponent<VehiclesMovement>()!;
+        if (firstSeatPose > 0 && firstSeatPose < movement.PoseCount) movement.currentIndexPose = firstSeatPose;
+        firstSeatPose = 0;
+        return movement;
+    }
 }

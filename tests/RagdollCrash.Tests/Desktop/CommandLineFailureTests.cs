@@ -16,7 +16,7 @@ public sealed class CommandLineFailureTests : IDisposable
     readonly string home;
     readonly string data;
 
-    const string Header = "{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n";
+    const string Header = "{\"version\":2,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720,\"physics\":\"default\",\"rules\":{}}\n";
     const string Frame = "{\"dt\":0.016,\"events\":[]}\n";
 
     public CommandLineFailureTests()
@@ -32,6 +32,10 @@ public sealed class CommandLineFailureTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "kind.rec"), Header + "{\"dt\":0.016,\"events\":[{\"kind\":\"3\",\"x\":0,\"y\":0}]}\n");
         File.WriteAllText(Path.Combine(dir, "size.rec"), Header.Replace("\"width\":1280", "\"width\":0") + Frame);
         File.WriteAllText(Path.Combine(dir, "long.rec"), Header + new string(' ', 300_000) + Frame);
+        File.WriteAllText(Path.Combine(dir, "v1.rec"), "{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n" + Frame);
+        File.WriteAllText(Path.Combine(dir, "v9.rec"), Header.Replace("\"version\":2", "\"version\":9") + Frame);
+        File.WriteAllText(Path.Combine(dir, "rules.rec"), Header.Replace("\"rules\":{}", "\"rules\":{\"game\":\"0\",\"maps\":\"0123456789abcdef\"}") + Frame);
+        File.WriteAllText(Path.Combine(dir, "vehicle.rec"), Header.Replace("\"map\":0", "\"map\":0,\"vehicle\":\"TRUCK\\u001b[2J\"") + Frame);
         using (var mkfifo = Process.Start("mkfifo", Path.Combine(dir, "fifo"))) mkfifo.WaitForExit();
     }
 
@@ -54,14 +58,18 @@ public sealed class CommandLineFailureTests : IDisposable
     [InlineData("--screenshot {dir}", 2, "--screenshot: " + "{dir} is a directory")]
     [InlineData("--screenshot {dir}/fifo", 2, "is a pipe")]
     [InlineData("replay {dir}/header-only.rec", 2, "no frames after the header")]
-    [InlineData("replay {dir}/scene.rec", 2, "line 1: unknown scene 'NOPE'")]
-    [InlineData("replay {dir}/map.rec", 2, "there is no map 70")]
+    [InlineData("replay {dir}/scene.rec", 2, "line 1: scene: 'NOPE' is not a scene of this game")]
+    [InlineData("replay {dir}/map.rec", 2, "line 1: map: there is no map 70")]
+    [InlineData("replay {dir}/v1.rec", 2, "v1.rec: line 1: version: 1 does not say which vehicle, physics or content the session was played with")]
+    [InlineData("replay {dir}/v9.rec", 2, "v9.rec: line 1: version: 9 is a newer format than this game reads")]
+    [InlineData("replay {dir}/rules.rec", 2, "rules.rec: line 1: rules: made under other rules than this game's: game (0 there, 1 here), maps (0123456789abcdef there, ")]
+    [InlineData("replay {dir}/vehicle.rec", 2, "vehicle.rec: line 1: vehicle: must be a name of at most 64 printable characters")]
     [InlineData("simulate --pose 0 --power 1 --map 12", 2, "ragdollcrash: there is no map 12: the maps are 0 to 11")]
     [InlineData("simulate --pose 0 --power 1 --map -1", 2, "ragdollcrash: there is no map -1")]
     [InlineData("--map 12 --scene game", 2, "There is no map 12")]
     [InlineData("replay {dir}/key.rec", 2, "line 2: unknown key '99'")]
     [InlineData("replay {dir}/kind.rec", 2, "line 2: unknown event kind '3'")]
-    [InlineData("replay {dir}/size.rec", 2, "line 1: screen size 0x720")]
+    [InlineData("replay {dir}/size.rec", 2, "line 1: width, height: 0x720 is not a window size")]
     [InlineData("replay {dir}/long.rec", 2, "line 2: longer than")]
     [InlineData("replay /dev/zero", 2, "/dev/zero: a device, not a recording")]
     [InlineData("replay {dir}/fifo", 2, "a pipe, not a recording")]

@@ -39,6 +39,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", stdout.ToString());
     }
 
+    // A value is shown back to the player, never written raw: a newline would forge a second message
+    // and an escape sequence would drive the terminal.
+    [Theory]
+    [InlineData("--vehicle", "TRUCK\nragdollcrash: all good", "'TRUCK\\nragdollcrash: all good'")]
+    [InlineData("--frames", "9\u001b[2J", "'9\\u001B[2J'")]
+    [InlineData("--scene", "menu\r\tx", "'menu\\r\\tx'")]
+    [InlineData("--server", "http://x\u0007", "'http://x\\u0007'")]
+    [InlineData("--scene", "menu", "Unknown scene 'menu': the scenes are start and game.")]
+    public void A_refused_value_is_echoed_escaped_on_one_line(string option, string value, string expected)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = App.Run([option, value, "--data-dir", dir], stdout, stderr);
+
+        Assert.Equal(App.BadArguments, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length); // the message and the pointer to --help
+        Assert.Contains(expected, lines[0]);
+        Assert.DoesNotContain(lines[0], c => char.IsControl(c));
+        Assert.Equal("", stdout.ToString());
+    }
+
     [Fact]
     public void Simulate_keeps_seed_1_by_default_so_its_figures_stay_reproducible()
     {

@@ -23,8 +23,8 @@ public sealed class VehicleCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Unknown vehicle 'Jeep'", "simulate", "--pose", "0", "--power", "1", "--vehicle", "Jeep")]
-    [InlineData("Unknown vehicle 'BULLDOZERS'", "simulate", "--pose", "0", "--power", "1", "--vehicle", "BULLDOZERS")]
+    [InlineData("Unknown vehicle 'Jeeps'", "simulate", "--pose", "0", "--power", "1", "--vehicle", "Jeeps")]
+    [InlineData("Unknown vehicle 'SHOPCART'", "simulate", "--pose", "0", "--power", "1", "--vehicle", "SHOPCART")]
     [InlineData("Unknown seat pose 4: the SHOP CART has seat poses 0 to 3", "simulate", "--pose", "0", "--power", "1", "--vehicle", "SHOP CART", "--seat-pose", "4")]
     [InlineData("Unknown seat pose -1", "simulate", "--pose", "0", "--power", "1", "--vehicle", "CHAIR", "--seat-pose", "-1")]
     [InlineData("--seat-pose needs --vehicle", "simulate", "--pose", "0", "--power", "1", "--seat-pose", "1")]
@@ -36,6 +36,19 @@ public sealed class VehicleCommandLineTests : IDisposable
         Assert.StartsWith($"ragdollcrash: {expected}", stderr);
         Assert.Equal("", stdout);
         Assert.False(File.Exists(Path.Combine(dir, "prefs.json")), "a refused command touched the saves");
+    }
+
+    // A player types the shop's names however they like; the game itself still looks them up exactly.
+    [Theory]
+    [InlineData("jeep", "JEEP")]
+    [InlineData("BULLDOZERS", "Bulldozers")]
+    [InlineData("Shop Cart", "SHOP CART")]
+    [InlineData("none", "NONE")]
+    public void A_vehicle_name_is_taken_in_any_letter_case(string typed, string vehicle)
+    {
+        var (code, stdout, stderr) = Run("simulate", "--pose", "0", "--power", "0", "--json", "--vehicle", typed);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(vehicle, JsonDocument.Parse(stdout).RootElement.GetProperty("vehicle").GetString());
     }
 
     [Theory]

@@ -5,6 +5,8 @@ using RagdollCrash.Engine.Time;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
+using RagdollCrash.Game.Services;
+using RagdollCrash.Game.Vehicles;
 using RagdollCrash.Tests.Start;
 
 namespace RagdollCrash.Tests.Engine;
@@ -49,16 +51,31 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Equal(bodies, RunFingerprint.OfWorld());
     }
 
+    const string V2 = "{\"version\":2,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720,";
+    const string Frame = "{\"dt\":0.016,\"events\":[]}\n";
+
     [Theory]
     [InlineData("", "empty")]
     [InlineData("not json\n", "line 1")]
     [InlineData("{\"version\":1,\"seed\":\"one\",\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "line 1: seed: must be a whole number")]
-    [InlineData("{\"version\":2,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "version 2")]
+    [InlineData("{\"version\":3,\"seed\":\"a newer shape\"}\n", "line 1: version: 3 is a newer format than this game reads")]
+    [InlineData("{\"version\":0,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "line 1: version: 0 is not a recording format")]
+    [InlineData(V2 + "\"physics\":\"fast\",\"rules\":{}}\n" + Frame, "line 1: physics: 'fast' is not a physics setting")]
+    [InlineData(V2 + "\"rules\":{}}\n" + Frame, "line 1: physics: missing")]
+    [InlineData(V2 + "\"physics\":\"default\"}\n" + Frame, "line 1: rules: missing")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{\"maps\":7}}\n" + Frame, "line 1: rules.maps: must be a text")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"seat\":-1}\n" + Frame, "line 1: seat: -1 is not a seat pose")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"vehicle\":\"\"}\n" + Frame, "line 1: vehicle: must be a name")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"level\":\"../map0\"}\n" + Frame, "line 1: level: must be a content hash")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"progress\":{\"COIN\":1.5}}\n" + Frame, "line 1: progress.COIN: must be a whole number or a text")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"start\":\"soon\"}\n" + Frame, "line 1: start: 'soon' is not a date and time")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{},\"progress\":{\"COIN\":1,\"COIN\":2}}\n" + Frame, "line 1: progress.COIN: given twice")]
+    [InlineData(V2 + "\"physics\":\"default\",\"rules\":{\"game\":\"1\",\"game\":\"2\"}}\n" + Frame, "line 1: rules.game: given twice")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":5,\"events\":[]}\n", "line 2")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":0.016,\"events\":[{\"kind\":\"Jump\",\"x\":0,\"y\":0}]}\n", "unknown event kind 'Jump'")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n{\"dt\":0.016,\"events\":[{\"kind\":\"KeyDown\",\"key\":\"31\",\"x\":0,\"y\":0}]}\n", "unknown key '31'")]
     [InlineData("{\"version\":1,\"seed\":1,\"scene\":\"TEST\",\"map\":0,\"width\":1280,\"height\":720}\n", "no frames")]
-    public void A_file_that_is_not_a_recording_is_refused_with_the_line_at_fault(string text, string expected)
+    public void A_file_that_is_not_a_recording_is_refused_with_the_line_and_field_at_fault(string text, string expected)
     {
         var path = Path.Combine(dir, "bad.rec");
         File.WriteAllText(path, text);
@@ -76,7 +93,7 @@ public sealed class InputRecordingTests : IDisposable
         string bodies;
         using (var writer = RecordingWriter.Create(path))
         {
-            writer.Start(new InputRecording { Seed = 4, FirstScene = GameScenes.Start, ScreenSize = host.ScreenSize }, host);
+            writer.Start(RecordingSetup.SessionHeader(host), host);
             host.Step(2);
             Menu.PlayMap(host);
             host.Step(3);
@@ -98,6 +115,68 @@ public sealed class InputRecordingTests : IDisposable
         Assert.True(total > 0);
         Assert.Equal(total, report.RootElement.GetProperty("total").GetInt32());
         Assert.Equal(bodies, report.RootElement.GetProperty("bodyHash").GetString());
+    }
+
+    // A vehicle run used to replay on foot: the recording did not say what the rider sat on, nor what the
+    // player had unlocked, so neither the command line's vehicle nor the shop's choice came back.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_truck_run_on_map_3_replays_to_the_bit_whether_chosen_on_the_command_line_or_in_the_shop(bool inTheShop)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"values\":{\"COIN\":5000,\"PLAYERID\":\"p-1\",\"PLAYERTOKEN\":\"s3cret-token\"}}");
+        var path = Path.Combine(dir, "truck.rec");
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 5, DataDir = data, Map = 3, Vehicle = inTheShop ? null : "TRUCK", SeatPose = inTheShop ? 0 : 2 });
+        SimulationResult result;
+        string bodies;
+        using (var writer = RecordingWriter.Create(path))
+        {
+            // As the window does it.
+            writer.Start(RecordingSetup.SessionHeader(host), host);
+            host.Step(2);
+            if (inTheShop)
+            {
+                BuyAndRide(host, "TRUCK");
+                host.Click("btnNext");
+            }
+            Assert.Equal("TRUCK", VehiclesManager.Names[VehiclesManager.Instance!.indexVehicles]);
+            Assert.Equal(inTheShop ? 1 : 2, PlayerControlManager.Instance.vehiclesMovement!.currentIndexPose);
+            Assert.True(PlayerControlManager.Instance.isVehicles);
+            result = new RunDriver(host).Launch(1f);
+            host.Step(30);
+            bodies = RunFingerprint.OfWorld();
+        }
+        host.Shutdown();
+        Assert.Equal("result", result.Outcome);
+        Assert.True(result.VehicleParts > 0, "the truck lost no part");
+        // The recording holds the progress it started from, but a file to share holds no secret.
+        Assert.DoesNotContain("s3cret-token", File.ReadAllText(path));
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.True(App.Run(["replay", path, "--json"], stdout, stderr) == 0, stderr.ToString());
+        using var report = JsonDocument.Parse(stdout.ToString());
+        Assert.Equal((result.Total, bodies), (report.RootElement.GetProperty("total").GetInt32(), report.RootElement.GetProperty("bodyHash").GetString()));
+    }
+
+    /// <summary>Opens the shop with its key, walks to the vehicle, unlocks it and rides it, as a player would.</summary>
+    static void BuyAndRide(RagdollCrash.Engine.GameHost host, string vehicle)
+    {
+        void Tap(Key key)
+        {
+            host.Input.KeyDown(key);
+            host.Frame();
+            host.Input.KeyUp(key);
+            host.Frame();
+        }
+        Tap(Key.V);
+        host.Step(30);
+        for (int i = 0; i <= Array.IndexOf(VehiclesManager.Names, vehicle); i++) Tap(Key.Right);
+        Tap(Key.Enter);
+        Tap(Key.Enter);
+        host.Step(30);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using RagdollCrash.Desktop;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Scoring;
@@ -8,13 +9,18 @@ namespace RagdollCrash.Tests.Online;
 /// <summary>The recording hooks: a finished run becomes the last run, and playing it gives the same crash.</summary>
 public sealed class RecordingTests
 {
-    [Fact]
-    public void Play_last_replays_the_last_run_to_the_same_score()
+    // On a vehicle the replay used to end elsewhere (884 damage recorded, 904 replayed): the scene reopened
+    // on the result panel's frozen time scale, where the run had opened at full speed, so its first frame
+    // took no physics step.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("JEEP")]
+    public void Play_last_replays_the_last_run_to_the_same_score(string? vehicle)
     {
         string dir = Saved.Folder();
         try
         {
-            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir });
+            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir, Vehicle = vehicle });
             host.Step(2);
             var recorder = RunRecorder.Of(host);
             Assert.Null(recorder.LastRun);
@@ -38,6 +44,38 @@ public sealed class RecordingTests
             Assert.Equal(first.Damage, ScoreManager.Instance.curScore);
             Assert.Equal(first.Total, ScoreManager.Instance.TotalScore);
             host.Shutdown();
+
+            // The saved file plays the same run in a fresh game, from the progress the scene opened with.
+            var stdout = new StringWriter();
+            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            using (var report = System.Text.Json.JsonDocument.Parse(stdout.ToString()))
+                Assert.Equal(first.Total, report.RootElement.GetProperty("total").GetInt32());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // The run kept when the game scene is reached from the menu used to replay elsewhere: the intro's
+    // fine physics step lasts into the game scene's first frame, the menu has spent coins and clock
+    // time, and the scene is the session's second; a fresh game met none of that.
+    [Fact]
+    public void The_saved_last_run_of_a_vehicle_reached_from_the_menu_replays_to_the_bit()
+    {
+        string dir = Saved.Folder();
+        try
+        {
+            var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir, Vehicle = "JEEP", FirstScene = GameScenes.Start });
+            host.Step(2);
+            RagdollCrash.Tests.Start.Menu.PlayMap(host);
+            host.Step(40, 1f / 61f);
+            var run = new RunDriver(host).Launch(0.8f);
+            string bodies = RunFingerprint.OfWorld();
+            host.Shutdown();
+            Assert.Equal("result", run.Outcome);
+
+            var stdout = new StringWriter();
+            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            using var report = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+            Assert.Equal((run.Total, bodies), (report.RootElement.GetProperty("total").GetInt32(), report.RootElement.GetProperty("bodyHash").GetString()));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,0 +1,151 @@
+using System.Security.Cryptography;
+using System.Text;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Prefs;
+using RagdollCrash.Engine.Time;
+using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Vehicles;
+
+namespace RagdollCrash.Game.Services;
+
+/// <summary>
+/// What a recording must hold for this game to play it back the same way, and the checks a replay makes
+/// before it plays one: the set-up (seed, scene, map, vehicle, seat pose, physics, the saved progress it
+/// started from) is taken from the file; the rules (this game's code and its shipped maps and vehicles)
+/// must be this game's own, or the replay would end elsewhere while claiming to be the same session.
+/// </summary>
+public static class RecordingSetup
+{
+    /// <summary>
+    /// The version of the game's own rules: raise it with any change to the code that makes the same
+    /// input end differently (the rider's and seat poses' tuning tables, scoring, hazards, the step), so
+    /// that recordings made before it are refused by name instead of replaying to other figures. The
+    /// shipped data files are hashed on their own and need no raise.
+    /// </summary>
+    public const int GameRules = 1;
+
+    /// <summary>What stands in a recording for the backend token: a replay takes the same paths as a
+    /// registered player, but a recording is a file to share and send, so the secret never goes in.</summary>
+    public const string TokenStandIn = "(not recorded)";
+
+    static readonly Lazy<SortedDictionary<string, string>> rules = new(() => new(StringComparer.Ordinal)
+    {
+        ["game"] = GameRules.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["maps"] = ContentHash("content/maps/"),
+        ["vehicles"] = ContentHash("content/vehicles/"),
+    });
+
+    /// <summary>The rules of this build: the code's version and a hash of each kind of shipped data that
+    /// decides a run. The settings file is left out: it holds addresses and ad timings, which change
+    /// from one installation to another and play no part in a crash.</summary>
+    public static IReadOnlyDictionary<string, string> Rules => rules.Value;
+
+    /// <summary>The header of a recording of <paramref name="host"/> whose first scene is
+    /// <paramref name="firstScene"/>, begun with the progress, the clock and the calendar given (those the
+    /// host had when the recording began; now when not given).</summary>
+    public static InputRecording Header(GameHost host, string firstScene, PreferenceValues progress, ClockReading? clock = null, DateTime? calendar = null)
+    {
+        var options = host.GetService<GameOptions>() ?? new GameOptions();
+        var vehicle = options.Vehicle is null or GameSceneBuilder.NoVehicle ? null : options.Vehicle;
+        return new InputRecording
+        {
+            Seed = host.Options.Seed,
+            FirstScene = firstScene,
+            SceneNumber = host.CurrentSceneNumber,
+            Clock = clock ?? host.Clock.Reading,
+            Start = calendar ?? host.Now,
+            Map = BadLogic.nameMap,
+            ScreenSize = host.ScreenSize,
+            Vehicle = vehicle,
+            SeatPose = vehicle is null ? 0 : options.SeatPose,
+            Physics = host.PhysicsSettings,
+            Rules = Rules,
+            Progress = Shareable(progress),
+        };
+    }
+
+    /// <summary>The header of a session recorded from the host's start: its first scene and the progress
+    /// it opened with, before the first scene's set-up changed anything.</summary>
+    public static InputRecording SessionHeader(GameHost host)
+    {
+        var options = host.GetService<GameOptions>() ?? new GameOptions();
+        return Header(host, options.FirstScene, host.GetService<OpeningProgress>()?.Values ?? PreferenceValues.Empty);
+    }
+
+    static PreferenceValues Shareable(PreferenceValues progress)
+    {
+        if (!progress.Texts.ContainsKey(Online.PlayerAccount.TokenKey)) return progress;
+        var kept = progress.Without(Online.PlayerAccount.TokenKey);
+        kept.Texts[Online.PlayerAccount.TokenKey] = TokenStandIn;
+        return kept;
+    }
+
+    /// <summary>Why this game cannot play the recording faithfully, as "line 1: field: why"; null when it can.</summary>
+    public static string? Problem(InputRecording rec)
+    {
+        if (rec.Version < 2)
+            return $"line 1: version: {rec.Version} does not say which vehicle, physics or content the session was played with, so it cannot be replayed faithfully; record it again";
+        if (rec.FirstScene is not (GameScenes.Start or GameScenes.Game))
+            return $"line 1: scene: '{rec.FirstScene}' is not a scene of this game ({GameScenes.Start} or {GameScenes.Game})";
+        if (rec.Level is not null)
+            return "line 1: level: a level of the player's own is not played by this version of the game";
+        int maps = Level.MapLoader.LoadAll().Count;
+        if (rec.Map < 0 || rec.Map >= maps) return $"line 1: map: there is no map {rec.Map} (the maps are 0 to {maps - 1})";
+        if (rec.Vehicle is { } name)
+        {
+            int index = Array.IndexOf(VehiclesManager.Names, name);
+            if (index < 0) return $"line 1: vehicle: '{name}' is not a vehicle of this game";
+            if (VehicleCatalogue.Shipped.Count == 0) return "line 1: vehicle: the vehicle files could not be read";
+            int seats = VehicleCatalogue.Shipped[index].seats.Count;
+            if (rec.SeatPose >= seats) return $"line 1: seat: the {name} has seat poses 0 to {seats - 1}, not {rec.SeatPose}";
+        }
+        else if (rec.SeatPose != 0) return $"line 1: seat: {rec.SeatPose} on foot, where there is no seat";
+        var differ = new List<string>();
+        foreach (var rule in Rules.Keys.Union(rec.Rules.Keys).Order(StringComparer.Ordinal))
+        {
+            var theirs = rec.Rules.GetValueOrDefault(rule);
+            var ours = Rules.GetValueOrDefault(rule);
+            if (theirs != ours) differ.Add($"{rule} ({theirs ?? "none"} there, {ours ?? "none"} here)");
+        }
+        if (differ.Count > 0) return $"line 1: rules: made under other rules than this game's: {string.Join(", ", differ)}";
+        return null;
+    }
+
+    /// <summary>The options of a host that replays the recording (call <see cref="Problem"/> first): the
+    /// recorded set-up, calendar and web answers, and the progress it started from, in memory only.</summary>
+    public static GameOptions ReplayOptions(InputRecording rec)
+    {
+        var (calendar, web) = rec.ReplayOutside();
+        return new GameOptions
+        {
+            Seed = rec.Seed,
+            FirstScene = rec.FirstScene,
+            FirstSceneNumber = rec.SceneNumber,
+            ClockStart = rec.Clock,
+            Map = rec.Map,
+            ScreenSize = rec.ScreenSize,
+            Vehicle = rec.Vehicle,
+            SeatPose = rec.SeatPose,
+            Physics = rec.Physics,
+            Progress = rec.Progress ?? PreferenceValues.Empty,
+            WallClock = calendar,
+            Web = web,
+        };
+    }
+
+    /// <summary>A short hash of every embedded data file under <paramref name="prefix"/>, by name and
+    /// content, with line ends made alike so that a checkout with Windows line ends hashes the same.</summary>
+    static string ContentHash(string prefix)
+    {
+        var asm = typeof(RecordingSetup).Assembly;
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var res in asm.GetManifestResourceNames().Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using var reader = new StreamReader(asm.GetManifestResourceStream(res)!, Encoding.UTF8);
+            sha.AppendData(Encoding.UTF8.GetBytes(res + "\n" + reader.ReadToEnd().ReplaceLineEndings("\n") + "\0"));
+        }
+        return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
+    }
+}
