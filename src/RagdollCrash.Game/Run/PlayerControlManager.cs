@@ -193,6 +193,8 @@ public sealed class PlayerControlManager : Component
         GUIManager.Instance.hideButtonEject();
     }
 
+    readonly List<Hazards.TNTScript> crates = new();
+
     public void click_Reset(bool showads)
     {
         launches++;
@@ -205,6 +207,11 @@ public sealed class PlayerControlManager : Component
             meteors._Start();
         }
         Hazards.ArrowManager.Instance?.RessetArrow();
+        Hazards.TNTScript.InScene(Scene, crates);
+        foreach (var crate in crates) crate.Restore();
+        crates.Clear();
+        // The run is over: the hazards wait for the next launch.
+        BadLogic.playing = false;
         GUIManager.Instance.disable_txtCountdown();
         ScoreManager.Instance._resetScore();
         followCamera.RemoveAllTargets(0f);

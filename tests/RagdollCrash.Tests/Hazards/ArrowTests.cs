@@ -61,16 +61,19 @@ public sealed class ArrowTests
         Assert.Contains(fired, a => a!.GetComponent<ArrowScript>() is { StuckIn: not null });
 
         HazardRig.Reset(host);
-        double resetAt = host.Clock.time;
         host.Frame();
 
         // Back in the launcher: switched off and loose from whatever held them.
         Assert.All(fired, a => Assert.True(!a!.activeSelf && a.Parent == launcher.gameObject));
         Assert.Equal(0, launcher.Fired);
         Assert.All(launcher.Arrows, Assert.Null);
-        // The reset leaves the run flag alone, so the launcher goes on: one interval after the reset.
+        // The reset ends the run: nothing more until the next launch, and then one interval after it.
+        host.Step(30);
+        Assert.Equal(0, launcher.Fired);
+        BadLogic.playing = true;
+        double launchAt = host.Clock.time;
         Assert.True(host.RunUntil(() => launcher.Fired == 1, 1f));
-        Assert.InRange(host.Clock.time - resetAt, 0.25 - 1e-4, 0.3);
+        Assert.InRange(host.Clock.time - launchAt, 0.25 - 1e-4, 0.3);
     }
 
     [Fact]

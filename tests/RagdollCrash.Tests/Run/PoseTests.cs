@@ -80,7 +80,7 @@ public sealed class PoseTests
     }
 
     [Fact]
-    public void A_reset_during_a_launched_run_gives_a_parked_rider_and_leaves_the_run_flag_set()
+    public void A_reset_during_a_launched_run_gives_a_parked_rider_and_ends_the_run()
     {
         var host = Play.NewGame();
         Play.Hold(host, Play.FramesOf(0.5));
@@ -93,7 +93,7 @@ public sealed class PoseTests
         host.Input.KeyUp(Key.R);
         host.Frame();
 
-        Assert.True(BadLogic.playing);
+        Assert.False(BadLogic.playing);
         Assert.True(Play.Rider.rg2d.isKinematic);
         Assert.False(Play.Rider.IsChecking);
         Assert.Equal(0, Game.Scoring.ScoreManager.Instance.curScore);
