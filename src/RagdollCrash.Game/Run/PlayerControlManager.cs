@@ -284,6 +284,8 @@ public sealed class PlayerControlManager : Component
             if (input.GetKeyDown(Key.Left)) PrevPose();
             else if (input.GetKeyDown(Key.Right)) NextPose();
         }
-        if (input.GetKeyDown(Key.R)) click_Reset(false);
+        // Not behind a panel that holds the game frozen (pause, result): the run it covers is not the
+        // player's to reset until the panel has gone.
+        if (input.GetKeyDown(Key.R) && !BadLogic.pause) click_Reset(false);
     }
 }

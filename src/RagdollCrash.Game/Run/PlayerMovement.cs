@@ -179,8 +179,9 @@ public sealed class PlayerMovement : Component
 
     protected override void Update()
     {
-        // Never behind a frozen panel: a throw there would end and score the run a second time.
-        if (Scene.Input.GetKeyDown(Key.Space) && !BadLogic.pause && directionI is not null && !withVehicles) _AddForceAtPosition();
+        // Never behind a frozen panel: a throw there would end and score the run a second time. And only
+        // again: before the power bar has launched the rider, Space would start a run with no launch.
+        if (launched && Scene.Input.GetKeyDown(Key.Space) && !BadLogic.pause && directionI is not null && !withVehicles) _AddForceAtPosition();
         float dt = Clock.deltaTime;
         if (checking) WatchRest(dt);
         if (!withVehicles && jump && !setOnSidedown && rg2d.velocity.Length() > 10f)
