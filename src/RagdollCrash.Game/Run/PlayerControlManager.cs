@@ -52,6 +52,8 @@ public sealed class PlayerControlManager : Component
     public PlayerMovement? CurrentRider => OnVehicle ? vehiclesMovement!.playerMovenent : playerMovement;
     bool OnVehicle => isVehicles && Alive(vehiclesMovement);
     public bool IsCharging => pressing;
+    /// <summary>The power-bar ratio of the last launch (0 before any).</summary>
+    public float LaunchRatio { get; private set; }
     /// <summary>The unclamped position of the power bar.</summary>
     public float BarValue => value;
     /// <summary>Raised after every new rider is created (pose change, reset, start).</summary>
@@ -162,6 +164,7 @@ public sealed class PlayerControlManager : Component
     {
         pressing = false;
         float ratio = Math.Clamp(progressBar.fillAmount, 0f, 1f);
+        LaunchRatio = ratio;
         BadLogic.playing = true;
         btnPlay.SetActive(false);
         btnReset.SetActive(true);
