@@ -49,6 +49,27 @@ public sealed class ArrowTests
     }
 
     [Fact]
+    public void Slow_motion_stretches_the_interval_between_shots_over_more_real_time()
+    {
+        var host = HazardRig.Open(HazardRig.Flat(Away));
+        var launcher = ArrowManager.Instance!;
+        var slow = SlowMotionManager.Instance;
+        BadLogic.playing = true;
+
+        // Four real seconds of bone breaks one after the other: a quarter speed all along.
+        for (int f = 0; f < 240; f++)
+        {
+            slow._SlowOnHit();
+            host.Frame();
+        }
+
+        Assert.Equal(0.25f, host.Clock.timeScale);
+        // A quarter second of game time between shots: one game second, four shots, where real time
+        // would have fired sixteen.
+        Assert.InRange(launcher.Fired, 3, 5);
+    }
+
+    [Fact]
     public void Reset_removes_every_fired_arrow_stuck_or_flying_and_counts_from_zero_a_full_interval_later()
     {
         // Aimed along the floor at the standing rider, so some stick in limbs, some in the floor.
