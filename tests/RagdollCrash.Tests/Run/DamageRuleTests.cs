@@ -195,10 +195,7 @@ public sealed class DamageRuleTests
     /// read, the tint, the points, and whether a seated figure still holds on.</summary>
     static (float Force, int Alpha, int Points, bool Holds) Hit(bool seated, float maxForce)
     {
-        var host = seated
-            ? RagdollCrash.Game.RagdollGame.CreateHost(new RagdollCrash.Game.GameOptions { Seed = 1, Audio = new RagdollCrash.Engine.Audio.SilentAudio(), Vehicle = "SHOP CART" })
-            : Play.NewGame();
-        if (seated) host.Step(2);
+        var host = Play.NewGame(vehicle: seated ? "SHOP CART" : null);
         var limbs = HangingLimbs.Build(host, 500.3f, seated);
         limbs.Struck.maxForce = maxForce;
         int score0 = ScoreManager.Instance.curScore;

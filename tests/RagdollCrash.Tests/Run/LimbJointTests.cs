@@ -1,6 +1,3 @@
-using RagdollCrash.Engine;
-using RagdollCrash.Engine.Audio;
-using RagdollCrash.Game;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Run;
 
@@ -10,13 +7,6 @@ namespace RagdollCrash.Tests.Run;
 /// vehicle.</summary>
 public sealed class LimbJointTests
 {
-    static GameHost OnVehicle(string vehicle)
-    {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, Audio = new SilentAudio(), Vehicle = vehicle });
-        host.Step(2);
-        return host;
-    }
-
     /// <summary>On foot every hinge starts at its normal limits; the spine's three parts bend further
     /// back than the rest of the body's tuning says (15°, 20° and 30°).</summary>
     [Theory]
@@ -39,7 +29,7 @@ public sealed class LimbJointTests
     [InlineData("BIKE")]
     public void Seated_every_limb_is_held_within_ten_degrees_of_the_angle_it_was_built_at(string vehicle)
     {
-        OnVehicle(vehicle);
+        Play.NewGame(vehicle: vehicle);
         var rider = PlayerControlManager.Instance.vehiclesMovement!.playerMovenent;
 
         Assert.All(rider.Limbs, l =>
@@ -56,7 +46,7 @@ public sealed class LimbJointTests
     [Fact]
     public void A_limb_that_stays_against_the_vehicle_layer_takes_the_rider_out_of_the_vehicle()
     {
-        var host = OnVehicle("SHOP CART");
+        var host = Play.NewGame(vehicle: "SHOP CART");
         var vehicle = PlayerControlManager.Instance.vehiclesMovement!;
         var scene = host.CurrentScene!;
         var limbs = HangingLimbs.Build(host, 300.3f);

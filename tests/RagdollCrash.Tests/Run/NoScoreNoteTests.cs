@@ -1,5 +1,4 @@
 using RagdollCrash.Engine;
-using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
@@ -9,13 +8,6 @@ namespace RagdollCrash.Tests.Run;
 /// <summary>A run that ends at rest with nothing scored says so on the HUD, with what would do better.</summary>
 public sealed class NoScoreNoteTests
 {
-    static GameHost Open(string? vehicle)
-    {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, Audio = new SilentAudio(), Vehicle = vehicle });
-        host.Step(2);
-        return host;
-    }
-
     static string? Note(GameHost host) =>
         host.IsShown("panelNoScore") ? host.CurrentScene!.Find("txtNoScore")!.GetComponent<UiText>()!.text : null;
 
@@ -25,7 +17,7 @@ public sealed class NoScoreNoteTests
     [InlineData(null, 1, 1f, null)]
     public void A_run_that_scores_nothing_says_why_and_a_scored_one_says_nothing(string? vehicle, int pose, float power, string? note)
     {
-        var host = Open(vehicle);
+        var host = Play.NewGame(vehicle: vehicle);
         var run = new RunDriver(host);
         run.SelectPose(pose);
 
@@ -39,7 +31,7 @@ public sealed class NoScoreNoteTests
     [Fact]
     public void The_note_goes_when_the_player_charges_again_or_after_a_few_seconds()
     {
-        var host = Open(null);
+        var host = Play.NewGame();
         var run = new RunDriver(host);
         run.SelectPose(1);
         run.Launch(0f);
