@@ -213,8 +213,9 @@ public sealed class PlayerControlManager : Component
         Hazards.TNTScript.InScene(Scene, crates);
         foreach (var crate in crates) crate.Restore();
         crates.Clear();
-        // The run is over: the hazards wait for the next launch.
+        // The run is over: the hazards wait for the next launch, and its slow motion ends with it.
         BadLogic.playing = false;
+        SlowMotionManager.Instance?.StopSlow();
         GUIManager.Instance.disable_txtCountdown();
         ScoreManager.Instance._resetScore();
         followCamera.RemoveAllTargets(0f);

@@ -87,6 +87,9 @@ public sealed class PoseTests
         host.Step(20);
         Assert.True(BadLogic.playing);
         Game.Scoring.ScoreManager.Instance.SetScore(10);
+        SlowMotionManager.Instance._SlowOnHit();
+        host.Frame();
+        Assert.True(host.Clock.timeScale < 1f);
 
         host.Input.KeyDown(Key.R);
         host.Frame();
@@ -94,6 +97,7 @@ public sealed class PoseTests
         host.Frame();
 
         Assert.False(BadLogic.playing);
+        Assert.Equal(1f, host.Clock.timeScale);
         Assert.True(Play.Rider.rg2d.isKinematic);
         Assert.False(Play.Rider.IsChecking);
         Assert.Equal(0, Game.Scoring.ScoreManager.Instance.curScore);
