@@ -10,11 +10,15 @@ namespace RagdollCrash.Game;
 /// <summary>Plays one launch headless from a pose with a power ratio and reports its figures.</summary>
 public static class Simulation
 {
+    /// <summary>The longest wait before the launch that a run accepts, in seconds.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
     /// <summary>Builds the game scene headless, plays the launch through the HUD as a player would
     /// (pose buttons, hold and release the power button) and runs to the end of the run.</summary>
     public static SimulationResult Run(SimulationOptions o)
     {
         if (!(o.Power >= 0f && o.Power <= 1f)) throw new ArgumentOutOfRangeException(nameof(o), $"power must be between 0 and 1, not {o.Power}");
+        if (!(o.WaitSeconds >= 0f && o.WaitSeconds <= MaxWaitSeconds)) throw new ArgumentOutOfRangeException(nameof(o), $"the wait must be between 0 and {MaxWaitSeconds} seconds, not {o.WaitSeconds}");
         string? vehicle = o.Vehicle is null or Content.GameSceneBuilder.NoVehicle ? null : o.Vehicle;
         if (vehicle is not null && Array.IndexOf(Vehicles.VehiclesManager.Names, vehicle) < 0)
             throw new ArgumentException($"unknown vehicle '{vehicle}': the vehicles are NONE, {string.Join(", ", Vehicles.VehiclesManager.Names)}", nameof(o));
@@ -34,6 +38,7 @@ public static class Simulation
         int poses = PlayerControlManager.Instance.POSE.Length;
         if (o.Pose < 0 || o.Pose >= poses) throw new ArgumentOutOfRangeException(nameof(o), $"pose must be between 0 and {poses - 1}, not {o.Pose}");
         if (vehicle is null) run.SelectPose(o.Pose);
+        run.Wait(o.WaitSeconds);
         return run.Launch(o.Power, o.CapSeconds);
     }
 }
@@ -63,6 +68,14 @@ public sealed class RunDriver(GameHost host)
     {
         var vehicle = PlayerControlManager.Instance.vehiclesMovement!;
         while (vehicle.currentIndexPose != index) Host.Click("btnNext");
+    }
+
+    /// <summary>Lets the rider wait in its pose for <paramref name="seconds"/> of real time, in frames of
+    /// a sixtieth, as a player who looks before pressing the power button.</summary>
+    public void Wait(float seconds)
+    {
+        int frames = (int)Math.Round(seconds / GameHost.FrameSeconds, MidpointRounding.AwayFromZero);
+        Host.Step(frames);
     }
 
     /// <summary>Holds the power button until the bar shows <paramref name="ratio"/>, then releases.</summary>

@@ -17,6 +17,8 @@ public sealed record SimulationOptions
     public int Map { get; init; }
     /// <summary>The backend's address in place of the settings file's; null keeps the file's.</summary>
     public string? Server { get; init; }
+    /// <summary>Real seconds the rider waits parked in its pose before the power button is pressed.</summary>
+    public float WaitSeconds { get; init; }
 }
 
 /// <summary>The figures of one headless run.</summary>

@@ -35,6 +35,8 @@ internal static class SimulateCommand
         var map = new Option<int>("--map") { Description = "Number of the map to play", DefaultValueFactory = _ => 0, HelpName = "N" };
         map.CustomParser = r => App.ParseWhole(r, "--map", int.MinValue);
         var server = App.ServerOption();
+        var wait = new Option<float>("--wait") { Description = "Seconds the rider waits parked before the launch", DefaultValueFactory = _ => 0f, HelpName = "S" };
+        wait.CustomParser = r => ParseBetween(r, "--wait", Simulation.MaxWaitSeconds, " seconds");
         pose.CustomParser = r =>
         {
             int v = App.ParseWhole(r, "--pose", int.MinValue);
@@ -42,21 +44,25 @@ internal static class SimulateCommand
             return v;
         };
         seed.CustomParser = r => App.ParseWhole(r, "--seed", int.MinValue);
-        power.CustomParser = r =>
-        {
-            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
-                r.AddError($"--power must be between 0 and 1, not '{token}'.");
-            return v;
-        };
+        power.CustomParser = r => ParseBetween(r, "--power", 1f, "");
 
         var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose, map };
         cmd.Add(server);
+        cmd.Add(wait);
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server), WaitSeconds = p.GetValue(wait) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
+    }
+
+    /// <summary>A number from 0 to <paramref name="max"/>; anything else (NaN included) is refused by name.</summary>
+    static float ParseBetween(System.CommandLine.Parsing.ArgumentResult r, string name, float max, string unit)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= max))
+            r.AddError($"{name} must be between 0 and {max.ToString(CultureInfo.InvariantCulture)}{unit}, not '{token}'.");
+        return v;
     }
 
     static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
@@ -75,7 +81,7 @@ internal static class SimulateCommand
             SimulationResult result;
             try
             {
-                Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}");
+                Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
                 // Without --data-dir a simulated run keeps its progress in memory: it never touches the player's saves.
                 result = Simulation.Run(options);
             }

@@ -54,6 +54,18 @@ public sealed class InputState
     public void Wheel(float notches) => Enqueue(new InputEvent(InputKind.Wheel, Pointer: new Vector2(0f, notches)));
 
     public bool GetKeyDown(Key k) => down[(int)k];
+
+    /// <summary>
+    /// Whether the key went down in this frame, taking the press for the caller: whatever reads the key
+    /// later in the frame sees no press. For a screen that acts on the key (closing a panel, say), so
+    /// that what lies behind it does not act on the same press.
+    /// </summary>
+    public bool TakeKeyDown(Key k)
+    {
+        if (!down[(int)k]) return false;
+        down[(int)k] = false;
+        return true;
+    }
     public bool GetKeyUp(Key k) => up[(int)k];
     public bool GetKey(Key k) => held[(int)k];
 

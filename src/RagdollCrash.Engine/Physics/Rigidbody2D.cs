@@ -206,7 +206,14 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Whether any shape of this body touches, in a contact that acts, a shape on one of the
     /// layers of <paramref name="layerMask"/>.</summary>
-    public bool IsTouchingLayers(int layerMask)
+    public bool IsTouchingLayers(int layerMask) => AnyTouching(layerMask, static (col, mask) => (mask & (1 << col.gameObject.layer)) != 0);
+
+    /// <summary>Whether any shape of this body touches, in a contact that acts, a shape of an object
+    /// tagged <paramref name="tag"/>.</summary>
+    public bool IsTouchingTag(string tag) => AnyTouching(tag, static (col, t) => col.gameObject.tag == t);
+
+    // Sensors take no part: a trigger area overlapped is not touched.
+    bool AnyTouching<T>(T state, Func<Collider2D, T, bool> match)
     {
         if (body is null) return false;
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
@@ -214,7 +221,7 @@ public sealed class Rigidbody2D : Component
             var c = edge.Contact;
             if (c is null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             var other = c.FixtureA.Body == body ? c.FixtureB : c.FixtureA;
-            if (other.Tag is Collider2D col && (layerMask & (1 << col.gameObject.layer)) != 0) return true;
+            if (other.Tag is Collider2D col && match(col, state)) return true;
         }
         return false;
     }

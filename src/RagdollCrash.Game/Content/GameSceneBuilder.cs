@@ -87,6 +87,8 @@ public static class GameSceneBuilder
         hud.BtnPrev.onClick += pcm.PrevPose;
         hud.BtnNext.onClick += pcm.NextPose;
         pcm.RiderCreated += rider => hud.PoseName.text = PoseName(pcm);
+        var noScore = NoScoreNote.Build(scene, hudCanvas);
+        pcm.RiderCreated += rider => rider.RunOver += noScore.OnRunOver;
         gui.goBtnEject.GetComponent<UiButton>()!.onClick += pcm.__OnClickEject;
         // Music and the pause panel's toggles, once every sound source of the scene is made.
         SoundToggles.AddManager(scene, managers, Engine.Audio.ClipSynth.MusicGame);

@@ -61,6 +61,13 @@ public sealed class EffectTNT : Component
     protected override void Update()
     {
         if (goAt <= 0.0 || Clock.realtimeSinceStartup < goAt) return;
+        Stop();
+    }
+
+    /// <summary>The blast is gone: its area off and the object switched off (also the reset of a run,
+    /// which takes back a blast still out).</summary>
+    public void Stop()
+    {
         goAt = 0.0;
         playing = false;
         circleCollider2D.gameObject.SetActive(false);

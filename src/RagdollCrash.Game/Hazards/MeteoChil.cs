@@ -9,9 +9,6 @@ namespace RagdollCrash.Game.Hazards;
 public sealed class MeteoChil : Component
 {
     public EffectTNT tnt = null!;
-    /// <summary>A second blast, for a reset that comes while the first is still out (it plays on, and
-    /// the copy dropped again after the reset blows up with this one).</summary>
-    public EffectTNT? spare;
 
     /// <summary>Blown up since the last reset.</summary>
     public bool Spent { get; private set; }
@@ -22,15 +19,14 @@ public sealed class MeteoChil : Component
         Spent = true;
         var blast = tnt.gameObject;
         blast.SetParent(null);
-        // Where the meteor is, also for a blast that was still out at the last reset and so left loose.
         blast.position = gameObject.position;
         blast.rotation = 0f;
         tnt.Play();
         gameObject.SetActive(false);
     }
 
-    /// <summary>Waiting again under its dropper, at rest (the reset of a run). A blast still out plays on
-    /// and is only taken back once it has gone.</summary>
+    /// <summary>Waiting again under its dropper, at rest (the reset of a run), its blast taken back even
+    /// while still out: the next run starts on a quiet level.</summary>
     public void Rearm(GameObject dropper)
     {
         var go = gameObject;
@@ -42,8 +38,8 @@ public sealed class MeteoChil : Component
             rb.velocity = Vector2.Zero;
             rb.angularVelocity = 0f;
         }
-        if (tnt.IsOut && spare is not null && !spare.IsOut) (tnt, spare) = (spare, tnt);
-        if (!tnt.IsOut) tnt.gameObject.SetParent(go);
+        tnt.Stop();
+        tnt.gameObject.SetParent(go);
         Spent = false;
     }
 }

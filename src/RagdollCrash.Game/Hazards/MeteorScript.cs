@@ -55,6 +55,8 @@ public sealed class MeteorScript : Component
             metes[i] = c.gameObject;
         }
         dropped = 0;
+        // The next run's first drop comes a whole interval after its launch.
+        timer = 0f;
     }
 
     /// <summary>Every meteor copy leaves the run, switched off (a blast already set off plays on).</summary>
@@ -106,8 +108,7 @@ public sealed class MeteorScript : Component
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size, color = HazardLooks.MeteorCore, outlineColor = HazardLooks.MeteorRim, outlineWidth = 3f, sortingOrder = 45 });
             m.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = size * 0.35f, offset = new Vector2(-size * 0.3f, size * 0.25f), color = new Color32(255, 236, 170), sortingOrder = 46 });
             var tnt = EffectTNT.Make(s, m, h.radius, h.maxRadius);
-            var spare = EffectTNT.Make(s, m, h.radius, h.maxRadius);
-            m.AddComponent(new MeteoChil { tnt = tnt, spare = spare });
+            m.AddComponent(new MeteoChil { tnt = tnt });
             return m;
         });
         go.AddComponent(new MeteorScript { pointSpawn = points, meteo = template, number = h.number, secondsDrop = h.secondsDrop });

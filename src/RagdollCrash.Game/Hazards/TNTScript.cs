@@ -9,7 +9,7 @@ namespace RagdollCrash.Game.Hazards;
 
 /// <summary>
 /// An explosive crate: a contact faster than <see cref="breakForce"/> blows it up. A crate that has
-/// blown up is gone for the rest of the scene; a reset does not bring it back.
+/// blown up is gone until the reset of the run, which puts every crate back where the map placed it.
 /// </summary>
 public sealed class TNTScript : Component
 {
@@ -18,10 +18,39 @@ public sealed class TNTScript : Component
     public float breakForce = 5f;
 
     public bool Blown { get; private set; }
+    Vector2 home;
+    float homeAngle;
 
-    protected override void Start() =>
+    protected override void Start()
+    {
         // Loose from the crate, so that the blast outlives the crate it came from.
         effect.gameObject.SetParent(null);
+        home = gameObject.position;
+        homeAngle = gameObject.rotation;
+    }
+
+    /// <summary>Whole again where the map placed it, at rest, its blast gone (the reset of a run).</summary>
+    public void Restore()
+    {
+        effect.Stop();
+        Blown = false;
+        var go = gameObject;
+        go.position = home;
+        go.rotation = homeAngle;
+        if (go.Body is { } rb)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.angularVelocity = 0f;
+        }
+        go.SetActive(true);
+    }
+
+    /// <summary>Every crate of the scene, into <paramref name="into"/> (cleared first).</summary>
+    public static void InScene(Scene scene, List<TNTScript> into)
+    {
+        into.Clear();
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(into);
+    }
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {

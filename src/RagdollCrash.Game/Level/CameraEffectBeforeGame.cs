@@ -140,13 +140,16 @@ public sealed class CameraEffectBeforeGame : Component
     }
 
     // T opens the tour while its button is up; Enter, Space or T end it once the level is in view. Esc
-    // stays the pause key.
+    // stays the pause key. The key that opens or ends the tour is the tour's: the rider behind it must not
+    // take the same press for a throw or a charge.
     void KeyboardControls()
     {
         if (BadLogic.pause || VehicleSelectManager.Instance is { IsOpen: true }) return;
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.T) && btnZoomOut.gameObject.activeInHierarchy) StartZoomOut();
-        else if (btnDone.gameObject.activeInHierarchy && (input.GetKeyDown(Key.T) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        if (btnZoomOut.gameObject.activeInHierarchy && input.TakeKeyDown(Key.T)) StartZoomOut();
+        // Every key of the three that went down is the tour's (no short cut: Enter and Space together
+        // must not leave one of them to the rider).
+        else if (btnDone.gameObject.activeInHierarchy && (input.TakeKeyDown(Key.T) | input.TakeKeyDown(Key.Enter) | input.TakeKeyDown(Key.Space)))
             StartZoomIn();
     }
 }

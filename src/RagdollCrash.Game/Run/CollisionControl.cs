@@ -53,7 +53,7 @@ public sealed class CollisionControl : Component
     int tintStage;
     double tintNextAt;
 
-    /// <summary>Reaction force measured at the last judged contact.</summary>
+    /// <summary>Reaction force measured at the last contact, judged or (seated) not.</summary>
     public float LastForce => totalTemp;
     public bool IsLocked => blockdame;
     public int Alpha => alpha;
@@ -119,6 +119,7 @@ public sealed class CollisionControl : Component
         if (SeatedOnItsVehicle())
         {
             float seatedForce = hingeJoint2D.reactionForce.Length();
+            totalTemp = seatedForce;
             if (LogHits) Engine.Logging.Debug.Log($"hit {gameObject.name} by {other.name} f={seatedForce:F0} t={Clock.time:F2} not judged: seated");
             // A full hit on the level while held (the vehicle tipped or struck something) makes the rider
             // let go: nobody keeps hold of a chair that has thrown them onto the roof.

@@ -52,6 +52,8 @@ public sealed class PlayerControlManager : Component
     public PlayerMovement? CurrentRider => OnVehicle ? vehiclesMovement!.playerMovenent : playerMovement;
     bool OnVehicle => isVehicles && Alive(vehiclesMovement);
     public bool IsCharging => pressing;
+    /// <summary>The power-bar ratio of the last launch (0 before any).</summary>
+    public float LaunchRatio { get; private set; }
     /// <summary>The unclamped position of the power bar.</summary>
     public float BarValue => value;
     /// <summary>Raised after every new rider is created (pose change, reset, start).</summary>
@@ -162,6 +164,7 @@ public sealed class PlayerControlManager : Component
     {
         pressing = false;
         float ratio = Math.Clamp(progressBar.fillAmount, 0f, 1f);
+        LaunchRatio = ratio;
         BadLogic.playing = true;
         btnPlay.SetActive(false);
         btnReset.SetActive(true);
@@ -193,6 +196,8 @@ public sealed class PlayerControlManager : Component
         GUIManager.Instance.hideButtonEject();
     }
 
+    readonly List<Hazards.TNTScript> crates = new();
+
     public void click_Reset(bool showads)
     {
         launches++;
@@ -205,6 +210,12 @@ public sealed class PlayerControlManager : Component
             meteors._Start();
         }
         Hazards.ArrowManager.Instance?.RessetArrow();
+        Hazards.TNTScript.InScene(Scene, crates);
+        foreach (var crate in crates) crate.Restore();
+        crates.Clear();
+        // The run is over: the hazards wait for the next launch, and its slow motion ends with it.
+        BadLogic.playing = false;
+        SlowMotionManager.Instance?.StopSlow();
         GUIManager.Instance.disable_txtCountdown();
         ScoreManager.Instance._resetScore();
         followCamera.RemoveAllTargets(0f);
@@ -277,6 +288,8 @@ public sealed class PlayerControlManager : Component
             if (input.GetKeyDown(Key.Left)) PrevPose();
             else if (input.GetKeyDown(Key.Right)) NextPose();
         }
-        if (input.GetKeyDown(Key.R)) click_Reset(false);
+        // Not behind a panel that holds the game frozen (pause, result): the run it covers is not the
+        // player's to reset until the panel has gone.
+        if (input.GetKeyDown(Key.R) && !BadLogic.pause) click_Reset(false);
     }
 }

@@ -38,7 +38,6 @@ public sealed class PlayerMovement : Component
     public bool dame = true;
     bool intro;
     public float angleMove;
-    bool addFlipTime;
     public float timerAir;
     public bool isAir = true;
     float timer = 3f;
@@ -48,6 +47,11 @@ public sealed class PlayerMovement : Component
     long launchStep = -1;
     bool stepped;
     bool touchedPlatform;
+    // Air time and flips belong to the flight: nothing counts while the rider waits in its pose.
+    bool launched;
+    // Degrees turned in the air since the launch, the last ground contact or the last flip counted.
+    float turned;
+    float lastAngle;
 
     public float Ratio
     {
@@ -89,6 +93,16 @@ public sealed class PlayerMovement : Component
         dame = true;
         intro = !Alive(GUIManager.Instance);
         angleMove = 0f;
+        launched = false;
+    }
+
+    // The clock of the flight starts here, on foot and seated alike.
+    void Launched()
+    {
+        launched = true;
+        timerAir = 0f;
+        turned = 0f;
+        lastAngle = gameObject.rotation;
     }
 
     public void StartWithVehicles()
@@ -98,6 +112,7 @@ public sealed class PlayerMovement : Component
         rg2d.isKinematic = false;
         foreach (var rb in rg2dchils) rb.isKinematic = false;
         setInertia(0.34f);
+        Launched();
     }
 
     public void _AddForceAtPosition()
@@ -115,7 +130,7 @@ public sealed class PlayerMovement : Component
         rg2d.AddForceAtPosition(new Vector2(d.X, d.Y), gameObject.position);
         // The force acts in the next physics step, which is the one counted next.
         launchStep = Clock.fixedStepCount;
-        timerAir = 0f;
+        Launched();
         setOnSidedown = false;
         jump = true;
     }
@@ -164,8 +179,9 @@ public sealed class PlayerMovement : Component
 
     protected override void Update()
     {
-        // Never behind a frozen panel: a throw there would end and score the run a second time.
-        if (Scene.Input.GetKeyDown(Key.Space) && !BadLogic.pause && directionI is not null && !withVehicles) _AddForceAtPosition();
+        // Never behind a frozen panel: a throw there would end and score the run a second time. And only
+        // again: before the power bar has launched the rider, Space would start a run with no launch.
+        if (launched && Scene.Input.GetKeyDown(Key.Space) && !BadLogic.pause && directionI is not null && !withVehicles) _AddForceAtPosition();
         float dt = Clock.deltaTime;
         if (checking) WatchRest(dt);
         if (!withVehicles && jump && !setOnSidedown && rg2d.velocity.Length() > 10f)
@@ -177,13 +193,18 @@ public sealed class PlayerMovement : Component
         if (stepped)
         {
             // The last physics step decides: a frame without one (slow motion) keeps what it had.
-            isAir = !touchedPlatform;
+            isAir = !touchedPlatform && !RiddenOnTheLevel();
             stepped = false;
         }
-        if (isAir) CountFlips();
-        else addFlipTime = true; // a turn on the ground counts nothing, and the next flip must be a whole one
+        if (!launched) return;
+        CountFlips();
         if (isAir) timerAir += dt;
     }
+
+    // Seated, the rider flies only when what it rides does: a figure sitting on a vehicle that rolls
+    // along the roof touches nothing of the level itself.
+    bool RiddenOnTheLevel() =>
+        withVehicles && PlayerControlManager.Instance?.vehiclesMovement is { } v && Alive(v) && v.playerMovenent == this && !v.PlayerExit && v.OnTheLevel;
 
     protected override void FixedUpdate()
     {
@@ -251,21 +272,25 @@ public sealed class PlayerMovement : Component
         return n >= 0 && n < countdownDigits.Length ? countdownDigits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // A flip is a whole turn in the air, either way round. A turn on the ground counts nothing, and the
+    // next flip must then be a whole one from there.
     void CountFlips()
     {
-        float z = gameObject.rotation % 360f;
-        if (z < 0f) z += 360f;
-        if (z > 358f)
+        float z = gameObject.rotation;
+        float step = (z - lastAngle) % 360f;
+        if (step > 180f) step -= 360f;
+        else if (step < -180f) step += 360f;
+        lastAngle = z;
+        if (!isAir)
         {
-            if (!addFlipTime)
-            {
-                addFlipTime = true;
-                angleMove += 1f;
-            }
+            turned = 0f;
+            return;
         }
-        else if (z > 50f && z < 300f)
+        turned += step;
+        if (Math.Abs(turned) >= 360f)
         {
-            addFlipTime = false;
+            angleMove += 1f;
+            turned -= MathF.CopySign(360f, turned);
         }
     }
 

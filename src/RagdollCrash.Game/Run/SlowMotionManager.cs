@@ -60,4 +60,13 @@ public sealed class SlowMotionManager : Component
         countSlowOnHitLate = countSlowOnHit;
         windowEndsAt = Clock.realtimeSinceStartup + realtimeCDOnHit;
     }
+
+    /// <summary>Back to normal speed at once (the reset of a run: the next run's power bar must not sweep
+    /// in the last run's slow motion).</summary>
+    public void StopSlow()
+    {
+        countSlowOnHit = 0;
+        countSlowOnHitLate = 0;
+        slowOnHit = false;
+    }
 }

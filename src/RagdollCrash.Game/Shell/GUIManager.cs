@@ -278,7 +278,11 @@ public sealed partial class GUIManager : Component
     protected override void Update()
     {
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.E))
+        // A key that opens or closes a panel here is used up by it: the run behind the panel must not
+        // take the same press (Space for a throw, Esc, V, E for one more panel).
+        bool shopOpen = vehicleSelect is { IsOpen: true };
+        // Not over a panel that already holds the screen (the shop, the pause panel).
+        if (!shopOpen && !BadLogic.pause && input.TakeKeyDown(Key.E))
         {
             showEndGame();
             missionControl?.ShowMissioEndgame();
@@ -286,19 +290,19 @@ public sealed partial class GUIManager : Component
         // Desktop conventions: Esc opens and closes the pause panel; losing the window pauses.
         bool resultShown = scoreEndGame.gameObject.activeSelf;
         // The shop takes Esc and V first: both close it, and V opens it while the rider waits in its pose.
-        if (vehicleSelect is { IsOpen: true })
+        if (shopOpen)
         {
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.V)) HideSelectVehicle();
+            if (input.TakeKeyDown(Key.Escape) | input.TakeKeyDown(Key.V)) HideSelectVehicle();
             return;
         }
-        if (input.GetKeyDown(Key.V) && btnVehicle is { activeInHierarchy: true } && !BadLogic.pause && !resultShown) OnClick_Vehicle();
-        if (input.GetKeyDown(Key.Escape) && !resultShown)
+        if (btnVehicle is { activeInHierarchy: true } && !BadLogic.pause && !resultShown && input.TakeKeyDown(Key.V)) OnClick_Vehicle();
+        if (!resultShown && input.TakeKeyDown(Key.Escape))
         {
             if (pauseManager.activeSelf) hidePause();
             else if (!BadLogic.pause) showPause();
         }
         if (input.FocusLostThisFrame && !BadLogic.pause && !resultShown) showPause();
-        if (resultShown && input.GetKeyDown(Key.Space) && btnRePlay.gameObject.activeSelf && btnRePlay.interactable) ClickAgain();
+        if (resultShown && btnRePlay.gameObject.activeSelf && btnRePlay.interactable && input.TakeKeyDown(Key.Space)) ClickAgain();
     }
 
     /// <summary>Quit from the pause panel.</summary>

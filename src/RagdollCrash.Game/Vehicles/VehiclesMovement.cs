@@ -73,6 +73,20 @@ public sealed class VehiclesMovement : Component
             return false;
         }
     }
+    /// <summary>The vehicle, its body or a part still on it, stands on or touches the level.</summary>
+    public bool OnTheLevel
+    {
+        get
+        {
+            if (rg2d.IsTouchingTag(GameTags.Platform)) return true;
+            partBodies ??= Array.ConvertAll(wheelScripts, w => w.gameObject.GetComponent<Rigidbody2D>());
+            for (int i = 0; i < wheelScripts.Length; i++)
+                if (!wheelScripts[i].checkVehibreak() && partBodies[i] is { } part && part.IsTouchingTag(GameTags.Platform)) return true;
+            return false;
+        }
+    }
+    Rigidbody2D?[]? partBodies;
+
     /// <summary>Parts broken off so far, counted without touching <see cref="countBreak"/>.</summary>
     public int PartsBroken
     {

@@ -66,6 +66,8 @@ public sealed class CommandLineFailureTests : IDisposable
     [InlineData("replay {dir}/vehicle.rec", 2, "vehicle.rec: line 1: vehicle: must be a name of at most 64 printable characters")]
     [InlineData("simulate --pose 0 --power 1 --map 12", 2, "ragdollcrash: there is no map 12: the maps are 0 to 11")]
     [InlineData("simulate --pose 0 --power 1 --map -1", 2, "ragdollcrash: there is no map -1")]
+    [InlineData("simulate --pose 0 --power 1 --wait -1", 2, "--wait must be between 0 and 3600 seconds, not '-1'")]
+    [InlineData("simulate --pose 0 --power 1 --wait NaN", 2, "--wait must be between 0 and 3600 seconds")]
     [InlineData("--map 12 --scene game", 2, "There is no map 12")]
     [InlineData("replay {dir}/key.rec", 2, "line 2: unknown key '99'")]
     [InlineData("replay {dir}/kind.rec", 2, "line 2: unknown event kind '3'")]

@@ -15,22 +15,23 @@ public sealed class KeyTapTests
     public void A_tap_within_one_frame_is_a_press_that_frame_and_a_release_the_next()
     {
         var host = Play.NewGame();
-        host.Input.KeyDown(Key.E);
-        host.Input.KeyUp(Key.E);
+        // A key no screen of the game scene takes for itself, so the frame leaves its press as it came.
+        host.Input.KeyDown(Key.P);
+        host.Input.KeyUp(Key.P);
         host.Frame();
-        Assert.True(host.Input.GetKeyDown(Key.E));
-        Assert.False(host.Input.GetKeyUp(Key.E));
+        Assert.True(host.Input.GetKeyDown(Key.P));
+        Assert.False(host.Input.GetKeyUp(Key.P));
 
         host.Frame();
-        Assert.False(host.Input.GetKeyDown(Key.E));
-        Assert.True(host.Input.GetKeyUp(Key.E));
-        Assert.False(host.Input.GetKey(Key.E));
+        Assert.False(host.Input.GetKeyDown(Key.P));
+        Assert.True(host.Input.GetKeyUp(Key.P));
+        Assert.False(host.Input.GetKey(Key.P));
 
         // Two taps in two frames are two presses.
-        host.Input.KeyDown(Key.E);
-        host.Input.KeyUp(Key.E);
+        host.Input.KeyDown(Key.P);
+        host.Input.KeyUp(Key.P);
         host.Frame();
-        Assert.True(host.Input.GetKeyDown(Key.E));
+        Assert.True(host.Input.GetKeyDown(Key.P));
     }
 
     [Fact]

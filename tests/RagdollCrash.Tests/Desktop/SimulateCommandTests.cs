@@ -56,6 +56,30 @@ public sealed class SimulateCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_wait_before_the_launch_leaves_the_figures_of_the_run_as_they_are()
+    {
+        async Task<JsonElement> Simulate(params string[] extra)
+        {
+            var psi = new ProcessStartInfo("dotnet");
+            foreach (var a in new[] { DesktopBuild.FindProgram(), "simulate", "--vehicle", "TRUCK", "--pose", "0", "--power", "1", "--json" }.Concat(extra))
+                psi.ArgumentList.Add(a);
+            var run = await DesktopBuild.RunAsync(psi, Timeout);
+            Assert.False(run.TimedOut, $"simulate did not finish within {Timeout.TotalSeconds} s; its log ends:\n{Tail(run.Stderr)}");
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Stderr}");
+            using var doc = JsonDocument.Parse(run.Stdout);
+            return doc.RootElement.Clone();
+        }
+
+        var straight = await Simulate();
+        var waited = await Simulate("--wait", "20");
+
+        Assert.Equal("result", straight.GetProperty("outcome").GetString());
+        foreach (var figure in new[] { "airTime", "flips", "damage", "total" })
+            Assert.True(straight.GetProperty(figure).GetRawText() == waited.GetProperty(figure).GetRawText(), $"{figure}: {straight.GetProperty(figure)} without the wait, {waited.GetProperty(figure)} after 20 s parked");
+        Assert.InRange(straight.GetProperty("airTime").GetDouble(), 0.1, 10);
+    }
+
     static string Tail(string log)
     {
         var lines = log.Split('\n');

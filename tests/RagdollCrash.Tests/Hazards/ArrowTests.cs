@@ -49,6 +49,27 @@ public sealed class ArrowTests
     }
 
     [Fact]
+    public void Slow_motion_stretches_the_interval_between_shots_over_more_real_time()
+    {
+        var host = HazardRig.Open(HazardRig.Flat(Away));
+        var launcher = ArrowManager.Instance!;
+        var slow = SlowMotionManager.Instance;
+        BadLogic.playing = true;
+
+        // Four real seconds of bone breaks one after the other: a quarter speed all along.
+        for (int f = 0; f < 240; f++)
+        {
+            slow._SlowOnHit();
+            host.Frame();
+        }
+
+        Assert.Equal(0.25f, host.Clock.timeScale);
+        // A quarter second of game time between shots: one game second, four shots, where real time
+        // would have fired sixteen.
+        Assert.InRange(launcher.Fired, 3, 5);
+    }
+
+    [Fact]
     public void Reset_removes_every_fired_arrow_stuck_or_flying_and_counts_from_zero_a_full_interval_later()
     {
         // Aimed along the floor at the standing rider, so some stick in limbs, some in the floor.
@@ -61,16 +82,19 @@ public sealed class ArrowTests
         Assert.Contains(fired, a => a!.GetComponent<ArrowScript>() is { StuckIn: not null });
 
         HazardRig.Reset(host);
-        double resetAt = host.Clock.time;
         host.Frame();
 
         // Back in the launcher: switched off and loose from whatever held them.
         Assert.All(fired, a => Assert.True(!a!.activeSelf && a.Parent == launcher.gameObject));
         Assert.Equal(0, launcher.Fired);
         Assert.All(launcher.Arrows, Assert.Null);
-        // The reset leaves the run flag alone, so the launcher goes on: one interval after the reset.
+        // The reset ends the run: nothing more until the next launch, and then one interval after it.
+        host.Step(30);
+        Assert.Equal(0, launcher.Fired);
+        BadLogic.playing = true;
+        double launchAt = host.Clock.time;
         Assert.True(host.RunUntil(() => launcher.Fired == 1, 1f));
-        Assert.InRange(host.Clock.time - resetAt, 0.25 - 1e-4, 0.3);
+        Assert.InRange(host.Clock.time - launchAt, 0.25 - 1e-4, 0.3);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class CrateAndBlastTests
     }
 
     [Fact]
-    public void A_hit_at_exactly_breakForce_leaves_the_crate_whole_and_one_just_above_blows_it_for_good()
+    public void A_hit_at_exactly_breakForce_leaves_the_crate_whole_and_one_just_above_blows_it_until_the_reset()
     {
         Drop(1000f, out _, out var measure);
         float landing = measure.SpeedOf("floor")!.Value;
@@ -47,10 +47,14 @@ public sealed class CrateAndBlastTests
         Assert.True(SlowMotionManagerIsSlow());
         Assert.Equal("blast", Play.Audio(host).LastClip);
 
-        HazardRig.Reset(host);
-        host.Step(30);
-        Assert.False(blown.gameObject.activeSelf);
         Assert.Equal(1, HazardCounts.Of(host.CurrentScene!).Crates);
+        // The next run meets the crate whole again, where the map put it, and its blast gone.
+        HazardRig.Reset(host);
+        Assert.False(blown.Blown);
+        Assert.True(blown.gameObject.activeSelf);
+        Assert.Equal(new Vector2(4, 3), blown.gameObject.position);
+        Assert.False(blown.effect.IsOut || blown.effect.AreaOn);
+        Assert.Equal(0, HazardCounts.Of(host.CurrentScene!).Crates);
     }
 
     static bool SlowMotionManagerIsSlow() => Game.Run.SlowMotionManager.Instance.IsSlow;

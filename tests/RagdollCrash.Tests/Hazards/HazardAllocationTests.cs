@@ -29,10 +29,9 @@ public sealed class HazardAllocationTests
         var launcher = ArrowManager.Instance!;
         var meteors = MeteorScript.Instance!;
         var copies = meteors.Metes.Select(m => m!.GetComponent<MeteoChil>()!).ToArray();
-        BadLogic.playing = true;
-
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < 4; run++)
         {
+            BadLogic.playing = true;
             int blasts = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < 300; f++)
@@ -50,11 +49,12 @@ public sealed class HazardAllocationTests
             Assert.Equal(3, meteors.Dropped);
             Assert.True(blasts > 0, "no meteor blew up");
             // The first run grows what is grown once (lists, the floor's children); after it, nothing.
-            if (run > 0) Assert.Equal(0, bytes);
+            // The second grows once more, the bookkeeping of the crates put back on the floor at the reset.
+            if (run > 1) Assert.Equal(0, bytes);
 
             HazardRig.Reset(host);
             host.Step(30);
         }
-        Assert.True(crates[1].Blown);
+        Assert.False(crates[1].Blown);
     }
 }

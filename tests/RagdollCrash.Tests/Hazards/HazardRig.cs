@@ -13,9 +13,9 @@ namespace RagdollCrash.Tests.Hazards;
 /// <summary>The game scene on a small map of the test's own, or on the copy of map 0 with one hazard of each kind.</summary>
 static class HazardRig
 {
-    public static GameHost Open(MapData map, int seed = 1, PhysicsSettings? physics = null)
+    public static GameHost Open(MapData map, int seed = 1, PhysicsSettings? physics = null, string? vehicle = null)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), Physics = physics });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), Physics = physics, Vehicle = vehicle });
         host.AddService(new MapCatalogue([map]));
         BadLogic.nameMap = map.number;
         host.LoadScene(GameScenes.Game);

@@ -39,11 +39,14 @@ public sealed class MeteorTests
         Assert.All(meteors.Metes, m => Assert.True(m is { IsDestroyed: false, activeSelf: false }));
         // The same copies, made once with the scene and put back.
         Assert.Equal(set, meteors.Metes);
+        host.Step(60);
+        Assert.Equal(0, meteors.Dropped);
+        BadLogic.playing = true;
         Assert.True(host.RunUntil(() => meteors.Dropped == 1, 1f));
     }
 
     [Fact]
-    public void A_meteor_blows_up_where_it_lands_and_its_blast_outlives_the_reset()
+    public void A_meteor_blows_up_where_it_lands_and_a_reset_takes_its_blast_back()
     {
         var host = HazardRig.Open(HazardRig.Flat(new MeteorsHazard([[12, 6]], 1, 0.2f, 0.3f, 0.3f, 1.5f)));
         var meteors = MeteorScript.Instance!;
@@ -57,8 +60,13 @@ public sealed class MeteorTests
         Assert.Equal(12f, blast.gameObject.position.X, 0.05f);
         Assert.Equal(0.3f, blast.gameObject.position.Y, 0.1f);
         HazardRig.Reset(host);
-        host.Frame();
-        Assert.True(blast.gameObject.activeSelf);
-        Assert.True(host.RunUntil(() => !blast.gameObject.activeSelf, 5.5f));
+        Assert.False(blast.gameObject.activeSelf);
+        Assert.False(blast.IsOut);
+        Assert.Same(meteor, blast.gameObject.Parent);
+        // Dropped again, the copy blows up with the same blast where it lands this time.
+        BadLogic.playing = true;
+        Assert.True(host.RunUntil(() => meteor.GetComponent<MeteoChil>()!.Spent, 3f));
+        Assert.True(blast.IsPlaying);
+        Assert.Equal(12f, blast.gameObject.position.X, 0.05f);
     }
 }

@@ -153,8 +153,6 @@ sealed class OnlineGame : IDisposable
     public ManualWallClock Clock { get; }
     public HeadlessShell Shell { get; } = new();
     public GameHost Host { get; }
-    /// <summary>The longest a frame took of our own work while <see cref="Until"/> ran.</summary>
-    public TimeSpan LongestFrame { get; private set; }
 
     /// <summary>Runs frames (a sixtieth of a second each on the manual clock, with a little real time
     /// between them for the network) until the condition holds or <paramref name="realSeconds"/> pass.</summary>
@@ -165,7 +163,6 @@ sealed class OnlineGame : IDisposable
         {
             if (condition()) return true;
             Host.Frame();
-            Note();
             Thread.Sleep(2);
         }
         return condition();
@@ -192,17 +189,8 @@ sealed class OnlineGame : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Host.Frame();
-            Note();
             Thread.Sleep(1);
         }
-    }
-
-    public readonly List<(long Frame, double Ms)> SlowFrames = new();
-
-    void Note()
-    {
-        if (Host.FrameWallTime > LongestFrame) LongestFrame = Host.FrameWallTime;
-        if (Host.FrameWallTime.TotalMilliseconds > 20) SlowFrames.Add((Host.Clock.frameCount, Host.FrameWallTime.TotalMilliseconds));
     }
 
     public void Dispose()

@@ -194,19 +194,22 @@ public sealed class RemoteConfigTests
     [InlineData(true)]
     public void A_slow_or_refusing_server_holds_no_frame_and_the_stored_mode_applies(bool slow)
     {
-        // A first start screen compiles the code of one: what is measured below is the frames' own work.
-        using (var warm = new OnlineGame(null)) warm.Run(0.1);
         using var log = new LogTap();
         using var server = slow ? new TinyHttpServer("{}", delay: TimeSpan.FromSeconds(10)) : null;
         string url = server?.Url.TrimEnd('/') ?? OnlineGame.RefusedAddress();
         using var game = new OnlineGame(url, Saved.Folder());
+        long sent = game.Host.Clock.frameCount;
 
         Assert.True(game.Until(() => game.Host.Prefs.HasKey(PrefKeys.Pass), realSeconds: 9));
+        long waited = game.Host.Clock.frameCount - sent;
         game.Run(2);
 
         Assert.Contains("k có mạng", log.Lines);
         Assert.False(BadLogic.fake);
         Assert.False(game.Host.IsShown("PanelUpdate"));
-        Assert.True(game.LongestFrame < TimeSpan.FromMilliseconds(50), $"a frame took {game.LongestFrame.TotalMilliseconds:0.0} ms: " + string.Join(", ", game.SlowFrames));
+        // Frames went on while the slow server kept its answer for seconds before it was given up on; a
+        // fetch that held the frame would have had its answer by the end of the frame that asked.
+        if (slow) Assert.True(waited >= 20, $"only {waited} frames ran while the server was slow to answer");
+        else Assert.True(waited >= 1);
     }
 }

@@ -190,4 +190,46 @@ public sealed class DamageRuleTests
         Assert.Equal(200, ScoreManager.Instance.curScore - score0);
         Assert.True(limbs.Struck.IsLocked);
     }
+
+    /// <summary>One drop of the box on a 500 N limb judged against <paramref name="maxForce"/>: the force
+    /// read, the tint, the points, and whether a seated figure still holds on.</summary>
+    static (float Force, int Alpha, int Points, bool Holds) Hit(bool seated, float maxForce)
+    {
+        var host = Play.NewGame(vehicle: seated ? "SHOP CART" : null);
+        var limbs = HangingLimbs.Build(host, 500.3f, seated);
+        limbs.Struck.maxForce = maxForce;
+        int score0 = ScoreManager.Instance.curScore;
+
+        limbs.DropBox(0f, 0.02f);
+        Assert.True(host.RunUntil(() => limbs.Struck.LastForce > 0f, 1f), "the box never hit the limb");
+
+        var hand = limbs.Movement.GetComponent<RigidbodyContact>()?.fixedJoint2DARM[0];
+        return (limbs.Struck.LastForce, limbs.Struck.Alpha, ScoreManager.Instance.curScore - score0, hand is { enabled: true, connectedBody: not null });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_of_exactly_maxForce_is_a_full_hit_seated_or_not(bool seated)
+    {
+        // The same drop to the bit each time, judged against its own force and against the next float up.
+        float f = Hit(seated, 1e9f).Force;
+        var exact = Hit(seated, f);
+        var below = Hit(seated, MathF.BitIncrement(f));
+
+        Assert.Equal(f, exact.Force);
+        Assert.Equal(f, below.Force);
+        if (seated)
+        {
+            // Held in the seat a hit scores nothing; a full one makes the rider let go.
+            Assert.Equal((0, 0), (exact.Points, below.Points));
+            Assert.False(exact.Holds);
+            Assert.True(below.Holds);
+        }
+        else
+        {
+            Assert.Equal((255, (int)(f * 0.2f)), (exact.Alpha, exact.Points));
+            Assert.Equal((254, (int)(f * 0.1f)), (below.Alpha, below.Points));
+        }
+    }
 }

@@ -23,8 +23,10 @@ sealed class HangingLimbs
     public required CollisionControl Other { get; init; }
     public required Scene Scene { get; init; }
 
-    /// <summary>The struck limb weighs <paramref name="newtons"/>; both judge hits against 1000 N.</summary>
-    public static HangingLimbs Build(GameHost host, float newtons)
+    /// <summary>The struck limb weighs <paramref name="newtons"/>; both judge hits against 1000 N. A
+    /// seated figure holds on with a weld from the other limb to the anchor (its hand on the vehicle)
+    /// and is made the rider of the scene's vehicle, whose seat its own rider keeps filled.</summary>
+    public static HangingLimbs Build(GameHost host, float newtons, bool seated = false)
     {
         var scene = host.CurrentScene!;
         var root = scene.CreateObject("Hanger");
@@ -32,7 +34,13 @@ sealed class HangingLimbs
         var anchor = root.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Static });
         var struck = Limb(scene, root, anchor, "struck", At, newtons / 9.81f);
         var other = Limb(scene, root, anchor, "other", At + new Vector2(4f, 0f), 1f);
-        var movement = root.AddComponent(new PlayerMovement { rg2d = anchor, rg2dchils = [struck.gameObject.body!, other.gameObject.body!] });
+        var movement = root.AddComponent(new PlayerMovement { rg2d = anchor, rg2dchils = [struck.gameObject.body!, other.gameObject.body!], withVehicles = seated });
+        if (seated)
+        {
+            var hand = other.gameObject.AddComponent(new FixedJoint2D { connectedBody = anchor });
+            root.AddComponent(new RigidbodyContact { fixedJoint2DARM = [hand] });
+            PlayerControlManager.Instance.vehiclesMovement!.playerMovenent = movement;
+        }
         scene.Awaken(root);
         host.Step(3);
         return new HangingLimbs { Movement = movement, Struck = struck, Other = other, Scene = scene };

@@ -10,10 +10,11 @@ namespace RagdollCrash.Tests.Run;
 /// <summary>Builds the game headless and plays it through the HUD, frame by frame.</summary>
 static class Play
 {
-    /// <summary>The game scene of map 0, started (two frames run), with a silent audio that records clips.</summary>
-    public static GameHost NewGame(int seed = 1)
+    /// <summary>The game scene of map 0, started (two frames run), with a silent audio that records clips;
+    /// on foot, or seated on <paramref name="vehicle"/>.</summary>
+    public static GameHost NewGame(int seed = 1, string? vehicle = null)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio() });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), Vehicle = vehicle });
         host.Step(2);
         return host;
     }

@@ -80,20 +80,24 @@ public sealed class PoseTests
     }
 
     [Fact]
-    public void A_reset_during_a_launched_run_gives_a_parked_rider_and_leaves_the_run_flag_set()
+    public void A_reset_during_a_launched_run_gives_a_parked_rider_and_ends_the_run()
     {
         var host = Play.NewGame();
         Play.Hold(host, Play.FramesOf(0.5));
         host.Step(20);
         Assert.True(BadLogic.playing);
         Game.Scoring.ScoreManager.Instance.SetScore(10);
+        SlowMotionManager.Instance._SlowOnHit();
+        host.Frame();
+        Assert.True(host.Clock.timeScale < 1f);
 
         host.Input.KeyDown(Key.R);
         host.Frame();
         host.Input.KeyUp(Key.R);
         host.Frame();
 
-        Assert.True(BadLogic.playing);
+        Assert.False(BadLogic.playing);
+        Assert.Equal(1f, host.Clock.timeScale);
         Assert.True(Play.Rider.rg2d.isKinematic);
         Assert.False(Play.Rider.IsChecking);
         Assert.Equal(0, Game.Scoring.ScoreManager.Instance.curScore);

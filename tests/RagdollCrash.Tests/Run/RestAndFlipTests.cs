@@ -112,26 +112,62 @@ public sealed class RestAndFlipTests
         Assert.True(checkedOnce);
     }
 
-    /// <summary>The root's rotation in degrees, frame by frame, and the flips counted at the end.</summary>
+    /// <summary>The root's rotation in degrees, frame by frame, and the flips counted at the end. The
+    /// rider is thrown with an empty bar and then held where it is, so that only the angles given turn
+    /// it; NaN stands for a frame with a limb on the ground.</summary>
     [Theory]
-    [InlineData(1, 0f, 90f, 180f, 270f, 359f)]
-    [InlineData(1, 0f, 90f, 180f, 270f, 359f, 320f, 355f, 359f, 30f, 359f)] // back and forth without passing 50°–300°
-    [InlineData(2, 0f, 90f, 180f, 270f, 359f, 200f, 359f)]
-    [InlineData(2, 0f, 120f, 240f, 359f, 480f, 600f, 719f)]                 // turns beyond 360° count too
-    [InlineData(0, 0f, 90f, 180f, 270f, 357f, 300f, 357f)]                  // 358° is never passed
-    [InlineData(1, 0f, -90f, -180f, -270f, -359f, -361f)]                   // a backward turn passes 358° at -2°
-    public void Passing_358_degrees_counts_a_flip_and_the_next_needs_a_pass_through_50_to_300(int flips, params float[] angles)
+    [InlineData(1, 0f, 90f, 180f, 270f, 360f)]
+    [InlineData(0, 0f, 90f, 180f, 270f, 359f)]                              // a degree short of a whole turn
+    [InlineData(0, 0f, -2f)]                                                // a tilt of 2° is no flip
+    [InlineData(0, 0f, 90f, 180f, 270f, 358f, 270f, 180f, 90f, 0f, -2f)]    // there and back again
+    [InlineData(1, 0f, -90f, -180f, -270f, -360f)]                          // backwards
+    [InlineData(2, 0f, 120f, 240f, 360f, 480f, 600f, 720f)]
+    [InlineData(1, 0f, 120f, 240f, 360f, 480f, 600f, float.NaN, 720f, 840f)]   // the ground takes the turn under way
+    public void A_flip_is_a_whole_turn_in_the_air_from_the_launch(int flips, params float[] angles)
+    {
+        var host = Play.NewGame();
+        var rider = Play.Rider;
+        Play.Hold(host);
+        Hover(rider);
+
+        Turn(host, rider, angles);
+
+        Assert.Equal(flips, rider.angleMove);
+    }
+
+    [Fact]
+    public void Turns_before_the_launch_count_no_flip_and_no_air_time()
     {
         var host = Play.NewGame();
         var rider = Play.Rider;
         Assert.True(rider.rg2d.isKinematic);
 
+        Turn(host, rider, [0f, 90f, 180f, 270f, 360f, 450f, 540f, 630f, 720f]);
+        host.Step(60);
+
+        Assert.Equal(0, rider.angleMove);
+        Assert.Equal(0f, rider.timerAir);
+    }
+
+    static void Hover(PlayerMovement rider)
+    {
+        rider.rg2d.isKinematic = true;
+        foreach (var limb in rider.rg2dchils) limb.isKinematic = true;
+    }
+
+    static void Turn(GameHost host, PlayerMovement rider, float[] angles)
+    {
         foreach (var a in angles)
         {
+            if (float.IsNaN(a))
+            {
+                // No physics step in this frame, so the contact stands as set.
+                rider.isAir = false;
+                host.Frame(0f);
+                continue;
+            }
             rider.gameObject.rotation = a;
             host.Frame();
         }
-
-        Assert.Equal(flips, rider.angleMove);
     }
 }

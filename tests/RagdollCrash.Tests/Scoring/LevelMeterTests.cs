@@ -127,4 +127,41 @@ public sealed class LevelMeterTests : IDisposable
         Assert.Equal(0f, rig.Host.Clock.timeScale);
         Assert.Equal("0/400", Result.txtRewardPoint.text);
     }
+
+    /// <summary>A good run adds 110 points plus 0 to 4 steps of (map number + 1): a further map fills its
+    /// meter in bigger steps. Every step is drawn, and nothing else.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void A_good_runs_gain_is_110_plus_up_to_four_steps_that_grow_with_the_map_number(int map)
+    {
+        BadLogic.nameMap = map;
+        var gains = new SortedSet<int>();
+        for (int run = 0; run < 60; run++)
+        {
+            rig.Host.Prefs.SetInt(PrefKeys.Level(map), 0);
+            ScoreManager.Instance.curScore = 300;
+            Result.SetPointForCurrentLevel();
+            gains.Add(Result.LastGain);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 5).Select(k => 110 + k * (map + 1)), gains);
+    }
+
+    /// <summary>Claim opens when the meter's points reach the target exactly, not one point short.</summary>
+    [Theory]
+    [InlineData(Target - 1, false)]
+    [InlineData(Target, true)]
+    public void Claim_opens_at_exactly_the_target(int stored, bool open)
+    {
+        rig.Host.Prefs.SetInt(LevelKey, stored);
+        // Below 300 damage points the run adds nothing: the meter holds what was stored.
+        rig.EndRun(299);
+        rig.Seconds(2.5);
+
+        Assert.Equal(0, Result.LastGain);
+        Assert.Equal(open, Result.Claim.interactable);
+        Assert.Equal(open ? "400/400" : "399/400", Result.txtRewardPoint.text);
+    }
 }
