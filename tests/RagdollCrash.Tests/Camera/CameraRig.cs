@@ -27,7 +27,7 @@ static class CameraRig
     public static (Vector2 Min, Vector2 Max) RiderBounds()
     {
         var shapes = new List<ShapeRenderer>();
-        PlayerControlManager.Instance.playerMovement!.gameObject.GetComponentsInChildren(shapes);
+        PlayerControlManager.Instance.CurrentRider!.gameObject.GetComponentsInChildren(shapes);
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         foreach (var s in shapes)
