@@ -22,7 +22,7 @@ public sealed partial class CameraFollow
     /// <summary>How much of the level below the ground's top is held in view, as a share of the resting size.</summary>
     public float groundBand { get; set; } = 0.8f;
     /// <summary>Room kept above a moving subject while the view holds the level below, as a share of the resting size.</summary>
-    public float headroom { get; set; } = 0.35f;
+    public float headroom { get; set; } = 0.5f;
     /// <summary>How quickly the view follows a jump of the ground below or of the landing place, per second.</summary>
     public float aheadEasing { get; set; } = 5f;
 

@@ -76,7 +76,7 @@ public sealed class FlightFramingTests
         var figures = $"map {map} {vehicle} pose {pose}: {flying} frames in flight, rider out {riderOut}, vehicle out {rideOut}, sky {sky:P0} in flight, {blank} frames of sky alone";
         Assert.True(riderOut == 0 && rideOut == 0, figures);
         Assert.True(blank == 0, figures);
-        Assert.True(sky <= 0.88, figures);
+        Assert.True(sky <= 0.9, figures);
     }
 
     static bool Inside(Vector2 p, Vector2 centre, Vector2 half) =>

@@ -71,6 +71,7 @@ public class CameraTourTests
     [InlineData(0, null)]
     [InlineData(10, null)]
     [InlineData(10, "TRUCK")]
+    [InlineData(8, null)]
     public void The_tour_shows_the_rider_clear_of_the_edges_at_its_far_end_and_back_home(int map, string? vehicle)
     {
         var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, Audio = new SilentAudio(), Map = map, Vehicle = vehicle });
