@@ -75,7 +75,7 @@ public sealed partial class CameraFollow
             }
             var lo = new Vector2(float.PositiveInfinity);
             var hi = new Vector2(float.NegativeInfinity);
-            Bounds(c.Shapes, ref lo, ref hi);
+            ShapeRenderer.Cover(c.Shapes, ref lo, ref hi);
             if (lo.X > hi.X) lo = hi = c.Object.position;
             var bothMin = Vector2.Min(min, lo);
             var bothMax = Vector2.Max(max, hi);

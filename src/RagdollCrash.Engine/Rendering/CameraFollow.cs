@@ -222,7 +222,7 @@ public sealed partial class CameraFollow : Component
             // Frame the whole figure, not its root.
             var lo = new Vector2(float.PositiveInfinity);
             var hi = new Vector2(float.NegativeInfinity);
-            Bounds(t.Shapes, ref lo, ref hi);
+            ShapeRenderer.Cover(t.Shapes, ref lo, ref hi);
             var p = (lo.X <= hi.X ? (lo + hi) * 0.5f : t.Object.position) + t.Offset;
             if (ease >= 1f && lo.X <= hi.X)
             {
@@ -245,18 +245,6 @@ public sealed partial class CameraFollow : Component
         if (min.X > max.X) min = max = centre;
         frame = new Framing(min, max, centre, wv > 0f ? velocity / wv : Vector2.Zero);
         return true;
-    }
-
-    static void Bounds(List<ShapeRenderer> shapes, ref Vector2 min, ref Vector2 max)
-    {
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (!s.IsActiveAndEnabled) continue;
-            s.GetWorldBounds(out var lo, out var hi);
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
-        }
     }
 
     readonly record struct Target(GameObject Object, float H, float V, float Duration, Vector2 Offset, double Added, List<ShapeRenderer> Shapes);

@@ -146,19 +146,7 @@ public sealed class CameraEffectBeforeGame : Component
         var centre = new Vector2(posZoomOut.X, posZoomOut.Y);
         float size = sizeCamOut;
         var rider = PlayerControlManager.Instance?.CurrentRider;
-        if (rider is null) return (centre, size);
-        var shapes = new List<ShapeRenderer>();
-        rider.gameObject.GetComponentsInChildren(shapes);
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var s in shapes)
-        {
-            if (!s.IsActiveAndEnabled) continue;
-            s.GetWorldBounds(out var lo, out var hi);
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
-        }
-        if (min.X > max.X) return (centre, size);
+        if (rider is null || !ShapeRenderer.BoundsOf(rider.gameObject, out var min, out var max)) return (centre, size);
         float aspect = Camera2D.Aspect(Scene.Host.ScreenSize);
         // Grow the view box to take in the rider's box with the margin; the margin is a share of the size
         // it ends at, so solve for it: half = reach / (1 - margin) on each axis.
