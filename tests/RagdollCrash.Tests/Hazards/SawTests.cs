@@ -20,7 +20,7 @@ public sealed class SawTests
     }
 
     [Fact]
-    public void A_saw_turns_by_its_spin_every_physics_step_through_a_crash_onto_it_and_is_not_pushed()
+    public void A_saw_turns_by_its_spin_every_physics_step_through_crashes_onto_it_and_resets_and_is_not_pushed()
     {
         var host = HazardRig.Open(OnTheBlade(new SawHazard([0, 1.2f], 1.2f)));
         var saw = HazardRig.Find(host, "saw 0");
@@ -30,8 +30,15 @@ public sealed class SawTests
         var probe = saw.AddComponent<StepProbe>();
 
         // Longer than a body left alone takes to fall asleep, with the rider falling onto the blade and
-        // the bone breaks' slow motion changing the step length, until the result panel stops the game.
-        new RunDriver(host).Charge(0f);
+        // the bone breaks' slow motion changing the step length, through a reset (the blade has nothing
+        // to reset: its speed is its own and a disc's angle changes nothing it touches) and a second
+        // drop, until the result panel stops the game.
+        var run = new RunDriver(host);
+        run.Charge(0f);
+        host.Step(60);
+        HazardRig.Reset(host);
+        host.Step(60);
+        run.Charge(0f);
         host.Step(600);
 
         Assert.True(probe.Steps.Count > 250, $"{probe.Steps.Count} steps");
