@@ -23,25 +23,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest collider hit by a ray, on the layers of <paramref name="layerMask"/>.</summary>
+    /// <summary>The nearest collider hit by a ray, on the layers of <paramref name="layerMask"/>. The camera
+    /// asks it every frame, so it makes no garbage.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = ~0)
     {
         FlushPending();
-        var hit = default(RaycastHit2D);
-        if (direction == Vector2.Zero || distance <= 0f) return hit;
+        if (direction == Vector2.Zero || distance <= 0f) return default;
         var end = origin + Vector2.Normalize(direction) * distance;
-        lock (LibraryLock)
+        rayCallback ??= (fixture, point, normal, fraction) =>
         {
-            World.RayCast((fixture, point, normal, fraction) =>
-            {
-                if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
-                if ((layerMask & (1 << c.gameObject.layer)) == 0) return -1f;
-                hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * distance);
-                return fraction;
-            }, origin.ToAether(), end.ToAether());
-        }
+            if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
+            if ((rayMask & (1 << c.gameObject.layer)) == 0) return -1f;
+            rayHit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * rayDistance);
+            return fraction;
+        };
+        rayMask = layerMask;
+        rayDistance = distance;
+        rayHit = default;
+        lock (LibraryLock) World.RayCast(rayCallback, origin.ToAether(), end.ToAether());
+        var hit = rayHit;
+        rayHit = default;
         return hit;
     }
+
+    nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate? rayCallback;
+    int rayMask;
+    float rayDistance;
+    RaycastHit2D rayHit;
 
     nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate? lineCallback;
     int lineMask;

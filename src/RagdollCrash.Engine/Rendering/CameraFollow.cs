@@ -7,7 +7,8 @@ namespace RagdollCrash.Engine.Rendering;
 /// Frames a list of targets (with horizontal and vertical influence; a new target is eased in over its
 /// transition time) and drives the scene camera: it keeps the subject at a set share of the screen
 /// height, looks ahead along its velocity, pulls out while it is fast and never lets any of its shapes
-/// leave the view. Everything is smoothed in real time, and nothing moves while the game is frozen
+/// leave the view; what the subject rides and the level below and ahead of a flight are held in view
+/// too, as far as a view twice the resting one allows. Everything is smoothed in real time, and nothing moves while the game is frozen
 /// (time scale 0), so resuming does not jump.
 /// </summary>
 public sealed partial class CameraFollow : Component
@@ -82,9 +83,10 @@ public sealed partial class CameraFollow : Component
         lead = Vector2.Zero;
         if (TryFrame(screen, out var frame))
         {
-            neededSize = NeededSize(frame, screen);
-            baseSize = MathF.Max(baseSize, neededSize);
-            basePosition = Keep(GoalPosition(frame, screen, baseSize), frame, screen, baseSize);
+            neededSize = NeededSize(frame.Min, frame.Max, screen);
+            var ahead = Ahead(frame, screen, float.PositiveInfinity);
+            baseSize = MathF.Max(MathF.Max(baseSize, neededSize), NeededSize(ahead.Min, ahead.Max, screen));
+            basePosition = GoalPosition(frame, ahead, screen, baseSize);
         }
         Apply(Vector2.Zero, 1f);
     }
@@ -105,10 +107,12 @@ public sealed partial class CameraFollow : Component
         }
 
         float speed = frame.Velocity.Length();
-        neededSize = NeededSize(frame, screen);
+        neededSize = NeededSize(frame.Min, frame.Max, screen);
+        var ahead = Ahead(frame, screen, dt);
         // Head smoothly for room to spare around a sprawling body, so the hard floor below rarely has
-        // to jump the zoom (it does in narrow windows, where a flat body fills the width).
-        float goalSize = MathF.Max(GoalSize(speed), neededSize * 1.3f);
+        // to jump the zoom (it does in narrow windows, where a flat body fills the width), and for the
+        // place the flight is heading for, which only ever asks for as much as the widest view.
+        float goalSize = MathF.Max(MathF.Max(GoalSize(speed), neededSize * 1.3f), NeededSize(ahead.Min, ahead.Max, screen));
         float zoomRate = goalSize > baseSize ? zoomOutRate : zoomInRate;
         float step = (goalSize - baseSize) * (1f - MathF.Exp(-zoomRate * dt));
         // However sudden the launch, the zoom moves at most this share of the view a second.
@@ -119,10 +123,10 @@ public sealed partial class CameraFollow : Component
         var wantedLead = frame.Velocity * leadSeconds;
         lead += (wantedLead - lead) * (1f - MathF.Exp(-3f * dt));
 
-        var goal = GoalPosition(frame, screen, baseSize);
+        var goal = GoalPosition(frame, ahead, screen, baseSize);
         basePosition += (goal - basePosition) * (1f - MathF.Exp(-smoothing * dt));
-        // However the smoothing lags, no shape of the subject is let out of the view.
-        basePosition = Keep(basePosition, frame, screen, ShownSize());
+        // However the smoothing lags, no shape of the subject (nor what it rides) is let out of the view.
+        basePosition = Keep(basePosition, frame.Min, frame.Max, screen, ShownSize());
         Apply(ShakeOffset(), PunchFactor());
     }
 
@@ -157,38 +161,42 @@ public sealed partial class CameraFollow : Component
     }
 
     /// <summary>The smallest size that holds the subject's shapes with the margin on every side.</summary>
-    float NeededSize(in Framing f, Vector2 screen)
+    float NeededSize(Vector2 min, Vector2 max, Vector2 screen)
     {
-        var half = (f.Max - f.Min) * 0.5f;
+        var half = (max - min) * 0.5f;
         float aspect = Camera2D.Aspect(screen);
         float byHeight = half.Y / (1f - margin);
         float byWidth = half.X / aspect / (1f - margin / aspect);
         return MathF.Max(byHeight, byWidth) * 1.02f;
     }
 
-    Vector2 GoalPosition(in Framing f, Vector2 screen, float size)
+    /// <summary>Where the camera heads: the subject with its lead, the way ahead (<paramref name="ahead"/>)
+    /// in view as far as the size allows, the ground kept low on screen, and the subject in view whatever.</summary>
+    Vector2 GoalPosition(in Framing f, (Vector2 Min, Vector2 Max) ahead, Vector2 screen, float size)
     {
         var halfView = new Vector2(size * Camera2D.Aspect(screen), size);
         float still = 1f - Math.Clamp(f.Velocity.Length() / pullOutSpeed, 0f, 1f);
         var look = offset * still + lead;
         look = Vector2.Clamp(look, -halfView * maxLead, halfView * maxLead);
-        var goal = f.Centre + look;
+        // The way ahead first, then the floor, so that looking for the level below never shows more of
+        // what lies under the floor than the floor allows.
+        var goal = Keep(f.Centre + look, ahead.Min, ahead.Max, screen, size);
         if (goal.Y < minimumY) goal.Y = minimumY;
         float floor = floorY + size * (1f - 2f * floorLine);
         if (goal.Y < floor) goal.Y = floor;
-        return Keep(goal, f, screen, size);
+        return Keep(goal, f.Min, f.Max, screen, size);
     }
 
     /// <summary>Moves a camera centre just enough that the subject sits inside the view with the margin.</summary>
-    Vector2 Keep(Vector2 centre, in Framing f, Vector2 screen, float size)
+    Vector2 Keep(Vector2 centre, Vector2 min, Vector2 max, Vector2 screen, float size)
     {
         float m = size * margin;
         var halfView = new Vector2(size * Camera2D.Aspect(screen), size) - new Vector2(m);
-        var lo = f.Max - halfView;
-        var hi = f.Min + halfView;
+        var lo = max - halfView;
+        var hi = min + halfView;
         // A subject larger than the view (only for an instant, the size catches up) is centred.
-        centre.X = lo.X <= hi.X ? Math.Clamp(centre.X, lo.X, hi.X) : (f.Min.X + f.Max.X) * 0.5f;
-        centre.Y = lo.Y <= hi.Y ? Math.Clamp(centre.Y, lo.Y, hi.Y) : (f.Min.Y + f.Max.Y) * 0.5f;
+        centre.X = lo.X <= hi.X ? Math.Clamp(centre.X, lo.X, hi.X) : (min.X + max.X) * 0.5f;
+        centre.Y = lo.Y <= hi.Y ? Math.Clamp(centre.Y, lo.Y, hi.Y) : (min.Y + max.Y) * 0.5f;
         return centre;
     }
 
@@ -214,7 +222,7 @@ public sealed partial class CameraFollow : Component
             // Frame the whole figure, not its root.
             var lo = new Vector2(float.PositiveInfinity);
             var hi = new Vector2(float.NegativeInfinity);
-            Bounds(t.Shapes, ref lo, ref hi);
+            ShapeRenderer.Cover(t.Shapes, ref lo, ref hi);
             var p = (lo.X <= hi.X ? (lo + hi) * 0.5f : t.Object.position) + t.Offset;
             if (ease >= 1f && lo.X <= hi.X)
             {
@@ -231,23 +239,12 @@ public sealed partial class CameraFollow : Component
             wy += t.V;
         }
         if (wx <= 0f && wy <= 0f) return false;
+        HoldCompanions(ref min, ref max, screen);
         var centre = new Vector2(wx > 0 ? sum.X / wx : from.X, wy > 0 ? sum.Y / wy : from.Y);
         // Nothing settled yet: nothing to keep in view but the point the camera is heading for.
         if (min.X > max.X) min = max = centre;
         frame = new Framing(min, max, centre, wv > 0f ? velocity / wv : Vector2.Zero);
         return true;
-    }
-
-    static void Bounds(List<ShapeRenderer> shapes, ref Vector2 min, ref Vector2 max)
-    {
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (!s.IsActiveAndEnabled) continue;
-            s.GetWorldBounds(out var lo, out var hi);
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
-        }
     }
 
     readonly record struct Target(GameObject Object, float H, float V, float Duration, Vector2 Offset, double Added, List<ShapeRenderer> Shapes);

@@ -41,6 +41,31 @@ public sealed class ShapeRenderer : RenderComponent
     /// <summary>A lighter strip along the top edge of ground pieces; clear draws none.</summary>
     public Color32 topEdgeColor { get; set; } = Color32.Clear;
 
+    /// <summary>Grows [<paramref name="min"/>, <paramref name="max"/>] to take in every shown shape of the list.</summary>
+    public static void Cover(List<ShapeRenderer> shapes, ref Vector2 min, ref Vector2 max)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!s.IsActiveAndEnabled) continue;
+            s.GetWorldBounds(out var lo, out var hi);
+            min = Vector2.Min(min, lo);
+            max = Vector2.Max(max, hi);
+        }
+    }
+
+    /// <summary>The world box every shown shape of <paramref name="root"/> and its children covers; false
+    /// when none is shown.</summary>
+    public static bool BoundsOf(GameObject root, out Vector2 min, out Vector2 max)
+    {
+        var shapes = new List<ShapeRenderer>();
+        root.GetComponentsInChildren(shapes);
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        Cover(shapes, ref min, ref max);
+        return min.X <= max.X;
+    }
+
     /// <summary>The world box the shape covers as drawn (outline left out), for framing and checks.</summary>
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {

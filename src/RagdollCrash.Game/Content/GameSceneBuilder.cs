@@ -1,4 +1,5 @@
 using System.Numerics;
+using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
@@ -40,7 +41,8 @@ public static class GameSceneBuilder
         // The rider (about 1.8 m standing) fills a quarter of the screen height. Map floors are set for a
         // 7 m half-height view, where they hold the ground a quarter up the screen; the follow keeps that
         // ground line low on screen at every zoom.
-        var follow = camObj.AddComponent(new CameraFollow { subjectHeight = 1.8f, floorY = map.cameraFloor - 3.5f, offset = new Vector2(2.2f, 0.4f) });
+        // It also keeps the level the flight is heading for in view (the ground layer).
+        var follow = camObj.AddComponent(new CameraFollow { subjectHeight = 1.8f, floorY = map.cameraFloor - 3.5f, offset = new Vector2(2.2f, 0.4f), groundMask = PhysicsWorld.Mask(scene.Layers.NameToLayer(GameLayers.Ground)) });
         managers.AddComponent(new HitFeedback { follow = follow });
 
         var tour = camObj.AddComponent(new CameraEffectBeforeGame { cameraMain = scene.Camera, followCam = follow, speedZoom = 3f, btnZoomOut = hud.BtnTour, btnDone = hud.BtnTourDone });

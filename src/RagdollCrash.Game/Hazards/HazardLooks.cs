@@ -8,6 +8,7 @@ static class HazardLooks
 {
     public static readonly Color32 Steel = new(150, 160, 172);
     public static readonly Color32 SteelDark = new(52, 58, 66);
+    public static readonly Color32 SteelLight = new(196, 204, 214);
     public static readonly Color32 Fletch = new(214, 64, 52);
     public static readonly Color32 CrateRed = new(206, 48, 40);
     public static readonly Color32 CrateDark = new(96, 18, 14);

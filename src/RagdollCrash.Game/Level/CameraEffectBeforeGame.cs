@@ -38,10 +38,18 @@ public sealed class CameraEffectBeforeGame : Component
     /// <summary>The power bar and its hint go with the power button while the level is shown; what was
     /// up before the tour comes back after it.</summary>
     GameObject? barHidden, hintHidden;
+    /// <summary>The far end this tour glides to: the map's view, widened to hold the rider.</summary>
+    Vector2 farGoal;
+    float farSize;
+    /// <summary>Free space kept between the rider and the far view's edges, as a share of its half height.</summary>
+    const float RiderMargin = 0.2f;
 
     /// <summary>The camera is gliding out or back.</summary>
     public bool IsGliding => zoomOut || zoomIn;
     public Vector2 FarPosition => new(posZoomOut.X, posZoomOut.Y);
+    /// <summary>Where the last tour glided out to, and at what size: the map's view holding the rider.</summary>
+    public Vector2 FarGoal => farGoal;
+    public float FarSize => farSize;
     public Vector2 HomePosition => new(posZoomIn.X, posZoomIn.Y);
 
     protected override void Awake()
@@ -69,6 +77,7 @@ public sealed class CameraEffectBeforeGame : Component
         HideBar();
         sizeCamIn = cameraMain.orthographicSize;
         posZoomIn = new Vector3(cameraMain.position, 0f);
+        (farGoal, farSize) = FramedFarView();
         followCam.enabled = false;
         zoomOut = true;
     }
@@ -95,7 +104,7 @@ public sealed class CameraEffectBeforeGame : Component
         }
         if (zoomOut)
         {
-            if (Glide(posZoomOut, sizeCamOut))
+            if (Glide(new Vector3(farGoal, 0f), farSize))
             {
                 zoomOut = false;
                 btnDone.gameObject.SetActive(true);
@@ -125,6 +134,34 @@ public sealed class CameraEffectBeforeGame : Component
         if (control is null) return;
         if (control.progressBar.gameObject.activeSelf) (barHidden = control.progressBar.gameObject).SetActive(false);
         if (control.btnView is { activeSelf: true } hint) (hintHidden = hint).SetActive(false);
+    }
+
+    /// <summary>
+    /// The map's view of the level, grown just enough to hold the rider (and the vehicle under it) with a
+    /// margin on every side at the window's shape: a level's view is set for one screen shape, and the
+    /// start of a run sits at its edge, where a wider or narrower window cuts it off.
+    /// </summary>
+    (Vector2 Centre, float Size) FramedFarView()
+    {
+        var centre = new Vector2(posZoomOut.X, posZoomOut.Y);
+        float size = sizeCamOut;
+        var rider = PlayerControlManager.Instance?.CurrentRider;
+        if (rider is null || !ShapeRenderer.BoundsOf(rider.gameObject, out var min, out var max)) return (centre, size);
+        float aspect = Camera2D.Aspect(Scene.Host.ScreenSize);
+        // Grow the view box to take in the rider's box with the margin; the margin is a share of the size
+        // it ends at, so solve for it: half = reach / (1 - margin) on each axis.
+        var half = new Vector2(size * aspect, size);
+        var lowest = Vector2.Min(centre - half, min - new Vector2(size * RiderMargin));
+        var highest = Vector2.Max(centre + half, max + new Vector2(size * RiderMargin));
+        for (int i = 0; i < 3; i++)
+        {
+            var need = (highest - lowest) * 0.5f;
+            size = MathF.Max(MathF.Max(size, need.Y), need.X / aspect);
+            half = new Vector2(size * aspect, size);
+            lowest = Vector2.Min(lowest, min - new Vector2(size * RiderMargin));
+            highest = Vector2.Max(highest, max + new Vector2(size * RiderMargin));
+        }
+        return ((lowest + highest) * 0.5f, size);
     }
 
     /// <summary>One frame of the glide; true once the camera is within half a unit of the target. The

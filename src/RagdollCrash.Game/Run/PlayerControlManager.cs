@@ -107,6 +107,8 @@ public sealed class PlayerControlManager : Component
         vehiclesMovement = vehiclesManager!.create_vehiclesMovement();
         vehiclesMovement._Start();
         followCamera.AddTarget(vehiclesMovement.playerMovenent.gameObject, 1f, 1f, duration);
+        // What the rider sits on stays in view with it (it does not steer the camera).
+        followCamera.KeepInView(vehiclesMovement.rg2d.gameObject);
         GUIManager.Instance._PanelUIGPLStatus(true);
         RiderCreated?.Invoke(vehiclesMovement.playerMovenent);
     }

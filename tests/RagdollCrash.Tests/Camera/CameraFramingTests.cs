@@ -49,10 +49,11 @@ public sealed class CameraFramingTests
         }
         Assert.True(over, "the run did not end within a minute");
         Assert.True(worst >= 0.03f, $"a limb came within {worst:0.000} view half-heights of the edge (or left the view)");
-        // Pulled out while fast, but not so far that the rider stops filling a good part of the screen;
-        // a window narrower than 16:9 pulls out as much more as it is narrower.
+        // Pulled out while fast and to hold the level below a high flight, but never past twice the resting
+        // view, so the rider still fills a good part of the screen; a window narrower than 16:9 pulls out
+        // as much more as it is narrower.
         float narrow = Math.Clamp(width / (float)height / (16f / 9f), 0.5f, 1f);
-        Assert.InRange(biggest, RestingSize * 1.1f, RestingSize * 1.65f / narrow);
+        Assert.InRange(biggest, RestingSize * 1.1f, RestingSize * 2.02f / narrow);
         // Smoothed: no frame moves the view by more than a small share of it, nor zooms by more than a few percent.
         Assert.True(fastestStep < 0.12f, $"the view jumped {fastestStep:0.000} half-heights in one frame");
         Assert.True(fastestZoom < 0.05f, $"the zoom jumped {fastestZoom:P1} in one frame");

@@ -26,17 +26,7 @@ static class CameraRig
     /// <summary>The box every drawn shape of the current rider covers.</summary>
     public static (Vector2 Min, Vector2 Max) RiderBounds()
     {
-        var shapes = new List<ShapeRenderer>();
-        PlayerControlManager.Instance.playerMovement!.gameObject.GetComponentsInChildren(shapes);
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var s in shapes)
-        {
-            if (!s.IsActiveAndEnabled) continue;
-            s.GetWorldBounds(out var lo, out var hi);
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
-        }
+        ShapeRenderer.BoundsOf(PlayerControlManager.Instance.CurrentRider!.gameObject, out var min, out var max);
         return (min, max);
     }
 

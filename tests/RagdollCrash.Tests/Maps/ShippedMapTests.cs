@@ -34,7 +34,8 @@ public sealed class ShippedMapTests
     public void No_hazard_starts_inside_a_platform()
     {
         // An arrow launcher inside a building, or close enough for a new arrow to touch it, sticks every
-        // arrow into it at once; a crate or a meteor drop point inside one is pushed out or never seen.
+        // arrow into it at once; a crate or a meteor drop point inside one is pushed out or never seen; a
+        // turning blade cuts through the building it overlaps (a kinematic body meets no static one).
         static bool Inside(PlatformData p, float[] at)
         {
             int sign = 0;
@@ -60,6 +61,7 @@ public sealed class ShippedMapTests
                     ArrowsHazard a => [.. from y in new[] { a.yMin, a.yMax } from dx in new[] { -0.4f, 0f, 0.4f } select new[] { a.at[0] + dx, y }],
                     CrateHazard c => [c.at],
                     MeteorsHazard meteors => [.. meteors.points],
+                    SawHazard saw => [saw.at, .. from k in Enumerable.Range(0, 16) let a = k * MathF.PI / 8f select new[] { saw.at[0] + MathF.Cos(a) * saw.radius, saw.at[1] + MathF.Sin(a) * saw.radius }],
                     _ => [],
                 };
                 foreach (var at in points)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Level;
@@ -27,10 +28,12 @@ public class CameraTourTests
         Assert.False(rig.Shown("btnView"));
         Assert.False(rig.Follow.enabled);
 
-        // Map 0's tour looks at (20, 5) with a half height of 14.
+        // Map 0's tour looks at (20, 5) with a half height of 14, widened a little to hold the rider.
         rig.FramesUntil(() => rig.Shown("btnDone"), 5f);
-        Assert.True(TourRig.Distance(rig.Camera.position, new Vector2(20f, 5f)) <= 0.5f);
-        Assert.InRange(rig.Camera.orthographicSize, 12f, 14f);
+        Assert.True(TourRig.Distance(TourRig.Tour.FarGoal, new Vector2(20f, 5f)) <= 2f, $"{TourRig.Tour.FarGoal}");
+        Assert.InRange(TourRig.Tour.FarSize, 14f, 16f);
+        Assert.True(TourRig.Distance(rig.Camera.position, TourRig.Tour.FarGoal) <= 0.5f);
+        Assert.InRange(rig.Camera.orthographicSize, 12f, TourRig.Tour.FarSize);
         // Waiting: the camera holds still until the player is done.
         var far = rig.Camera.position;
         rig.Host.Step(60);
@@ -61,6 +64,40 @@ public class CameraTourTests
         Assert.True(rig.Shown("btnZoomOut"));
     }
 
+    // The map's own view of the level is widened as far as it takes to hold the rider well clear of the
+    // edges (map 0's view had the rider against its left edge, map 10's left it out), and the glide back
+    // ends on it. Clearance is in view half-heights: 0.15 is 7.5 % of the screen's height.
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(10, null)]
+    [InlineData(10, "TRUCK")]
+    [InlineData(8, null)]
+    public void The_tour_shows_the_rider_clear_of_the_edges_at_its_far_end_and_back_home(int map, string? vehicle)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, Audio = new SilentAudio(), Map = map, Vehicle = vehicle });
+        try
+        {
+            host.Step(5);
+            float before = Camera.CameraRig.Clearance(host);
+            host.Click("btnZoomOut");
+            Assert.True(host.RunUntil(() => host.IsShown("btnDone"), 5f), "the tour did not arrive");
+            float far = Camera.CameraRig.Clearance(host);
+            var cam = host.CurrentScene!.Camera;
+            var config = MapManager.Instance!.Config!;
+            // Still the level's view: its centre and size, widened only as much as the rider asks.
+            Assert.True(cam.orthographicSize >= config.sizeCam * 0.9f, $"the tour's view is {cam.orthographicSize:0.0} high against the map's {config.sizeCam}");
+            host.Click("btnDone");
+            Assert.True(host.RunUntil(() => host.IsShown("btnPlay"), 5f), "the tour did not come back");
+            float home = Camera.CameraRig.Clearance(host);
+            Assert.True(far >= 0.15f && home >= 0.15f, $"the rider's clearance from the edges, in view half-heights: {before:0.000} before, {far:0.000} far, {home:0.000} back");
+        }
+        finally
+        {
+            host.Shutdown();
+            BadLogic.ResetForLaunch();
+        }
+    }
+
     [Fact]
     public void At_speed_two_and_fifty_frames_a_second_each_frame_covers_four_percent_and_the_size_is_not_waited_for()
     {
@@ -68,7 +105,7 @@ public class CameraTourTests
         rig.Host.Step(5);
         TourRig.Tour.speedZoom = 2f;
         rig.Host.Click("btnZoomOut");
-        var goal = TourRig.Tour.FarPosition;
+        var goal = TourRig.Tour.FarGoal;
         float before = TourRig.Distance(rig.Camera.position, goal);
         int frames = 0;
         while (!rig.Shown("btnDone"))
@@ -80,7 +117,7 @@ public class CameraTourTests
             Assert.True(++frames < 500);
         }
         Assert.InRange(before, 0.48f, 0.5f);
-        Assert.True(rig.Camera.orthographicSize < TourRig.Tour.sizeCamOut - 0.05f, "the size arrives with the position, short of the far size");
+        Assert.True(rig.Camera.orthographicSize < TourRig.Tour.FarSize - 0.05f, "the size arrives with the position, short of the far size");
     }
 
     [Fact]
