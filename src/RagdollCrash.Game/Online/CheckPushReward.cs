@@ -67,6 +67,11 @@ public sealed class CheckPushReward : Component
             dayLastOpen = remote.GetInt("LastDayOpen");
             inapp = remote.GetInt("Inapp");
             Coin = remote.GetInt("CoinReward");
+            if (Coin < 0)
+            {
+                Debug.LogWarning($"reward campaign: \"CoinReward\" is {Coin}; a reward never takes coins, so it pays 0");
+                Coin = 0;
+            }
             Rewarded = PlayerPrefs.GetInt(PrefKeys.PushNum) >= pushNum;
             PlayerPrefs.SetInt(PrefKeys.PushNum, pushNum);
             PlayerPrefs.Save();

@@ -187,7 +187,8 @@ public sealed class StartManager : Component
 
     public void GetGift()
     {
-        int amount = giftcoin;
+        // A gift only ever gives.
+        int amount = Math.Max(0, giftcoin);
         giftcoin = 0;
         CoinManager.Add(amount);
         if (amount > 0) EffectAddCoin.Instance?.showCoin(amount);

@@ -87,6 +87,21 @@ public sealed class CampaignTests
     }
 
     [Fact]
+    public void A_negative_reward_from_the_settings_never_takes_coins()
+    {
+        string map = MapLoader.LoadAll()[0].name;
+        string dir = Saved.Folder((PrefKeys.PushNum, 3), (PrefKeys.LastDay, "2026-12-21"), (PrefKeys.Unlocked(map), 1), (PrefKeys.Coin, 1000));
+        using var server = new TinyHttpServer(Qualifying.Replace("\"CoinReward\": 300", "\"CoinReward\": -700"), 200);
+        using var game = new OnlineGame(server.Url.TrimEnd('/'), dir, Today);
+
+        GiftOf(game);
+        // Whether or not the panel comes, taking its gift must not cost anything.
+        StartManager.Instance!.GetGift();
+        Assert.Equal(1000, CoinManager.coin);
+        Assert.Equal(1000, game.Host.Prefs.GetInt(PrefKeys.Coin));
+    }
+
+    [Fact]
     public void Offline_nobody_is_paid_and_nothing_is_asked()
     {
         string dir = Saved.Folder((PrefKeys.PushNum, 3));
