@@ -70,8 +70,7 @@ public sealed class StartManager : Component
         PlayerPrefs.SetInt(PrefKeys.DayLate, today.Day);
         PlayerPrefs.SetInt(PrefKeys.MonthLate, today.Month);
         PlayerPrefs.SetInt(PrefKeys.DayCount, 1);
-        // Written in one fixed form so that it reads back the same whatever the machine's language.
-        PlayerPrefs.SetString(PrefKeys.LastDay, today.ToString("d", inv));
+        PlayerPrefs.SetString(PrefKeys.LastDay, Online.CheckPushReward.DayText(today));
         DayRules.WriteDate(today);
         PlayerPrefs.Save();
         // Added to what is stored rather than put in its place: a launch straight into a run (the

@@ -18,7 +18,7 @@ public sealed class StartScreenTests
         Assert.Equal(1, rig.SavedInt(PrefKeys.DayCount));
         Assert.Equal(9, rig.SavedInt(PrefKeys.DayLate));
         Assert.Equal(3, rig.SavedInt(PrefKeys.MonthLate));
-        Assert.Equal("03/09/2026", rig.Saved(PrefKeys.LastDay)!.GetValue<string>());
+        Assert.Equal("2026-03-09", rig.Saved(PrefKeys.LastDay)!.GetValue<string>());
         Assert.Equal("768", rig.Text("txtCoin"));
         // The full start screen unless the mode switch asks for the reduced one.
         Assert.True(rig.Shown("StartMenu"));
