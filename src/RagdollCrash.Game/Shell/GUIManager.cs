@@ -151,7 +151,7 @@ public sealed partial class GUIManager : Component
         var names = MapNames.Current;
         var locked = new List<int>();
         for (int i = 0; i < names.Count; i++)
-            if (!MapNames.IsFree(i) && PlayerPrefs.GetInt(PrefKeys.Unlocked(names[i])) == 0) locked.Add(i);
+            if (PlayerPrefs.GetInt(PrefKeys.Unlocked(names[i])) == 0) locked.Add(i);
         if (locked.Count == 0)
         {
             showTry = false;

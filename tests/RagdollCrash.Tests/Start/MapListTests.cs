@@ -35,6 +35,23 @@ public sealed class MapListTests
         }
     }
 
+    [Fact]
+    public void A_map_is_open_by_its_stored_key_only_and_the_first_map_gets_its_key_at_launch()
+    {
+        // A save from before the first map's key was written: it stays open all the same.
+        using var rig = new StartRig(maps: StartRig.Maps(("ROOFTOP YARD", 0), ("FREE PARK", 0), ("DOCK SIDE", 1500)),
+            saved: new Dictionary<string, object> { ["FIRSTTIME"] = 1, ["DAILYDATE"] = "2026-12-23", ["DAY 1"] = 1, ["DAYCOUNT"] = 1 });
+        var buttons = SelectMapManager.Instance!.Buttons;
+
+        Assert.Equal([true, false, false], buttons.Select(b => b.Unlocked));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Unlocked("ROOFTOP YARD")));
+        // A price of nothing is still bought, for nothing, by its unlock.
+        rig.Host.Click("btnPlay");
+        rig.Host.Click("btnUnlock1");
+        Assert.True(buttons[1].Unlocked);
+        Assert.Equal(1, rig.SavedInt("FREE PARKunlocked"));
+    }
+
     [Theory]
     [InlineData(1500, true)]
     [InlineData(1499, false)]
