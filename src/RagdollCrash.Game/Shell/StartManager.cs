@@ -229,7 +229,34 @@ public sealed class StartManager : Component
         GameFreeze.Unfreeze(Clock);
     }
 
-    public void clickExit() => panelExit.SetActive(true);
+    /// <summary>The quit question's two answers and the ring round the one Enter gives.</summary>
+    public UiButton? btnExitYes, btnExitNo;
+    public UiImage? exitFocus;
+    bool exitFocusOnYes;
+
+    /// <summary>Enter answers YES (else NO).</summary>
+    public bool ExitFocusOnYes => exitFocusOnYes;
+
+    // Asked with NO lit: Esc pressed to close a panel that was not open, then Enter to play, must not quit.
+    public void clickExit()
+    {
+        panelExit.SetActive(true);
+        FocusExit(false);
+    }
+
+    public void FocusExit(bool yes)
+    {
+        exitFocusOnYes = yes;
+        if (exitFocus is null || (yes ? btnExitYes : btnExitNo) is not { } button) return;
+        exitFocus.anchoredPosition = button.anchoredPosition;
+    }
+
+    /// <summary>Enter on the quit question: the lit answer.</summary>
+    public void AnswerExit()
+    {
+        if (exitFocusOnYes) exitYes();
+        else exitNo();
+    }
 
     public void exitNo() => panelExit.SetActive(false);
 
