@@ -145,6 +145,21 @@ public static class MapListScreen
     /// of the map a run plays on.</summary>
     public static TemplatePicture Picture(GameHost host, MapData map)
     {
+        // Made once a launch: the map list and the trial offer of every game scene show the same ones.
+        var made = host.GetService<MapPictures>();
+        if (made is null) host.AddService(made = new MapPictures());
+        if (made.Pictures.TryGetValue(map, out var picture)) return picture;
+        return made.Pictures[map] = MakePicture(host, map);
+    }
+
+    /// <summary>The pictures made so far, by map.</summary>
+    sealed class MapPictures
+    {
+        public readonly Dictionary<MapData, TemplatePicture> Pictures = new(ReferenceEqualityComparer.Instance);
+    }
+
+    static TemplatePicture MakePicture(GameHost host, MapData map)
+    {
         var (lo, hi) = PlayArea(map);
         return host.Picture(new DelegateTemplate("picture " + map.name, scene =>
         {
