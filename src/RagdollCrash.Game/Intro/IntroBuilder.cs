@@ -51,6 +51,10 @@ public static class IntroBuilder
         scene.Particles.realTime = true;
 
         var root = scene.CreateObject("Intro");
+        // The crash looks like a real one: the limbs tint, bones show and blood flies, though it scores
+        // nothing.
+        root.AddComponent<CheckBlood>();
+        root.AddComponent<DustManager>();
         var placed = MapBuilder.Place(scene, map, colours);
         // The intro has no start poses: their launch arrows stay hidden.
         foreach (var pose in placed.Poses) pose.directionAddForce.gameObject.SetActive(false);
