@@ -68,6 +68,8 @@ public static class MapListScreen
             prices = [.. maps.Select(m => m.price)],
         });
         var scroll = r.AddComponent(new ScrollViewMap { rectContent = content, minX = minX, maxX = maxX });
+        // The strip of cards scrolls sideways only: a drag that wanders up or down leaves it in its row.
+        r.AddComponent(new ScrollViewScript { rectContent = content, min = 0f, max = 0f });
         var controls = r.AddComponent(new MapListControls { maps = list, scroll = scroll, pitch = pitch, viewWidth = width, highlight = highlight });
         foreach (var child in content.gameObject.Children)
         {

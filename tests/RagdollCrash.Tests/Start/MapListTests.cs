@@ -138,10 +138,17 @@ public sealed class MapListTests
         rig.Seconds(1);
         Assert.Equal(GameScenes.Start, rig.Host.CurrentScene!.Name);
 
-        // Content put out of bounds by anything is back within them by the next frame.
+        // Content put out of bounds by anything is back within them by the next frame, on both axes.
         content.anchoredPosition = new Vector2(scroll.maxX + 400, 0);
         rig.Host.Frame();
         Assert.Equal(scroll.maxX, content.anchoredPosition.X);
+        var upright = rig.Host.CurrentScene!.Find("panelMap")!.GetComponent<ScrollViewScript>()!;
+        content.anchoredPosition = new Vector2(scroll.maxX, upright.max + 250);
+        rig.Host.Frame();
+        Assert.Equal(new Vector2(scroll.maxX, upright.max), content.anchoredPosition);
+        content.anchoredPosition = new Vector2(scroll.maxX, upright.min - 250);
+        rig.Host.Frame();
+        Assert.Equal(upright.min, content.anchoredPosition.Y);
 
         // The arrows pick maps and bring the last one into view; Enter on a locked one tries to buy it; Esc goes back.
         var keys = new MapKeys(rig);
