@@ -59,6 +59,7 @@ internal sealed class XServer : IDisposable
 
     public const uint F12 = 0xFFC9;
     public const uint Escape = 0xFF1B;
+    public const uint Y = 0x0079;
 
     public void Dispose()
     {
