@@ -1,23 +1,10 @@
-using System.Numerics;
-using RagdollCrash.Engine.Scene;
-using RagdollCrash.Engine.Ui;
-
 namespace RagdollCrash.Game.Shell;
 
-/// <summary>Keeps a scrolled list inside its vertical bounds, every frame: the upright twin of
-/// <see cref="ScrollViewMap"/>.</summary>
-public sealed class ScrollViewScript : Component
+/// <summary>Keeps a vertically scrolled list inside its bounds, every frame.</summary>
+public sealed class ScrollViewScript : ScrollBounds
 {
-    public UiElement rectContent = null!;
     public float min;
     public float max;
 
-    protected override void Update() => Clamp();
-
-    public void Clamp()
-    {
-        var p = rectContent.anchoredPosition;
-        float y = p.Y < min ? min : p.Y > max ? max : p.Y;
-        if (y != p.Y) rectContent.anchoredPosition = new Vector2(p.X, y);
-    }
+    protected override (bool Vertical, float Min, float Max) Bounds => (true, min, max);
 }
