@@ -7,7 +7,7 @@ public enum Key
 {
     None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
     M, N, T,
-    // New keys go last: recordings keep keys by number.
+    // Added last, so that the keys before it keep their numbers.
     Y,
 }
 
