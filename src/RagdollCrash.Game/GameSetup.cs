@@ -22,12 +22,29 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
-        host.RegisterScene(GameScenes.Start, StartSceneBuilder.Build);
+        host.RegisterScene(GameScenes.Start, scene =>
+        {
+            KeepFirstMapOpen(host);
+            StartSceneBuilder.Build(scene);
+        });
         host.RegisterScene(GameScenes.Game, scene =>
         {
+            KeepFirstMapOpen(host);
             var map = host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
             GameSceneBuilder.Build(scene, map);
         });
+    }
+
+    /// <summary>
+    /// The first map is played without being bought: its unlock key is written (not saved: the next
+    /// save takes it) whenever it is missing, on a fresh save or one from before the key was written, so
+    /// that every reader of the keys, the map list, the trial offer and the campaign's count, finds it.
+    /// </summary>
+    static void KeepFirstMapOpen(GameHost host)
+    {
+        if (host.GetService<MapCatalogue>() is not { Maps.Count: > 0 } maps) return;
+        string key = Shell.PrefKeys.Unlocked(maps.Maps[0].name);
+        if (host.Prefs.GetInt(key) == 0) host.Prefs.SetInt(key, 1);
     }
 }
 

@@ -22,14 +22,22 @@ internal sealed class Backdrop
 
     readonly Profile[] profiles = [new(0), new(1), new(2)];
 
-    public void Draw(DrawBatch batch, Camera2D camera, in WorldView view)
+    /// <summary>The sky's gradient; the scene's sky layer and then <see cref="DrawHills"/> go over it.</summary>
+    public void DrawSky(DrawBatch batch, Camera2D camera, in WorldView view)
     {
         var sky = camera.background.ToRaylib();
         var top = camera.skyTop.a > 0 ? camera.skyTop.ToRaylib() : sky.Deepen();
-        var horizon = sky.Mix(new Color(255, 255, 255, 255), 0.2f);
+        var horizon = Horizon(sky);
         int w = (int)view.Screen.X, h = (int)view.Screen.Y;
         batch.Gradient(0, 0, w, h, top, horizon, horizon, top);
+    }
 
+    static Color Horizon(Color sky) => sky.Mix(new Color(255, 255, 255, 255), 0.2f);
+
+    public void DrawHills(DrawBatch batch, Camera2D camera, in WorldView view)
+    {
+        var sky = camera.background.ToRaylib();
+        var horizon = Horizon(sky);
         var hillTone = sky.Mix(new Color(110, 130, 120, 255), 0.55f).Desaturate(0.5f);
         for (int band = 0; band < Parallax.Length; band++)
         {

@@ -39,21 +39,25 @@ internal sealed class SceneRenderer
         }
         shapes.BeginScene(scene);
         var view = new WorldView(scene.Camera, screen);
-        backdrop.Draw(batch, scene.Camera, view);
+        backdrop.DrawSky(batch, scene.Camera, view);
 
         var renderers = scene.Renderers.Sorted;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            if (r is ShapeRenderer s) shapes.Draw(s, view);
-            else if (r is TextRenderer t) DrawText(t, view);
-        }
+        int i = 0;
+        for (; i < renderers.Count && renderers[i].sortingOrder <= Engine.Rendering.RenderComponent.SkyOrder; i++) Draw(renderers[i], view);
+        backdrop.DrawHills(batch, scene.Camera, view);
+        for (; i < renderers.Count; i++) Draw(renderers[i], view);
         ParticleDrawer.Draw(batch, scene.Particles.Particles, view);
         ui.Draw(scene.Canvas, screen);
         vignette.Draw(batch, screen, timeScale, realDelta);
         if (notice is not null) DrawNotice(notice, screen);
         batch.Close();
+    }
+
+    void Draw(Engine.Rendering.RenderComponent r, in WorldView view)
+    {
+        if (!r.IsActiveAndEnabled) return;
+        if (r is ShapeRenderer s) shapes.Draw(s, view);
+        else if (r is TextRenderer t) DrawText(t, view);
     }
 
     void DrawNotice(string text, Vector2 screen)

@@ -65,9 +65,10 @@ internal sealed class ShapeDrawer
                 Circle(frame.Origin, r.radius * frame.Ppu, fill);
                 break;
             case ShapeKind.Box:
-                if (view.Off(frame.Origin, ((r.size.X + r.size.Y) * 0.5f + 2f * outline) * frame.Ppu)) return;
-                if (outline > 0f) Box(frame, r.size + new Vector2(outline * 2f), edge);
-                Box(frame, r.size, fill);
+                var size = r.Scaled;
+                if (view.Off(frame.Origin, ((size.X + size.Y) * 0.5f + 2f * outline) * frame.Ppu)) return;
+                if (outline > 0f) Box(frame, size + new Vector2(outline * 2f), edge);
+                Box(frame, size, fill);
                 break;
             case ShapeKind.Polygon:
                 Polygon(r, frame, fill, edge, view);

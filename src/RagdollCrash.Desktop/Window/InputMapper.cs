@@ -22,7 +22,7 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A),
         (KeyboardKey.D, Key.D), (KeyboardKey.P, Key.P), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.V, Key.V),
-        (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.T, Key.T),
+        (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.T, Key.T), (KeyboardKey.Y, Key.Y),
     ];
 
     readonly Dictionary<KeyboardKey, int> queued = new();

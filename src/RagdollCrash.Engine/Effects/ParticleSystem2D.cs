@@ -13,6 +13,8 @@ public struct Particle
     public Color32 Color;
     public ParticleLook Look;
     public bool Alive;
+    /// <summary>The burst it came from (see <see cref="ParticleSystem2D.Clear"/>).</summary>
+    public int Burst;
 }
 
 /// <summary>A burst to emit: how many particles and how they start.</summary>
@@ -24,6 +26,7 @@ public sealed class ParticleSystem2D
 {
     readonly Particle[] pool;
     int next;
+    int bursts;
 
     public ParticleSystem2D(int capacity = 512) => pool = new Particle[capacity];
 
@@ -37,8 +40,11 @@ public sealed class ParticleSystem2D
     /// <summary>Game seconds after which no particle of <paramref name="burst"/> is left.</summary>
     public static float LongestLife(in ParticleBurst burst) => burst.Life * 1.3f;
 
-    public void Emit(Vector2 at, in ParticleBurst burst, Random random)
+    /// <summary>Emits a burst; returns its number, for <see cref="Clear"/>.</summary>
+    public int Emit(Vector2 at, in ParticleBurst burst, Random random)
     {
+        // Never 0, so that a number nobody was given clears nothing.
+        bursts = bursts == int.MaxValue ? 1 : bursts + 1;
         float baseAngle = burst.Direction == Vector2.Zero ? 0f : MathF.Atan2(burst.Direction.Y, burst.Direction.X);
         for (int i = 0; i < burst.Count; i++)
         {
@@ -56,6 +62,21 @@ public sealed class ParticleSystem2D
             p.Color = burst.Color;
             p.Look = burst.Look;
             p.Alive = true;
+            p.Burst = bursts;
+        }
+        return bursts;
+    }
+
+    /// <summary>Puts out what is left of one burst (particles since reused by later bursts are theirs).</summary>
+    public void Clear(int burst)
+    {
+        if (burst == 0) return;
+        for (int i = 0; i < pool.Length; i++)
+        {
+            ref var p = ref pool[i];
+            if (!p.Alive || p.Burst != burst) continue;
+            p.Alive = false;
+            AliveCount--;
         }
     }
 

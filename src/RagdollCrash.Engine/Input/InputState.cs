@@ -7,6 +7,8 @@ public enum Key
 {
     None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
     M, N, T,
+    // Added last, so that the keys before it keep their numbers.
+    Y,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>

@@ -65,9 +65,10 @@ public sealed partial class PreferenceStore
             if (v != FormatVersion) return $"it is in format version {v}, which this game does not know";
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 return "it has no \"values\" object";
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in values.EnumerateObject())
             {
-                if (HasKey(p.Name)) return $"the key \"{p.Name}\" appears twice";
+                if (!seen.Add(p.Name)) return $"the key \"{p.Name}\" appears twice";
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
@@ -84,18 +85,24 @@ public sealed partial class PreferenceStore
                         strings[p.Name] = p.Value.GetString()!;
                         break;
                     default:
-                        return $"the value of \"{p.Name}\" is a {Kind(p.Value)}, not a 32-bit integer or a string";
+                        // One odd value (a hand-edited fraction, a null) costs that value only, not
+                        // every best score beside it; the copy kept before the next save still holds it.
+                        notes.Add($"prefs: \"{p.Name}\" in {FilePath} is a {Kind(p.Value)}, not a 32-bit integer or a string; it reads as absent");
+                        break;
                 }
             }
         }
         return null;
     }
 
+    // A number may be most of a megabyte of digits; the log needs its start only.
+    static string Short(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+
     static bool IsWholeNumber(string json) => json.TrimStart('-').All(char.IsAsciiDigit);
 
     static string Kind(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.Number => $"number {e.GetRawText()}",
+        JsonValueKind.Number => $"number {Short(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => "boolean",
         JsonValueKind.String => "string",
         var k => k.ToString().ToLowerInvariant(),

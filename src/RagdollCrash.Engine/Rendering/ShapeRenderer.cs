@@ -6,6 +6,9 @@ namespace RagdollCrash.Engine.Rendering;
 /// <summary>Anything the window draws in the world, in sorting order.</summary>
 public abstract class RenderComponent : Component
 {
+    /// <summary>Sorting orders at or below this draw with the sky, behind its distant hills.</summary>
+    public const int SkyOrder = -10000;
+
     public int sortingOrder { get; set; }
 }
 
@@ -66,6 +69,10 @@ public sealed class ShapeRenderer : RenderComponent
         return min.X <= max.X;
     }
 
+    /// <summary>A box's size as drawn: stretched by its object's scale (a background fitted to the
+    /// view). The other shapes are drawn at their own size.</summary>
+    public Vector2 Scaled => size * gameObject.localScale;
+
     /// <summary>The world box the shape covers as drawn (outline left out), for framing and checks.</summary>
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {
@@ -89,8 +96,9 @@ public sealed class ShapeRenderer : RenderComponent
                 max = Vector2.Max(origin - half, origin + half) + new Vector2(r);
                 return;
             case ShapeKind.Box:
-                var hx = axis * (size.X * 0.5f);
-                var hy = side * (size.Y * 0.5f);
+                var scaled = Scaled;
+                var hx = axis * (scaled.X * 0.5f);
+                var hy = side * (scaled.Y * 0.5f);
                 var ext = new Vector2(MathF.Abs(hx.X) + MathF.Abs(hy.X), MathF.Abs(hx.Y) + MathF.Abs(hy.Y));
                 min = origin - ext;
                 max = origin + ext;

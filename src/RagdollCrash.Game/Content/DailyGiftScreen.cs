@@ -70,8 +70,9 @@ public static class DailyGiftScreen
         var coins = Label(scene, go, "txtCoin", "", 28f, new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(112, 34), o + 1);
         var block = scene.CreateObject("block", go).AddComponent(Place(new UiImage { color = new Color32(10, 12, 18, 120), cornerRadius = 18f, sortingOrder = o + 3 },
             Vector2.Zero, Vector2.Zero, Vector2.Zero, CardSize));
+        // Stamped across the coin, so that the amount taken stays readable below it.
         var done = scene.CreateObject("done", go).AddComponent(Place(new UiImage { color = new Color32(80, 190, 90), cornerRadius = 14f, sortingOrder = o + 4 },
-            new Vector2(0.5f, 1f), Centre, new Vector2(0, -26), new Vector2(104, 32)));
+            new Vector2(0.5f, 0f), Centre, new Vector2(0, 94), new Vector2(104, 32)));
         Label(scene, done.gameObject, "txtDone", "TAKEN", 18f, Centre, Vector2.Zero, new Vector2(100, 26), o + 5, Color32.White).shadow = false;
         done.gameObject.SetActive(false);
         return go.AddComponent(new ButtonGetCoin_Daily

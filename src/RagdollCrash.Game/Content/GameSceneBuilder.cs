@@ -81,6 +81,7 @@ public static class GameSceneBuilder
         if (vehicles is null) gui.btnVehicle?.SetActive(false);
         gui.missionControl = MissionBanner.Build(scene, hudCanvas);
         gui.fireWork = Hazards.FireworkScript.Build(scene);
+        gui.fireWork.panel = gui.scoreEndGame.GetComponent<Engine.Ui.UiElement>();
         gui.mission = gui.missionControl.gameObject;
 
         hud.BtnPlay.onPress += pcm.OnStartPress;

@@ -21,6 +21,10 @@ public static class HudScreen
         public UiButton BtnTourDone { get; init; } = null!;
     }
 
+    /// <summary>The trial offer's pictures, by map number.</summary>
+    static TemplatePicture?[] MapPictures(Scene scene) =>
+        scene.Host.GetService<MapCatalogue>() is { } maps ? [.. maps.Maps.Select(m => MapListScreen.Picture(scene.Host, m))] : [];
+
     public static Parts Build(Scene scene, MapData map)
     {
         var canvas = scene.CreateObject("HUD");
@@ -129,8 +133,8 @@ public static class HudScreen
             btnRePlay = result.Replay,
             btnTomenu1 = result.Menu,
             btnTomenu2 = result.MenuAfterTrial,
-            imgMap = tryMap.MapName,
-            imgMaps = MapNames.Current.ToArray(),
+            imgMap = tryMap.MapPicture,
+            imgMaps = MapPictures(scene),
         });
         // The lucky draw, the timed reward's countdown and the map name list, as on the start screen.
         var luckyDraw = Button(scene, "btnLuckyDraw", canvas, "LUCKY DRAW", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 160), new Vector2(210, 52));

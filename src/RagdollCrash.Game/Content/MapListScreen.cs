@@ -68,6 +68,8 @@ public static class MapListScreen
             prices = [.. maps.Select(m => m.price)],
         });
         var scroll = r.AddComponent(new ScrollViewMap { rectContent = content, minX = minX, maxX = maxX });
+        // The strip of cards scrolls sideways only: a drag that wanders up or down leaves it in its row.
+        r.AddComponent(new ScrollViewScript { rectContent = content, min = 0f, max = 0f });
         var controls = r.AddComponent(new MapListControls { maps = list, scroll = scroll, pitch = pitch, viewWidth = width, highlight = highlight });
         foreach (var child in content.gameObject.Children)
         {
@@ -144,6 +146,21 @@ public static class MapListScreen
     /// <summary>The map's ground as a small picture: its platforms in their colours, clipped to the part
     /// of the map a run plays on.</summary>
     public static TemplatePicture Picture(GameHost host, MapData map)
+    {
+        // Made once a launch: the map list and the trial offer of every game scene show the same ones.
+        var made = host.GetService<MapPictures>();
+        if (made is null) host.AddService(made = new MapPictures());
+        if (made.Pictures.TryGetValue(map, out var picture)) return picture;
+        return made.Pictures[map] = MakePicture(host, map);
+    }
+
+    /// <summary>The pictures made so far, by map.</summary>
+    sealed class MapPictures
+    {
+        public readonly Dictionary<MapData, TemplatePicture> Pictures = new(ReferenceEqualityComparer.Instance);
+    }
+
+    static TemplatePicture MakePicture(GameHost host, MapData map)
     {
         var (lo, hi) = PlayArea(map);
         return host.Picture(new DelegateTemplate("picture " + map.name, scene =>

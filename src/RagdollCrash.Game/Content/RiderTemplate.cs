@@ -145,6 +145,7 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
             hands.Add(root.AddComponent(new FixedJoint2D { anchor = Vector2.Zero }));
             root.AddComponent(new RigidbodyContact { fixedJoint2DARM = hands.ToArray(), breakForceARM = seat.HandBreakForce });
         }
+        root.AddComponent(HeadChoice(setup));
         root.AddComponent(new PlayerMovement
         {
             rg2d = rootBody,
@@ -156,6 +157,32 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
             powerLocalEject = Seat?.EjectForce ?? 0f,
         });
         return root;
+    }
+
+    /// <summary>The head looks a rider can be given: its own, then four helmets.</summary>
+    CharracterManager HeadChoice(FileSetup setup)
+    {
+        var head = Limb("head");
+        var centre = Dir(head.Direction) * (head.Length + head.HeadRadius * 0.8f);
+        ShapeRenderer Look(Color32 colour, float grow) => new() { shape = ShapeKind.Circle, radius = head.HeadRadius * grow, color = colour, outlineColor = RiderPalette.Outline, outlineWidth = 3f };
+        return new CharracterManager
+        {
+            sprS =
+            [
+                Look(setup.colorNormal[head.SecondColour ? 1 : 0], 1f),
+                Look(new Color32(214, 58, 48), 1.08f),
+                Look(new Color32(52, 112, 208), 1.08f),
+                Look(new Color32(246, 196, 48), 1.08f),
+                Look(new Color32(46, 52, 62), 1.08f),
+            ],
+            // Drawn over the head's own circle, under its tint and x-ray bone.
+            headpref = new DelegateTemplate("chosen head", scene =>
+            {
+                var go = scene.CreateObject("chosen head");
+                go.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = head.HeadRadius, offset = centre, sortingOrder = head.Order * 3 });
+                return go;
+            }),
+        };
     }
 
     /// <summary>The limbs whose far ends are the hands.</summary>

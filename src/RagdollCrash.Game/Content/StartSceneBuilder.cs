@@ -1,5 +1,6 @@
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Game.Content;
@@ -54,6 +55,9 @@ public static class StartSceneBuilder
         menu.Quit.onClick += start.clickExit;
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;
+        start.btnExitYes = menu.ExitYes;
+        start.btnExitNo = menu.ExitNo;
+        start.exitFocus = menu.PanelExit.FindChild("exitFocus")?.GetComponent<UiImage>();
         menu.TakeGift.onClick += start.GetGift;
         mapList.Back.onClick += start.clickbackMap;
         draw.Close.onClick += start.hidePanelWatchVideo;

@@ -1,10 +1,13 @@
+using System.Numerics;
+using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Game.Hazards;
 
 /// <summary>
-/// The firework behind the result panel. The game is stopped there (time scale 0), so the firework
+/// The firework beside the result panel. The game is stopped there (time scale 0), so the firework
 /// runs on real time: for 5 s, then it goes out. Play again puts it out at once.
 /// </summary>
 public sealed class FireworkScript : Component
@@ -14,6 +17,8 @@ public sealed class FireworkScript : Component
     public FireworkSparks fireWork = null!;
     /// <summary>An image of the firework hidden on reset (none in this scene).</summary>
     public GameObject? spr;
+    /// <summary>The result panel the firework goes up beside, never behind.</summary>
+    public UiElement? panel;
     float timer;
     bool play;
 
@@ -24,8 +29,12 @@ public sealed class FireworkScript : Component
     /// <summary>The result panel is shown: the firework goes up where the camera looks.</summary>
     public void _Play()
     {
-        gameObject.position = Scene.Camera.position;
-        fireWork.spread = Scene.Camera.orthographicSize;
+        var camera = Scene.Camera;
+        var screen = Scene.Host.ScreenSize;
+        gameObject.position = camera.position;
+        fireWork.spread = camera.orthographicSize;
+        fireWork.halfWidth = camera.HalfExtents(screen).X;
+        fireWork.keepOut = panel is null ? null : PanelBox(panel, camera, screen);
         var fx = fireWork.gameObject;
         fx.SetActive(true);
         fx.position = gameObject.position;
@@ -54,6 +63,20 @@ public sealed class FireworkScript : Component
         play = false;
         fireWork.gameObject.SetActive(false);
         spr?.SetActive(false);
+    }
+
+    /// <summary>The panel as it stands once it has come in (not mid-entrance), in metres from the
+    /// camera, with a margin for a spark's own size.</summary>
+    static (Vector2, Vector2) PanelBox(UiElement panel, Camera2D camera, Vector2 screen)
+    {
+        float scale = panel.scale;
+        panel.scale = 1f;
+        var r = panel.ScreenRect(screen);
+        panel.scale = scale;
+        float margin = 12f * Canvas.ScaleFor(screen);
+        var a = camera.ScreenToWorld(new Vector2(r.X - margin, r.Y - margin), screen) - camera.position;
+        var b = camera.ScreenToWorld(new Vector2(r.X + r.W + margin, r.Y + r.H + margin), screen) - camera.position;
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     /// <summary>The scene's firework, switched off until a result panel is shown.</summary>

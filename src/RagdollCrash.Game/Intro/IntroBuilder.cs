@@ -32,6 +32,26 @@ public static class IntroBuilder
     /// <summary>The intro's parts, or null when the scene has no map or no vehicle to play it with.</summary>
     public sealed record Parts(GameObject Root, VehiclesMovement Vehicle, Intro Intro, CheckIntro Check, SlowMotionIntro Speed);
 
+    /// <summary>A light haze over the sky, behind the distant hills, that softens it behind the menu:
+    /// stretched to the view and trailing the point the camera rests on (the crash's shake leaves it
+    /// where it is).</summary>
+    static void Background(Scene scene, GameObject root)
+    {
+        var rest = scene.CreateObject("Camera Rest", root);
+        rest.position = View;
+        var bg = scene.CreateObject("Background", root);
+        bg.position = View;
+        bg.AddComponent(new ShapeRenderer
+        {
+            shape = ShapeKind.Box,
+            size = Vector2.One,
+            color = new Color32(255, 255, 255, 26),
+            sortingOrder = RenderComponent.SkyOrder,
+        });
+        bg.AddComponent(new BackgroundAutoScale());
+        bg.AddComponent(new bgAutomove { target = rest, smoother = 30f });
+    }
+
     public static Parts? Build(Scene scene)
     {
         var maps = scene.Host.GetService<MapCatalogue>();
@@ -51,6 +71,11 @@ public static class IntroBuilder
         scene.Particles.realTime = true;
 
         var root = scene.CreateObject("Intro");
+        Background(scene, root);
+        // The crash looks like a real one: the limbs tint, bones show and blood flies, though it scores
+        // nothing.
+        root.AddComponent<CheckBlood>();
+        root.AddComponent<DustManager>();
         var placed = MapBuilder.Place(scene, map, colours);
         // The intro has no start poses: their launch arrows stay hidden.
         foreach (var pose in placed.Poses) pose.directionAddForce.gameObject.SetActive(false);

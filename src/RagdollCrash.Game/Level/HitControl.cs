@@ -5,7 +5,8 @@ namespace RagdollCrash.Game.Level;
 
 /// <summary>
 /// A pooled particle effect: plays its burst into the scene's particles where its object is switched
-/// on, and switches the object off again (back to its pool) once the last particle can have gone.
+/// on, and switches the object off again (back to its pool) once the last particle can have gone;
+/// switched off, it puts out its particles.
 /// </summary>
 public sealed class HitControl : Component
 {
@@ -13,11 +14,20 @@ public sealed class HitControl : Component
     /// <summary>Numbers of its own for the burst; null draws from the scene's.</summary>
     public Random? random;
     float left;
+    int burst;
 
     protected override void OnEnable()
     {
-        Scene.Particles.Emit(gameObject.position, pars, random ?? Scene.Random);
+        burst = Scene.Particles.Emit(gameObject.position, pars, random ?? Scene.Random);
         left = ParticleSystem2D.LongestLife(pars);
+    }
+
+    // Switched off early (a reset, the pool taking it back): its particles go with it, or they would
+    // hang on where the effect no longer is.
+    protected override void OnDisable()
+    {
+        Scene.Particles.Clear(burst);
+        burst = 0;
     }
 
     protected override void Update()

@@ -31,7 +31,14 @@ public sealed class HitFeedback : Component
     public float mergeSeconds = 0.3f;
     public float mergeDistance = 0.35f;
 
+    /// <summary>Real seconds the bone-break call-out stays up.</summary>
+    public float calloutSeconds = 1.3f;
+    /// <summary>Share of the view's half height at the top that the score and best score cover: no
+    /// number rises into it.</summary>
+    public float scoreBand = 0.44f;
+
     Number[] numbers = [];
+    Number callout;
     int shown;
     long totalPoints;
 
@@ -39,6 +46,9 @@ public sealed class HitFeedback : Component
     /// they carried (checks and tuning).</summary>
     public int NumbersShown => shown;
     public long PointsShown => totalPoints;
+
+    /// <summary>The bone-break call-out: "BONE BREAK x" and the bones broken in the run so far.</summary>
+    public TextRenderer Callout => callout.Text;
 
     /// <summary>The pooled numbers' renderers, for looking at what is up.</summary>
     public IEnumerable<TextRenderer> Texts
@@ -57,14 +67,23 @@ public sealed class HitFeedback : Component
             go.SetActive(false);
             numbers[i] = new Number { Text = text, Age = float.PositiveInfinity };
         }
+        var word = Scene.CreateObject("boneCallout", gameObject);
+        callout = new Number
+        {
+            Text = word.AddComponent(new TextRenderer { fontSize = 40f, minimumPixels = 20f, color = breakColor, sortingOrder = 1001 }),
+            Age = float.PositiveInfinity,
+        };
+        word.SetActive(false);
     }
 
-    /// <summary>A limb judged a hit at <paramref name="position"/> worth <paramref name="points"/>.</summary>
-    public void OnLimbHit(Vector2 position, int points, bool boneBroke)
+    /// <summary>A limb judged a hit at <paramref name="position"/> worth <paramref name="points"/>;
+    /// <paramref name="bones"/> is how many bones the run has broken, this one included.</summary>
+    public void OnLimbHit(Vector2 position, int points, bool boneBroke, int bones = 0)
     {
         // Riders without a HUD (the intro) play for show and get no feedback.
         if (!Alive(GUIManager.Instance)) return;
         if (boneBroke && Alive(follow)) follow!.Punch();
+        if (boneBroke && bones > 0) CallOut(position, bones);
         if (points <= 0) return;
         totalPoints += points;
 
@@ -107,6 +126,19 @@ public sealed class HitFeedback : Component
         n.Text.gameObject.SetActive(true);
     }
 
+    // The break is named where it happens, above the number of its points, and counts the run's
+    // breaks so far; a second break moves it to the new place rather than stacking a second word.
+    void CallOut(Vector2 position, int bones)
+    {
+        ref var c = ref callout;
+        c.Age = 0f;
+        c.Points = bones;
+        c.Start = position + new Vector2(0f, 0.32f * Scene.Camera.orthographicSize);
+        c.Text.SetNumber(bones, "BONE BREAK x");
+        Animate(ref c, calloutSeconds);
+        c.Text.gameObject.SetActive(true);
+    }
+
     /// <summary>A settling body takes several small hits in one place; each new number starts just
     /// above the ones still up there, so they stack instead of printing over each other.</summary>
     Vector2 ClearOfOthers(Vector2 at, int slot)
@@ -147,14 +179,27 @@ public sealed class HitFeedback : Component
             }
             Animate(ref n);
         }
+        if (callout.Text.gameObject.activeSelf)
+        {
+            callout.Age += dt;
+            if (callout.Age >= calloutSeconds) callout.Text.gameObject.SetActive(false);
+            else Animate(ref callout, calloutSeconds);
+        }
     }
 
-    void Animate(ref Number n)
+    void Animate(ref Number n) => Animate(ref n, lifeSeconds);
+
+    void Animate(ref Number n, float life)
     {
-        float t = Math.Clamp(n.Age / lifeSeconds, 0f, 1f);
+        float t = Math.Clamp(n.Age / life, 0f, 1f);
         // Rises quickly and slows, pops in slightly large, holds its colour and fades in the last third.
         float up = 1f - (1f - t) * (1f - t);
-        n.Text.gameObject.position = n.Start + new Vector2(0f, up * rise);
+        var at = n.Start + new Vector2(0f, up * rise);
+        // A hit high in the view rises no further than the top of the play area: above it the score,
+        // the mission and the coins are written, and a number over them reads as part of them.
+        var view = Scene.Camera;
+        at.Y = MathF.Min(at.Y, view.position.Y + view.orthographicSize * (1f - scoreBand));
+        n.Text.gameObject.position = at;
         n.Text.scale = t < 0.12f ? 1.25f - 0.25f * (t / 0.12f) : 1f;
         n.Text.alpha = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;
     }

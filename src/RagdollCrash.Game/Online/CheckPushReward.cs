@@ -67,6 +67,11 @@ public sealed class CheckPushReward : Component
             dayLastOpen = remote.GetInt("LastDayOpen");
             inapp = remote.GetInt("Inapp");
             Coin = remote.GetInt("CoinReward");
+            if (Coin < 0)
+            {
+                Debug.LogWarning($"reward campaign: \"CoinReward\" is {Coin}; a reward never takes coins, so it pays 0");
+                Coin = 0;
+            }
             Rewarded = PlayerPrefs.GetInt(PrefKeys.PushNum) >= pushNum;
             PlayerPrefs.SetInt(PrefKeys.PushNum, pushNum);
             PlayerPrefs.Save();
@@ -149,7 +154,7 @@ public sealed class CheckPushReward : Component
     {
         var now = Scene.Host.Now;
         string stored = PlayerPrefs.GetString(PrefKeys.LastDay);
-        PlayerPrefs.SetString(PrefKeys.LastDay, now.ToString(DateFormat, CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(PrefKeys.LastDay, DayText(now));
         if (!ParseDay(stored, out var day))
         {
             Debug.LogWarning($"reward campaign: \"Lastday\" holds '{OnlineServices.Shorten(stored)}', not a date; no reward this time, today is kept instead");
@@ -158,10 +163,16 @@ public sealed class CheckPushReward : Component
         return (int)Math.Clamp(Math.Truncate((now - day).TotalDays), int.MinValue, int.MaxValue);
     }
 
-    /// <summary>Our own form first; a date in the machine's own short form (older saves) is read too.</summary>
-    static bool ParseDay(string text, out DateTime day) =>
-        DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out day)
-        || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out day);
+    /// <summary>"Lastday" as it is written: one form on every machine.</summary>
+    public static string DayText(DateTime day) => day.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    // Earlier first launches wrote month/day/year. Never the machine's own culture: under en-GB or
+    // de-DE that reads 02/01 as 2 January.
+    static readonly string[] ReadForms = [DateFormat, "MM/dd/yyyy", "M/d/yyyy"];
+
+    /// <summary>Our own form, or the month/day/year form older saves hold.</summary>
+    public static bool ParseDay(string text, out DateTime day) =>
+        DateTime.TryParseExact(text.Trim(), ReadForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
 
     public void SetReward()
     {

@@ -162,7 +162,7 @@ public sealed class CollisionControl : Component
             }
         }
         if (blood) _switchColor();
-        HitFeedback.Instance?.OnLimbHit(point, points, blood && showbone);
+        HitFeedback.Instance?.OnLimbHit(point, points, blood && showbone, movement.countTimeBone);
     }
 
     // Seated: on its vehicle, across the seat line and still held by the hands or hips. A rider whose

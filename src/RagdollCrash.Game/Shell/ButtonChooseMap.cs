@@ -36,8 +36,7 @@ public sealed class ButtonChooseMap : Component
 
     public void _Start()
     {
-        // A map that costs nothing is open from the start, as the game scene's offers assume.
-        unlocked = PlayerPrefs.GetInt(PrefKeys.Unlocked(key)) != 0 || price <= 0;
+        unlocked = PlayerPrefs.GetInt(PrefKeys.Unlocked(key)) != 0;
         panelBlock.SetActive(!unlocked);
         txtName.text = key;
         txtPrice.text = price.ToString(CultureInfo.InvariantCulture);

@@ -113,6 +113,8 @@ public sealed class DailyManager : Component
             EffectAddCoin.Instance?.showCoin(2 * currentGift);
         }
         btnX2.interactable = false;
+        // Spent for today: a greyed offer still reads as one.
+        btnX2.gameObject.SetActive(false);
         StartCoroutine(RefreshCoinsLater());
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Logging;
+using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Ui;
@@ -49,10 +50,12 @@ public sealed partial class GUIManager : Component
     public UiButton btnRePlay = null!;
     public UiButton btnTomenu1 = null!;
     public UiButton btnTomenu2 = null!;
-    public UiText? imgMap;
+    /// <summary>The picture of the offered map on the trial offer.</summary>
+    public UiPicture? imgMap;
     /// <summary>The end-of-run firework behind the result panel.</summary>
     public Hazards.FireworkScript? fireWork;
-    public string[] imgMaps = [];
+    /// <summary>One picture per map number.</summary>
+    public TemplatePicture?[] imgMaps = [];
     int time;
 
     public bool ShowTry => showTry;
@@ -151,7 +154,7 @@ public sealed partial class GUIManager : Component
         var names = MapNames.Current;
         var locked = new List<int>();
         for (int i = 0; i < names.Count; i++)
-            if (!MapNames.IsFree(i) && PlayerPrefs.GetInt(PrefKeys.Unlocked(names[i])) == 0) locked.Add(i);
+            if (PlayerPrefs.GetInt(PrefKeys.Unlocked(names[i])) == 0) locked.Add(i);
         if (locked.Count == 0)
         {
             showTry = false;
@@ -159,7 +162,7 @@ public sealed partial class GUIManager : Component
         }
         showTry = true;
         BadLogic.mapTrying = locked[Scene.Random.Next(0, locked.Count)];
-        if (imgMap is not null && BadLogic.mapTrying < imgMaps.Length) imgMap.text = imgMaps[BadLogic.mapTrying];
+        if (imgMap is not null && BadLogic.mapTrying < imgMaps.Length) imgMap.picture = imgMaps[BadLogic.mapTrying];
     }
 
     public void OnEndGame()

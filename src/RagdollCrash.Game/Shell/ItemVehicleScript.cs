@@ -38,7 +38,7 @@ public sealed class ItemVehicleScript : Component
     {
         if (keyName.Length > 0)
         {
-            unlocked = PlayerPrefs.GetInt(PrefKeys.Unlocked(keyName)) != 0 || price <= 0;
+            unlocked = PlayerPrefs.GetInt(PrefKeys.Unlocked(keyName)) != 0;
             txtName.text = keyName;
             notVehicle = false;
         }

@@ -18,11 +18,4 @@ public static class MapNames
             return names;
         }
     }
-
-    /// <summary>A map that costs nothing is open from the start, whatever the store says.</summary>
-    public static bool IsFree(int number)
-    {
-        var c = Catalogue;
-        return c is not null && number < c.Maps.Count && c.Maps[number].price <= 0;
-    }
 }

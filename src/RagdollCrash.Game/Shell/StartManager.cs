@@ -70,8 +70,7 @@ public sealed class StartManager : Component
         PlayerPrefs.SetInt(PrefKeys.DayLate, today.Day);
         PlayerPrefs.SetInt(PrefKeys.MonthLate, today.Month);
         PlayerPrefs.SetInt(PrefKeys.DayCount, 1);
-        // Written in one fixed form so that it reads back the same whatever the machine's language.
-        PlayerPrefs.SetString(PrefKeys.LastDay, today.ToString("d", inv));
+        PlayerPrefs.SetString(PrefKeys.LastDay, Online.CheckPushReward.DayText(today));
         DayRules.WriteDate(today);
         PlayerPrefs.Save();
         // Added to what is stored rather than put in its place: a launch straight into a run (the
@@ -187,7 +186,8 @@ public sealed class StartManager : Component
 
     public void GetGift()
     {
-        int amount = giftcoin;
+        // A gift only ever gives.
+        int amount = Math.Max(0, giftcoin);
         giftcoin = 0;
         CoinManager.Add(amount);
         if (amount > 0) EffectAddCoin.Instance?.showCoin(amount);
@@ -229,7 +229,34 @@ public sealed class StartManager : Component
         GameFreeze.Unfreeze(Clock);
     }
 
-    public void clickExit() => panelExit.SetActive(true);
+    /// <summary>The quit question's two answers and the ring round the one Enter gives.</summary>
+    public UiButton? btnExitYes, btnExitNo;
+    public UiImage? exitFocus;
+    bool exitFocusOnYes;
+
+    /// <summary>Enter answers YES (else NO).</summary>
+    public bool ExitFocusOnYes => exitFocusOnYes;
+
+    // Asked with NO lit: Esc pressed to close a panel that was not open, then Enter to play, must not quit.
+    public void clickExit()
+    {
+        panelExit.SetActive(true);
+        FocusExit(false);
+    }
+
+    public void FocusExit(bool yes)
+    {
+        exitFocusOnYes = yes;
+        if (exitFocus is null || (yes ? btnExitYes : btnExitNo) is not { } button) return;
+        exitFocus.anchoredPosition = button.anchoredPosition;
+    }
+
+    /// <summary>Enter on the quit question: the lit answer.</summary>
+    public void AnswerExit()
+    {
+        if (exitFocusOnYes) exitYes();
+        else exitNo();
+    }
 
     public void exitNo() => panelExit.SetActive(false);
 

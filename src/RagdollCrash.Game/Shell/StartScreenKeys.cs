@@ -7,7 +7,7 @@ namespace RagdollCrash.Game.Shell;
 /// <summary>
 /// The start screen's keyboard, in one place so that a key acts on the topmost open panel only: Enter
 /// (or Space) takes what the panel offers, Esc goes back; on the map list the arrows pick a map. Esc on
-/// the bare menu asks whether to quit, and Esc again quits.
+/// the bare menu asks whether to quit: Y or Enter on YES quits, N, Esc or Enter on NO stays.
 /// </summary>
 public sealed class StartScreenKeys : Component
 {
@@ -24,7 +24,9 @@ public sealed class StartScreenKeys : Component
         bool back = input.GetKeyDown(Key.Escape);
         bool left = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A);
         bool right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
-        if (!enter && !back && !left && !right) return;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool yes = input.GetKeyDown(Key.Y), no = input.GetKeyDown(Key.N);
+        if (!enter && !back && !left && !right && !tab && !yes && !no) return;
         // The sponsor screen takes the whole screen and has its own button.
         if (Scene.Find(Services.SponsorVideo.ScreenName) is { activeInHierarchy: true }) return;
 
@@ -53,7 +55,13 @@ public sealed class StartScreenKeys : Component
         }
         if (start.panelExit.activeInHierarchy)
         {
-            if (enter || back) start.exitYes();
+            // YES stands left of NO.
+            if (left) start.FocusExit(true);
+            if (right) start.FocusExit(false);
+            if (tab) start.FocusExit(!start.ExitFocusOnYes);
+            if (yes) start.exitYes();
+            else if (no || back) start.exitNo();
+            else if (enter) start.AnswerExit();
             return;
         }
         if (start.panelMap.activeInHierarchy)

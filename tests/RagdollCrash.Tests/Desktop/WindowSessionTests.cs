@@ -99,10 +99,10 @@ public sealed partial class WindowSessionTests : IDisposable
         x.Key(XServer.F12, TimeSpan.Zero); // shorter than a frame
         Assert.NotNull(await DesktopBuild.WaitForLineAsync(Log, l => l.Contains("screenshot:") && File.ReadAllText(Log).Split("screenshot:").Length > 2, Timeout));
         await Task.Delay(200);
-        // Esc closes the daily gift of a first launch, then asks whether to quit, then quits.
-        for (int i = 0; i < 3; i++)
+        // Esc closes the daily gift of a first launch, then asks whether to quit; Y quits.
+        foreach (var key in new[] { XServer.Escape, XServer.Escape, XServer.Y })
         {
-            x.Key(XServer.Escape, TimeSpan.FromMilliseconds(80));
+            x.Key(key, TimeSpan.FromMilliseconds(80));
             await Task.Delay(300);
         }
 

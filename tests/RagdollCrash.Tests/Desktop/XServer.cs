@@ -111,6 +111,7 @@ internal sealed class XServer : IDisposable
     public const uint AltL = 0xFFE9;
     public const uint Return = 0xFF0D;
     public const uint Escape = 0xFF1B;
+    public const uint Y = 0x0079;
 
     public void Dispose()
     {

@@ -53,6 +53,25 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
+    public void An_effect_switched_off_early_takes_its_own_particles_with_it_and_no_others()
+    {
+        var host = Play.NewGame();
+        var pool = NewPool(host, 2);
+        var particles = host.CurrentScene!.Particles;
+        int particles0 = particles.AliveCount;
+        pool._ChooseEffect(new Vector2(1, 1));
+        pool._ChooseEffect(new Vector2(3, 1));
+        host.Step();
+        Assert.Equal(particles0 + 2 * Burst.Count, particles.AliveCount);
+
+        pool.objectsPool[0]!.SetActive(false);
+        host.Step();
+        Assert.Equal(particles0 + Burst.Count, particles.AliveCount);
+        foreach (var p in particles.Particles)
+            if (p.Alive && p.Color == Burst.Color) Assert.True(Vector2.Distance(p.Position, new Vector2(3, 1)) < 1f);
+    }
+
+    [Fact]
     public void Dust_blood_and_gears_show_from_their_pools_and_free_up_again()
     {
         var host = Play.NewGame();

@@ -49,7 +49,8 @@ public class SceneRegistryTests
         host.Click("btnPauseMenu");
         host.Step(2);
         Assert.Equal(GameScenes.Start, host.CurrentScene!.Name);
-        Assert.Null(DustManager.Instance);
+        // The start scene's intro has dust of its own: not the game scene's, which is gone.
+        Assert.NotSame(oldDust, DustManager.Instance);
         Assert.Null(GUIManager.Instance);
         Assert.Null(ScoreManager.Instance);
         Assert.True(oldDust!.IsDestroyed && oldGui.IsDestroyed);

@@ -54,6 +54,42 @@ public sealed class FireworkTests
         Assert.False(firework.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(1024, 768)]
+    public void No_spark_of_ten_results_goes_behind_the_result_panel(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var host = RagdollCrash.Tests.Camera.CameraRig.NewGame(width, height, seed);
+            var panel = GUIManager.Instance.scoreEndGame.GetComponent<RagdollCrash.Engine.Ui.UiElement>()!;
+            var sparks = GUIManager.Instance.fireWork!.fireWork;
+            ScoreManager.Instance.curScore = 500;
+            GUIManager.Instance.OnEndGame();
+            int seen = 0;
+            foreach (var dt in Play.FramesOf(FireworkScript.RealSeconds))
+            {
+                host.Frame(dt);
+                var box = panel.ScreenRect(screen);
+                var camera = host.CurrentScene!.Camera;
+                foreach (var spark in sparks.gameObject.Children.Where(c => c.activeSelf))
+                {
+                    var look = spark.GetComponent<RagdollCrash.Engine.Rendering.ShapeRenderer>()!;
+                    if (look.color.a == 0) continue;
+                    seen++;
+                    var p = camera.WorldToScreen(spark.position, screen);
+                    float r = look.radius * camera.PixelsPerUnit(screen);
+                    Assert.False(p.X + r > box.X && p.X - r < box.X + box.W && p.Y + r > box.Y && p.Y - r < box.Y + box.H,
+                        $"seed {seed}: a spark at {p} is behind the result panel {box}");
+                }
+            }
+            Assert.True(seen > 0, $"seed {seed}: no spark was seen");
+            host.Shutdown();
+        }
+    }
+
     [Fact]
     public void While_the_game_runs_the_timer_stands_and_the_sparks_move_in_game_time()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Online;
 using RagdollCrash.Game.Shell;
@@ -57,6 +58,8 @@ public sealed class CampaignTests
     {
         // body, "Lastday", status, coins paid
         { Qualifying, "2026-12-21", 200, 300 },
+        { Qualifying, "12/21/2026", 200, 300 },
+        { Qualifying, "12/01/2026", 200, 0 },
         { Qualifying.Replace("\"Country\": \"US\"", "\"Country\": \"VN\""), "2026-12-21", 200, 0 },
         { Qualifying.Replace("\"Country\": \"US\"", "\"Country\": \"-1\"").Replace("\"country\": \"US\"", "\"country\": \"VN\""), "2026-12-21", 200, 300 },
         { Qualifying.Replace("\"country\": \"US\"", "\"country\": 7"), "2026-12-21", 200, 0 },
@@ -84,6 +87,61 @@ public sealed class CampaignTests
         Assert.Equal(status == 200 && body.Contains("\"pushNumber\": 4", StringComparison.Ordinal) ? 4 : 3, game.Host.Prefs.GetInt(PrefKeys.PushNum));
         // The day check (reached past the country and maps) leaves today behind, even over a bad date.
         if (lastday == "not a date") Assert.Equal("2026-12-23", game.Host.Prefs.GetString(PrefKeys.LastDay));
+    }
+
+    [Fact]
+    public void A_negative_reward_from_the_settings_never_takes_coins()
+    {
+        string map = MapLoader.LoadAll()[0].name;
+        string dir = Saved.Folder((PrefKeys.PushNum, 3), (PrefKeys.LastDay, "2026-12-21"), (PrefKeys.Unlocked(map), 1), (PrefKeys.Coin, 1000));
+        using var server = new TinyHttpServer(Qualifying.Replace("\"CoinReward\": 300", "\"CoinReward\": -700"), 200);
+        using var game = new OnlineGame(server.Url.TrimEnd('/'), dir, Today);
+
+        GiftOf(game);
+        // Whether or not the panel comes, taking its gift must not cost anything.
+        StartManager.Instance!.GetGift();
+        Assert.Equal(1000, CoinManager.coin);
+        Assert.Equal(1000, game.Host.Prefs.GetInt(PrefKeys.Coin));
+    }
+
+    public static readonly TheoryData<string> Cultures = new() { "en-US", "en-GB", "de-DE", "fr-FR", "ja-JP", "" };
+
+    /// <summary>"Lastday" as a first launch on that day writes it, or as a save already holds it.</summary>
+    static readonly (string? Stored, DateTime Day)[] Lastdays =
+    [
+        (null, new DateTime(2027, 1, 20, 9, 0, 0)),
+        (null, new DateTime(2027, 2, 1, 9, 0, 0)),
+        ("01/20/2027", new DateTime(2027, 1, 20)),
+        ("02/01/2027", new DateTime(2027, 2, 1)),
+        ("2/1/2027", new DateTime(2027, 2, 1)),
+        ("2027-02-01", new DateTime(2027, 2, 1)),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Cultures))]
+    public void Lastday_reads_back_as_the_day_it_was_written_whatever_the_culture(string culture)
+    {
+        var before = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            foreach (var (stored, day) in Lastdays)
+            {
+                string dir = stored is null ? Saved.Folder((PrefKeys.FirstTime, 0)) : Saved.Folder((PrefKeys.LastDay, stored));
+                try
+                {
+                    using var game = new OnlineGame(null, dir, day);
+                    game.Host.Step(2);
+                    game.Clock.Now = day.Date.AddDays(3).AddHours(20);
+                    game.Host.Step(1);
+
+                    Assert.True(CheckPushReward.instance!.CheckDayLastOpen() == 3, $"{culture}: '{stored ?? "first launch"}' of {day:yyyy-MM-dd} did not read as 3 days ago");
+                    Assert.Equal(0, CheckPushReward.instance.CheckDayLastOpen());
+                }
+                finally { Directory.Delete(dir, true); }
+            }
+        }
+        finally { (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture) = before; }
     }
 
     [Fact]

@@ -77,6 +77,38 @@ public sealed class OddValueTests : IDisposable
         Assert.Contains(readAsInt ? "\"COIN\": 10" : "\"Lastday\": \"10\"", File.ReadAllText(tmp.PrefsFile));
     }
 
+    [Theory]
+    [InlineData("500.5")]
+    [InlineData("1e3")]
+    [InlineData("1.5e400")]
+    [InlineData("true")]
+    [InlineData("false")]
+    [InlineData("null")]
+    [InlineData("[500]")]
+    [InlineData("""{"n":500}""")]
+    public void A_value_of_a_kind_no_key_holds_costs_that_value_only(string value)
+    {
+        string json = $$$"""{"version":1,"values":{"COIN":{{{value}}},"Level0":1234,"Lastday":"2026-12-23"}}""";
+        File.WriteAllText(tmp.PrefsFile, json);
+        using var log = new LevelLogTap();
+        var store = PreferenceStore.Open(tmp.Path);
+
+        Assert.False(store.HasKey("COIN"));
+        Assert.Equal(1234, store.GetInt("Level0"));
+        Assert.Equal("2026-12-23", store.GetString("Lastday"));
+        Assert.Empty(tmp.Files(PreferenceStore.FileName + ".corrupt-"));
+        Assert.Contains(log.Warnings, w => w.Contains("\"COIN\"", StringComparison.Ordinal) && w.Contains(tmp.PrefsFile, StringComparison.Ordinal));
+
+        // The value is gone from the next file, but not from the disk: the file as it was is kept.
+        store.SetInt("Level0", 1300);
+        Assert.True(store.TrySave());
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Kept)));
+        store.Dispose();
+        using var again = PreferenceStore.Open(tmp.Path);
+        Assert.Equal(1300, again.GetInt("Level0"));
+        Assert.Equal("2026-12-23", again.GetString("Lastday"));
+    }
+
     [Fact]
     public void A_file_of_plain_values_keeps_no_copy()
     {

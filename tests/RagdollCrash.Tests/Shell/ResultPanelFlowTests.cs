@@ -30,6 +30,25 @@ public sealed class ResultPanelFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_seventh_finished_run_offers_a_locked_map_with_its_picture()
+    {
+        for (int run = 1; run <= 7; run++)
+        {
+            rig.EndRun(500);
+            if (run < 7) rig.Again();
+        }
+        rig.Seconds(0.5);
+        Assert.True(rig.Host.IsShown("PanelTryMap"));
+        var picture = rig.Host.CurrentScene!.Find("PanelTryMap")!.FindChild("imgMap")!.GetComponent<RagdollCrash.Engine.Ui.UiPicture>()!;
+        Assert.True(picture.IsActiveAndEnabled);
+        var offered = rig.Host.GetService<MapCatalogue>()!.Maps[BadLogic.mapTrying];
+        var expected = RagdollCrash.Game.Content.MapListScreen.Picture(rig.Host, offered);
+        Assert.NotNull(picture.picture);
+        Assert.Equal(expected.Shapes.Count, picture.picture!.Shapes.Count);
+        Assert.Equal(expected.Size, picture.picture.Size);
+    }
+
+    [Fact]
     public void The_seventh_finished_run_starts_the_count_over_and_offers_no_trial_without_a_locked_map()
     {
         // Every map bought: there is no locked map to offer.

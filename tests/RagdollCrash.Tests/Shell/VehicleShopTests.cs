@@ -39,6 +39,19 @@ public sealed class VehicleShopTests : IDisposable
     }
 
     [Fact]
+    public void A_vehicle_is_open_by_its_stored_key_only_whatever_its_price()
+    {
+        var jeep = Item("JEEP");
+        jeep.SetInfo(new ITEM_VEHICLE { name = "JEEP", price = 0 });
+        Assert.False(jeep.unlocked);
+        Assert.False(jeep.btnSelect.gameObject.activeSelf);
+
+        PlayerPrefs.SetInt(PrefKeys.Unlocked("JEEP"), 1);
+        jeep.SetInfo(new ITEM_VEHICLE { name = "JEEP", price = 1800 });
+        Assert.True(jeep.unlocked);
+    }
+
+    [Fact]
     public void The_entries_are_NONE_then_the_catalogue_with_their_prices_and_only_NONE_open()
     {
         Assert.Equal(12, Shop.Items.Count);

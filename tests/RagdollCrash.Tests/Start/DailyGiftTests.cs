@@ -119,6 +119,13 @@ public sealed class DailyGiftTests
         Assert.Equal(400, rig.SavedInt(PrefKeys.Coin));
         Assert.Equal(1, rig.SavedInt("DAY 3"));
         Assert.False(rig.Button("btnX2").interactable);
+        // The doubling is spent: it is no longer offered, and the taken card still shows its amount.
+        Assert.False(rig.Shown("btnX2"));
+        var card = rig.Host.CurrentScene!.Find("btnDay3")!;
+        var screen = new System.Numerics.Vector2(1280, 720);
+        var badge = card.FindChild("done")!.GetComponent<RagdollCrash.Engine.Ui.UiImage>()!;
+        Assert.True(badge.gameObject.activeInHierarchy);
+        Assert.False(badge.ScreenRect(screen).Intersects(card.FindChild("txtCoin")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.ScreenRect(screen)), "the TAKEN badge covers the day's amount");
         // Nothing more to take: neither the day's button nor another video pays again.
         DailyManager.Instance!.btnGetCoin[2].onClickBtn();
         DailyManager.Instance!.X2Gift();

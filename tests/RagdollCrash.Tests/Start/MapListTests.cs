@@ -35,6 +35,23 @@ public sealed class MapListTests
         }
     }
 
+    [Fact]
+    public void A_map_is_open_by_its_stored_key_only_and_the_first_map_gets_its_key_at_launch()
+    {
+        // A save from before the first map's key was written: it stays open all the same.
+        using var rig = new StartRig(maps: StartRig.Maps(("ROOFTOP YARD", 0), ("FREE PARK", 0), ("DOCK SIDE", 1500)),
+            saved: new Dictionary<string, object> { ["FIRSTTIME"] = 1, ["DAILYDATE"] = "2026-12-23", ["DAY 1"] = 1, ["DAYCOUNT"] = 1 });
+        var buttons = SelectMapManager.Instance!.Buttons;
+
+        Assert.Equal([true, false, false], buttons.Select(b => b.Unlocked));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Unlocked("ROOFTOP YARD")));
+        // A price of nothing is still bought, for nothing, by its unlock.
+        rig.Host.Click("btnPlay");
+        rig.Host.Click("btnUnlock1");
+        Assert.True(buttons[1].Unlocked);
+        Assert.Equal(1, rig.SavedInt("FREE PARKunlocked"));
+    }
+
     [Theory]
     [InlineData(1500, true)]
     [InlineData(1499, false)]
@@ -121,10 +138,17 @@ public sealed class MapListTests
         rig.Seconds(1);
         Assert.Equal(GameScenes.Start, rig.Host.CurrentScene!.Name);
 
-        // Content put out of bounds by anything is back within them by the next frame.
+        // Content put out of bounds by anything is back within them by the next frame, on both axes.
         content.anchoredPosition = new Vector2(scroll.maxX + 400, 0);
         rig.Host.Frame();
         Assert.Equal(scroll.maxX, content.anchoredPosition.X);
+        var upright = rig.Host.CurrentScene!.Find("panelMap")!.GetComponent<ScrollViewScript>()!;
+        content.anchoredPosition = new Vector2(scroll.maxX, upright.max + 250);
+        rig.Host.Frame();
+        Assert.Equal(new Vector2(scroll.maxX, upright.max), content.anchoredPosition);
+        content.anchoredPosition = new Vector2(scroll.maxX, upright.min - 250);
+        rig.Host.Frame();
+        Assert.Equal(upright.min, content.anchoredPosition.Y);
 
         // The arrows pick maps and bring the last one into view; Enter on a locked one tries to buy it; Esc goes back.
         var keys = new MapKeys(rig);

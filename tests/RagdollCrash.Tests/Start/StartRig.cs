@@ -83,6 +83,15 @@ sealed class StartRig : IDisposable
         }
     }
 
+    /// <summary>Presses and releases a key, a frame each.</summary>
+    public void Tap(RagdollCrash.Engine.Input.Key key)
+    {
+        Host.Input.KeyDown(key);
+        Host.Frame();
+        Host.Input.KeyUp(key);
+        Host.Frame();
+    }
+
     public string Text(string name) => Host.CurrentScene!.Find(name)!.GetComponent<UiText>()!.text;
 
     public UiButton Button(string name) => Host.CurrentScene!.Canvas.FindButton(name)!;

@@ -1,3 +1,4 @@
+using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Services;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Shell;
@@ -18,7 +19,7 @@ public sealed class StartScreenTests
         Assert.Equal(1, rig.SavedInt(PrefKeys.DayCount));
         Assert.Equal(9, rig.SavedInt(PrefKeys.DayLate));
         Assert.Equal(3, rig.SavedInt(PrefKeys.MonthLate));
-        Assert.Equal("03/09/2026", rig.Saved(PrefKeys.LastDay)!.GetValue<string>());
+        Assert.Equal("2026-03-09", rig.Saved(PrefKeys.LastDay)!.GetValue<string>());
         Assert.Equal("768", rig.Text("txtCoin"));
         // The full start screen unless the mode switch asks for the reduced one.
         Assert.True(rig.Shown("StartMenu"));
@@ -130,20 +131,55 @@ public sealed class StartScreenTests
         rig.Host.Click("btnMoreGame");
         Assert.Single(((HeadlessShell)rig.Host.Shell).Opened);
 
-        // Esc asks first; No keeps the game; Esc twice quits.
-        rig.Host.Input.KeyDown(RagdollCrash.Engine.Input.Key.Escape);
-        rig.Host.Frame();
+        // Esc asks first; No keeps the game; Yes quits.
+        rig.Tap(Key.Escape);
         Assert.True(rig.Shown("panelExit"));
         rig.Host.Click("btnExitNo");
         Assert.False(rig.Shown("panelExit"));
         Assert.False(rig.Host.QuitRequested);
-        foreach (var _ in new[] { 1, 2 })
-        {
-            rig.Host.Input.KeyUp(RagdollCrash.Engine.Input.Key.Escape);
-            rig.Host.Input.KeyDown(RagdollCrash.Engine.Input.Key.Escape);
-            rig.Host.Step(2);
-        }
+        rig.Tap(Key.Escape);
+        rig.Host.Click("btnExitYes");
         Assert.True(rig.Host.QuitRequested);
+    }
+
+    public static readonly TheoryData<Key[], bool> QuitAnswers = new()
+    {
+        // Esc to close a panel that was not open, then Enter to play: the question's NO has the focus.
+        { [Key.Enter], false },
+        { [Key.Space], false },
+        { [Key.Escape], false },
+        { [Key.N], false },
+        { [Key.Y], true },
+        { [Key.Left, Key.Enter], true },
+        { [Key.Right, Key.Enter], false },
+        { [Key.Left, Key.Right, Key.Enter], false },
+        { [Key.Tab, Key.Space], true },
+        { [Key.Left, Key.N], false },
+        { [Key.Left, Key.Escape], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuitAnswers))]
+    public void The_quit_question_answers_the_focused_button_no_first_and_has_a_key_for_each_answer(Key[] keys, bool quits)
+    {
+        using var rig = new StartRig();
+        rig.CloseDaily();
+        rig.Tap(Key.Escape);
+        Assert.True(rig.Shown("panelExit"));
+        var focus = rig.Host.CurrentScene!.Find("exitFocus")!.GetComponent<RagdollCrash.Engine.Ui.UiImage>()!;
+        var no = rig.Button("btnExitNo");
+        Assert.Equal(no.anchoredPosition, focus.anchoredPosition);
+
+        foreach (var key in keys) rig.Tap(key);
+
+        Assert.Equal(quits, rig.Host.QuitRequested);
+        if (!quits)
+        {
+            Assert.False(rig.Shown("panelExit"));
+            // Asked again, it starts from NO again.
+            rig.Tap(Key.Escape);
+            Assert.Equal(no.anchoredPosition, focus.anchoredPosition);
+        }
     }
 
     [Fact]

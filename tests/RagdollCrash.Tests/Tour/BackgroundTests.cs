@@ -37,6 +37,25 @@ public class BackgroundTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void The_start_scene_background_covers_the_view_and_trails_its_target(int width, int height)
+    {
+        using var rig = new TourRig(RagdollCrash.Game.GameScenes.Start, new Vector2(width, height));
+        var scene = rig.Host.CurrentScene!;
+        var bg = scene.Find("Background")!;
+        var trail = bg.GetComponent<bgAutomove>()!;
+        Assert.NotNull(bg.GetComponent<BackgroundAutoScale>());
+        rig.Host.Step(12);
+
+        bg.GetComponent<ShapeRenderer>()!.GetWorldBounds(out var lo, out var hi);
+        var half = scene.Camera.HalfExtents(new Vector2(width, height));
+        Assert.Equal(2f * half.X, hi.X - lo.X, 1e-3f);
+        Assert.Equal(2f * half.Y, hi.Y - lo.Y, 1e-3f);
+        Assert.True(Vector2.Distance(trail.target!.position, bg.position) < 0.01f);
+    }
+
     [Fact]
     public void Without_a_shape_nothing_is_scaled()
     {

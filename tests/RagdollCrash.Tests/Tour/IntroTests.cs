@@ -55,6 +55,33 @@ public class IntroTests
     }
 
     [Fact]
+    public void A_rider_crashing_in_the_intro_shows_tint_bones_and_blood()
+    {
+        using var rig = new TourRig(GameScenes.Start);
+        var scene = rig.Host.CurrentScene!;
+        // A second rider of the intro thrown at the floor past the stairs, hard.
+        var rider = scene.Instantiate(new RagdollCrash.Game.Content.RiderTemplate(RagdollCrash.Game.Content.RiderTuning.Default, RagdollCrash.Game.Content.RiderTuning.Standing, RagdollCrash.Game.Content.GameSceneBuilder.BodyColours()));
+        rider.position = new Vector2(30f, 7f);
+        var movement = rider.GetComponent<PlayerMovement>()!;
+        movement._Start();
+        Assert.True(movement.IsIntro);
+        foreach (var body in movement.rg2dchils.Append(movement.rg2d))
+        {
+            body.isKinematic = false;
+            body.velocity = new Vector2(0f, -60f);
+        }
+        bool tinted = false, bone = false, blood = false;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Host.Frame();
+            tinted |= movement.Limbs.Any(l => l.sprStatus.enabled && l.sprStatus.color.a > 0);
+            bone |= movement.Limbs.Any(l => l.IsShowingBone);
+            foreach (var p in scene.Particles.Particles) blood |= p.Alive && p.Look == RagdollCrash.Engine.Effects.ParticleLook.Drop;
+        }
+        Assert.True(tinted && bone && blood, $"tint {tinted}, bone {bone}, blood {blood}");
+    }
+
+    [Fact]
     public void The_vehicle_keeps_its_parts_and_its_rider_while_it_drives_at_fifty_steps_a_frame()
     {
         using var rig = new TourRig(GameScenes.Start);

@@ -11,10 +11,12 @@ namespace RagdollCrash.Tests.Tour;
 /// <summary>The game scene of map 0 or the start scene, headless, with what the tour and intro tests look at.</summary>
 sealed class TourRig : IDisposable
 {
-    public TourRig(string scene = GameScenes.Game, int seed = 1)
+    public TourRig(string scene = GameScenes.Game, int seed = 1) : this(scene, null, seed) { }
+
+    public TourRig(string scene, System.Numerics.Vector2? screen, int seed = 1)
     {
         var calendar = new global::RagdollCrash.Engine.Time.ManualWallClock(new DateTime(2026, 12, 23, 10, 0, 0));
-        Host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), WallClock = calendar, FirstScene = GameScenes.Game });
+        Host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), WallClock = calendar, FirstScene = GameScenes.Game, ScreenSize = screen ?? global::RagdollCrash.Engine.Ui.Canvas.ReferenceSize });
         if (scene != GameScenes.Game)
         {
             // Not a first launch and today's gift already taken, so no panel holds the intro behind it.
