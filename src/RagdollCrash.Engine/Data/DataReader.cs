@@ -106,9 +106,10 @@ public static partial class DataReader
         : b.StartsWith('[') ? a + b : a + "." + b;
 
     /// <summary>The field <paramref name="name"/> of the object at <paramref name="path"/>, whether or
-    /// not the reader's path already ends with it.</summary>
+    /// not the reader's path already ends with it. The reader's messages give the member's C# name, which
+    /// differs in case from the file's in a file written in camelCase.</summary>
     static string Within(string path, string name) =>
-        path == name || path.EndsWith("." + name, StringComparison.Ordinal) ? path : Join(path, name);
+        path.Equals(name, StringComparison.OrdinalIgnoreCase) || path.EndsWith("." + name, StringComparison.OrdinalIgnoreCase) ? path : Join(path, name);
 
     static string Show(string field) => field.Length == 0 ? "(top level)" : field;
 
@@ -152,6 +153,7 @@ public static partial class DataReader
             "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.UInt32" => "must be a whole number",
             "System.String" => "must be a text",
             "System.Boolean" => "must be true or false",
+            "System.ValueTuple" => "must be two numbers [lower, upper]",
             _ when type.EndsWith("[]", StringComparison.Ordinal) || type.StartsWith("System.Collections", StringComparison.Ordinal) => "must be a list",
             _ => "must be an object",
         };
