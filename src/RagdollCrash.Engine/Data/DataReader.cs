@@ -36,6 +36,37 @@ public static partial class DataReader
         return value ?? throw wrap($"{file}: empty");
     }
 
+    /// <summary>Reads an answer or file that may be broken without it being the game's fault (a remote
+    /// file, a server's answer): the record, or null with the "source: field: why" in <paramref name="why"/>.</summary>
+    public static T? TryRead<T>(string? json, string source, JsonTypeInfo<T> info, out string? why) where T : class
+    {
+        try
+        {
+            why = null;
+            return Read(json ?? "", source, info);
+        }
+        catch (DataFormatException e)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary><see cref="ReadElement"/> of a member that may be broken: the record, or null with the why.</summary>
+    public static T? TryReadElement<T>(JsonElement element, string source, string path, JsonTypeInfo<T> info, out string? why) where T : class
+    {
+        try
+        {
+            why = null;
+            return ReadElement(element, source, path, info);
+        }
+        catch (DataFormatException e)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>Reads one element of a larger document; <paramref name="path"/> is the element's field.</summary>
     public static T ReadElement<T>(JsonElement element, string file, string path, JsonTypeInfo<T> info, Func<string, Exception>? wrap = null)
     {
@@ -140,6 +171,7 @@ public static partial class DataReader
     static string TypeName(Type t)
     {
         t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return "System.Object";
         if (t.IsArray || (t != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(t))) return "System.Collections";
         return t.FullName ?? t.Name;
     }
@@ -154,6 +186,7 @@ public static partial class DataReader
             "System.String" => "must be a text",
             "System.Boolean" => "must be true or false",
             "System.ValueTuple" => "must be two numbers [lower, upper]",
+            _ when type.StartsWith("System.Collections.Generic.Dictionary", StringComparison.Ordinal) => "must be an object",
             _ when type.EndsWith("[]", StringComparison.Ordinal) || type.StartsWith("System.Collections", StringComparison.Ordinal) => "must be a list",
             _ => "must be an object",
         };
