@@ -6,6 +6,7 @@ using RagdollCrash.Game;
 using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Vehicles;
+using RagdollCrash.Tests.Engine;
 
 namespace RagdollCrash.Tests.Content;
 
@@ -84,19 +85,7 @@ public sealed class RiderFileTests
     public void Broken_or_random_bytes_give_the_format_error_and_nothing_else()
     {
         byte[][] shipped = [.. new[] { RiderLoader.FigureFile, "content/rider/poses/3-diving.json", "content/rider/seats/on-back.json" }.Select(f => Encoding.UTF8.GetBytes(Shipped(f)))];
-        // A few bytes overwritten, cut out or put in: what a bad copy or a hand edit leaves.
-        var mutated = Gen.Select(Gen.Int[0, shipped.Length - 1], Gen.Int[1, 8].SelectMany(n => Gen.Select(Gen.Int[0, 2], Gen.Double[0, 1], Gen.Byte).Array[n, n]), (which, edits) =>
-        {
-            var b = new List<byte>(shipped[which]);
-            foreach (var (op, at, value) in edits)
-            {
-                int i = Math.Min((int)(at * b.Count), Math.Max(0, b.Count - 1));
-                if (op == 0 && b.Count > 0) b[i] = value;
-                else if (op == 1 && b.Count > 0) b.RemoveAt(i);
-                else b.Insert(i, value);
-            }
-            return b.ToArray();
-        });
+        var mutated = ByteMutations.Of(Gen.Int[0, shipped.Length - 1].Select(i => shipped[i]));
         Gen.OneOf(mutated, Gen.Byte.Array[0, 300]).Sample(bytes =>
         {
             var text = Encoding.UTF8.GetString(bytes);
