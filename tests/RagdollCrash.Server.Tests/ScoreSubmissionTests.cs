@@ -172,6 +172,33 @@ public class ScoreSubmissionTests
         Assert.Equal(expected is HttpStatusCode.NotFound or HttpStatusCode.BadRequest ? expected : HttpStatusCode.OK, read.StatusCode);
     }
 
+    /// <summary>The maps the game ships, counted in the repository's own content folder.</summary>
+    static int ShippedMaps()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(dir.FullName, "content", "maps"))) dir = dir.Parent!;
+        return Directory.GetFiles(Path.Combine(dir.FullName, "content", "maps"), "map*.json").Length;
+    }
+
+    [Theory]
+    [InlineData(null, 100_000)]
+    [InlineData("""{ "boards": { "HIGHSCORE": { "perMap": 10 } } }""", 10)]
+    public async Task A_per_map_ceiling_grows_with_the_maps_the_game_ships(string? file, long perMap)
+    {
+        await using var server = await RunningServer.StartAsync(servedValues: file);
+        var (id, token) = await server.RegisterAsync();
+        long ceiling = perMap * ShippedMaps();
+        using (var over = await server.SubmitAsync(token, id, ceiling + 1)) Assert.Equal(HttpStatusCode.UnprocessableEntity, over.StatusCode);
+        using (var at = await server.SubmitAsync(token, id, ceiling)) Assert.Equal(HttpStatusCode.OK, at.StatusCode);
+        if (file is null)
+        {
+            // A fresh server writes the rule, not today's sum, so that the file it leaves stays right when maps are added.
+            var written = await File.ReadAllTextAsync(Path.Combine(server.DataDir, "server.json"));
+            Assert.Contains("\"perMap\": 100000", written);
+            Assert.DoesNotContain("\"ceiling\"", written);
+        }
+    }
+
     static string Raw(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.Latin1) : "";
 
     /// <summary>A body whose length the client does not know, so that it goes out chunked.</summary>

@@ -86,6 +86,9 @@ public class ServedValuesTests
     [InlineData("{ \"country\": { \"networks\": [ { \"network\": \"10.0.0.0/33\", \"country\": \"JP\" } ] } }", "country.networks[0].network")]
     [InlineData("{ \"boards\": { \"HIGHSCORE\": { \"ceiling\": 0 } } }", "boards.HIGHSCORE.ceiling")]
     [InlineData("{ \"boards\": { \"HIGH SCORE\": { \"ceiling\": 10 } } }", "boards.HIGH SCORE")]
+    [InlineData("{ \"boards\": { \"HIGHSCORE\": { \"ceiling\": 10, \"perMap\": 10 } } }", "boards.HIGHSCORE: give a ceiling or a perMap ceiling, not both")]
+    [InlineData("{ \"boards\": { \"HIGHSCORE\": { } } }", "boards.HIGHSCORE: needs a ceiling")]
+    [InlineData("{ \"boards\": { \"HIGHSCORE\": { \"perMap\": -1 } } }", "boards.HIGHSCORE.perMap")]
     public async Task A_broken_file_is_logged_kept_as_it_is_and_the_defaults_served(string file, string named)
     {
         await using var server = await RunningServer.StartAsync(servedValues: file);

@@ -13,4 +13,9 @@ public static class DataChecks
     {
         if (!(value > 0f) || !float.IsFinite(value)) fail(field, "must be a number above 0");
     }
+
+    public static void NotNegative(float value, string field, Action<string, string> fail)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value)) fail(field, "must be 0 or more");
+    }
 }

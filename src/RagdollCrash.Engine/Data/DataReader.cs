@@ -36,6 +36,37 @@ public static partial class DataReader
         return value ?? throw wrap($"{file}: empty");
     }
 
+    /// <summary>Reads an answer or file that may be broken without it being the game's fault (a remote
+    /// file, a server's answer): the record, or null with the "source: field: why" in <paramref name="why"/>.</summary>
+    public static T? TryRead<T>(string? json, string source, JsonTypeInfo<T> info, out string? why) where T : class
+    {
+        try
+        {
+            why = null;
+            return Read(json ?? "", source, info);
+        }
+        catch (DataFormatException e)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary><see cref="ReadElement"/> of a member that may be broken: the record, or null with the why.</summary>
+    public static T? TryReadElement<T>(JsonElement element, string source, string path, JsonTypeInfo<T> info, out string? why) where T : class
+    {
+        try
+        {
+            why = null;
+            return ReadElement(element, source, path, info);
+        }
+        catch (DataFormatException e)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>Reads one element of a larger document; <paramref name="path"/> is the element's field.</summary>
     public static T ReadElement<T>(JsonElement element, string file, string path, JsonTypeInfo<T> info, Func<string, Exception>? wrap = null)
     {
@@ -106,9 +137,10 @@ public static partial class DataReader
         : b.StartsWith('[') ? a + b : a + "." + b;
 
     /// <summary>The field <paramref name="name"/> of the object at <paramref name="path"/>, whether or
-    /// not the reader's path already ends with it.</summary>
+    /// not the reader's path already ends with it. The reader's messages give the member's C# name, which
+    /// differs in case from the file's in a file written in camelCase.</summary>
     static string Within(string path, string name) =>
-        path == name || path.EndsWith("." + name, StringComparison.Ordinal) ? path : Join(path, name);
+        path.Equals(name, StringComparison.OrdinalIgnoreCase) || path.EndsWith("." + name, StringComparison.OrdinalIgnoreCase) ? path : Join(path, name);
 
     static string Show(string field) => field.Length == 0 ? "(top level)" : field;
 
@@ -139,6 +171,7 @@ public static partial class DataReader
     static string TypeName(Type t)
     {
         t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return "System.Object";
         if (t.IsArray || (t != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(t))) return "System.Collections";
         return t.FullName ?? t.Name;
     }
@@ -152,6 +185,8 @@ public static partial class DataReader
             "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" or "System.UInt32" => "must be a whole number",
             "System.String" => "must be a text",
             "System.Boolean" => "must be true or false",
+            "System.ValueTuple" => "must be two numbers [lower, upper]",
+            _ when type.StartsWith("System.Collections.Generic.Dictionary", StringComparison.Ordinal) => "must be an object",
             _ when type.EndsWith("[]", StringComparison.Ordinal) || type.StartsWith("System.Collections", StringComparison.Ordinal) => "must be a list",
             _ => "must be an object",
         };

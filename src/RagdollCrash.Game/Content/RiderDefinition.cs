@@ -6,45 +6,49 @@ namespace RagdollCrash.Game.Content;
 /// <see cref="Length"/> metres; it hangs from <see cref="Parent"/> at the parent's
 /// <see cref="AttachAlong"/> fraction of its bone.
 /// </summary>
+// Settable rather than init-only: the JSON reader would otherwise write the C# default over every
+// property a file leaves out, and the defaults below are what such a file means.
 public sealed record LimbDefinition
 {
     public required string Name { get; init; }
     /// <summary>Name of the parent limb; null is the root (hips).</summary>
-    public string? Parent { get; init; }
-    public float AttachAlong { get; init; } = 1f;
-    public float Direction { get; init; } = 90f;
-    public float Length { get; init; }
-    public float Radius { get; init; }
-    public float Mass { get; init; } = 1f;
+    public string? Parent { get; set; }
+    public float AttachAlong { get; set; } = 1f;
+    public float Direction { get; set; } = 90f;
+    public float Length { get; set; }
+    public float Radius { get; set; }
+    public float Mass { get; set; } = 1f;
     /// <summary>A round head at the end of the bone instead of a capsule.</summary>
-    public float HeadRadius { get; init; }
-    public float MaxForce { get; init; } = 1000f;
-    public (float Lower, float Upper) Normal { get; init; } = (-30f, 30f);
-    public (float Lower, float Upper) OnJump { get; init; } = (-45f, 45f);
-    public bool SecondColour { get; init; }
+    public float HeadRadius { get; set; }
+    public float MaxForce { get; set; } = 1000f;
+    public (float Lower, float Upper) Normal { get; set; } = (-30f, 30f);
+    public (float Lower, float Upper) OnJump { get; set; } = (-45f, 45f);
+    public bool SecondColour { get; set; }
     /// <summary>Drawing order: the far arm and leg sit behind the body, the near ones in front.</summary>
-    public int Order { get; init; } = 20;
+    public int Order { get; set; } = 20;
 }
 
 /// <summary>A start pose: the root's rotation and each limb's joint angle (degrees).</summary>
 public sealed record PoseDefinition
 {
     public required string Name { get; init; }
-    public float RootRotation { get; init; }
-    public Dictionary<string, float> Angles { get; init; } = new();
+    /// <summary>A start pose on foot: its place in the pose buttons' order. Seat poses have none.</summary>
+    public int? Number { get; set; }
+    public float RootRotation { get; set; }
+    public Dictionary<string, float> Angles { get; set; } = new();
 }
 
 /// <summary>The stick figure as a whole: its limbs with their tuning, and the root (hips).</summary>
 public sealed record RiderDefinition
 {
-    public float RootLength { get; init; } = 0.16f;
-    public float RootRadius { get; init; } = 0.11f;
-    public float RootMass { get; init; } = 10f;
+    public float RootLength { get; set; } = 0.16f;
+    public float RootRadius { get; set; } = 0.11f;
+    public float RootMass { get; set; } = 10f;
     /// <summary>Radius of the root's ground sensor (in the air while it touches no platform).</summary>
-    public float RootSensorRadius { get; init; } = 0.45f;
-    public float Friction { get; init; } = 0.7f;
-    public float Bounciness { get; init; } = 0.05f;
-    public float LinearDamping { get; init; } = 0.05f;
-    public float AngularDamping { get; init; } = 0.3f;
+    public float RootSensorRadius { get; set; } = 0.45f;
+    public float Friction { get; set; } = 0.7f;
+    public float Bounciness { get; set; } = 0.05f;
+    public float LinearDamping { get; set; } = 0.05f;
+    public float AngularDamping { get; set; } = 0.3f;
     public required IReadOnlyList<LimbDefinition> Limbs { get; init; }
 }

@@ -15,15 +15,7 @@ public static class MapLoader
     /// the records can be changed by whoever holds them.</summary>
     public static IReadOnlyList<MapData> LoadAll()
     {
-        var asm = typeof(MapLoader).Assembly;
-        var maps = new List<(MapData Map, string File)>();
-        foreach (var res in asm.GetManifestResourceNames())
-        {
-            if (!res.StartsWith("content/maps/", StringComparison.Ordinal) || !res.EndsWith(".json", StringComparison.Ordinal)) continue;
-            using var s = asm.GetManifestResourceStream(res)!;
-            using var r = new StreamReader(s);
-            maps.Add((Parse(r.ReadToEnd(), res), res));
-        }
+        var maps = EmbeddedFiles.Read(typeof(MapLoader).Assembly, "content/maps/").ConvertAll(f => (Map: Parse(f.Text, f.File), f.File));
         maps.Sort((a, b) => a.Map.number.CompareTo(b.Map.number));
         for (int i = 0; i < maps.Count; i++)
             if (maps[i].Map.number != i)

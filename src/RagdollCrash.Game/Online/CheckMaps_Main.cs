@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Time;
@@ -85,24 +87,13 @@ public sealed class CheckMaps_Main : Component
     /// <summary>Steps 3 to 7 of the file: true when the update panel is to be shown.</summary>
     bool Apply(string text)
     {
-        JsonElement root;
-        try
+        if (DataReader.TryRead(text, Source, RemoteJsonContext.Default.DictionaryStringJsonElement, out var why) is not { } root)
         {
-            using var doc = JsonDocument.Parse(text);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning($"remote configuration: not JSON ({e.Message}); nothing applied");
-            return false;
-        }
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            Debug.LogWarning($"remote configuration: the file is {root.ValueKind}, not an object; nothing applied");
+            Debug.LogWarning($"{why}; nothing applied");
             return false;
         }
 
-        if (!root.TryGetProperty("fake", out var fake)) return Stop("fake", "missing");
+        if (!root.TryGetValue("fake", out var fake)) return Stop("fake", "missing");
         if (TextForm(fake) == "0")
         {
             MapfakeSc?.Info(false);
@@ -115,26 +106,36 @@ public sealed class CheckMaps_Main : Component
             PlayerPrefs.SetInt(PrefKeys.Fake, 0);
         }
 
-        if (!root.TryGetProperty("idadmod", out var ads) || ads.ValueKind != JsonValueKind.Object) return Stop("idadmod", "missing or not an object");
         // The ad units stay those of the settings file; these are read only so a broken file stops here.
-        if (String(ads, "baner") is null) return Stop("idadmod.baner", "missing or not a text");
-        if (String(ads, "banerfull") is null) return Stop("idadmod.banerfull", "missing or not a text");
+        if (Member(root, "idadmod", RemoteJsonContext.Default.RemoteAdUnits) is null) return false;
 
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Object) return Stop("version", "missing or not an object");
-        if (String(version, "name") is not { } name) return Stop("version.name", "missing or not a text");
-        if (VersionNumber.Of(name) is not { } remote) return Stop("version.name", $"'{OnlineServices.Shorten(name)}' is not a version number");
-        if (String(version, "title") is not { } heading) return Stop("version.title", "missing or not a text");
-        if (String(version, "content") is not { } body) return Stop("version.content", "missing or not a text");
+        if (Member(root, "version", RemoteJsonContext.Default.RemoteVersion) is not { } version) return false;
+        if (VersionNumber.Of(version.name) is not { } remote) return Stop("version.name", $"'{OnlineServices.Shorten(version.name)}' is not a version number");
         bool offer = remote > (VersionNumber.Of(VersionNumber.Installed) ?? 0) && remote > PlayerPrefs.GetInt(PrefKeys.SkipVs);
-        if (offer) SetTexts(heading, body);
+        if (offer) SetTexts(version.title, version.content);
 
-        if (String(version, "link") is not { } link)
+        if (version.link is not { ValueKind: JsonValueKind.String } link)
         {
             Stop("version.link", "missing or not a text");
             return offer;
         }
-        if (StartManager.Instance is { } start) start.linkmoreGame = link;
+        if (StartManager.Instance is { } start) start.linkmoreGame = link.GetString()!;
         return offer;
+    }
+
+    const string Source = "remote configuration";
+
+    /// <summary>One member of the file as its record; null (with the line logged) when it is missing or broken.</summary>
+    static T? Member<T>(Dictionary<string, JsonElement> root, string name, JsonTypeInfo<T> info) where T : class
+    {
+        if (!root.TryGetValue(name, out var element))
+        {
+            Stop(name, "missing");
+            return null;
+        }
+        var value = DataReader.TryReadElement(element, Source, name, info, out var why);
+        if (value is null) Debug.LogWarning($"{why}; the rest of the file is not applied");
+        return value;
     }
 
     void SetTexts(string heading, string body)
@@ -147,7 +148,7 @@ public sealed class CheckMaps_Main : Component
 
     static bool Stop(string member, string why)
     {
-        Debug.LogWarning($"remote configuration: {member}: {why}; the rest of the file is not applied");
+        Debug.LogWarning($"{Source}: {member}: {why}; the rest of the file is not applied");
         return false;
     }
 
@@ -159,25 +160,19 @@ public sealed class CheckMaps_Main : Component
         _ => value.ValueKind.ToString(),
     };
 
-    static string? String(JsonElement obj, string name) =>
-        obj.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
     public void OnClicLater() => panelupdate?.SetActive(false);
 
     public void OnClicSkipVs()
     {
         panelupdate?.SetActive(false);
-        try
+        // Only the name is needed here, so a file whose announcement is broken elsewhere can still be skipped.
+        if (DataReader.TryRead(checkStr, Source, RemoteJsonContext.Default.DictionaryStringJsonElement, out _) is { } root
+            && root.TryGetValue("version", out var v)
+            && DataReader.TryReadElement(v, Source, "version", RemoteJsonContext.Default.RemoteVersionName, out _) is { } version
+            && VersionNumber.Of(version.name) is { } number)
         {
-            using var doc = JsonDocument.Parse(checkStr);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.Object
-                && String(v, "name") is { } name && VersionNumber.Of(name) is { } number)
-            {
-                PlayerPrefs.SetInt(PrefKeys.SkipVs, number);
-            }
+            PlayerPrefs.SetInt(PrefKeys.SkipVs, number);
         }
-        catch (JsonException) { }
         PlayerPrefs.Save();
     }
 

@@ -88,7 +88,7 @@ public sealed class LeaderBoardAndroid : Component
         var services = OnlineServices.Of(Scene);
         if (!IsAuthenticated || services.Client is null) return;
         string url = $"{services.Url(services.Settings.Leaderboards)}/{Uri.EscapeDataString(leaderboard)}/scores";
-        string body = JsonSerializer.Serialize(new { playerId = PlayerAccount.Id, score = totalScore });
+        string body = JsonSerializer.Serialize(new ScoreSubmission(PlayerAccount.Id, totalScore), RemoteJsonContext.Default.ScoreSubmission);
         var post = services.Client.Post(url, body, PlayerAccount.Token);
         PendingReport = post;
         StartCoroutine(Reported(post));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
@@ -64,9 +65,10 @@ public sealed class LeaderboardView : Component
             $"{services.Url(services.Settings.Leaderboards)}/{Uri.EscapeDataString(board.leaderboard)}?top={Math.Min(services.Settings.Top, LeaderboardScreen.RowCount - 1)}&player={PlayerAccount.Id}");
         var request = Scene.Host.Web.Get(url, CheckMaps_Main.RequestSeconds);
         yield return request.Done;
-        if (request.Error is not null || !ShowOnline(request.Text ?? ""))
+        string? why = request.Error;
+        if (why is not null || !ShowOnline(request.Text ?? "", out why))
         {
-            Debug.LogWarning($"leaderboard: the board could not be read ({request.Error ?? "not a board"}); showing the local one");
+            Debug.LogWarning($"leaderboard: the board could not be read ({why}); showing the local one");
             ShowLocal("THE SERVER CANNOT BE REACHED: YOUR OWN BEST SCORES");
         }
     }
@@ -94,46 +96,35 @@ public sealed class LeaderboardView : Component
     }
 
     /// <summary>Shows the backend's answer; false when it is not a board.</summary>
-    bool ShowOnline(string text)
+    bool ShowOnline(string text, out string? why)
     {
-        try
+        if (DataReader.TryRead(text, "leaderboard answer", RemoteJsonContext.Default.BoardAnswer, out why) is not { } board) return false;
+        Clear();
+        Showing = Board.Online;
+        parts.Title.text = "LEADERBOARD";
+        long players = board.players is { } p && p.ValueKind == JsonValueKind.Number && p.TryGetInt64(out long n) ? n : 0;
+        parts.Status.text = players.ToString("N0", CultureInfo.InvariantCulture) + (players == 1 ? " PLAYER" : " PLAYERS");
+        string me = PlayerAccount.Id;
+        int i = 0;
+        for (int k = 0; k < board.rows.Count; k++)
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array) return false;
-            Clear();
-            Showing = Board.Online;
-            parts.Title.text = "LEADERBOARD";
-            long players = root.TryGetProperty("players", out var p) && p.TryGetInt64(out long n) ? n : 0;
-            parts.Status.text = players.ToString("N0", CultureInfo.InvariantCulture) + (players == 1 ? " PLAYER" : " PLAYERS");
-            string me = PlayerAccount.Id;
-            int i = 0;
-            foreach (var row in rows.EnumerateArray())
-            {
-                if (i >= parts.Rows.Length) break;
-                if (Entry(row) is not { } e) continue;
-                bool own = e.Id == me;
-                SetRow(parts.Rows[i++], e.Rank.ToString(CultureInfo.InvariantCulture), own ? "YOU" : Name(e.Id), e.Score, own ? Own : Other);
-            }
-            if (root.TryGetProperty("player", out var mine) && Entry(mine) is { } m)
-                parts.Footer.text = $"YOUR RANK {m.Rank.ToString("N0", CultureInfo.InvariantCulture)} OF {players.ToString("N0", CultureInfo.InvariantCulture)}: {m.Score.ToString("N0", CultureInfo.InvariantCulture)}";
-            else
-                parts.Footer.text = "NO SCORE OF YOURS ON THE BOARD YET";
-            return true;
+            if (i >= parts.Rows.Length) break;
+            if (Entry(board.rows[k], $"rows[{k}]") is not { } e) continue;
+            bool own = e.Id == me;
+            SetRow(parts.Rows[i++], e.Rank.ToString(CultureInfo.InvariantCulture), own ? "YOU" : Name(e.Id), e.Score, own ? Own : Other);
         }
-        catch (JsonException)
-        {
-            return false;
-        }
+        if (board.player is { } mine && Entry(mine, "player") is { } m)
+            parts.Footer.text = $"YOUR RANK {m.Rank.ToString("N0", CultureInfo.InvariantCulture)} OF {players.ToString("N0", CultureInfo.InvariantCulture)}: {m.Score.ToString("N0", CultureInfo.InvariantCulture)}";
+        else
+            parts.Footer.text = "NO SCORE OF YOURS ON THE BOARD YET";
+        return true;
     }
 
-    static (long Rank, string Id, long Score)? Entry(JsonElement row)
+    static (long Rank, string Id, long Score)? Entry(JsonElement element, string path)
     {
-        if (row.ValueKind != JsonValueKind.Object) return null;
-        if (!row.TryGetProperty("rank", out var r) || !r.TryGetInt64(out long rank)) return null;
-        if (!row.TryGetProperty("score", out var s) || !s.TryGetInt64(out long score)) return null;
-        string id = row.TryGetProperty("playerId", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : "";
-        return (rank, id, score);
+        if (DataReader.TryReadElement(element, "leaderboard answer", path, RemoteJsonContext.Default.BoardRow, out _) is not { } row) return null;
+        string id = row.playerId is { ValueKind: JsonValueKind.String } i ? i.GetString()! : "";
+        return (row.rank, id, row.score);
     }
 
     /// <summary>Other players are known only by their id; its first digits tell them apart.</summary>

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Game.Online;
@@ -20,23 +20,13 @@ public static class PlayerAccount
     /// <summary>Reads the answer of <c>POST /players</c> and keeps it; false when it is not one.</summary>
     internal static bool Keep(string? answer)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(answer ?? "");
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String || !IsId(id.GetString())
-                || !root.TryGetProperty("token", out var token) || token.ValueKind != JsonValueKind.String || token.GetString() is not { Length: > 0 and <= 256 } secret)
-                return false;
-            PlayerPrefs.SetString(IdKey, id.GetString()!);
-            PlayerPrefs.SetString(TokenKey, secret);
-            PlayerPrefs.Save();
-            return true;
-        }
-        catch (JsonException)
-        {
+        if (DataReader.TryRead(answer, "registration answer", RemoteJsonContext.Default.AccountAnswer, out _) is not { } account
+            || !IsId(account.id) || account.token is not { Length: > 0 and <= 256 })
             return false;
-        }
+        PlayerPrefs.SetString(IdKey, account.id);
+        PlayerPrefs.SetString(TokenKey, account.token);
+        PlayerPrefs.Save();
+        return true;
     }
 
     /// <summary>Forgets an id the backend no longer knows, so the next sign-in registers afresh.</summary>

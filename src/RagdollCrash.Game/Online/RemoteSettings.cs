@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
 
@@ -17,7 +18,8 @@ public sealed class RemoteSettings : Component
     /// <summary>(updated from the server, changed, the server's response code) once the fetch has ended.</summary>
     public event Action<bool, bool, int>? Completed;
 
-    JsonElement values;
+    // Looked up by key: the settings are an open set that the server may add to.
+    Dictionary<string, JsonElement> values = new();
     /// <summary>The fetch has ended (either way).</summary>
     public bool IsDone { get; private set; }
 
@@ -44,23 +46,13 @@ public sealed class RemoteSettings : Component
             Finish(false, request.Result?.StatusCode ?? 0);
             yield break;
         }
-        try
+        if (DataReader.TryRead(request.Text, "remote settings", RemoteJsonContext.Default.DictionaryStringJsonElement, out var why) is not { } read)
         {
-            using var doc = JsonDocument.Parse(request.Text ?? "");
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Debug.LogWarning($"remote settings: the answer is {doc.RootElement.ValueKind}, not an object; ignored");
-                Finish(false, request.Result!.StatusCode);
-                yield break;
-            }
-            values = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning($"remote settings: the answer is not JSON ({e.Message}); ignored");
+            Debug.LogWarning($"{why}; ignored");
             Finish(false, request.Result!.StatusCode);
             yield break;
         }
+        values = read;
         Finish(true, request.Result!.StatusCode);
     }
 
@@ -78,7 +70,7 @@ public sealed class RemoteSettings : Component
 
     JsonElement? Get(string key, params JsonValueKind[] kinds)
     {
-        if (values.ValueKind != JsonValueKind.Object || !values.TryGetProperty(key, out var v)) return null;
+        if (!values.TryGetValue(key, out var v)) return null;
         if (Array.IndexOf(kinds, v.ValueKind) >= 0) return v;
         Debug.LogWarning($"remote settings: {key} is {v.ValueKind}, not what the game reads there; taken as unset");
         return null;

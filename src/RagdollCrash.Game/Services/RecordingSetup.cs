@@ -35,6 +35,7 @@ public static class RecordingSetup
         ["game"] = GameRules.ToString(System.Globalization.CultureInfo.InvariantCulture),
         ["maps"] = ContentHash("content/maps/"),
         ["vehicles"] = ContentHash("content/vehicles/"),
+        ["rider"] = ContentHash("content/rider/"),
     });
 
     /// <summary>The rules of this build: the code's version and a hash of each kind of shipped data that
@@ -139,13 +140,9 @@ public static class RecordingSetup
     /// content, with line ends made alike so that a checkout with Windows line ends hashes the same.</summary>
     static string ContentHash(string prefix)
     {
-        var asm = typeof(RecordingSetup).Assembly;
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var res in asm.GetManifestResourceNames().Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
-        {
-            using var reader = new StreamReader(asm.GetManifestResourceStream(res)!, Encoding.UTF8);
-            sha.AppendData(Encoding.UTF8.GetBytes(res + "\n" + reader.ReadToEnd().ReplaceLineEndings("\n") + "\0"));
-        }
+        foreach (var (file, text) in Engine.Data.EmbeddedFiles.Read(typeof(RecordingSetup).Assembly, prefix, ""))
+            sha.AppendData(Encoding.UTF8.GetBytes(file + "\n" + text.ReplaceLineEndings("\n") + "\0"));
         return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
     }
 }

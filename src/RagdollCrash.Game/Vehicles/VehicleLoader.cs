@@ -14,15 +14,7 @@ public static class VehicleLoader
     /// <summary>Every embedded vehicle, in catalogue order; each must hold its catalogue index.</summary>
     public static IReadOnlyList<VehicleData> LoadAll()
     {
-        var asm = typeof(VehicleLoader).Assembly;
-        var list = new List<VehicleData>();
-        foreach (var res in asm.GetManifestResourceNames())
-        {
-            if (!res.StartsWith("content/vehicles/", StringComparison.Ordinal) || !res.EndsWith(".json", StringComparison.Ordinal)) continue;
-            using var s = asm.GetManifestResourceStream(res)!;
-            using var r = new StreamReader(s);
-            list.Add(Parse(r.ReadToEnd(), res));
-        }
+        var list = EmbeddedFiles.Read(typeof(VehicleLoader).Assembly, "content/vehicles/").ConvertAll(f => Parse(f.Text, f.File));
         list.Sort((a, b) => a.index.CompareTo(b.index));
         for (int i = 0; i < VehiclesManager.Names.Length; i++)
             if (i >= list.Count || list[i].index != i)

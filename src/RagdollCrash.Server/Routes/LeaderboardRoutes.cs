@@ -38,7 +38,7 @@ public static class LeaderboardRoutes
                 return ApiError.Of(StatusCodes.Status403Forbidden, "the token does not belong to this player id");
             }
             if (score < 0) return ApiError.BadRequest("score: a score is 0 or more");
-            long ceiling = values.Boards[board].Ceiling;
+            long ceiling = values.Boards[board].Limit;
             if (score > ceiling)
             {
                 logger.LogInformation("Refused {Score} on {Board} from player {PlayerId}: above the ceiling {Ceiling}", score, board, playerId, ceiling);

@@ -20,9 +20,9 @@ public sealed record ServedValues
     [JsonPropertyName("boards")]
     public Dictionary<string, BoardRules> Boards { get; init; } = new(StringComparer.Ordinal)
     {
-        // The game reports the sum of its twelve maps' best scores; a single run scores a few thousand,
-        // so 100 000 a map is far above anything the physics gives and still catches a forged total.
-        ["HIGHSCORE"] = new BoardRules { Ceiling = 12 * 100_000 },
+        // The game reports the sum of its maps' best scores; a single run scores a few thousand, so
+        // 100 000 a map is far above anything the physics gives and still catches a forged total.
+        ["HIGHSCORE"] = new BoardRules { PerMap = 100_000 },
     };
 
     public static readonly ServedValues Defaults = new();
@@ -36,7 +36,10 @@ public sealed record ServedValues
         foreach (var (name, board) in Boards)
         {
             if (!BoardName.IsWellFormed(name)) problems.Add($"boards.{name}: a board name is 1 to 32 letters, digits, '_' or '-'");
+            if (board.Ceiling is not null && board.PerMap is not null) problems.Add($"boards.{name}: give a ceiling or a perMap ceiling, not both");
+            else if (board.Ceiling is null && board.PerMap is null) problems.Add($"boards.{name}: needs a ceiling or a perMap ceiling");
             if (board.Ceiling <= 0) problems.Add($"boards.{name}.ceiling: must be above 0, is {board.Ceiling}");
+            if (board.PerMap <= 0) problems.Add($"boards.{name}.perMap: must be above 0, is {board.PerMap}");
         }
         return problems;
     }
@@ -123,6 +126,12 @@ public sealed record CountryNetwork
 
 public sealed record BoardRules
 {
+    /// <summary>The highest score the board accepts, as it stands.</summary>
+    [JsonPropertyName("ceiling"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public long? Ceiling { get; init; }
+
+    /// <summary>The highest score a map may add: the board accepts this times the number of maps the game ships.</summary>
+    [JsonPropertyName("perMap"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public long? PerMap { get; init; }
+
     /// <summary>The highest score the board accepts; anything above is refused as implausible.</summary>
-    [JsonPropertyName("ceiling")] public long Ceiling { get; init; }
+    [JsonIgnore] public long Limit => Ceiling ?? checked((PerMap ?? 0) * MapCatalogue.Count);
 }

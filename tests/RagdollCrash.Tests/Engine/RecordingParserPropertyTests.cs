@@ -103,19 +103,7 @@ public sealed class RecordingParserPropertyTests : IDisposable
     public void Broken_or_random_bytes_give_the_format_error_and_nothing_else()
     {
         var valid = Recording.Select(rec => Encoding.UTF8.GetBytes(Saved(rec)));
-        // A few bytes overwritten, cut out or put in: what a bad disk, a bad copy or a hand edit leaves.
-        var mutated = Gen.Select(valid, Gen.Int[1, 8].SelectMany(n => Gen.Select(Gen.Int[0, 2], Gen.Double[0, 1], Gen.Byte).Array[n, n]), (bytes, edits) =>
-        {
-            var b = new List<byte>(bytes);
-            foreach (var (op, at, value) in edits)
-            {
-                int i = Math.Min((int)(at * b.Count), Math.Max(0, b.Count - 1));
-                if (op == 0 && b.Count > 0) b[i] = value;
-                else if (op == 1 && b.Count > 0) b.RemoveAt(i);
-                else b.Insert(i, value);
-            }
-            return b.ToArray();
-        });
+        var mutated = ByteMutations.Of(valid);
         var noise = Gen.Byte.Array[0, 300];
         Gen.OneOf(mutated, noise).Sample(bytes =>
         {

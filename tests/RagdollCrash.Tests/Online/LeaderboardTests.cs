@@ -5,6 +5,7 @@ using RagdollCrash.Game.Online;
 using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
+using RagdollCrash.Tests.Web;
 
 namespace RagdollCrash.Tests.Online;
 
@@ -145,6 +146,35 @@ public sealed class LeaderboardTests
         game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
         game.Host.Frame();
         Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void An_odd_board_answer_shows_the_rows_that_read_and_leaves_out_the_rest()
+    {
+        // One answer for every request: it registers the player (id and token) and is the board, whose
+        // count is a text, one row has a text for its rank, one has no usable id, and the own row is broken.
+        const string own = "0123456789abcdef0123456789abcdef";
+        using var server = new TinyHttpServer($$"""
+            { "id": "{{own}}", "token": "secret", "players": "many",
+              "rows": [ { "rank": 1, "playerId": "abcdef0123456789abcdef0123456789", "score": 900 },
+                        { "rank": "first", "playerId": "x", "score": 5 }, "row",
+                        { "rank": 2, "playerId": 7, "score": 800 } ],
+              "player": { "rank": "x" } }
+            """);
+        var (dir, _) = WithBests();
+        using var game = new OnlineGame(server.Url.TrimEnd('/'), dir);
+        Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true }));
+        game.Host.Click("btnLeaderboard");
+        var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
+        Assert.True(game.Until(() => view.Showing is not (LeaderboardView.Board.None or LeaderboardView.Board.Loading)));
+
+        Assert.Equal(LeaderboardView.Board.Online, view.Showing);
+        Assert.Equal("0 PLAYERS", Text(game, "txtLbStatus"));
+        Assert.Equal(("1", "PLAYER ABCDEF", "900"), (Text(game, "txtLbRank0"), Text(game, "txtLbName0"), Text(game, "txtLbScore0")));
+        Assert.Equal(("2", "PLAYER ", "800"), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
+        Assert.False(game.Host.IsShown("lbRow2"));
+        Assert.Equal("NO SCORE OF YOURS ON THE BOARD YET", Text(game, "txtLbFooter"));
         Directory.Delete(dir, true);
     }
 }

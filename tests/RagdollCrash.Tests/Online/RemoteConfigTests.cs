@@ -141,27 +141,28 @@ public sealed class RemoteConfigTests
         }
     }
 
-    public static readonly TheoryData<string, bool, bool, bool> Broken = new()
+    public static readonly TheoryData<string, bool, bool, bool, string?> Broken = new()
     {
-        // body, mode applied, panel shown, more-games link set
-        { Config(), true, true, true },
-        { Config().Replace("\"fake\": \"0\",", ""), false, false, false },
-        { Config().Replace("\"idadmod\"", "\"ads\""), true, false, false },
-        { Config().Replace("\"banerfull\": \"bf\"", "\"banerfull\": 7"), true, false, false },
-        { Config().Replace("\"version\": {", "\"release\": {"), true, false, false },
-        { Config().Replace("\"name\": \"1.0.1\"", "\"name\": 101"), true, false, false },
-        { Config(name: "1.0.x"), true, false, false },
-        { Config().Replace("\"title\"", "\"heading\""), true, false, false },
-        { Config().Replace("\"content\"", "\"body\""), true, false, false },
-        { Config().Replace($"\"link\": \"{Link}\"", "\"url\": \"x\""), true, true, false },
-        { "[1, 2]", false, false, false },
-        { "\"fake\"", false, false, false },
-        { "not json at all", false, false, false },
+        // body, mode applied, panel shown, more-games link set, the line that says what was wrong
+        { Config(), true, true, true, null },
+        { Config().Replace("\"fake\": \"0\",", ""), false, false, false, "remote configuration: fake: missing" },
+        { Config().Replace("\"idadmod\"", "\"ads\""), true, false, false, "remote configuration: idadmod: missing" },
+        { Config().Replace("\"banerfull\": \"bf\"", "\"banerfull\": 7"), true, false, false, "remote configuration: idadmod.banerfull: must be a text" },
+        { Config().Replace("\"version\": {", "\"release\": {"), true, false, false, "remote configuration: version: missing" },
+        { Config().Replace("\"name\": \"1.0.1\"", "\"name\": 101"), true, false, false, "remote configuration: version.name: must be a text" },
+        { Config(name: "1.0.x"), true, false, false, "remote configuration: version.name: '1.0.x' is not a version number" },
+        { Config().Replace("\"title\"", "\"heading\""), true, false, false, "remote configuration: version.title: missing" },
+        { Config().Replace("\"content\"", "\"body\""), true, false, false, "remote configuration: version.content: missing" },
+        { Config().Replace($"\"link\": \"{Link}\"", "\"url\": \"x\""), true, true, false, "remote configuration: version.link: missing or not a text" },
+        { Config().Replace($"\"link\": \"{Link}\"", "\"link\": 5"), true, true, false, "remote configuration: version.link: missing or not a text" },
+        { "[1, 2]", false, false, false, "remote configuration: (top level): must be an object" },
+        { "\"fake\"", false, false, false, "remote configuration: (top level): must be an object" },
+        { "not json at all", false, false, false, "remote configuration: not valid JSON" },
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void Processing_stops_at_the_first_bad_member_and_keeps_what_came_before(string body, bool mode, bool panel, bool link)
+    public void Processing_stops_at_the_first_bad_member_and_keeps_what_came_before(string body, bool mode, bool panel, bool link, string? why)
     {
         using var log = new LogTap();
         using var server = new TinyHttpServer(body);
@@ -175,6 +176,9 @@ public sealed class RemoteConfigTests
         // The file came, so the stored mode was never consulted in its place.
         Assert.False(game.Host.Prefs.HasKey(PrefKeys.Pass));
         Assert.DoesNotContain("k có mạng", log.Lines);
+        var said = log.Lines.Where(l => l.StartsWith("remote configuration: ", StringComparison.Ordinal)).ToList();
+        if (why is null) Assert.Empty(said);
+        else Assert.Contains(said, l => l.StartsWith(why, StringComparison.Ordinal));
     }
 
     [Theory]
