@@ -18,6 +18,7 @@ public static class HazardBuilders
         Kind<CrateHazard>(TNTScript.Build, TNTScript.Figure),
         Kind<MeteorsHazard>(MeteorScript.Build, MeteorScript.Figure),
         Kind<SawHazard>(SawScripts.Build),
+        Kind<SpringHazard>(SpringPad.Build, SpringPad.Figure),
     ];
 
     sealed record Row(Type Record, Func<Scene, GameObject, HazardData, GameObject> Build, string[] Figures);

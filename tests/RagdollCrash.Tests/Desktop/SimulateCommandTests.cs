@@ -46,7 +46,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(root.GetProperty("physicsSteps").GetInt64() > 0);
         Assert.True(root.GetProperty("gameSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("damage").GetInt32() >= 0);
-        Assert.Equal(["arrows", "crates", "meteors"], root.GetProperty("hazards").EnumerateObject().Select(o => o.Name));
+        Assert.Equal(["arrows", "crates", "meteors", "springs"], root.GetProperty("hazards").EnumerateObject().Select(o => o.Name));
         if (root.GetProperty("outcome").GetString() == "result")
         {
             // The six result lines in slot order, and one coin per hundred points.
