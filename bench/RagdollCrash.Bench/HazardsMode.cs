@@ -76,14 +76,14 @@ static class HazardsMode
 
         double tick = 1e6 / Stopwatch.Frequency;
         Console.WriteLine();
-        Console.WriteLine("| map | name | arrows / crates / meteors | frames | × real time | µs/frame | B/frame | Aether µs/frame | ours µs/frame | Aether B/frame | ours B/frame | B/frame less each run's largest frame | ours, less each run's largest frame | frames with ours |");
+        Console.WriteLine($"| map | name | {string.Join(" / ", HazardBuilders.Figures)} | frames | × real time | µs/frame | B/frame | Aether µs/frame | ours µs/frame | Aether B/frame | ours B/frame | B/frame less each run's largest frame | ours, less each run's largest frame | frames with ours |");
         Console.WriteLine("|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var g in rows.GroupBy(r => r.Map, StringComparer.Ordinal))
         {
             var r0 = g.First();
             double frames = g.Sum(r => r.Frames), pf = g.Sum(r => r.ProbeFrames), wall = g.Sum(r => r.Wall);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r0.Map} | {r0.Name} | {g.Average(r => r.Hazards.Arrows):F0} / {g.Average(r => r.Hazards.Crates):F1} / {g.Average(r => r.Hazards.Meteors):F1} | {frames / g.Count():F0} | {frames * GameHost.FrameSeconds / wall:F0} | {wall * 1e6 / frames:F1} | {g.Sum(r => r.Bytes) / frames:F0} | {g.Sum(r => r.AetherTicks) * tick / pf:F1} | {g.Sum(r => r.OwnTicks) * tick / pf:F1} | {g.Sum(r => r.AetherBytes) / pf:F0} | {g.Sum(r => r.OwnBytes) / pf:F1} | {g.Sum(r => r.Bytes - r.PlainLargest) / frames:F0} | {g.Sum(r => r.OwnBytes - r.OwnLargest) / pf:F1} | {g.Sum(r => r.OwnFrames) / (double)g.Count():F1} |"));
+                $"| {r0.Map} | {r0.Name} | {string.Join(" / ", HazardBuilders.Figures.Select(f => g.Average(r => r.Hazards[f]).ToString("F1", CultureInfo.InvariantCulture)))} | {frames / g.Count():F0} | {frames * GameHost.FrameSeconds / wall:F0} | {wall * 1e6 / frames:F1} | {g.Sum(r => r.Bytes) / frames:F0} | {g.Sum(r => r.AetherTicks) * tick / pf:F1} | {g.Sum(r => r.OwnTicks) * tick / pf:F1} | {g.Sum(r => r.AetherBytes) / pf:F0} | {g.Sum(r => r.OwnBytes) / pf:F1} | {g.Sum(r => r.Bytes - r.PlainLargest) / frames:F0} | {g.Sum(r => r.OwnBytes - r.OwnLargest) / pf:F1} | {g.Sum(r => r.OwnFrames) / (double)g.Count():F1} |"));
         }
         Console.WriteLine();
         Console.WriteLine("our allocations by where (size B × times), all maps:");

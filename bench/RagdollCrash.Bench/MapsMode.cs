@@ -119,6 +119,6 @@ static class MapsMode
         int arrowsIn = ArrowManager.Instance?.Arrows.Count(a => a is not null && a.GetComponent<ArrowScript>()?.StuckIn is { } s && s.layer == player) ?? 0;
         float x = PlayerControlManager.Instance.CurrentRider?.gameObject.position.X ?? float.NaN;
         double gap = MeteorScript.Instance is { pointSpawn.Length: > 0 } meteors ? meteors.pointSpawn.Min(p => Math.Abs(p.X - x)) : double.NaN;
-        return new Cell(map, name, seed, r.Outcome, r.GameSeconds, r.Total, r.Coins, arrowsIn, r.Hazards.Crates, gap, x);
+        return new Cell(map, name, seed, r.Outcome, r.GameSeconds, r.Total, r.Coins, arrowsIn, r.Hazards[TNTScript.Figure], gap, x);
     }
 }

@@ -57,7 +57,7 @@ public sealed record SimulationResult
     public int VehiclePartsTotal { get; init; }
     /// <summary>The rider left the seat.</summary>
     public bool RiderOut { get; init; }
-    /// <summary>Arrows fired, crates blown up and meteors dropped during the run.</summary>
+    /// <summary>What the hazards did during the run, figure by figure (arrows fired, crates blown up, ...).</summary>
     public Hazards.HazardCounts Hazards { get; init; } = new();
     /// <summary>The map played, by its number.</summary>
     public int Map { get; init; }

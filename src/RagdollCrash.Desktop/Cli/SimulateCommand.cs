@@ -140,7 +140,7 @@ internal static class SimulateCommand
         string[] labels = ["coins earned", "damage", "air time", "flips", "bones", "vehicle parts"];
         for (int i = 0; i < r.Lines.Count && i < labels.Length; i++)
             w.WriteLine(string.Format(c, "  {0,-14}{1}", labels[i], r.Lines[i]));
-        w.WriteLine(string.Format(c, "hazards       arrows {0}, crates {1}, meteors {2}", r.Hazards.Arrows, r.Hazards.Crates, r.Hazards.Meteors));
+        w.WriteLine("hazards       " + r.Hazards);
         w.WriteLine(string.Format(c, "total         {0}", r.Total));
         w.WriteLine(string.Format(c, "coins         +{0} (balance {1}, best score {2})", r.Coins, r.Balance, r.BestScore));
         w.WriteLine(string.Format(c, "game time     {0:0.00} s (playing {1:0.00} s)", r.GameSeconds, r.PlaySeconds));

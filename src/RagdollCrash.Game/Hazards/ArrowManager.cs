@@ -13,11 +13,13 @@ namespace RagdollCrash.Game.Hazards;
 /// until the next reset, each from its own x at a random whole-metre height.
 /// </summary>
 [SceneSingleton]
-public sealed class ArrowManager : Component
+public sealed class ArrowManager : Component, IRunParticipant
 {
     /// <summary>This scene's arrow launcher, or null when the map has none.</summary>
     public static ArrowManager? Instance => SceneRegistry.Get<ArrowManager>();
 
+    /// <summary>The result's figure: arrows fired.</summary>
+    public const string Figure = "arrows";
     public const int MaxArrows = 100;
     public const float SecondsBetweenShots = 0.25f;
 
@@ -90,6 +92,11 @@ public sealed class ArrowManager : Component
         count = 0;
         timer = 0f;
     }
+
+    // The meteors' reset comes first, then the arrows', as the reset has always gone.
+    int IRunParticipant.ResetTurn => -1;
+    void IRunParticipant.OnRunReset() => RessetArrow();
+    void IRunParticipant.AddFigures(HazardCounts figures) => figures.Add(Figure, count);
 
     /// <summary>The launcher of an arrows record, with its arrow template.</summary>
     public static GameObject Build(Scene scene, GameObject root, ArrowsHazard h)

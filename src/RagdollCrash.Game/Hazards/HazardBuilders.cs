@@ -6,18 +6,30 @@ using RagdollCrash.Game.Level;
 namespace RagdollCrash.Game.Hazards;
 
 /// <summary>
-/// The one table from hazard record to the builder that places it. A new hazard kind adds its record,
-/// one row here and its component (which carries its own reset).
+/// The one table from hazard record to the builder that places it, with the names of the figures the
+/// kind adds to a run's result. A new hazard kind adds its record, one row here and its component (which
+/// carries its own reset and its own figures, as a <see cref="Run.IRunParticipant"/>).
 /// </summary>
 public static class HazardBuilders
 {
-    static readonly Dictionary<Type, Func<Scene, GameObject, HazardData, GameObject>> builders = new()
-    {
-        [typeof(ArrowsHazard)] = (scene, root, h) => ArrowManager.Build(scene, root, (ArrowsHazard)h),
-        [typeof(CrateHazard)] = (scene, root, h) => TNTScript.Build(scene, root, (CrateHazard)h),
-        [typeof(MeteorsHazard)] = (scene, root, h) => MeteorScript.Build(scene, root, (MeteorsHazard)h),
-        [typeof(SawHazard)] = (scene, root, h) => SawScripts.Build(scene, root, (SawHazard)h),
-    };
+    static readonly Row[] rows =
+    [
+        Kind<ArrowsHazard>(ArrowManager.Build, ArrowManager.Figure),
+        Kind<CrateHazard>(TNTScript.Build, TNTScript.Figure),
+        Kind<MeteorsHazard>(MeteorScript.Build, MeteorScript.Figure),
+        Kind<SawHazard>(SawScripts.Build),
+        Kind<SpringHazard>(SpringPad.Build, SpringPad.Figure),
+    ];
+
+    sealed record Row(Type Record, Func<Scene, GameObject, HazardData, GameObject> Build, string[] Figures);
+
+    static Row Kind<T>(Func<Scene, GameObject, T, GameObject> build, params string[] figures) where T : HazardData =>
+        new(typeof(T), (scene, root, h) => build(scene, root, (T)h), figures);
+
+    static readonly Dictionary<Type, Row> builders = rows.ToDictionary(r => r.Record);
+
+    /// <summary>The names of every figure of a run's hazards, in the order the result lists them.</summary>
+    public static readonly IReadOnlyList<string> Figures = [.. rows.SelectMany(r => r.Figures)];
 
     /// <summary>Places every usable hazard of the map under <paramref name="root"/>; a record that cannot
     /// be built is left out with a log line naming it, and the rest of the map still plays.</summary>
@@ -33,7 +45,7 @@ public static class HazardBuilders
                 Debug.LogWarning($"map {map.number}: hazards[{i}]: {problem}; left out");
                 continue;
             }
-            builders[h!.GetType()](scene, root, h).name += " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            builders[h!.GetType()].Build(scene, root, h).name += " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

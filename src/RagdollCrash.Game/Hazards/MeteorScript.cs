@@ -13,11 +13,13 @@ namespace RagdollCrash.Game.Hazards;
 /// copy has fallen, no more drop until the next reset.
 /// </summary>
 [SceneSingleton]
-public sealed class MeteorScript : Component
+public sealed class MeteorScript : Component, IRunParticipant
 {
     /// <summary>This scene's meteor dropper, or null when the map has none.</summary>
     public static MeteorScript? Instance => SceneRegistry.Get<MeteorScript>();
 
+    /// <summary>The result's figure: meteors dropped.</summary>
+    public const string Figure = "meteors";
     public Vector2[] pointSpawn = [];
     public ObjectTemplate meteo = null!;
     public int number = 3;
@@ -90,6 +92,16 @@ public sealed class MeteorScript : Component
             return;
         }
     }
+
+    int IRunParticipant.ResetTurn => -2;
+
+    void IRunParticipant.OnRunReset()
+    {
+        RemoveMetes();
+        _Start();
+    }
+
+    void IRunParticipant.AddFigures(HazardCounts figures) => figures.Add(Figure, dropped);
 
     /// <summary>The dropper of a meteors record, with its meteor template: a glowing rock on a dynamic
     /// body that blows up at its first contact.</summary>

@@ -11,8 +11,10 @@ namespace RagdollCrash.Game.Hazards;
 /// An explosive crate: a contact faster than <see cref="breakForce"/> blows it up. A crate that has
 /// blown up is gone until the reset of the run, which puts every crate back where the map placed it.
 /// </summary>
-public sealed class TNTScript : Component
+public sealed class TNTScript : Component, IRunParticipant
 {
+    /// <summary>The result's figure: crates blown up.</summary>
+    public const string Figure = "crates";
     public EffectTNT effect = null!;
     /// <summary>Contact speed (m/s) above which the crate blows up; exactly this speed leaves it whole.</summary>
     public float breakForce = 5f;
@@ -45,12 +47,8 @@ public sealed class TNTScript : Component
         go.SetActive(true);
     }
 
-    /// <summary>Every crate of the scene, into <paramref name="into"/> (cleared first).</summary>
-    public static void InScene(Scene scene, List<TNTScript> into)
-    {
-        into.Clear();
-        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(into);
-    }
+    void IRunParticipant.OnRunReset() => Restore();
+    void IRunParticipant.AddFigures(HazardCounts figures) => figures.Add(Figure, Blown ? 1 : 0);
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {

@@ -5,14 +5,15 @@ namespace RagdollCrash.Game.Level;
 
 /// <summary>
 /// One hazard placed in a map file. The "kind" field picks the record; each kind has one builder
-/// and its component brings its own reset, so a new hazard kind touches only its record, its
-/// builder and its component. Positions are in metres, [x, y], y up.
+/// and its component brings its own reset and its own figures of the result, so a new hazard kind
+/// touches only its record, its builder row and its component. Positions are in metres, [x, y], y up.
 /// </summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "kind", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
 [JsonDerivedType(typeof(ArrowsHazard), "arrows")]
 [JsonDerivedType(typeof(CrateHazard), "crate")]
 [JsonDerivedType(typeof(MeteorsHazard), "meteors")]
 [JsonDerivedType(typeof(SawHazard), "saw")]
+[JsonDerivedType(typeof(SpringHazard), "spring")]
 public abstract record HazardData
 {
     /// <summary>Tells <paramref name="fail"/> (field, why) every reason this record cannot be built; fields
@@ -104,5 +105,21 @@ public sealed record SawHazard(float[] at, float radius, float spin = SawHazard.
         Point(at, Field(prefix, "at"), fail);
         Positive(radius, Field(prefix, "radius"), fail);
         if (!float.IsFinite(spin)) fail(Field(prefix, "spin"), "must be a number");
+    }
+}
+
+/// <summary>A spring pad standing on the ground that throws whatever lands on its plate back up.</summary>
+/// <param name="at">The middle of the pad's foot; the plate is 0.45 m above it.</param>
+/// <param name="width">The pad's width.</param>
+/// <param name="boost">Upward speed, m/s, that a body leaves the plate with at the least.</param>
+public sealed record SpringHazard(float[] at, float width, float boost = SpringHazard.DefaultBoost) : HazardData
+{
+    public const float DefaultBoost = 14f;
+
+    public override void Check(string prefix, Action<string, string> fail)
+    {
+        Point(at, Field(prefix, "at"), fail);
+        Positive(width, Field(prefix, "width"), fail);
+        Positive(boost, Field(prefix, "boost"), fail);
     }
 }

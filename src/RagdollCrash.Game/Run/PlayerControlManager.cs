@@ -198,23 +198,16 @@ public sealed class PlayerControlManager : Component
         GUIManager.Instance.hideButtonEject();
     }
 
-    readonly List<Hazards.TNTScript> crates = new();
+    readonly List<IRunParticipant> participants = new();
 
     public void click_Reset(bool showads)
     {
         launches++;
         StatusCam(true);
         progressBar.gameObject.SetActive(true);
-        var meteors = Hazards.MeteorScript.Instance;
-        if (meteors is not null)
-        {
-            meteors.RemoveMetes();
-            meteors._Start();
-        }
-        Hazards.ArrowManager.Instance?.RessetArrow();
-        Hazards.TNTScript.InScene(Scene, crates);
-        foreach (var crate in crates) crate.Restore();
-        crates.Clear();
+        // Every hazard and effect of the level ends its part in the run (meteors first, then arrows, then
+        // the rest in scene order).
+        RunParticipants.Reset(Scene, participants);
         // The run is over: the hazards wait for the next launch, and its slow motion ends with it.
         BadLogic.playing = false;
         SlowMotionManager.Instance?.StopSlow();

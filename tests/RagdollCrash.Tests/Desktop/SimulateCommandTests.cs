@@ -46,7 +46,10 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.True(root.GetProperty("physicsSteps").GetInt64() > 0);
         Assert.True(root.GetProperty("gameSeconds").GetDouble() > 0);
         Assert.True(root.GetProperty("damage").GetInt32() >= 0);
-        Assert.Equal(["arrows", "crates", "meteors"], root.GetProperty("hazards").EnumerateObject().Select(o => o.Name));
+        // Every hazard figure, whether the map has the kind or not; scripts read the first three by name.
+        var figures = root.GetProperty("hazards").EnumerateObject().Select(o => o.Name).ToArray();
+        Assert.Equal(RagdollCrash.Game.Hazards.HazardBuilders.Figures, figures);
+        Assert.Equal(["arrows", "crates", "meteors"], figures.Take(3));
         if (root.GetProperty("outcome").GetString() == "result")
         {
             // The six result lines in slot order, and one coin per hundred points.

@@ -47,14 +47,14 @@ public sealed class CrateAndBlastTests
         Assert.True(SlowMotionManagerIsSlow());
         Assert.Equal("blast", Play.Audio(host).LastClip);
 
-        Assert.Equal(1, HazardCounts.Of(host.CurrentScene!).Crates);
+        Assert.Equal(1, HazardCounts.Of(host.CurrentScene!)["crates"]);
         // The next run meets the crate whole again, where the map put it, and its blast gone.
         HazardRig.Reset(host);
         Assert.False(blown.Blown);
         Assert.True(blown.gameObject.activeSelf);
         Assert.Equal(new Vector2(4, 3), blown.gameObject.position);
         Assert.False(blown.effect.IsOut || blown.effect.AreaOn);
-        Assert.Equal(0, HazardCounts.Of(host.CurrentScene!).Crates);
+        Assert.Equal(0, HazardCounts.Of(host.CurrentScene!)["crates"]);
     }
 
     static bool SlowMotionManagerIsSlow() => Game.Run.SlowMotionManager.Instance.IsSlow;

@@ -20,9 +20,9 @@ public sealed class HazardMapTests
 
         var result = new RunDriver(host).Launch(1f, 30f);
 
-        Assert.True(result.Hazards.Arrows > 0, $"{result.Hazards}");
-        Assert.Equal(ArrowManager.Instance!.Fired, result.Hazards.Arrows);
-        Assert.InRange(result.Hazards.Meteors, 1, 4);
+        Assert.True(result.Hazards["arrows"] > 0, $"{result.Hazards}");
+        Assert.Equal(ArrowManager.Instance!.Fired, result.Hazards["arrows"]);
+        Assert.InRange(result.Hazards["meteors"], 1, 4);
     }
 
     [Fact]

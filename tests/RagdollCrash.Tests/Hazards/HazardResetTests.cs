@@ -44,7 +44,7 @@ public sealed class HazardResetTests
         Assert.True(crate.gameObject.activeSelf);
         // Where the map put it (settled on the floor since).
         Assert.True(System.Numerics.Vector2.Distance(new(33.4f, 0.5f), crate.gameObject.position) < 0.05f, $"the crate is at {crate.gameObject.position}");
-        Assert.Equal(new HazardCounts(), HazardCounts.Of(host.CurrentScene!));
+        Assert.All(HazardCounts.Of(host.CurrentScene!), f => Assert.True(f.Value == 0, $"{f.Key} {f.Value}"));
 
         // The next launch brings them back.
         Play.Hold(host, Play.FramesOf(0.5));
