@@ -33,6 +33,43 @@ public static class RunFingerprint
         foreach (var child in go.Children) Add(child, bytes);
     }
 
+    /// <summary>The fuller hash of the scene's world: per body in object-tree order its position, angle,
+    /// linear and angular velocity; per object how many of its joints still hold (a break drops one);
+    /// and the world's physics step count. Two runs that agree on <see cref="Of"/> yet differ in speed,
+    /// in a bone that broke or in the number of steps taken still differ here.</summary>
+    public static string Full(Scene? scene)
+    {
+        var bytes = new List<byte>(64 * 32);
+        if (scene is not null)
+        {
+            foreach (var root in scene.RootObjects) AddFull(root, bytes);
+            bytes.AddRange(BitConverter.GetBytes(scene.Physics.StepCount));
+        }
+        return Convert.ToHexString(SHA256.HashData(bytes.ToArray()))[..16];
+    }
+
+    static void AddFull(GameObject go, List<byte> bytes)
+    {
+        if (go.IsDestroyed) return;
+        if (go.Body is { } rb)
+        {
+            // A tag before each record, so that a body that leaves cannot pass for a joint count. Objects
+            // with neither (effects, labels) add nothing: the hash is of the physics alone.
+            bytes.Add((byte)'B');
+            foreach (float f in (ReadOnlySpan<float>)[rb.Position.X, rb.Position.Y, rb.RotationDegrees, rb.velocity.X, rb.velocity.Y, rb.angularVelocity])
+                bytes.AddRange(BitConverter.GetBytes(f));
+        }
+        int joints = 0;
+        foreach (var c in go.Components)
+            if (c is Joint2D && !c.IsDestroyed) joints++;
+        if (joints > 0)
+        {
+            bytes.Add((byte)'J');
+            bytes.AddRange(BitConverter.GetBytes(joints));
+        }
+        foreach (var child in go.Children) AddFull(child, bytes);
+    }
+
     /// <summary>How many bodies <see cref="Of"/> covers.</summary>
     public static int BodyCount(Scene? scene)
     {

@@ -13,7 +13,7 @@ internal static class ReplayCommand
 {
     static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    internal sealed record Report(long Frames, double GameSeconds, string Scene, int Score, int Total, int Balance, string BodyHash);
+    internal sealed record Report(long Frames, double GameSeconds, string Scene, int Score, int Total, int Balance, string BodyHash, string Fingerprint);
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
@@ -47,7 +47,7 @@ internal static class ReplayCommand
         recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () => session.AfterFrame(host));
         var report = new Report(
             host.Clock.frameCount, host.Clock.time, host.CurrentScene?.Name ?? "",
-            SessionSummary.CurrentScore(host), session.LastTotal, CoinManager.coin, SessionSummary.Bodies(host));
+            SessionSummary.CurrentScore(host), session.LastTotal, CoinManager.coin, SessionSummary.Bodies(host), RunFingerprint.Full(host.CurrentScene));
         if (json) stdout.WriteLine(JsonSerializer.Serialize(report, Json));
         else
         {

@@ -20,6 +20,8 @@ internal static class SimulateCommand
         double? FirstHitSeconds, string Vehicle, int SeatPose, int VehicleParts, int VehiclePartsTotal, bool RiderOut, int Map)
     {
         public Game.Hazards.HazardCounts Hazards { get; init; } = new();
+        /// <summary><see cref="RunFingerprint.Full"/> of the world at the end, to compare builds.</summary>
+        public string Fingerprint { get; init; } = "";
     }
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
@@ -98,7 +100,7 @@ internal static class SimulateCommand
                 return 1;
             }
             Debug.LogInformation($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
-            if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result), Json));
+            if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result) with { Fingerprint = RunFingerprint.Full(GameHost.Current?.CurrentScene) }, Json));
             else WriteLines(result, options, stdout);
             // The figures stand, but a balance that is not on disk must not pass for saved.
             GameHost.Current?.Prefs.Flush();

@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public float LastStepSeconds { get; private set; } = 0.02f;
     public int BodyCount => World.BodyList.Count;
 
+    /// <summary>Steps this world has taken since it was made (a scene's reload starts a new world at 0).</summary>
+    public long StepCount { get; private set; }
+
     /// <summary>Iterations and continuous collision of this world's steps (the host's, when it was made).</summary>
     public PhysicsSettings Settings { get; }
 
@@ -146,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         LastStepSeconds = dt;
+        StepCount++;
         FlushPending();
         StepLibrary(dt);
         CheckBreakableJoints();

@@ -19,6 +19,14 @@ internal static class DesktopBuild
         return dll;
     }
 
+    /// <summary>The folder of RagdollCrash.sln above the tests.</summary>
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "RagdollCrash.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new FileNotFoundException("the repository root is not above the tests");
+    }
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

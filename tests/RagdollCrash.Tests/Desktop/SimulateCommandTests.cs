@@ -37,7 +37,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Single(lines);
         using var doc = JsonDocument.Parse(lines[0]);
         var root = doc.RootElement;
-        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total", "coins", "lines", "balance", "bestScore", "firstHitSeconds", "vehicle", "seatPose", "vehicleParts", "vehiclePartsTotal", "riderOut", "hazards", "map"];
+        string[] expected = ["damage", "airTime", "flips", "bones", "outcome", "gameSeconds", "playSeconds", "wallSeconds", "frames", "physicsSteps", "pose", "total", "coins", "lines", "balance", "bestScore", "firstHitSeconds", "vehicle", "seatPose", "vehicleParts", "vehiclePartsTotal", "riderOut", "hazards", "map", "fingerprint"];
         var names = root.EnumerateObject().Select(o => o.Name).ToArray();
         Assert.Equal(expected.Order(), names.Order());
 

@@ -33,11 +33,8 @@ sealed class BackendServer : IAsyncDisposable
     /// <summary>The server program built beside these tests (same configuration).</summary>
     static string Program()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string configuration = dir.Parent!.Name;
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "RagdollCrash.sln"))) dir = dir.Parent;
-        if (dir is null) throw new FileNotFoundException("the repository root is not above the tests");
-        string dll = Path.Combine(dir.FullName, "src", "RagdollCrash.Server", "bin", configuration, "net10.0", "RagdollCrash.Server.dll");
+        string configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        string dll = Path.Combine(Desktop.DesktopBuild.RepositoryRoot(), "src", "RagdollCrash.Server", "bin", configuration, "net10.0", "RagdollCrash.Server.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"the server is not built ({dll})");
     }
 
