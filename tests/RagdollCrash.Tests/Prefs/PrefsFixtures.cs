@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Prefs;
 
 namespace RagdollCrash.Tests.Prefs;
@@ -23,12 +24,23 @@ sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>The game's log lines with their levels, while it lives.</summary>
+/// <summary>The lines of one log with their levels, while it lives: by default the log of the game
+/// running on this thread, or the process's own with no game (a store opened on its own).</summary>
 sealed class LevelLogTap : IDisposable
 {
     public readonly List<(LogLevel Level, string Text)> Lines = new();
+    readonly GameLog log;
 
-    public LevelLogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
+    public LevelLogTap(GameLog? log = null)
+    {
+        this.log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
+        this.log.Line += OnLine;
+    }
+
+    /// <summary>A tap over a new log, to be given to a game that is made afterwards (it logs while it is made).</summary>
+    public static LevelLogTap ForNewGame() => new(new GameLog());
+
+    public GameLog Log => log;
 
     // The store's writer thread logs too.
     void OnLine(LogLevel level, string text)
@@ -45,5 +57,5 @@ sealed class LevelLogTap : IDisposable
         lock (Lines) return [.. Lines];
     }
 
-    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
+    public void Dispose() => log.Line -= OnLine;
 }

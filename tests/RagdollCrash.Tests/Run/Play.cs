@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 
@@ -52,14 +53,25 @@ static class Play
     }
 }
 
-/// <summary>Collects the debug log lines while it lives.</summary>
+/// <summary>Collects the lines of one log while it lives: by default the log of the game running on
+/// this thread (or the process's own, with no game), which is why it is made after the game.</summary>
 sealed class LogTap : IDisposable
 {
     public readonly List<string> Lines = new();
+    readonly GameLog log;
 
-    public LogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
+    public LogTap(GameLog? log = null)
+    {
+        this.log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
+        this.log.Line += OnLine;
+    }
+
+    /// <summary>A tap over a new log, to be given to a game that is made afterwards (it logs while it is made).</summary>
+    public static LogTap ForNewGame() => new(new GameLog());
+
+    public GameLog Log => log;
 
     void OnLine(LogLevel level, string text) => Lines.Add(text);
 
-    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
+    public void Dispose() => log.Line -= OnLine;
 }

@@ -63,6 +63,5 @@ sealed class TourRig : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        BadLogic.ResetForLaunch();
     }
 }
