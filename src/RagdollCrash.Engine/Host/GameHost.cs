@@ -31,8 +31,8 @@ public sealed record GameHostOptions
     public int FirstSceneNumber { get; init; }
     /// <summary>Where the clock starts; at zero when not given.</summary>
     public Time.ClockReading? ClockStart { get; init; }
-    /// <summary>The game's log; one that writes to the process's logger (<see cref="Logging.Debug.Logger"/>
-    /// as it is when the host is made) when not given.</summary>
+    /// <summary>The game's log; one that writes to the process's logger (<see cref="Logging.Debug.Logger"/>)
+    /// when not given.</summary>
     public Logging.GameLog? Log { get; init; }
 }
 
@@ -106,7 +106,7 @@ public sealed class GameHost
     public GameHost(GameHostOptions? options = null)
     {
         var opts = options ?? new GameHostOptions();
-        Log = opts.Log ?? new Logging.GameLog(Logging.Debug.Logger);
+        Log = opts.Log ?? new Logging.GameLog();
         current?.Shutdown();
         current = this;
         Options = opts;

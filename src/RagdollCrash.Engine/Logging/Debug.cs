@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace RagdollCrash.Engine.Logging;
 
@@ -12,12 +13,14 @@ namespace RagdollCrash.Engine.Logging;
 public static class Debug
 {
     static readonly GameLog process = new();
+    static ILogger logger = NullLogger.Instance;
 
-    /// <summary>Where the process's lines go; a host made without a logger of its own writes there too.</summary>
+    /// <summary>Where the process's lines go (the app's log file); a game made without a log of its own
+    /// writes there too.</summary>
     public static ILogger Logger
     {
-        get => process.Logger;
-        set => process.Logger = value;
+        get => logger;
+        set => logger = value ?? NullLogger.Instance;
     }
 
     /// <summary>The log that a line written on this thread goes to now.</summary>

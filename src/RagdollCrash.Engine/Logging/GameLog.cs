@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace RagdollCrash.Engine.Logging;
 
@@ -9,14 +8,17 @@ namespace RagdollCrash.Engine.Logging;
 /// </summary>
 public sealed class GameLog
 {
-    ILogger logger;
+    ILogger? logger;
 
-    public GameLog(ILogger? logger = null) => this.logger = logger ?? NullLogger.Instance;
+    /// <param name="logger">Where the lines are written; without one, to the process's logger as it is
+    /// at each line (<see cref="Debug.Logger"/>), so that a game outliving the app's log file writes
+    /// nowhere rather than into a closed file.</param>
+    public GameLog(ILogger? logger = null) => this.logger = logger;
 
     public ILogger Logger
     {
-        get => logger;
-        set => logger = value ?? NullLogger.Instance;
+        get => logger ?? Debug.Logger;
+        set => logger = value;
     }
 
     /// <summary>Raised for every line too (tests and the bench read the log through it).</summary>
@@ -24,7 +26,7 @@ public sealed class GameLog
 
     public void Write(LogLevel level, string message)
     {
-        var to = logger;
+        var to = Logger;
         if (to.IsEnabled(level)) to.Log(level, "{Message}", message);
         Line?.Invoke(level, message);
     }
