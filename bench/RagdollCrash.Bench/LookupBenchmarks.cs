@@ -26,6 +26,7 @@ public sealed class LookupConfig : ManualConfig
 /// loaded game scene: the game reads them many times a frame.
 /// </summary>
 [Config(typeof(LookupConfig))]
+[MinColumn, MedianColumn, MaxColumn]
 public class LookupBenchmarks
 {
     const int Reads = 1000;

@@ -24,26 +24,16 @@ sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>The lines of one log with their levels, while it lives: by default the log of the game
-/// running on this thread, or the process's own with no game (a store opened on its own).</summary>
-sealed class LevelLogTap : IDisposable
+/// <summary>The lines of one log with their levels, while it lives (a store opened on its own writes
+/// to the process's log).</summary>
+sealed class LevelLogTap(GameLog? log = null) : Run.LogListener(log)
 {
     public readonly List<(LogLevel Level, string Text)> Lines = new();
-    readonly GameLog log;
 
-    public LevelLogTap(GameLog? log = null)
-    {
-        this.log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
-        this.log.Line += OnLine;
-    }
-
-    /// <summary>A tap over a new log, to be given to a game that is made afterwards (it logs while it is made).</summary>
     public static LevelLogTap ForNewGame() => new(new GameLog());
 
-    public GameLog Log => log;
-
     // The store's writer thread logs too.
-    void OnLine(LogLevel level, string text)
+    protected override void OnLine(LogLevel level, string text)
     {
         lock (Lines) Lines.Add((level, text));
     }
@@ -56,6 +46,4 @@ sealed class LevelLogTap : IDisposable
     {
         lock (Lines) return [.. Lines];
     }
-
-    public void Dispose() => log.Line -= OnLine;
 }

@@ -53,25 +53,30 @@ static class Play
     }
 }
 
-/// <summary>Collects the lines of one log while it lives: by default the log of the game running on
-/// this thread (or the process's own, with no game), which is why it is made after the game.</summary>
-sealed class LogTap : IDisposable
+/// <summary>Listens to one log while it lives: by default the log of the game running on this thread
+/// (or the process's own, with no game), which is why it is made after the game; or a new log, to be
+/// given to a game that is made afterwards because it logs while it is made.</summary>
+abstract class LogListener : IDisposable
 {
-    public readonly List<string> Lines = new();
-    readonly GameLog log;
-
-    public LogTap(GameLog? log = null)
+    protected LogListener(GameLog? log)
     {
-        this.log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
-        this.log.Line += OnLine;
+        Log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
+        Log.Line += OnLine;
     }
 
-    /// <summary>A tap over a new log, to be given to a game that is made afterwards (it logs while it is made).</summary>
+    public GameLog Log { get; }
+
+    protected abstract void OnLine(LogLevel level, string text);
+
+    public void Dispose() => Log.Line -= OnLine;
+}
+
+/// <summary>Collects the lines of one log while it lives.</summary>
+sealed class LogTap(GameLog? log = null) : LogListener(log)
+{
+    public readonly List<string> Lines = new();
+
     public static LogTap ForNewGame() => new(new GameLog());
 
-    public GameLog Log => log;
-
-    void OnLine(LogLevel level, string text) => Lines.Add(text);
-
-    public void Dispose() => log.Line -= OnLine;
+    protected override void OnLine(LogLevel level, string text) => Lines.Add(text);
 }
