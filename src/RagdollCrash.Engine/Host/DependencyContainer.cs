@@ -38,12 +38,6 @@ public sealed class DependencyContainer
         return made;
     }
 
-    public void Remove<T>() where T : class
-    {
-        int i = Slot<T>.Index;
-        if (i < slots.Length) slots[i] = null;
-    }
-
     /// <summary>Puts a value under its own run-time type (a scene registering the component it was given).</summary>
     internal void Cache(Type type, object value)
     {

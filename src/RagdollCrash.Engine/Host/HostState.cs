@@ -5,11 +5,11 @@ namespace RagdollCrash.Engine;
 /// that hosts on different threads never share it: it is held in the container of the host running on
 /// this thread, made from its defaults the first time it is read.
 /// </summary>
-/// <exception cref="InvalidOperationException">No host runs on this thread (the error names the state).</exception>
 public static class HostState<T> where T : class, new()
 {
     // The flags of BadLogic live in BadLogic.Flags: the error names them after the class the game reads.
     static readonly string what = typeof(T).DeclaringType is { } outer ? outer.Name + " state" : typeof(T).Name;
 
+    /// <exception cref="InvalidOperationException">No host runs on this thread (the error names the state).</exception>
     public static T Current => GameHost.Running(what).Dependencies.GetOrAdd<T>();
 }
