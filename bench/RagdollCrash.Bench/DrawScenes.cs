@@ -17,7 +17,6 @@ sealed class DrawScene : IDisposable
     {
         Name = name;
         Screen = screen;
-        BadLogic.nameMap = map;
         Host = RagdollGame.CreateHost(new GameOptions { Seed = 1, DataDir = dataDir, ScreenSize = screen, FirstScene = firstScene, Map = map, Vehicle = vehicle });
         Host.ScreenSize = screen;
     }

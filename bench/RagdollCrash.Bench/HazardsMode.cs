@@ -130,7 +130,6 @@ static class HazardsMode
 
     static Played Play(int map, string? vehicle, int seed, float cap, bool probed, float preshoot)
     {
-        BadLogic.nameMap = map;
         var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = vehicle, Map = map, DataDir = Path.Combine(Path.GetTempPath(), "ragdollcrash-bench") });
         var driver = new RunDriver(host);
         host.Step(2);

@@ -35,8 +35,8 @@ static class TuneMode
         }
         if (Environment.GetEnvironmentVariable("TUNE_LOG") == "1")
         {
-            CollisionControl.LogHits = true;
-            Engine.Logging.Debug.Line += (_, line) => Console.WriteLine("  " + line);
+            tuneLog = new Engine.Logging.GameLog();
+            tuneLog.Line += (_, line) => Console.WriteLine("  " + line);
         }
         var data = VehicleCatalogue.Shipped.FirstOrDefault(v => v.name == name);
         if (data is null) { Console.Error.WriteLine($"unknown vehicle '{name}'"); return 2; }
@@ -90,9 +90,13 @@ static class TuneMode
 
     readonly record struct Result(bool Out, int Bones, int Parts, int Total);
 
+    // With TUNE_LOG=1 every game played writes its lines and its hits here.
+    static Engine.Logging.GameLog? tuneLog;
+
     static Result Play(string name, int seat, float ratio, int seed)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = name });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Vehicle = name, Log = tuneLog });
+        CollisionControl.LogHits = tuneLog is not null;
         var driver = new RunDriver(host);
         host.Step(2);
         driver.SelectSeatPose(seat);

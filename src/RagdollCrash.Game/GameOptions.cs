@@ -36,6 +36,8 @@ public sealed record GameOptions
     public Engine.Web.IWebTransport? Web { get; init; }
     /// <summary>The browser and clipboard (headless when not given).</summary>
     public Engine.Services.IDesktopShell? Shell { get; init; }
+    /// <summary>The game's log; one that writes to the process's logger when not given.</summary>
+    public Engine.Logging.GameLog? Log { get; init; }
     /// <summary>The backend's address in place of the settings file's ("" plays offline); null keeps the file's.</summary>
     public string? Server { get; init; }
     /// <summary>How hard the physics steps work (the engine's default when not given).</summary>

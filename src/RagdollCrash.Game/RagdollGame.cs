@@ -10,7 +10,7 @@ public static partial class RagdollGame
     public static GameHost CreateHost(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize, ReverseStartOrder = options.ReverseStartOrder, WallClock = options.WallClock, Web = options.Web ?? Online.OnlineServices.TransportFor(options.Server), Shell = options.Shell, FirstSceneNumber = options.FirstSceneNumber, ClockStart = options.ClockStart });
+        var host = new GameHost(new GameHostOptions { Seed = options.Seed, Audio = options.Audio, ScreenSize = options.ScreenSize, ReverseStartOrder = options.ReverseStartOrder, WallClock = options.WallClock, Web = options.Web ?? Online.OnlineServices.TransportFor(options.Server), Shell = options.Shell, FirstSceneNumber = options.FirstSceneNumber, ClockStart = options.ClockStart, Log = options.Log });
         // The saved progress is there before any scene starts reading it.
         host.Prefs = options.DataDir is not null ? PreferenceStore.Open(options.DataDir)
             : options.Progress is { } progress ? PreferenceStore.InMemory(progress)

@@ -31,6 +31,9 @@ public sealed record GameHostOptions
     public int FirstSceneNumber { get; init; }
     /// <summary>Where the clock starts; at zero when not given.</summary>
     public Time.ClockReading? ClockStart { get; init; }
+    /// <summary>The game's log; one that writes to the process's logger (<see cref="Logging.Debug.Logger"/>)
+    /// when not given.</summary>
+    public Logging.GameLog? Log { get; init; }
 }
 
 /// <summary>
@@ -61,6 +64,16 @@ public sealed class GameHost
     /// are independent of it.</summary>
     public static GameHost? Current => current;
 
+    /// <summary>The host running on this thread.</summary>
+    /// <param name="what">What the caller was reading, for the error.</param>
+    /// <exception cref="InvalidOperationException">No host runs on this thread.</exception>
+    public static GameHost Running(string what) => current ?? throw NoHostError(what);
+
+    /// <summary>The error of a read of host-owned state with no host on the thread: it names what was
+    /// asked for, since it is a wiring fault (a test or a tool that forgot its host), not an empty value.</summary>
+    public static InvalidOperationException NoHostError(string what) =>
+        new($"no game host is running on this thread: {what} was asked for");
+
     /// <summary>Hands a host built on another thread (beside the window's creation) to the calling
     /// thread, which runs it from now on. The thread that built it must not use it again.</summary>
     public void RunOnThisThread()
@@ -70,11 +83,33 @@ public sealed class GameHost
         current = this;
     }
 
+    /// <summary>Makes this host the thread's for a while (a frame, a scene load) and then gives the
+    /// thread back to the one it had, so that a host can be run from any thread, a pool's included.</summary>
+    readonly struct OnThisThread : IDisposable
+    {
+        readonly GameHost host;
+        readonly GameHost? outer;
+
+        public OnThisThread(GameHost host)
+        {
+            this.host = host;
+            outer = current;
+            current = host;
+        }
+
+        // A host that shut itself down in the meantime does not come back.
+        public void Dispose() => current = outer is { } o && (o != host || !o.shutDown) ? o : null;
+    }
+
+    bool shutDown;
+
     public GameHost(GameHostOptions? options = null)
     {
+        var opts = options ?? new GameHostOptions();
+        Log = opts.Log ?? new Logging.GameLog();
         current?.Shutdown();
         current = this;
-        Options = options ?? new GameHostOptions();
+        Options = opts;
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
         PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.Default;
@@ -106,6 +141,8 @@ public sealed class GameHost
     public Web.WebRequests Web { get; }
 
     public GameHostOptions Options { get; }
+    /// <summary>This game's log: what <see cref="Logging.Debug"/> writes on the host's thread.</summary>
+    public Logging.GameLog Log { get; }
     public GameClock Clock { get; } = new();
     public InputState Input { get; } = new();
     public IAudioPlayer Audio { get; }
@@ -114,8 +151,9 @@ public sealed class GameHost
     public Prefs.PreferenceStore Prefs { get; set; } = Engine.Prefs.PreferenceStore.InMemory();
     public SceneT? CurrentScene { get; private set; }
     public Vector2 ScreenSize { get; set; }
-    /// <summary>Services and state that the game keeps for the whole process (prefs, settings).</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>What the host holds by type for the whole launch: the game's services and the state that
+    /// survives scene loads (<see cref="HostState{T}"/>). Each scene holds its managers beside it.</summary>
+    public DependencyContainer Dependencies { get; } = new();
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<SceneT>? SceneLoaded;
     /// <summary>Raised at the start of every frame with its real length and its input events (recording).</summary>
@@ -123,8 +161,9 @@ public sealed class GameHost
     /// <summary>Wall time spent inside <see cref="Frame"/>, for measurements.</summary>
     public TimeSpan FrameWallTime { get; private set; }
 
-    public void AddService<T>(T service) where T : class => Services[typeof(T)] = service;
-    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void AddService<T>(T service) where T : class => Dependencies.Cache(service);
+    /// <summary>The service, or null when the game was set up without it (callers fall back).</summary>
+    public T? GetService<T>() where T : class => Dependencies.TryGet<T>();
 
     /// <summary>Registers a scene builder under a name and the next build index.</summary>
     public void RegisterScene(string name, Action<SceneT> build)
@@ -162,8 +201,13 @@ public sealed class GameHost
 
     void Request(SceneEntry e)
     {
-        if (CurrentScene is null) DoLoad(e);
-        else pendingLoad = e;
+        if (CurrentScene is not null)
+        {
+            pendingLoad = e;
+            return;
+        }
+        using var on = new OnThisThread(this);
+        DoLoad(e);
     }
 
     void DoLoad(SceneEntry e)
@@ -222,12 +266,15 @@ public sealed class GameHost
     /// run frames afterwards.</summary>
     public void Shutdown()
     {
-        CurrentScene?.Unload();
-        CurrentScene = null;
-        pendingLoad = null;
-        Web.Dispose();
-        Prefs.Dispose();
-        if (current == this) current = null;
+        using (new OnThisThread(this))
+        {
+            shutDown = true;
+            CurrentScene?.Unload();
+            CurrentScene = null;
+            pendingLoad = null;
+            Web.Dispose();
+            Prefs.Dispose();
+        }
     }
 
     /// <summary>One whole frame of <paramref name="realDelta"/> real seconds.</summary>
@@ -235,6 +282,7 @@ public sealed class GameHost
     {
         long t0 = Stopwatch.GetTimestamp();
         var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
+        using var on = new OnThisThread(this);
         Clock.BeginFrame(realDelta);
         Now = ReadWallClock();
         Input.BeginFrame();

@@ -2,32 +2,14 @@ namespace RagdollCrash.Engine;
 
 /// <summary>
 /// Game state that lives for the whole launch (it survives scene loads) but belongs to one host, so
-/// that hosts on different threads never share it. Read through the host running on this thread; with
-/// no host on the thread, one spare copy per thread is used.
+/// that hosts on different threads never share it: it is held in the container of the host running on
+/// this thread, made from its defaults the first time it is read.
 /// </summary>
 public static class HostState<T> where T : class, new()
 {
-    [ThreadStatic] static T? spare;
-    // The game reads these flags many times a frame: remember the last host's copy.
-    [ThreadStatic] static GameHost? cachedHost;
-    [ThreadStatic] static T? cached;
+    // The flags of BadLogic live in BadLogic.Flags: the error names them after the class the game reads.
+    static readonly string what = typeof(T).DeclaringType is { } outer ? outer.Name + " state" : typeof(T).Name;
 
-    public static T Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null) return spare ??= new T();
-            if (ReferenceEquals(host, cachedHost) && cached is not null) return cached;
-            var state = host.GetService<T>();
-            if (state is null)
-            {
-                state = new T();
-                host.AddService(state);
-            }
-            cachedHost = host;
-            cached = state;
-            return state;
-        }
-    }
+    /// <exception cref="InvalidOperationException">No host runs on this thread (the error names the state).</exception>
+    public static T Current => GameHost.Running(what).Dependencies.GetOrAdd<T>();
 }

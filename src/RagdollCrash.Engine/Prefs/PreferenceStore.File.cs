@@ -33,8 +33,8 @@ public sealed partial class PreferenceStore
             originalBytes = content.Bytes;
             loadedKeys.UnionWith(ints.Keys);
             loadedKeys.UnionWith(strings.Keys);
-            Debug.LogInformation($"prefs: {ints.Count + strings.Count} values from {path}");
-            foreach (var note in notes) Debug.LogWarning(note + KeptNotice());
+            log.LogInformation($"prefs: {ints.Count + strings.Count} values from {path}");
+            foreach (var note in notes) log.LogWarning(note + KeptNotice());
             if (notes.Count > 0) keepOriginal = true;
             return;
         }
@@ -121,7 +121,7 @@ public sealed partial class PreferenceStore
             kept = originalKept;
             if (!kept) keepOriginal = true;
         }
-        Debug.LogWarning($"prefs: \"{key}\" in {FilePath} holds {stored} where the game expects {wanted}; it goes on with its default" +
+        log.LogWarning($"prefs: \"{key}\" in {FilePath} holds {stored} where the game expects {wanted}; it goes on with its default" +
             (kept ? $" (the file as it was is kept already)" : KeptNotice()));
     }
 
@@ -153,10 +153,10 @@ public sealed partial class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"prefs: could not keep a copy of {FilePath} as {aside}: {e.Message}");
+            log.LogError($"prefs: could not keep a copy of {FilePath} as {aside}: {e.Message}");
             return false;
         }
-        Debug.LogInformation($"prefs: kept {FilePath} as it was in {aside}");
+        log.LogInformation($"prefs: kept {FilePath} as it was in {aside}");
         lock (sync)
         {
             keepOriginal = false;
@@ -191,7 +191,7 @@ public sealed partial class PreferenceStore
         var dir = Path.GetDirectoryName(FilePath)!;
         foreach (var temp in Directory.EnumerateFiles(dir, DataFile.TempPattern(FileName)))
         {
-            if (DataFile.TryDelete(temp)) Debug.LogInformation($"prefs: deleted {temp}, left by a save that did not finish");
+            if (DataFile.TryDelete(temp)) log.LogInformation($"prefs: deleted {temp}, left by a save that did not finish");
         }
     }
 }

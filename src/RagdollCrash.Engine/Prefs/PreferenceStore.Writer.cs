@@ -101,7 +101,7 @@ public sealed partial class PreferenceStore
         {
             bool stuck;
             lock (sync) stuck = written < Volatile.Read(ref handedOver);
-            Debug.LogError(stuck
+            log.LogError(stuck
                 ? $"prefs: the disk did not take the last values for {FilePath} within {CloseWait.TotalSeconds:0} s; closing without them"
                 : $"prefs: the last values could not be written to {FilePath} before the store closed");
         }

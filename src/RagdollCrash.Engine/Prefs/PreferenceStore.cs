@@ -40,6 +40,9 @@ public sealed partial class PreferenceStore : IDisposable
 
     PreferenceStore(string? filePath) => FilePath = filePath;
 
+    // The saves run on a thread of their own: their lines go to the log of the game that opened the store.
+    readonly Logging.GameLog log = Debug.Current;
+
     /// <summary>The file of the store, or null for a store in memory only.</summary>
     public string? FilePath { get; }
 
@@ -207,7 +210,7 @@ public sealed partial class PreferenceStore : IDisposable
     bool Failed(string message, string more = "")
     {
         LastSaveError = message;
-        Debug.LogError("prefs: " + message + more);
+        log.LogError("prefs: " + message + more);
         return false;
     }
 

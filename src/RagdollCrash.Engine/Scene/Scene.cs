@@ -22,7 +22,8 @@ public sealed class Scene
     readonly List<Component> startBuffer = new(32);
     readonly List<GameObject> destroyQueue = new(16);
     readonly List<Component> componentDestroyQueue = new(8);
-    readonly Dictionary<Type, Component> registry = new();
+    // The scene's share of its host's container: the managers, gone with the scene.
+    readonly DependencyContainer registry = new();
 
     internal Scene(string name, int buildIndex, GameHost host, int seed)
     {
@@ -104,18 +105,14 @@ public sealed class Scene
 
     /// <summary>The live registered component of type <typeparamref name="T"/> (see
     /// <see cref="SceneSingletonAttribute"/>), or null.</summary>
-    /// <summary>Changes whenever a component is registered.</summary>
-    internal int RegistryVersion { get; private set; }
-
     public T? GetRegistered<T>() where T : Component =>
-        IsLoaded && registry.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+        IsLoaded && registry.TryGet<T>() is { IsDestroyed: false } c ? c : null;
 
     internal void OnComponentAdded(Component c)
     {
         if (HookCache.IsSingleton(c.GetType()))
         {
-            registry[c.GetType()] = c;
-            RegistryVersion++;
+            registry.Cache(c.GetType(), c);
         }
         if (c is Rigidbody2D rb) rb.Attach();
         if (c is Collider2D col) col.Attach();

@@ -1,8 +1,8 @@
 namespace RagdollCrash.Engine.Scene;
 
 /// <summary>
-/// The managers of the scene that runs on this thread, by type: what the game's static
-/// <c>Instance</c> properties answer.
+/// The managers of the scene that the host running on this thread has loaded, by type: what the game's
+/// static <c>Instance</c> properties answer. They are held in the scene's part of its host's container.
 /// </summary>
 public static class SceneRegistry
 {
@@ -18,26 +18,8 @@ public static class SceneRegistry
 
     /// <summary>The registered <typeparamref name="T"/> of the active scene, or null when there is none,
     /// it was destroyed, or its scene is gone.</summary>
-    public static T? Get<T>() where T : Component => Cache<T>.Get();
-
-    // The managers are asked for every frame: remember the answer until the scene or its registry changes.
-    static class Cache<T> where T : Component
-    {
-        [ThreadStatic] static Scene? scene;
-        [ThreadStatic] static int version;
-        [ThreadStatic] static T? component;
-
-        public static T? Get()
-        {
-            var active = ActiveScene;
-            if (active is null) return null;
-            if (!ReferenceEquals(active, scene) || version != active.RegistryVersion)
-            {
-                component = active.GetRegistered<T>();
-                scene = active;
-                version = active.RegistryVersion;
-            }
-            return component is { IsDestroyed: false } ? component : null;
-        }
-    }
+    /// <exception cref="InvalidOperationException">No host runs on this thread: a manager asked for
+    /// outside any game is a wiring fault, not an absent manager.</exception>
+    public static T? Get<T>() where T : Component =>
+        (GameHost.Current ?? throw GameHost.NoHostError(typeof(T).Name)).CurrentScene?.GetRegistered<T>();
 }

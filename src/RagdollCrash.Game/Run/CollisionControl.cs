@@ -1,4 +1,5 @@
 using System.Collections;
+using RagdollCrash.Engine;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
@@ -21,8 +22,14 @@ public sealed class CollisionControl : Component
     const float TintStep = 0.1f;
     static readonly WaitForSeconds allBonesTime = new(1f);
 
-    /// <summary>Writes every judged hit to the debug log (tuning aid).</summary>
-    public static bool LogHits;
+    /// <summary>Writes every judged hit to the debug log (tuning aid); set for the host running on this thread.</summary>
+    public static bool LogHits { get => HostState<HitTrace>.Current.on; set => HostState<HitTrace>.Current.on = value; }
+
+    /// <summary>The switch of the hit trace: one per host.</summary>
+    public sealed class HitTrace
+    {
+        public bool on;
+    }
 
     public string key = "";
     public PlayerMovement movement = null!;

@@ -12,7 +12,7 @@ namespace RagdollCrash.Tests.Ads;
 /// video reported in order, and the log lines since it was made.</summary>
 sealed class AdsRig : IDisposable
 {
-    public readonly LogTap Log = new();
+    public readonly LogTap Log = LogTap.ForNewGame();
     public readonly GameHost Host;
     public readonly GameSettings.AdsSection Settings;
     public readonly SponsorVideo Video;
@@ -21,7 +21,7 @@ sealed class AdsRig : IDisposable
 
     public AdsRig(GameSettings? settings = null)
     {
-        Host = RagdollGame.CreateHost(new GameOptions { Audio = new SilentAudio() });
+        Host = RagdollGame.CreateHost(new GameOptions { Audio = new SilentAudio(), Log = Log.Log });
         Host.Step(2);
         Settings = (settings ?? GameSettings.LoadEmbedded()).Ads;
         Video = new SponsorVideo(Settings);

@@ -152,8 +152,8 @@ public sealed class RewardedVideoTests
     [Fact]
     public void A_controller_made_before_any_scene_loads_its_video_once_the_first_scene_is_up()
     {
-        using var log = new LogTap();
         var host = new GameHost();
+        using var log = new LogTap();
         host.RegisterScene("menu", _ => { });
         var settings = GameSettings.LoadEmbedded().Ads;
         AdsController.ResetForLaunch();

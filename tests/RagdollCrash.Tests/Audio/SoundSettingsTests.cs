@@ -20,7 +20,6 @@ public sealed class SoundSettingsTests : IDisposable
     public void Dispose()
     {
         host?.Shutdown();
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

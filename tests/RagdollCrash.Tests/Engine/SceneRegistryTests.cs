@@ -65,18 +65,76 @@ public class SceneRegistryTests
     }
 
     [Fact]
-    public void Games_on_two_threads_keep_their_own_flags_coins_and_managers()
+    public void Two_games_at_once_on_two_threads_keep_their_own_flags_coins_managers_logs_and_hit_traces()
     {
         var expected = FullRun(reversed: false);
         var results = new SimulationResult[2];
-        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() => results[i] = FullRun(reversed: false))).ToArray();
+        var logs = new LogTap[2];
+        var seen = new (float MaxForce, int Coins)[2];
+        var failures = new Exception?[2];
+        using var together = new Barrier(2);
+        void Play(int i)
+        {
+            try
+            {
+                logs[i] = LogTap.ForNewGame();
+                var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, Audio = new SilentAudio(), Log = logs[i].Log });
+                // Only the first game traces its hits: a trace that leaked would show in the other's log.
+                CollisionControl.LogHits = i == 0;
+                BadLogic.maxForce = 100f * (i + 1);
+                CoinManager.coin = 1000 * (i + 1);
+                together.SignalAndWait();
+                host.Step(2);
+                var run = new RunDriver(host);
+                run.SelectPose(2);
+                results[i] = run.Launch(1f);
+                together.SignalAndWait();
+                seen[i] = (BadLogic.maxForce, CoinManager.coin);
+                host.Shutdown();
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+                together.RemoveParticipant();
+            }
+        }
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() => Play(i))).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
-        Assert.All(results, r => Assert.Equal(expected.Total, r.Total));
-        Assert.All(results, r => Assert.Equal(expected.Coins, r.Coins));
-        // Nothing leaked into this thread from the other games.
-        Assert.Null(GameHost.Current);
-        Assert.Null(PlayerControlManager.Instance);
-        Assert.False(BadLogic.pause);
+        foreach (var f in failures) Assert.Null(f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(expected.Total, results[i].Total);
+            Assert.Equal(expected.Coins, results[i].Coins);
+            Assert.Equal((100f * (i + 1), 1000 * (i + 1) + expected.Coins), seen[i]);
+        }
+        static bool IsHit(string line) => line.StartsWith("hit ", StringComparison.Ordinal);
+        Assert.Contains(logs[0].Lines, IsHit);
+        Assert.DoesNotContain(logs[1].Lines, IsHit);
+        Assert.NotEmpty(logs[1].Lines);
+        Assert.Equal(logs[0].Lines.Where(l => !IsHit(l)), logs[1].Lines);
+    }
+
+    public static TheoryData<string, Func<object?>> HostOwned => new()
+    {
+        { "BadLogic state", () => BadLogic.playing },
+        { "CoinManager state", () => CoinManager.coin },
+        { "CollisionControl state", () => CollisionControl.LogHits },
+        { "PlayerControlManager", () => PlayerControlManager.Instance },
+        { "ScoreManager", () => ScoreManager.Instance },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostOwned))]
+    public void Without_a_game_on_the_thread_a_flag_or_manager_is_an_error_that_names_it(string what, Func<object?> read)
+    {
+        Exception? error = null;
+        // A thread of its own: the test's thread may still hold an earlier test's game.
+        var thread = new Thread(() => error = Record.Exception(read));
+        thread.Start();
+        thread.Join();
+        var e = Assert.IsType<InvalidOperationException>(error);
+        Assert.Equal($"no game host is running on this thread: {what} was asked for", e.Message);
     }
 }

@@ -28,8 +28,8 @@ public sealed class HazardMapTests
     [Fact]
     public void A_hazard_record_that_cannot_be_built_is_left_out_with_a_log_line_and_the_rest_still_plays()
     {
-        using var log = new LogTap();
-        var host = HazardRig.Open(HazardRig.Flat(new CrateHazard([4, 1], 0f, 5f, 0.3f, 2f), new SawHazard([8, 0], 1f), new MeteorsHazard([], 3, 1f, 0.3f, 0.3f, 1f),
+        using var log = LogTap.ForNewGame();
+        var host = HazardRig.Open(log: log.Log, map: HazardRig.Flat(new CrateHazard([4, 1], 0f, 5f, 0.3f, 2f), new SawHazard([8, 0], 1f), new MeteorsHazard([], 3, 1f, 0.3f, 0.3f, 1f),
             // Maps made in code are held to the map files' rules: no crate that any touch blows, no empty meteor set.
             new CrateHazard([12, 1], 0.5f, 0f, 0.3f, 2f), new MeteorsHazard([[10, 8]], 0, 1f, 0.3f, 0.3f, 1f)));
 

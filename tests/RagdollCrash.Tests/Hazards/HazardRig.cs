@@ -2,6 +2,7 @@ using System.Numerics;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Game;
@@ -13,9 +14,9 @@ namespace RagdollCrash.Tests.Hazards;
 /// <summary>The game scene on a small map of the test's own, or on the copy of map 0 with one hazard of each kind.</summary>
 static class HazardRig
 {
-    public static GameHost Open(MapData map, int seed = 1, PhysicsSettings? physics = null, string? vehicle = null)
+    public static GameHost Open(MapData map, int seed = 1, PhysicsSettings? physics = null, string? vehicle = null, GameLog? log = null)
     {
-        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), Physics = physics, Vehicle = vehicle });
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = seed, Audio = new SilentAudio(), Physics = physics, Vehicle = vehicle, Log = log });
         host.AddService(new MapCatalogue([map]));
         BadLogic.nameMap = map.number;
         host.LoadScene(GameScenes.Game);

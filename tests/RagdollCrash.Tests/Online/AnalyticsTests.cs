@@ -75,8 +75,8 @@ public sealed class AnalyticsTests
         string line = AnalyticsLog.Line("PlayMap_0", new DateTime(2026, 12, 1)) + "\n";
         File.WriteAllText(file, string.Concat(Enumerable.Repeat(line, AnalyticsLog.MaxFileBytes / line.Length)));
         long full = new FileInfo(file).Length;
-        using var log = new Prefs.LevelLogTap();
-        using (var game = new OnlineGame(null, dir))
+        using var log = Prefs.LevelLogTap.ForNewGame();
+        using (var game = new OnlineGame(null, dir, log: log.Log))
         {
             game.Run(0.1);
             FirebaseInit.instance!.PostPlayMap("RooftopYard");
@@ -99,12 +99,12 @@ public sealed class AnalyticsTests
         File.WriteAllText(outside, "not the game's\n");
         if (kind == "named pipe") Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(file, Mono.Unix.Native.FilePermissions.DEFFILEMODE));
         else File.CreateSymbolicLink(file, outside);
-        using var log = new Prefs.LevelLogTap();
+        using var log = Prefs.LevelLogTap.ForNewGame();
 
         // A pipe with no reader blocks whoever opens it for writing: the game must not wait for one.
         await Task.Run(() =>
         {
-            using var game = new OnlineGame(null, dir);
+            using var game = new OnlineGame(null, dir, log: log.Log);
             game.Run(0.1);
             FirebaseInit.instance!.PostPlayMap("RooftopYard");
         }).WaitAsync(TimeSpan.FromSeconds(30));
@@ -123,8 +123,8 @@ public sealed class AnalyticsTests
         // Down: something on the backend's port takes each connection and hangs up at once. Then the
         // real backend comes up on that port.
         int port = BackendServer.FreePort();
-        using var log = new Prefs.LevelLogTap();
-        using var game = new OnlineGame($"http://127.0.0.1:{port}");
+        using var log = Prefs.LevelLogTap.ForNewGame();
+        using var game = new OnlineGame($"http://127.0.0.1:{port}", log: log.Log);
         int tries;
         using (var down = new HangUpPort(port))
         {
@@ -197,7 +197,8 @@ public sealed class AnalyticsTests
     {
         game.Host.Frame(1f / 3f);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (FirebaseInit.instance?.IsSending == true && waited.Elapsed < TimeSpan.FromSeconds(10))
+        // Through the game's own scene: after an await the test goes on on another thread, where no game runs.
+        while (game.Host.CurrentScene?.GetRegistered<FirebaseInit>()?.IsSending == true && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(1);
             game.Host.Frame(0f);

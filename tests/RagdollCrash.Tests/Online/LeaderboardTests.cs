@@ -57,8 +57,8 @@ public sealed class LeaderboardTests
         string leader = await OtherPlayer(server, best);
         await OtherPlayer(server, 10);
         string id;
-        using (var log = new LogTap())
         using (var game = new OnlineGame(server.Url, dir))
+        using (var log = new LogTap())
         {
             Reported(game);
             id = game.Host.Prefs.GetString(PlayerAccount.IdKey);
@@ -81,8 +81,8 @@ public sealed class LeaderboardTests
         Assert.Equal(total, board.GetProperty("player").GetProperty("score").GetInt64());
 
         // Registered once: the next start signs in with what was kept.
-        using (var log = new LogTap())
         using (var game = new OnlineGame(server.Url, dir))
+        using (var log = new LogTap())
         {
             Reported(game);
             Assert.Equal(id, game.Host.Prefs.GetString(PlayerAccount.IdKey));
@@ -99,8 +99,8 @@ public sealed class LeaderboardTests
         await using var server = await BackendServer.StartAsync();
         var (dir, total) = WithBests();
         Saved.Write(dir, (PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "from-an-old-database"));
-        using var log = new LogTap();
         using var game = new OnlineGame(server.Url, dir);
+        using var log = new LogTap();
 
         Assert.True(game.Until(() => log.Lines.Contains("Update Score Fail")));
         game.Run(0.1);

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using RagdollCrash.Engine;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Services;
 using RagdollCrash.Engine.Time;
 using RagdollCrash.Engine.Web;
@@ -112,7 +113,7 @@ sealed class BackendServer : IAsyncDisposable
 /// </summary>
 sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(string? server, string? dataDir = null, DateTime? today = null, string scene = GameScenes.Start)
+    public OnlineGame(string? server, string? dataDir = null, DateTime? today = null, string scene = GameScenes.Start, GameLog? log = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rc-online-").FullName;
         ownsDir = dataDir is null;
@@ -126,6 +127,7 @@ sealed class OnlineGame : IDisposable
             Server = server ?? "",
             Web = server is null ? null : Transport,
             Shell = Shell,
+            Log = log,
         });
     }
 

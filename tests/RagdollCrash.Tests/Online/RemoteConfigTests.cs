@@ -164,9 +164,9 @@ public sealed class RemoteConfigTests
     [MemberData(nameof(Broken))]
     public void Processing_stops_at_the_first_bad_member_and_keeps_what_came_before(string body, bool mode, bool panel, bool link, string? why)
     {
-        using var log = new LogTap();
         using var server = new TinyHttpServer(body);
         using var game = new OnlineGame(server.Url.TrimEnd('/'), Saved.Folder());
+        using var log = new LogTap();
         Assert.True(game.Until(() => server.Requests >= 2));
         game.Run(1.5);
 
@@ -198,10 +198,10 @@ public sealed class RemoteConfigTests
     [InlineData(true)]
     public void A_slow_or_refusing_server_holds_no_frame_and_the_stored_mode_applies(bool slow)
     {
-        using var log = new LogTap();
         using var server = slow ? new TinyHttpServer("{}", delay: TimeSpan.FromSeconds(10)) : null;
         string url = server?.Url.TrimEnd('/') ?? OnlineGame.RefusedAddress();
         using var game = new OnlineGame(url, Saved.Folder());
+        using var log = new LogTap();
         long sent = game.Host.Clock.frameCount;
 
         Assert.True(game.Until(() => game.Host.Prefs.HasKey(PrefKeys.Pass), realSeconds: 9));

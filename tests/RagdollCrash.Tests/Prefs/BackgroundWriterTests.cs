@@ -13,7 +13,6 @@ public sealed class BackgroundWriterTests : IDisposable
 
     public void Dispose()
     {
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

@@ -11,7 +11,6 @@ public sealed class CoinPersistenceTests : IDisposable
 
     public void Dispose()
     {
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

@@ -21,7 +21,6 @@ public sealed class FolderLockTests : IDisposable
     public void Dispose()
     {
         GameHost.Current?.Shutdown();
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

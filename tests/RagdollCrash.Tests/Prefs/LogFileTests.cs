@@ -17,7 +17,6 @@ public sealed class LogFileTests : IDisposable
     public void Dispose()
     {
         GameHost.Current?.Shutdown();
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

@@ -17,7 +17,6 @@ public sealed class OddValueTests : IDisposable
     public void Dispose()
     {
         GameHost.Current?.Shutdown();
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 
@@ -131,9 +130,9 @@ public sealed class OddValueTests : IDisposable
     {
         const string json = """{"version":1,"values":{"COIN":"500","FIRSTTIME":1}}""";
         File.WriteAllText(tmp.PrefsFile, json);
-        using var log = new LevelLogTap();
+        using var log = LevelLogTap.ForNewGame();
 
-        var host = RagdollGame.CreateHost(new GameOptions { DataDir = tmp.Path });
+        var host = RagdollGame.CreateHost(new GameOptions { DataDir = tmp.Path, Log = log.Log });
         host.Step(2);
         CoinManager.Add(10);
         host.Prefs.Flush();

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Prefs;
 
 namespace RagdollCrash.Tests.Prefs;
@@ -23,15 +24,16 @@ sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>The game's log lines with their levels, while it lives.</summary>
-sealed class LevelLogTap : IDisposable
+/// <summary>The lines of one log with their levels, while it lives (a store opened on its own writes
+/// to the process's log).</summary>
+sealed class LevelLogTap(GameLog? log = null) : Run.LogListener(log)
 {
     public readonly List<(LogLevel Level, string Text)> Lines = new();
 
-    public LevelLogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
+    public static LevelLogTap ForNewGame() => new(new GameLog());
 
     // The store's writer thread logs too.
-    void OnLine(LogLevel level, string text)
+    protected override void OnLine(LogLevel level, string text)
     {
         lock (Lines) Lines.Add((level, text));
     }
@@ -44,6 +46,4 @@ sealed class LevelLogTap : IDisposable
     {
         lock (Lines) return [.. Lines];
     }
-
-    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
 }

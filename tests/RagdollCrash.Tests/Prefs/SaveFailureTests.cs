@@ -15,7 +15,6 @@ public sealed class SaveFailureTests : IDisposable
     public void Dispose()
     {
         GameHost.Current?.Shutdown();
-        CoinManager.coin = 0;
         tmp.Dispose();
     }
 

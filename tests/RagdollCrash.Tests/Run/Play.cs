@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Logging;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
 
@@ -52,14 +53,30 @@ static class Play
     }
 }
 
-/// <summary>Collects the debug log lines while it lives.</summary>
-sealed class LogTap : IDisposable
+/// <summary>Listens to one log while it lives: by default the log of the game running on this thread
+/// (or the process's own, with no game), which is why it is made after the game; or a new log, to be
+/// given to a game that is made afterwards because it logs while it is made.</summary>
+abstract class LogListener : IDisposable
+{
+    protected LogListener(GameLog? log)
+    {
+        Log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
+        Log.Line += OnLine;
+    }
+
+    public GameLog Log { get; }
+
+    protected abstract void OnLine(LogLevel level, string text);
+
+    public void Dispose() => Log.Line -= OnLine;
+}
+
+/// <summary>Collects the lines of one log while it lives.</summary>
+sealed class LogTap(GameLog? log = null) : LogListener(log)
 {
     public readonly List<string> Lines = new();
 
-    public LogTap() => RagdollCrash.Engine.Logging.Debug.Line += OnLine;
+    public static LogTap ForNewGame() => new(new GameLog());
 
-    void OnLine(LogLevel level, string text) => Lines.Add(text);
-
-    public void Dispose() => RagdollCrash.Engine.Logging.Debug.Line -= OnLine;
+    protected override void OnLine(LogLevel level, string text) => Lines.Add(text);
 }

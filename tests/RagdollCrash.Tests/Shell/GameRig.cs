@@ -80,8 +80,6 @@ sealed class GameRig : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        CoinManager.coin = 0;
-        BadLogic.ResetForLaunch();
         folder.Dispose();
     }
 }

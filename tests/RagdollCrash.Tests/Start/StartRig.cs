@@ -22,7 +22,7 @@ sealed class StartRig : IDisposable
     readonly TempFolder folder = new();
     readonly IReadOnlyList<MapData>? maps;
     public readonly ManualWallClock Calendar;
-    public readonly LogTap Log = new();
+    public readonly LogTap Log = LogTap.ForNewGame();
     public GameHost Host { get; private set; } = null!;
 
     public StartRig(DateTime? today = null, IReadOnlyList<MapData>? maps = null, object? saved = null)
@@ -38,7 +38,7 @@ sealed class StartRig : IDisposable
     /// <summary>A new launch of the game (a new host) on the same data folder, opening on the start scene.</summary>
     public void Launch()
     {
-        Host = RagdollGame.CreateHost(new GameOptions { DataDir = folder.Path, Audio = new SilentAudio(), WallClock = Calendar, FirstScene = GameScenes.Game });
+        Host = RagdollGame.CreateHost(new GameOptions { DataDir = folder.Path, Audio = new SilentAudio(), WallClock = Calendar, FirstScene = GameScenes.Game, Log = Log.Log });
         if (maps is not null) Host.AddService(new MapCatalogue(maps));
         Host.LoadScene(GameScenes.Start);
         Host.Step(2);
@@ -55,8 +55,6 @@ sealed class StartRig : IDisposable
     void Shutdown()
     {
         Host.Shutdown();
-        CoinManager.coin = 0;
-        BadLogic.ResetForLaunch();
     }
 
     /// <summary>What the preference file on disk holds under the key (null when absent), once the

@@ -65,6 +65,5 @@ sealed class TourRig : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        BadLogic.ResetForLaunch();
     }
 }

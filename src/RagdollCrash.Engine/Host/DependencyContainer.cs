@@ -1,0 +1,73 @@
+namespace RagdollCrash.Engine;
+
+/// <summary>
+/// What a host (or one of its scenes) holds by type: its services, the state it keeps for the whole
+/// launch, the managers of a scene. Every type gets a fixed slot number the first time it is asked for,
+/// so a lookup is an array read: the game's static properties read through this many times a frame.
+/// </summary>
+public sealed class DependencyContainer
+{
+    object?[] slots = new object?[Slot.Count + 8];
+
+    /// <summary>Puts <paramref name="value"/> under <typeparamref name="T"/>, replacing what was there.</summary>
+    public void Cache<T>(T value) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
+        slots[i] = value;
+    }
+
+    /// <summary>What is held under <typeparamref name="T"/>, or null.</summary>
+    public T? TryGet<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        var s = slots;
+        return i < s.Length ? (T?)s[i] : null;
+    }
+
+    /// <summary>What is held under <typeparamref name="T"/>; an error that names the type when nothing is.</summary>
+    public T Get<T>() where T : class =>
+        TryGet<T>() ?? throw new InvalidOperationException($"nothing is held for {typeof(T).Name} in this game host");
+
+    /// <summary>What is held under <typeparamref name="T"/>, made from its defaults the first time.</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (TryGet<T>() is { } held) return held;
+        var made = new T();
+        Cache(made);
+        return made;
+    }
+
+    /// <summary>Puts a value under its own run-time type (a scene registering the component it was given).</summary>
+    internal void Cache(Type type, object value)
+    {
+        int i = Slot.Of(type);
+        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
+        slots[i] = value;
+    }
+
+    internal void Clear() => Array.Clear(slots);
+
+    static class Slot
+    {
+        static readonly Dictionary<Type, int> byType = new();
+        public static int Count
+        {
+            get { lock (byType) return byType.Count; }
+        }
+
+        public static int Of(Type type)
+        {
+            lock (byType)
+            {
+                if (!byType.TryGetValue(type, out int i)) byType[type] = i = byType.Count;
+                return i;
+            }
+        }
+    }
+
+    static class Slot<T>
+    {
+        public static readonly int Index = Slot.Of(typeof(T));
+    }
+}
