@@ -59,11 +59,11 @@ public sealed class SawTests
     [InlineData(300f, true)]
     public void A_rider_dropped_onto_a_spinning_saw_is_cut_by_it_and_onto_a_still_one_is_not(float spin, bool cut)
     {
-        using var log = new LogTap();
-        CollisionControl.LogHits = true;
+        using var log = LogTap.ForNewGame();
         try
         {
-            var host = HazardRig.Open(OnTheBlade(new SawHazard([0, 1.2f], 1.2f, spin)));
+            var host = HazardRig.Open(OnTheBlade(new SawHazard([0, 1.2f], 1.2f, spin)), log: log.Log);
+            CollisionControl.LogHits = true;
             // An empty power bar: the rider only drops the two centimetres onto the blade.
             new RunDriver(host).Charge(0f);
             host.Step(120);

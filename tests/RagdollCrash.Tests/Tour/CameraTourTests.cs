@@ -94,7 +94,6 @@ public class CameraTourTests
         finally
         {
             host.Shutdown();
-            BadLogic.ResetForLaunch();
         }
     }
 
