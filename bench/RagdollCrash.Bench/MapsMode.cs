@@ -32,7 +32,7 @@ static class MapsMode
         }
         var maps = MapLoader.LoadAll();
         var riders = new List<(string Name, string? Vehicle, int Pose)>();
-        var poses = Game.Content.RiderTuning.Poses;
+        var poses = Game.Rider.RiderTuning.Poses;
         for (int p = 0; p < poses.Length; p++) riders.Add((poses[p].Name, null, p));
         foreach (var v in VehicleCatalogue.Shipped) riders.Add((v.name, v.name, 0));
 

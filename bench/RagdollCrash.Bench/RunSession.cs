@@ -46,7 +46,7 @@ sealed class RunSession
         driver.SelectPose(pose);
         var pcm = PlayerControlManager.Instance;
         var s = new RunSession(host, driver, pcm.playerMovement!);
-        s.PoseName = (pcm.POSE[pcm.CurrentPoseIndex].playerPref as Game.Content.RiderTemplate)?.Pose.Name ?? $"pose {pose}";
+        s.PoseName = (pcm.POSE[pcm.CurrentPoseIndex].playerPref as Game.Rider.RiderTemplate)?.Pose.Name ?? $"pose {pose}";
         return s;
     }
 

@@ -1,7 +1,7 @@
 using RagdollCrash.Engine;
-using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Game;

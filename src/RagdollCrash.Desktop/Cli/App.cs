@@ -233,7 +233,7 @@ internal static class App
                         FirstScene = opening,
                         Startup = startup,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
+                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

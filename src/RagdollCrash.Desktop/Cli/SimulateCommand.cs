@@ -127,7 +127,7 @@ internal static class SimulateCommand
         w.WriteLine(string.Format(c, "pose          {0} ({1})", o.Pose, r.PoseName));
         w.WriteLine(string.Format(c, "power         {0:0.00}", o.Power));
         w.WriteLine(string.Format(c, "vehicle       {0}", r.Vehicle));
-        if (r.Vehicle != RagdollCrash.Game.Content.GameSceneBuilder.NoVehicle)
+        if (r.Vehicle != RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle)
         {
             w.WriteLine(string.Format(c, "seat pose     {0}", r.SeatPose));
             w.WriteLine(string.Format(c, "parts broken  {0} of {1}", r.VehicleParts, r.VehiclePartsTotal));

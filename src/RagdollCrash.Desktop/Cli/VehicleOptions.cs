@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Desktop;

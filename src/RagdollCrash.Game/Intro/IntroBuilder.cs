@@ -4,8 +4,9 @@ using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Rider;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Game.Intro;

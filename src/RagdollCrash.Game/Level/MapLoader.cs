@@ -1,7 +1,7 @@
 using RagdollCrash.Engine.Data;
 using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 
 namespace RagdollCrash.Game.Level;
 

@@ -141,7 +141,7 @@ public sealed class CheckMaps_Main : Component
     void SetTexts(string heading, string body)
     {
         if (title is not null) title.text = heading;
-        var lines = Content.UpdatePanel.Wrap(body, Content.UpdatePanel.LineChars, 1 + contentMore.Length);
+        var lines = Screens.UpdatePanel.Wrap(body, Screens.UpdatePanel.LineChars, 1 + contentMore.Length);
         if (content is not null) content.text = contentMore.Length == 0 ? body : lines[0];
         for (int i = 0; i < contentMore.Length; i++) contentMore[i].text = lines[i + 1];
     }

@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Screens;
 
 namespace RagdollCrash.Game.Online;
 

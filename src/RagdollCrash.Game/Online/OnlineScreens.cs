@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 

@@ -4,8 +4,8 @@ using RagdollCrash.Engine;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Engine.Time;
-using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Game.Services;

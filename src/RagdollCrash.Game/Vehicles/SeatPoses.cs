@@ -1,4 +1,4 @@
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 
 namespace RagdollCrash.Game.Vehicles;
 

@@ -1,7 +1,8 @@
 using RagdollCrash.Engine.Data;
 using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
+using RagdollCrash.Game.Screens;
 
 namespace RagdollCrash.Game.Vehicles;
 
@@ -137,7 +138,7 @@ public static class VehicleLoader
             case "polygon":
                 if (s.points.Count is < 3 or > 8) fail($"{field}.points", $"needs 3 to 8 points, has {s.points.Count}");
                 for (int k = 0; k < s.points.Count; k++) Point(s.points[k], $"{field}.points[{k}]", fail);
-                if (s.solid && !Content.Polygons.IsConvex(s.points)) fail($"{field}.points", "a solid polygon must be convex");
+                if (s.solid && !Level.Polygons.IsConvex(s.points)) fail($"{field}.points", "a solid polygon must be convex");
                 break;
             default:
                 fail($"{field}.kind", $"'{s.kind}' is none of box, circle, capsule, polygon");

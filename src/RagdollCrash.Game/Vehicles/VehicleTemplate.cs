@@ -2,7 +2,7 @@ using System.Numerics;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 using RagdollCrash.Game.Run;
 
 namespace RagdollCrash.Game.Vehicles;

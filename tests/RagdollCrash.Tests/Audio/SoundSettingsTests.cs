@@ -2,7 +2,7 @@ using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Prefs;

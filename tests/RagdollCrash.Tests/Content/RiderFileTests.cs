@@ -3,7 +3,7 @@ using CsCheck;
 using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Vehicles;
 using RagdollCrash.Tests.Engine;

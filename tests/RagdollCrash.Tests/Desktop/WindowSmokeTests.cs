@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using RagdollCrash.Game.Rider;
 using Raylib_cs;
 using RagdollCrash.Engine.Rendering;
-using RagdollCrash.Game.Content;
 using RagdollCrash.Game.Level;
 using Xunit.Abstractions;
 

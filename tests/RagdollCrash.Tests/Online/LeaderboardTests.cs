@@ -2,7 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Online;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
 using RagdollCrash.Tests.Web;

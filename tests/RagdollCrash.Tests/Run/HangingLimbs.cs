@@ -3,8 +3,9 @@ using RagdollCrash.Engine;
 using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Screens;
 
 namespace RagdollCrash.Tests.Run;
 

@@ -1,5 +1,5 @@
 using RagdollCrash.Engine.Input;
-using RagdollCrash.Game.Content;
+using RagdollCrash.Game.Rider;
 using RagdollCrash.Game.Run;
 
 namespace RagdollCrash.Tests.Run;

@@ -42,7 +42,7 @@ public sealed class ResultPanelFlowTests : IDisposable
         var picture = rig.Host.CurrentScene!.Find("PanelTryMap")!.FindChild("imgMap")!.GetComponent<RagdollCrash.Engine.Ui.UiPicture>()!;
         Assert.True(picture.IsActiveAndEnabled);
         var offered = rig.Host.GetService<MapCatalogue>()!.Maps[BadLogic.mapTrying];
-        var expected = RagdollCrash.Game.Content.MapListScreen.Picture(rig.Host, offered);
+        var expected = RagdollCrash.Game.Screens.MapListScreen.Picture(rig.Host, offered);
         Assert.NotNull(picture.picture);
         Assert.Equal(expected.Shapes.Count, picture.picture!.Shapes.Count);
         Assert.Equal(expected.Size, picture.picture.Size);

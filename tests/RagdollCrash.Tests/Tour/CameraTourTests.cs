@@ -167,7 +167,7 @@ public class CameraTourTests
         var map0 = MapLoader.Load(0);
         map0.tour = null;
         var scene = rig.Host.CurrentScene!;
-        var template = new MapTemplate(map0, Game.Content.GameSceneBuilder.BodyColours());
+        var template = new MapTemplate(map0, Game.Screens.GameSceneBuilder.BodyColours());
         var root = scene.Instantiate(template);
         var placed = template.LastPlaced!;
         var fallback = root.GetComponent<MapConfigScript>()!;

@@ -60,7 +60,7 @@ public class IntroTests
         using var rig = new TourRig(GameScenes.Start);
         var scene = rig.Host.CurrentScene!;
         // A second rider of the intro thrown at the floor past the stairs, hard.
-        var rider = scene.Instantiate(new RagdollCrash.Game.Content.RiderTemplate(RagdollCrash.Game.Content.RiderTuning.Default, RagdollCrash.Game.Content.RiderTuning.Standing, RagdollCrash.Game.Content.GameSceneBuilder.BodyColours()));
+        var rider = scene.Instantiate(new RagdollCrash.Game.Rider.RiderTemplate(RagdollCrash.Game.Rider.RiderTuning.Default, RagdollCrash.Game.Rider.RiderTuning.Standing, RagdollCrash.Game.Screens.GameSceneBuilder.BodyColours()));
         rider.position = new Vector2(30f, 7f);
         var movement = rider.GetComponent<PlayerMovement>()!;
         movement._Start();

@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The announcement of a newer version: its title and text, and Later / Skip version / Update.</summary>
 public static class UpdatePanel

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Rider;
 
 /// <summary>A joint's range as the rider files write it: <c>[lower, upper]</c> in degrees.</summary>
 internal sealed class JointRangeConverter : JsonConverter<(float Lower, float Upper)>

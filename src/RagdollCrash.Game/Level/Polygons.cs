@@ -1,4 +1,4 @@
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Level;
 
 /// <summary>Checks on the polygons of the data files (map platforms, vehicle shapes), given as [x, y] points.</summary>
 public static class Polygons

@@ -1,4 +1,4 @@
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Rider;
 
 /// <summary>
 /// The stick figure's limbs and start poses with their tuning, read from <c>content/rider/</c>. Joint

@@ -5,7 +5,7 @@ using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>
 /// A short note on the HUD after a run that scored nothing and was set back in its pose: why it scored

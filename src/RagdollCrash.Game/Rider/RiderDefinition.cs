@@ -1,4 +1,4 @@
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Rider;
 
 /// <summary>
 /// One limb of the stick figure. In the reference pose (standing straight, every body at rotation 0)

@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The coin amount widgets: the HUD's balance box, the coin icon beside every amount and the
 /// pop-up shown when coins are given.</summary>

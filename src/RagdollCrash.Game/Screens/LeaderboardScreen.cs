@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The leaderboard view: the top rows of the backend's board with the player's own rank, or,
 /// offline, the player's own best score on every map.</summary>

@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>Pieces the start screen's panels share: a dimmed overlay that catches every click behind
 /// it, and panel texts in one call.</summary>

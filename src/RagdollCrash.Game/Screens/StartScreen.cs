@@ -3,10 +3,10 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Content.StartScreenParts;
+using static RagdollCrash.Game.Screens.StartScreenParts;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The start screen's menu: title, coins, the way to the map list, the timed reward, the video
 /// bonuses, the leaderboard, more games, quit, the room for the music and sound toggles, and the exit,

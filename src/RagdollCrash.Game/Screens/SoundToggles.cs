@@ -6,7 +6,7 @@ using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The music and sound toggle buttons, and a scene's background music with its manager.</summary>
 public static class SoundToggles

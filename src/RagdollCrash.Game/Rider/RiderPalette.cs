@@ -1,6 +1,6 @@
 using RagdollCrash.Engine.Rendering;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Rider;
 
 /// <summary>The stick figure's colours: light limbs over a dark outline.</summary>
 public static class RiderPalette

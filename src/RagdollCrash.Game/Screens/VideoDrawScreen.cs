@@ -3,10 +3,10 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Content.StartScreenParts;
+using static RagdollCrash.Game.Screens.StartScreenParts;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The lucky-draw panel, the same in the start and the game scene: three rolling digits and
 /// the close button, whose label reads CANCEL until the draw is done.</summary>

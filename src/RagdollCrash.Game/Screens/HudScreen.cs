@@ -7,7 +7,7 @@ using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The game scene's head-up display: score, power button and bar, pose controls, coins, pause,
 /// and the panels over the run (pause, result, trial offer, coin pop-up), with the HUD's managers.</summary>

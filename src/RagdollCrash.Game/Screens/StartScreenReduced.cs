@@ -2,10 +2,10 @@ using System.Numerics;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Content.StartScreenParts;
+using static RagdollCrash.Game.Screens.StartScreenParts;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The reduced mode's start screen: the title and one way into the first map, nothing else.
 /// Hidden until the mode switch asks for it.</summary>

@@ -5,7 +5,7 @@ using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The pause panel: a dimmed screen with RESUME, MENU and QUIT GAME, and the music and sound toggles.</summary>
 public static class PauseScreen

@@ -4,6 +4,7 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Rider;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
@@ -11,7 +12,7 @@ using RagdollCrash.Game.Shell;
 using RagdollCrash.Game.Vehicles;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>Builds the game scene "TEST": managers, the HUD, the camera, the map and the run.</summary>
 public static class GameSceneBuilder

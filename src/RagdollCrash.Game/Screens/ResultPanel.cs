@@ -7,7 +7,7 @@ using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>Builds the end-of-run panel: title, the six result lines, the level meter and its buttons.</summary>
 public static class ResultPanel

@@ -6,7 +6,7 @@ using RagdollCrash.Game.Shell;
 using RagdollCrash.Game.Vehicles;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The vehicle shop panel over a dimmed screen: a card per entry (NONE first, then the catalogue),
 /// each with the vehicle's picture, its name, and its price with UNLOCK while locked, or RIDE.</summary>

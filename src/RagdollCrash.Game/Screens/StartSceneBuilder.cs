@@ -3,7 +3,7 @@ using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The start scene (build index 0): the menu, the map list, the daily gifts, the lucky draw,
 /// and the managers behind them.</summary>

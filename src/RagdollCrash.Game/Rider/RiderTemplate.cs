@@ -4,7 +4,7 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Game.Run;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Rider;
 
 /// <summary>
 /// Builds the stick-figure rider in one start pose: a root body (hips) with the driver, and a

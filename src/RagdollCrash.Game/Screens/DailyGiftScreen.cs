@@ -4,10 +4,10 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Content.StartScreenParts;
+using static RagdollCrash.Game.Screens.StartScreenParts;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The daily-gift panel: seven day cards in a row, today's open, the others veiled, with the
 /// doubling by video and the close button.</summary>

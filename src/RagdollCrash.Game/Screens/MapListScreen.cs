@@ -6,10 +6,10 @@ using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Shell;
-using static RagdollCrash.Game.Content.StartScreenParts;
+using static RagdollCrash.Game.Screens.StartScreenParts;
 using static RagdollCrash.Game.Shell.Ui;
 
-namespace RagdollCrash.Game.Content;
+namespace RagdollCrash.Game.Screens;
 
 /// <summary>The map list panel: a strip of map cards across the screen, each with a picture drawn from
 /// the map's own ground, its name, and while it is locked an overlay with its price and UNLOCK.</summary>
