@@ -9,18 +9,6 @@ using RagdollCrash.Game.Shell;
 
 namespace RagdollCrash.Bench;
 
-public sealed class LookupConfig : ManualConfig
-{
-    public LookupConfig()
-    {
-        AddJob(Job.Default
-            .WithToolchain(InProcessEmitToolchain.Instance)
-            .WithWarmupCount(5)
-            .WithIterationCount(15)
-            .WithId("lookup"));
-    }
-}
-
 /// <summary>
 /// What one read of a manager's <c>Instance</c>, of a launch-wide flag and of a host service costs in a
 /// loaded game scene: the game reads them many times a frame.

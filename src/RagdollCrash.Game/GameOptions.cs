@@ -43,10 +43,3 @@ public sealed record GameOptions
     /// <summary>How hard the physics steps work (the engine's default when not given).</summary>
     public Engine.Physics.PhysicsSettings? Physics { get; init; }
 }
-
-public static class GameScenes
-{
-    public const string Game = "TEST";
-    /// <summary>The start scene, build index 0.</summary>
-    public const string Start = "START";
-}

@@ -120,25 +120,3 @@ public sealed class RunningServer : IAsyncDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>Keeps every log line of one server, to check what it says (and what it never says).</summary>
-public sealed class LogSink : ILoggerProvider
-{
-    readonly ConcurrentQueue<string> lines = new();
-
-    public IReadOnlyList<string> Lines => lines.ToArray();
-
-    public string All => string.Join("\n", lines);
-
-    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, lines);
-
-    public void Dispose() { }
-
-    sealed class Logger(string category, ConcurrentQueue<string> lines) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception)}");
-    }
-}

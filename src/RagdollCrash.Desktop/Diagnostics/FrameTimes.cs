@@ -2,23 +2,6 @@ using System.Globalization;
 
 namespace RagdollCrash.Desktop.Diagnostics;
 
-/// <summary>What one window frame cost, split where our work ends and the GL driver's begins.</summary>
-/// <param name="OwnMs">Our own CPU: input, the game's frame and building the draw calls, up to the flush.</param>
-/// <param name="FlushMs">Handing the batched vertices to the driver (rlgl's flush: upload and draw calls).</param>
-/// <param name="SwapMs">EndDrawing: the buffer swap, event polling and the wait for the frame rate.</param>
-/// <param name="AllocatedBytes">Managed bytes our frame allocated.</param>
-/// <param name="Vertices">Vertices our drawing issued.</param>
-/// <param name="Begins">Primitive begins our drawing issued.</param>
-/// <param name="TextureSwitches">Texture switches our drawing issued.</param>
-/// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
-/// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
-/// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
-/// <param name="JitMs">Time our thread spent compiling code during <paramref name="OwnMs"/> (code run for
-/// the first time: the first crash of a session compiles its paths as it goes).</param>
-/// <param name="DrawAllocatedBytes">Of <paramref name="AllocatedBytes"/>, what building the draw calls
-/// allocated (the rest is the game's frame, the physics library's contacts included); -1 where not measured.</param>
-internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0, long DrawAllocatedBytes = -1);
-
 /// <summary>Per-frame CPU times in milliseconds and drawing counts, with their percentiles (nearest rank).</summary>
 internal sealed class FrameTimes
 {
@@ -110,3 +93,20 @@ internal sealed class FrameTimes
             $"{AllocatedPerFrame:0} B allocated a frame after warm-up{DrawnBytes()}");
     }
 }
+
+/// <summary>What one window frame cost, split where our work ends and the GL driver's begins.</summary>
+/// <param name="OwnMs">Our own CPU: input, the game's frame and building the draw calls, up to the flush.</param>
+/// <param name="FlushMs">Handing the batched vertices to the driver (rlgl's flush: upload and draw calls).</param>
+/// <param name="SwapMs">EndDrawing: the buffer swap, event polling and the wait for the frame rate.</param>
+/// <param name="AllocatedBytes">Managed bytes our frame allocated.</param>
+/// <param name="Vertices">Vertices our drawing issued.</param>
+/// <param name="Begins">Primitive begins our drawing issued.</param>
+/// <param name="TextureSwitches">Texture switches our drawing issued.</param>
+/// <param name="OwnCpuMs">The CPU time our thread used over <paramref name="OwnMs"/> (without the
+/// moments it waited for a core on a busy machine); NaN where the system does not tell it.</param>
+/// <param name="Steps">Physics steps the game's frame ran (a slow frame runs more to catch up).</param>
+/// <param name="JitMs">Time our thread spent compiling code during <paramref name="OwnMs"/> (code run for
+/// the first time: the first crash of a session compiles its paths as it goes).</param>
+/// <param name="DrawAllocatedBytes">Of <paramref name="AllocatedBytes"/>, what building the draw calls
+/// allocated (the rest is the game's frame, the physics library's contacts included); -1 where not measured.</param>
+internal readonly record struct FrameSample(double OwnMs, double FlushMs, double SwapMs, long AllocatedBytes, int Vertices, int Begins, int TextureSwitches, double OwnCpuMs = double.NaN, int Steps = -1, double JitMs = 0, long DrawAllocatedBytes = -1);

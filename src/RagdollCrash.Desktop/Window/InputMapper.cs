@@ -4,10 +4,6 @@ using RagdollCrash.Engine.Input;
 
 namespace RagdollCrash.Desktop.Window;
 
-/// <summary>What Raylib knows of one key after a poll: its edges, whether it is down, and how many
-/// presses reached its queue of pressed keys since the last poll.</summary>
-internal readonly record struct KeyReading(bool Down, bool Pressed, bool Released, int Queued);
-
 /// <summary>
 /// Turns Raylib's keyboard, mouse and focus state into the game's input events, by edge: a press is
 /// one key-down, a release one key-up. Alt+Enter reaches the game as its own key instead of Enter.
@@ -159,3 +155,7 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         input.KeyUp(to);
     }
 }
+
+/// <summary>What Raylib knows of one key after a poll: its edges, whether it is down, and how many
+/// presses reached its queue of pressed keys since the last poll.</summary>
+internal readonly record struct KeyReading(bool Down, bool Pressed, bool Released, int Queued);

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace RagdollCrash.Engine.Animation;
 
-/// <summary>A named callback to invoke when a clip's playhead passes <see cref="Time"/>.</summary>
-public readonly record struct AnimationEvent(float Time, string Callback);
-
 /// <summary>
 /// One animation: a duration, a loop flag, tracks over a UI element's scale, alpha, position and
 /// anchor, and events at given times. Built once, then shared by any number of states.
@@ -72,3 +69,6 @@ public sealed class AnimationClip
         return k;
     }
 }
+
+/// <summary>A named callback to invoke when a clip's playhead passes <see cref="Time"/>.</summary>
+public readonly record struct AnimationEvent(float Time, string Callback);

@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace RagdollCrash.Engine.Animation;
 
-/// <summary>The property of a UI element that a track drives.</summary>
-public enum AnimatedProperty
-{
-    /// <summary><c>UiElement.scale</c> (the X of each key).</summary>
-    Scale,
-    /// <summary><c>UiElement.alpha</c> (the X of each key).</summary>
-    Alpha,
-    /// <summary><c>UiElement.anchoredPosition</c>, reference pixels.</summary>
-    Position,
-    /// <summary><c>UiElement.anchor</c>, fractions of the parent (moves a panel to another corner).</summary>
-    Anchor,
-}
-
-/// <summary>How a track moves between two keys.</summary>
-public enum Interpolation
-{
-    Linear,
-    /// <summary>Eases in and out: 3t² − 2t³.</summary>
-    SmoothStep,
-}
-
-/// <summary>A value at a time of its clip. Scalar tracks use <see cref="Value"/>.X.</summary>
-public readonly record struct Keyframe(float Time, Vector2 Value);
-
 /// <summary>Keys over one property, sorted by time; before the first key it holds the first value,
 /// after the last the last.</summary>
 public sealed class AnimationTrack
@@ -61,3 +37,27 @@ public sealed class AnimationTrack
         return keys[^1].Value;
     }
 }
+
+/// <summary>The property of a UI element that a track drives.</summary>
+public enum AnimatedProperty
+{
+    /// <summary><c>UiElement.scale</c> (the X of each key).</summary>
+    Scale,
+    /// <summary><c>UiElement.alpha</c> (the X of each key).</summary>
+    Alpha,
+    /// <summary><c>UiElement.anchoredPosition</c>, reference pixels.</summary>
+    Position,
+    /// <summary><c>UiElement.anchor</c>, fractions of the parent (moves a panel to another corner).</summary>
+    Anchor,
+}
+
+/// <summary>How a track moves between two keys.</summary>
+public enum Interpolation
+{
+    Linear,
+    /// <summary>Eases in and out: 3t² − 2t³.</summary>
+    SmoothStep,
+}
+
+/// <summary>A value at a time of its clip. Scalar tracks use <see cref="Value"/>.X.</summary>
+public readonly record struct Keyframe(float Time, Vector2 Value);

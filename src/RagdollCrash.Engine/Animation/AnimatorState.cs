@@ -1,14 +1,5 @@
 namespace RagdollCrash.Engine.Animation;
 
-/// <summary>Which clock an animator follows.</summary>
-public enum AnimatorUpdateMode
-{
-    /// <summary>Scaled game time: stands still at time scale 0.</summary>
-    GameTime,
-    /// <summary>Real time: UI that animates while the game is frozen.</summary>
-    RealTime,
-}
-
 /// <summary>A state of an animator: the clip it plays and how fast.</summary>
 public sealed class AnimatorState
 {
@@ -26,8 +17,11 @@ public sealed class AnimatorState
     public float speed { get; set; } = 1f;
 }
 
-/// <summary>
-/// A way out of a state (or of any state when <see cref="From"/> is null): on a trigger, or when the
-/// state's clip reaches its end when <see cref="Trigger"/> is null.
-/// </summary>
-public sealed record AnimatorTransition(AnimatorState? From, AnimatorState To, string? Trigger);
+/// <summary>Which clock an animator follows.</summary>
+public enum AnimatorUpdateMode
+{
+    /// <summary>Scaled game time: stands still at time scale 0.</summary>
+    GameTime,
+    /// <summary>Real time: UI that animates while the game is frozen.</summary>
+    RealTime,
+}

@@ -5,9 +5,6 @@ using System.Text.RegularExpressions;
 
 namespace RagdollCrash.Engine.Data;
 
-/// <summary>A data file that cannot be used. The message reads "file: field: why".</summary>
-public class DataFormatException(string message) : Exception(message);
-
 /// <summary>
 /// Reads every data file of the game (maps, vehicles, settings, recordings) into its records and turns
 /// what the JSON reader says into "file: field: why", so that whoever edits a file learns which value

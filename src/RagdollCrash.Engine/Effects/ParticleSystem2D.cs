@@ -3,24 +3,6 @@ using RagdollCrash.Engine.Rendering;
 
 namespace RagdollCrash.Engine.Effects;
 
-public enum ParticleLook { Puff, Drop, Spark }
-
-/// <summary>One particle; the window draws them, the scene moves them in game time.</summary>
-public struct Particle
-{
-    public Vector2 Position, Velocity;
-    public float Age, Life, StartSize, EndSize, Gravity;
-    public Color32 Color;
-    public ParticleLook Look;
-    public bool Alive;
-    /// <summary>The burst it came from (see <see cref="ParticleSystem2D.Clear"/>).</summary>
-    public int Burst;
-}
-
-/// <summary>A burst to emit: how many particles and how they start.</summary>
-public readonly record struct ParticleBurst(
-    ParticleLook Look, int Count, Color32 Color, float Speed, float Life, float StartSize, float EndSize, float Gravity = 0f, float Spread = MathF.PI * 2f, Vector2 Direction = default);
-
 /// <summary>A fixed pool of particles, made once and never freed; the oldest is reused when full.</summary>
 public sealed class ParticleSystem2D
 {
@@ -98,3 +80,21 @@ public sealed class ParticleSystem2D
         AliveCount = alive;
     }
 }
+
+public enum ParticleLook { Puff, Drop, Spark }
+
+/// <summary>One particle; the window draws them, the scene moves them in game time.</summary>
+public struct Particle
+{
+    public Vector2 Position, Velocity;
+    public float Age, Life, StartSize, EndSize, Gravity;
+    public Color32 Color;
+    public ParticleLook Look;
+    public bool Alive;
+    /// <summary>The burst it came from (see <see cref="ParticleSystem2D.Clear"/>).</summary>
+    public int Burst;
+}
+
+/// <summary>A burst to emit: how many particles and how they start.</summary>
+public readonly record struct ParticleBurst(
+    ParticleLook Look, int Count, Color32 Color, float Speed, float Life, float StartSize, float EndSize, float Gravity = 0f, float Spread = MathF.PI * 2f, Vector2 Direction = default);

@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace RagdollCrash.Engine.Input;
 
-/// <summary>The keys the game listens to.</summary>
-public enum Key
-{
-    None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
-    M, N, T,
-    // Added last, so that the keys before it keep their numbers.
-    Y,
-}
-
-/// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>
-public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel }
-
-/// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
-public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);
-
 /// <summary>
 /// Input as a queue of per-frame events behind one interface, so that a player, a test script or a
 /// replay feed the game the same way. The host applies the queued events at the start of each frame.
@@ -137,3 +122,18 @@ public sealed class InputState
         queue.AddRange(deferred);
     }
 }
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None, R, Space, Enter, Escape, E, F12, Left, Right, Up, Down, A, D, P, Tab, AltEnter, V,
+    M, N, T,
+    // Added last, so that the keys before it keep their numbers.
+    Y,
+}
+
+/// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel }
+
+/// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
+public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);

@@ -4,10 +4,6 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace RagdollCrash.Engine.Physics;
 
-/// <summary>A wheel's motor: its spin in degrees per second (positive turns the wheel counter-clockwise
-/// against the body that holds it) and the most torque it may use, newton metres.</summary>
-public readonly record struct JointMotor2D(float motorSpeed, float maxMotorTorque);
-
 /// <summary>
 /// A wheel on this object's body (the chassis): the connected body turns freely about its centre,
 /// slides along a sprung suspension axis, and may be driven by a motor.
@@ -82,3 +78,7 @@ public sealed class WheelJoint2D : Joint2D
         w.DampingRatio = _damping;
     }
 }
+
+/// <summary>A wheel's motor: its spin in degrees per second (positive turns the wheel counter-clockwise
+/// against the body that holds it) and the most torque it may use, newton metres.</summary>
+public readonly record struct JointMotor2D(float motorSpeed, float maxMotorTorque);

@@ -5,19 +5,6 @@ using Debug = RagdollCrash.Engine.Logging.Debug;
 
 namespace RagdollCrash.Engine.Prefs;
 
-/// <summary>What was found in the way of a data file, and what became of it (a line for the log).</summary>
-public sealed record SetAside(string Path, string? MovedTo, string Message)
-{
-    /// <summary>It could not be moved: the path must not be opened.</summary>
-    public bool StillInTheWay => MovedTo is null;
-
-    public void Log()
-    {
-        if (StillInTheWay) Debug.LogError(Message);
-        else Debug.LogWarning(Message);
-    }
-}
-
 /// <summary>
 /// The rules for every file the game keeps in its data folder, the progress's rules: only a regular
 /// file of its own is read or written there. A link is never followed (it could point anywhere out of

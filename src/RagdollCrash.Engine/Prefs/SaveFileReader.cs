@@ -3,9 +3,6 @@ using Mono.Unix.Native;
 
 namespace RagdollCrash.Engine.Prefs;
 
-/// <summary>What is at the save path: nothing, the bytes of a file, or something that is no save.</summary>
-internal readonly record struct SaveFileContent(bool Exists, byte[]? Bytes, string? Problem);
-
 /// <summary>
 /// Reads a save file without trusting what sits at its path. Only a regular file is read: a named pipe
 /// would block the start for ever, a device such as <c>/dev/zero</c> never ends, and a directory is no
@@ -102,3 +99,6 @@ internal static class SaveFileReader
 
     static string UnixMessage(Errno errno) => $"{errno}: {Stdlib.strerror(errno)}";
 }
+
+/// <summary>What is at the save path: nothing, the bytes of a file, or something that is no save.</summary>
+internal readonly record struct SaveFileContent(bool Exists, byte[]? Bytes, string? Problem);

@@ -3,27 +3,6 @@ using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Engine.Rendering;
 
-/// <summary>Anything the window draws in the world, in sorting order.</summary>
-public abstract class RenderComponent : Component
-{
-    /// <summary>Sorting orders at or below this draw with the sky, behind its distant hills.</summary>
-    public const int SkyOrder = -10000;
-
-    public int sortingOrder { get; set; }
-}
-
-public enum ShapeKind
-{
-    /// <summary>A rounded bar along local x: <see cref="ShapeRenderer.length"/> between cap centres, <see cref="ShapeRenderer.radius"/> thick.</summary>
-    Capsule,
-    Box,
-    Circle,
-    /// <summary>A convex or concave polygon of local points (ground pieces).</summary>
-    Polygon,
-    /// <summary>An x-ray bone along local x (two knobs each end and a shaft).</summary>
-    Bone,
-}
-
 /// <summary>
 /// The game's sprites: flat shapes with a fill colour and an outline, drawn in the object's frame.
 /// </summary>
@@ -122,36 +101,14 @@ public sealed class ShapeRenderer : RenderComponent
     }
 }
 
-/// <summary>The scene's renderers, kept in sorting order for drawing.</summary>
-public sealed class RendererList
+public enum ShapeKind
 {
-    readonly List<RenderComponent> items = new(128);
-    bool dirty;
-
-    internal void Add(RenderComponent r)
-    {
-        items.Add(r);
-        dirty = true;
-    }
-
-    internal void RemoveDestroyed()
-    {
-        items.RemoveAll(static r => r.IsDestroyed);
-    }
-
-    /// <summary>The renderers in drawing order (stable for equal orders).</summary>
-    public IReadOnlyList<RenderComponent> Sorted
-    {
-        get
-        {
-            if (dirty)
-            {
-                DrawOrder.Sort(items, static r => r.sortingOrder);
-                dirty = false;
-            }
-            return items;
-        }
-    }
-
-    public void MarkDirty() => dirty = true;
+    /// <summary>A rounded bar along local x: <see cref="ShapeRenderer.length"/> between cap centres, <see cref="ShapeRenderer.radius"/> thick.</summary>
+    Capsule,
+    Box,
+    Circle,
+    /// <summary>A convex or concave polygon of local points (ground pieces).</summary>
+    Polygon,
+    /// <summary>An x-ray bone along local x (two knobs each end and a shaft).</summary>
+    Bone,
 }

@@ -12,10 +12,3 @@ public abstract class ObjectTemplate
     /// moments after the whole tree is built.</summary>
     protected internal abstract GameObject Build(Scene scene);
 }
-
-/// <summary>A template made from a builder delegate, for small objects and tests.</summary>
-public sealed class DelegateTemplate(string name, Func<Scene, GameObject> build) : ObjectTemplate
-{
-    public override string Name => name;
-    protected internal override GameObject Build(Scene scene) => build(scene);
-}

@@ -70,81 +70,10 @@ public readonly record struct UiRect(float X, float Y, float W, float H)
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>A line of text; its font size is in reference pixels.</summary>
-public sealed class UiText : UiElement
-{
-    /// <summary>The characters shown; counters write numbers into it without a string per change.</summary>
-    public TextBuffer Content { get; } = new();
-    public string text { get => Content.ToString(); set => Content.Set(value); }
-
-    /// <summary>Shows a number (with a fixed prefix and suffix) without making a string.</summary>
-    public void SetNumber(long value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default) => Content.SetNumber(value, prefix, suffix);
-
-    /// <summary>Shows "mm:ss" without making a string.</summary>
-    public void SetClock(long minutes, long seconds) => Content.SetClock(minutes, seconds);
-    public float fontSize { get; set; } = 28f;
-    public Color32 color { get; set; } = Color32.White;
-    public TextAlign alignment { get; set; } = TextAlign.Center;
-    /// <summary>A dark copy drawn one pixel down for legibility over the world.</summary>
-    public bool shadow { get; set; } = true;
-}
-
 public enum FillMethod
 {
     Horizontal,
     Vertical,
     /// <summary>A ring filled clockwise from the top (progress meters).</summary>
     Radial,
-}
-
-/// <summary>A filled rounded rectangle; <see cref="_fillAmount"/> is held clamped to 0..1.</summary>
-public sealed class UiImage : UiElement
-{
-    float _fillAmount = 1f;
-
-    public Color32 color { get; set; } = Color32.White;
-    public float cornerRadius { get; set; } = 12f;
-    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
-    public bool dropShadow { get; set; }
-    public Color32 outlineColor { get; set; } = Color32.Clear;
-    /// <summary>Colours a fill from green through yellow to red by its amount (the power bar).</summary>
-    public bool heatGradient { get; set; }
-
-    public float fillAmount
-    {
-        get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-    }
-}
-
-/// <summary>A button with press, release and click moments for pointer and scripted input.</summary>
-public sealed class UiButton : UiElement
-{
-    public bool interactable { get; set; } = true;
-    public string label { get; set; } = "";
-    public float fontSize { get; set; } = 26f;
-    public Color32 color { get; set; } = new(255, 196, 40);
-    public Color32 labelColor { get; set; } = new(40, 30, 20);
-    public float cornerRadius { get; set; } = 14f;
-    /// <summary>A drawn glyph instead of a label: "reset", "prev", "next", "power", "pause".</summary>
-    public string icon { get; set; } = "";
-    public bool IsPressed { get; internal set; }
-    public bool IsHovered { get; internal set; }
-
-    public event Action? onPress;
-    public event Action? onRelease;
-    public event Action? onClick;
-
-    internal void RaisePress()
-    {
-        IsPressed = true;
-        onPress?.Invoke();
-    }
-
-    internal void RaiseRelease(bool inside)
-    {
-        IsPressed = false;
-        onRelease?.Invoke();
-        if (inside) onClick?.Invoke();
-    }
 }

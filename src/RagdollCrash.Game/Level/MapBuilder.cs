@@ -7,9 +7,6 @@ using RagdollCrash.Game.Run;
 
 namespace RagdollCrash.Game.Level;
 
-/// <summary>What placing a map gives the run: its start poses and the reduced-mode pose.</summary>
-public sealed record PlacedMap(MapData Map, GameObject Root, PoseType[] Poses, PoseType? FakePose);
-
 /// <summary>Places a map in a scene: ground pieces, end areas and the start poses' launch markers.</summary>
 public static class MapBuilder
 {

@@ -5,9 +5,6 @@ using RagdollCrash.Game.Rider;
 
 namespace RagdollCrash.Game.Level;
 
-/// <summary>A map file that cannot be used: the message names the file and the field.</summary>
-public sealed class MapFormatException(string message) : DataFormatException(message);
-
 /// <summary>Reads and checks the map files shipped inside the game.</summary>
 public static class MapLoader
 {

@@ -3,10 +3,6 @@ using static RagdollCrash.Engine.Data.DataChecks;
 
 namespace RagdollCrash.Game.Rider;
 
-/// <summary>The figure and its poses as the game ships them: the start poses on foot in button order,
-/// and the seat poses the vehicle files name.</summary>
-public sealed record RiderContent(RiderDefinition Figure, PoseDefinition[] Poses, PoseDefinition[] Seats);
-
 /// <summary>Reads and checks the rider files shipped inside the game: <c>content/rider/figure.json</c>,
 /// one file per start pose in <c>content/rider/poses/</c> and one per seat pose in <c>content/rider/seats/</c>.</summary>
 public static class RiderLoader

@@ -133,19 +133,3 @@ public sealed class GameSettings
         return section with { Server = server.TrimEnd('/') };
     }
 }
-
-/// <summary>The "ads" section as the file has it (other fields, like a note, are left alone).</summary>
-internal sealed record AdsFile(AdIdsFile test, AdIdsFile production, int sponsorSeconds, float reloadSeconds);
-
-internal sealed record AdIdsFile(string appId, string rewardedVideoUnit);
-
-/// <summary>The "online" section as the file has it.</summary>
-internal sealed record OnlineFile(string server, string probe, string config, string settings, string country, string players,
-    string leaderboards, string events, string leaderboard, string storePage, string appInvite, int top, int eventBatch);
-
-[JsonSerializable(typeof(AdsFile))]
-[JsonSerializable(typeof(OnlineFile))]
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true)]
-internal sealed partial class SettingsJsonContext : JsonSerializerContext
-{
-}

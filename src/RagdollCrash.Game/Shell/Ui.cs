@@ -39,8 +39,3 @@ public static class Ui
         return go.AddComponent(Place(new UiImage { color = PanelColor, cornerRadius = 22f, dropShadow = true, sortingOrder = order }, anchor, pivot, position, size));
     }
 }
-
-/// <summary>A UI rectangle that draws nothing: it only groups and positions its children.</summary>
-public sealed class UiGroup : UiElement
-{
-}

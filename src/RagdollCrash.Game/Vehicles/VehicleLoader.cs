@@ -6,9 +6,6 @@ using RagdollCrash.Game.Screens;
 
 namespace RagdollCrash.Game.Vehicles;
 
-/// <summary>A vehicle file that cannot be used: the message names the file and the field.</summary>
-public sealed class VehicleFormatException(string message) : DataFormatException(message);
-
 /// <summary>Reads and checks the vehicle files shipped inside the game.</summary>
 public static class VehicleLoader
 {

@@ -27,12 +27,3 @@ public interface IGameStore : IAsyncDisposable
 
     Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct);
 }
-
-public sealed record RankedScore(long Rank, string PlayerId, long Score);
-
-/// <param name="Improved">The score beat the player's previous best (or was the first).</param>
-public sealed record ScoreSubmission(bool Improved, long Best, long Rank);
-
-/// <param name="Params">The event's parameters as JSON text, or null.</param>
-/// <param name="Time">When the game says the event happened, or null.</param>
-public sealed record AnalyticsEvent(string Name, string? Params, DateTimeOffset? Time, DateTimeOffset ReceivedAt);

@@ -3,9 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace RagdollCrash.Tests.Desktop;
 
-/// <summary>How a child process ended; a timed-out process has been killed.</summary>
-internal sealed record ProcessRun(int ExitCode, string Stdout, string Stderr, bool TimedOut);
-
 /// <summary>Finds the built desktop program and tools on the path for the tests that run it.</summary>
 internal static class DesktopBuild
 {

@@ -49,14 +49,3 @@ static class HazardRig
 
     public static GameObject Find(GameHost host, string name) => host.CurrentScene!.Find(name) ?? throw new InvalidOperationException("no object " + name);
 }
-
-/// <summary>Remembers the contacts its object reports: what it met, and how fast.</summary>
-sealed class ContactProbe : Component
-{
-    public readonly List<(GameObject Other, float Speed)> Hits = new();
-
-    public float? SpeedOf(string name) => Hits.FirstOrDefault(h => h.Other.name == name) is { Other: not null } h ? h.Speed : null;
-
-    protected internal override void OnCollisionEnter2D(Collision2D collision) =>
-        Hits.Add((collision.gameObject, collision.relativeVelocity.Length()));
-}

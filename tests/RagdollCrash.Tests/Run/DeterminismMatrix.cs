@@ -5,17 +5,6 @@ using RagdollCrash.Game;
 
 namespace RagdollCrash.Tests.Run;
 
-/// <summary>One full-power launch of the determinism matrix: a map and what the rider rides.</summary>
-public sealed record MatrixCase(int Map, string Vehicle)
-{
-    public override string ToString() => $"map {Map}, {Vehicle}";
-
-    /// <summary>The arguments of <c>simulate</c> that play the case.</summary>
-    public string[] SimulateArgs => ["simulate", "--map", Map.ToString(System.Globalization.CultureInfo.InvariantCulture), "--vehicle", Vehicle, "--pose", "0", "--power", "1", "--json"];
-
-    public SimulationOptions Options => new() { Map = Map, Vehicle = Vehicle, Pose = 0, Power = 1f };
-}
-
 /// <summary>
 /// The stored end of every launch of the matrix: a plain map, a crate map, the map with arrows, crates
 /// and meteors, and the map with a spinning saw, each on foot, on a light and on a heavy vehicle. The
@@ -66,41 +55,4 @@ public static class DeterminismMatrix
     public static string? Mismatch(MatrixCase c, string hash, string build) =>
         Stored[c] == hash ? null
         : $"{c} in the {build} build ends with fingerprint {hash}, not the stored {Stored[c]}. If the physics, the tuning or that content changed on purpose, store {hash} for it in {nameof(DeterminismMatrix)}.{nameof(Stored)} and say why in the commit; if only one build moved, the builds disagree.";
-}
-
-public class DeterminismMatrixTests
-{
-    [Theory]
-    [MemberData(nameof(DeterminismMatrix.Rows), MemberType = typeof(DeterminismMatrix))]
-    public void Each_launch_of_the_matrix_ends_on_its_stored_fingerprint(int map, string vehicle)
-    {
-        var c = new MatrixCase(map, vehicle);
-        string hash = DeterminismMatrix.Play(c);
-        Assert.True(DeterminismMatrix.Mismatch(c, hash, "debug") is null, DeterminismMatrix.Mismatch(c, hash, "debug"));
-    }
-
-    [Fact]
-    public void The_fuller_fingerprint_sees_speeds_broken_joints_and_steps_that_the_body_hash_does_not()
-    {
-        var host = Play.NewGame(seed: 7);
-        var scene = host.CurrentScene!;
-        string bodies = RunFingerprint.Of(scene);
-        string full = RunFingerprint.Full(scene);
-        Assert.Equal(full, RunFingerprint.Full(scene));
-
-        // The rider waits parked: a speed given now moves nothing until a step.
-        var limb = Play.Rider.rg2dchils.First(b => b.GetComponent<HingeJoint2D>() is not null);
-        limb.velocity = new Vector2(0f, 1f);
-        Assert.NotEqual(full, RunFingerprint.Full(scene));
-        limb.velocity = Vector2.Zero;
-        Assert.Equal(full, RunFingerprint.Full(scene));
-
-        scene.Destroy(limb.GetComponent<HingeJoint2D>());
-        string broken = RunFingerprint.Full(scene);
-        Assert.NotEqual(full, broken);
-
-        scene.Physics.Step(host.Clock.fixedDeltaTime);
-        Assert.Equal(bodies, RunFingerprint.Of(scene));
-        Assert.NotEqual(broken, RunFingerprint.Full(scene));
-    }
 }

@@ -52,31 +52,3 @@ static class Play
         return list.ToArray();
     }
 }
-
-/// <summary>Listens to one log while it lives: by default the log of the game running on this thread
-/// (or the process's own, with no game), which is why it is made after the game; or a new log, to be
-/// given to a game that is made afterwards because it logs while it is made.</summary>
-abstract class LogListener : IDisposable
-{
-    protected LogListener(GameLog? log)
-    {
-        Log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
-        Log.Line += OnLine;
-    }
-
-    public GameLog Log { get; }
-
-    protected abstract void OnLine(LogLevel level, string text);
-
-    public void Dispose() => Log.Line -= OnLine;
-}
-
-/// <summary>Collects the lines of one log while it lives.</summary>
-sealed class LogTap(GameLog? log = null) : LogListener(log)
-{
-    public readonly List<string> Lines = new();
-
-    public static LogTap ForNewGame() => new(new GameLog());
-
-    protected override void OnLine(LogLevel level, string text) => Lines.Add(text);
-}

@@ -6,15 +6,6 @@ using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Tests.Vehicles;
 
-/// <summary>Every clip the game asked for, in order.</summary>
-sealed class ClipLog : IAudioPlayer
-{
-    public readonly List<string> Clips = new();
-    public void PlayOneShot(string clip, float volume = 1f) => Clips.Add(clip);
-    public float Pitch { get; set; } = 1f;
-    public bool Muted { get; set; }
-}
-
 /// <summary>The game scene of map 0 started on a vehicle, played through the HUD.</summary>
 static class Ride
 {
@@ -53,13 +44,4 @@ static class Ride
     /// <summary>Whether riders and vehicles pass through each other right now.</summary>
     public static bool RidersPassThrough(GameHost host) =>
         host.CurrentScene!.Physics.GetIgnoreLayerCollision(PlayerLayer(host), VehiclesLayer(host));
-}
-
-/// <summary>A vehicle launched from one seat pose; <see cref="Over"/> once the run has ended.</summary>
-sealed class SeatLaunch(GameHost host, VehiclesMovement vehicle)
-{
-    public GameHost Host { get; } = host;
-    public VehiclesMovement Vehicle { get; } = vehicle;
-    public PlayerMovement Rider { get; } = vehicle.playerMovenent;
-    public bool Over { get; set; }
 }

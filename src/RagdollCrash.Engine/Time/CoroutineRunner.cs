@@ -3,49 +3,6 @@ using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Engine.Time;
 
-/// <summary>Waits a number of game seconds (scaled by the time scale).</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits a number of real seconds, unaffected by the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits until the end of the current frame.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Waits until the condition holds (checked once a frame).</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
-/// <summary>A running delayed routine.</summary>
-public sealed class Coroutine
-{
-    internal Coroutine(Component? owner, IEnumerator routine)
-    {
-        Owner = owner;
-        Routine = routine;
-    }
-
-    internal Component? Owner { get; }
-    internal IEnumerator Routine { get; }
-    internal double resumeAt;
-    internal bool realTime;
-    internal bool atEndOfFrame;
-    internal Func<bool>? until;
-    internal long frame = -1;
-    public bool IsDone { get; internal set; }
-}
-
 /// <summary>
 /// Runs delayed routines: after the frame callbacks (waits in game time, real time, one frame or a
 /// condition), then again at the end of the frame for those waiting for it.

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RagdollCrash.Desktop.Audio;
+using RagdollCrash.Desktop.Diagnostics;
+using RagdollCrash.Desktop.Rendering;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Input;
+using Debug = RagdollCrash.Engine.Logging.Debug;
+
+namespace RagdollCrash.Desktop.Window;
+
+/// <summary>What the window is asked to do.</summary>
+internal sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Folder for F12 screenshots.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>With a path: play <see cref="Frames"/> frames without input, save the last one there, quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 90;
+    /// <summary>In screenshot mode: launch from this pose with this power ratio after a short wait.</summary>
+    public float? LaunchRatio { get; init; }
+    public int LaunchPose { get; init; }
+    /// <summary>With a file: the player's input is recorded into it frame by frame.</summary>
+    public RecordingWriter? Recorder { get; init; }
+    public int Seed { get; init; } = 1;
+    public string FirstScene { get; init; } = "";
+    public int Map { get; init; }
+    /// <summary>The start-up so far; the window adds its own steps and logs the whole at the first frame.</summary>
+    public Diagnostics.StartupTimes? Startup { get; init; }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Audio;
+using RagdollCrash.Engine.Logging;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Run;
+
+namespace RagdollCrash.Tests.Run;
+
+/// <summary>Listens to one log while it lives: by default the log of the game running on this thread
+/// (or the process's own, with no game), which is why it is made after the game; or a new log, to be
+/// given to a game that is made afterwards because it logs while it is made.</summary>
+abstract class LogListener : IDisposable
+{
+    protected LogListener(GameLog? log)
+    {
+        Log = log ?? RagdollCrash.Engine.Logging.Debug.Current;
+        Log.Line += OnLine;
+    }
+
+    public GameLog Log { get; }
+
+    protected abstract void OnLine(LogLevel level, string text);
+
+    public void Dispose() => Log.Line -= OnLine;
+}
