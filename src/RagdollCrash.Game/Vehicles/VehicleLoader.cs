@@ -31,7 +31,7 @@ public static class VehicleLoader
 
     static void Validate(VehicleData v, string file)
     {
-        void Fail(string field, string why) => throw new VehicleFormatException($"{file}: {field}: {why}");
+        void Fail(string field, string why) => throw DataReader.Fail(file, field, why, s => new VehicleFormatException(s));
         int known = Array.IndexOf(VehiclesManager.Names, v.name);
         if (known < 0) Fail("name", $"'{v.name}' is not a catalogue name ({string.Join(", ", VehiclesManager.Names)})");
         if (v.index != known) Fail("index", $"\"{v.name}\" has catalogue index {known}, not {v.index}");

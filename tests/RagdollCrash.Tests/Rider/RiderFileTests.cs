@@ -8,7 +8,7 @@ using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Vehicles;
 using RagdollCrash.Tests.Engine;
 
-namespace RagdollCrash.Tests.Content;
+namespace RagdollCrash.Tests.Rider;
 
 /// <summary>The shipped rider files (the figure, the start poses, the seat poses), and what a broken one is told.</summary>
 public sealed class RiderFileTests
