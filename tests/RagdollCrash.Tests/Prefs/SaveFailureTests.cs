@@ -43,10 +43,15 @@ public sealed class SaveFailureTests : IDisposable
                 File.CreateSymbolicLink(tmp.PrefsFile, "/dev/zero");
                 break;
         }
-        using var log = new LevelLogTap();
-
-        // A pipe with no writer blocks whoever opens it for reading: the start must not wait for one.
-        using var store = await Task.Run(() => PreferenceStore.Open(tmp.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+        // A pipe with no writer blocks whoever opens it for reading: the start must not wait for one. The
+        // store logs where the thread that opens it logs, so the tap listens on that thread.
+        LevelLogTap? tap = null;
+        using var store = await Task.Run(() =>
+        {
+            tap = new LevelLogTap();
+            return PreferenceStore.Open(tmp.Path);
+        }).WaitAsync(TimeSpan.FromSeconds(10));
+        using var log = tap!;
 
         var error = Assert.Single(log.Errors);
         Assert.Contains($"because it is {described}, not a file", error);
