@@ -10,12 +10,7 @@ public sealed class DependencyContainer
     object?[] slots = new object?[Slot.Count + 8];
 
     /// <summary>Puts <paramref name="value"/> under <typeparamref name="T"/>, replacing what was there.</summary>
-    public void Cache<T>(T value) where T : class
-    {
-        int i = Slot<T>.Index;
-        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
-        slots[i] = value;
-    }
+    public void Cache<T>(T value) where T : class => Put(Slot<T>.Index, value);
 
     /// <summary>What is held under <typeparamref name="T"/>, or null.</summary>
     public T? TryGet<T>() where T : class
@@ -24,10 +19,6 @@ public sealed class DependencyContainer
         var s = slots;
         return i < s.Length ? (T?)s[i] : null;
     }
-
-    /// <summary>What is held under <typeparamref name="T"/>; an error that names the type when nothing is.</summary>
-    public T Get<T>() where T : class =>
-        TryGet<T>() ?? throw new InvalidOperationException($"nothing is held for {typeof(T).Name} in this game host");
 
     /// <summary>What is held under <typeparamref name="T"/>, made from its defaults the first time.</summary>
     public T GetOrAdd<T>() where T : class, new()
@@ -39,9 +30,10 @@ public sealed class DependencyContainer
     }
 
     /// <summary>Puts a value under its own run-time type (a scene registering the component it was given).</summary>
-    internal void Cache(Type type, object value)
+    internal void Cache(Type type, object value) => Put(Slot.Of(type), value);
+
+    void Put(int i, object value)
     {
-        int i = Slot.Of(type);
         if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
         slots[i] = value;
     }
