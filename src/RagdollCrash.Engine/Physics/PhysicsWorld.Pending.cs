@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayDistance = distance;
         rayHit = default;
-        lock (LibraryLock) World.RayCast(rayCallback, origin.ToAether(), end.ToAether());
+        World.RayCast(rayCallback, origin.ToAether(), end.ToAether());
         var hit = rayHit;
         rayHit = default;
         return hit;
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         };
         lineMask = layerMask;
         lineHit = false;
-        lock (LibraryLock) World.RayCast(lineCallback, from.ToAether(), to.ToAether());
+        World.RayCast(lineCallback, from.ToAether(), to.ToAether());
         return lineHit;
     }
 
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
         Collider2D? found = null;
         var p = point.ToAether();
         var aabb = new nkast.Aether.Physics2D.Collision.AABB(p, 0.001f, 0.001f);
-        lock (LibraryLock) World.QueryAABB(f =>
+        World.QueryAABB(f =>
         {
             if (f.Tag is Collider2D c && (layerMask & (1 << c.gameObject.layer)) != 0 && f.TestPoint(ref p))
             {
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
             return false;
         };
         var aabb = new nkast.Aether.Physics2D.Collision.AABB(insidePoint, 0.001f, 0.001f);
-        lock (LibraryLock) World.QueryAABB(insideCallback, ref aabb);
+        World.QueryAABB(insideCallback, ref aabb);
         return insideFound;
     }
 

@@ -23,8 +23,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal World World { get; }
 
-    /// <summary>Held while the physics library runs: its scratch state is shared by every world in the process.</summary>
-    internal static readonly object LibraryLock = new();
     /// <summary>Length of the last step in game seconds.</summary>
     public float LastStepSeconds { get; private set; } = 0.02f;
     public int BodyCount => World.BodyList.Count;
@@ -161,25 +159,23 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void StepLibrary(float dt)
     {
         var settings = Settings;
-        // The physics library keeps scratch buffers in static fields: games on other threads take turns.
-        lock (LibraryLock)
+        // No lock: worlds on other threads step at the same time. The library's scratch state is per
+        // thread; what it shares across threads serves only chain shapes, which no collider builds.
+        if (settings == PhysicsSettings.Legacy)
         {
-            if (settings == PhysicsSettings.Legacy)
-            {
-                World.Step(dt);
-                return;
-            }
-            if (settings.SweepAbove is float reach) ChooseSweptBodies(reach / dt);
-            var iterations = new SolverIterations
-            {
-                VelocityIterations = settings.VelocityIterations,
-                PositionIterations = settings.PositionIterations,
-                TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
-                TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
-                AutoClearForces = true,
-            };
-            World.Step(dt, ref iterations);
+            World.Step(dt);
+            return;
         }
+        if (settings.SweepAbove is float reach) ChooseSweptBodies(reach / dt);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = settings.VelocityIterations,
+            PositionIterations = settings.PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        World.Step(dt, ref iterations);
     }
 
     // Most of the sweeping cost, and nearly all of the library's garbage (two distance proxies per swept
