@@ -1,6 +1,10 @@
-// Each game keeps its state, its managers, its log and its hit trace in its own host, so games on
-// different threads keep apart. The tests still run one at a time: some switch the process-wide physics
-// settings, and every world step takes one process-wide lock around the physics library's own shared
-// state. (The few tests that read a file with no game running listen to the process's own log, which
-// such tests on other threads would write into too.)
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using RagdollCrash.Tests.Isolation;
+
+// Each game keeps its state, its managers, its log and its hit trace in its own host, and the physics
+// worlds of different threads step independently, so the test classes run side by side. A test ends
+// every game it makes (checked around each test); the few that need the process to themselves (the
+// desktop program's commands run in this process, which open the process's one log file, and the
+// listeners to the process's own log) sit in the ProcessWide collection, which runs alone at the end.
+// The long classes start first so that the run does not wait on one that started last.
+[assembly: NoGameLeftRunning]
+[assembly: TestCollectionOrderer(LongestFirst.TypeName, LongestFirst.AssemblyName)]

@@ -4,6 +4,7 @@ using RagdollCrash.Tests.Run;
 namespace RagdollCrash.Tests.Ads;
 
 /// <summary>The settings file: the shipped one, unknown sections, and broken texts.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class GameSettingsTests
 {
     const string Valid = """

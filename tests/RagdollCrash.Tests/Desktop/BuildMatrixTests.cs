@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using RagdollCrash.Tests.Isolation;
 using RagdollCrash.Tests.Run;
 
 namespace RagdollCrash.Tests.Desktop;
@@ -11,6 +12,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// compiler that reorders or fuses floating-point work would show here first. The game is published
 /// once for both, into a folder of its own, leaving the worktree's build output alone.
 /// </summary>
+[StartsEarly(60)]
 public sealed class BuildMatrixTests(PublishedGame game) : IClassFixture<PublishedGame>
 {
     static readonly TimeSpan CaseTimeout = TimeSpan.FromSeconds(120);

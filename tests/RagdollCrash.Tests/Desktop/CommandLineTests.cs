@@ -1,8 +1,10 @@
 using RagdollCrash.Desktop;
+using RagdollCrash.Tests.Isolation;
 
 namespace RagdollCrash.Tests.Desktop;
 
 /// <summary>The command line refuses bad arguments with a clear message and exit code 2.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("ragdollcrash-cli-").FullName;
@@ -32,7 +34,7 @@ public sealed class CommandLineTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = App.Run([.. args.Split(' '), "--data-dir", dir], stdout, stderr);
+        int code = InProcessProgram.Run([.. args.Split(' '), "--data-dir", dir], stdout, stderr);
 
         Assert.Equal(App.BadArguments, code);
         Assert.Contains(expected, stderr.ToString());
@@ -52,7 +54,7 @@ public sealed class CommandLineTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = App.Run([option, value, "--data-dir", dir], stdout, stderr);
+        int code = InProcessProgram.Run([option, value, "--data-dir", dir], stdout, stderr);
 
         Assert.Equal(App.BadArguments, code);
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -69,7 +71,7 @@ public sealed class CommandLineTests : IDisposable
         {
             var stdout = new StringWriter();
             var data = Path.Combine(dir, Guid.NewGuid().ToString("N")); // fresh progress each time
-            Assert.Equal(0, App.Run(["simulate", "--pose", "1", "--power", "0.7", "--json", "--data-dir", data, .. args], stdout, new StringWriter()));
+            Assert.Equal(0, InProcessProgram.Run(["simulate", "--pose", "1", "--power", "0.7", "--json", "--data-dir", data, .. args], stdout, new StringWriter()));
             using var doc = System.Text.Json.JsonDocument.Parse(stdout.ToString());
             return string.Join(",", doc.RootElement.EnumerateObject().Where(p => p.Name != "wallSeconds").Select(p => p.Value.GetRawText()));
         }

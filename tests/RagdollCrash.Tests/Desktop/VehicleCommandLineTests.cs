@@ -1,9 +1,11 @@
 using System.Text.Json;
 using RagdollCrash.Desktop;
+using RagdollCrash.Tests.Isolation;
 
 namespace RagdollCrash.Tests.Desktop;
 
 /// <summary>The command line's vehicle choice: checked before anything runs, reported in the figures.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class VehicleCommandLineTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("ragdollcrash-cli-").FullName;
@@ -18,7 +20,7 @@ public sealed class VehicleCommandLineTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = App.Run([.. args, "--data-dir", dir], stdout, stderr);
+        int code = InProcessProgram.Run([.. args, "--data-dir", dir], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

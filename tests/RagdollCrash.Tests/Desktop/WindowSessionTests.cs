@@ -79,7 +79,7 @@ public sealed partial class WindowSessionTests : IDisposable
         Assert.Equal(long.Parse(m.Groups["frames"].Value), recording.Frames.Count);
 
         var stdout = new StringWriter();
-        Assert.Equal(0, App.Run(["replay", rec, "--json"], stdout, new StringWriter()));
+        Assert.Equal(0, InProcessProgram.Run(["replay", rec, "--json"], stdout, new StringWriter()));
         using var report = JsonDocument.Parse(stdout.ToString());
         Assert.Equal(m.Groups["bodies"].Value, report.RootElement.GetProperty("bodyHash").GetString());
         Assert.Equal(1, RagdollCrash.Game.Run.PlayerControlManager.Instance.CurrentPoseIndex);

@@ -8,6 +8,7 @@ using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Vehicles;
 using RagdollCrash.Tests.Start;
+using RagdollCrash.Tests.Desktop;
 
 namespace RagdollCrash.Tests.Engine;
 
@@ -109,7 +110,7 @@ public sealed class InputRecordingTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.Equal(0, App.Run(["replay", path, "--json"], stdout, stderr));
+        Assert.Equal(0, InProcessProgram.Run(["replay", path, "--json"], stdout, stderr));
         using var report = JsonDocument.Parse(stdout.ToString());
         Assert.Equal(GameScenes.Start, report.RootElement.GetProperty("scene").GetString());
         Assert.True(total > 0);
@@ -156,7 +157,7 @@ public sealed class InputRecordingTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.True(App.Run(["replay", path, "--json"], stdout, stderr) == 0, stderr.ToString());
+        Assert.True(InProcessProgram.Run(["replay", path, "--json"], stdout, stderr) == 0, stderr.ToString());
         using var report = JsonDocument.Parse(stdout.ToString());
         Assert.Equal((result.Total, bodies), (report.RootElement.GetProperty("total").GetInt32(), report.RootElement.GetProperty("bodyHash").GetString()));
     }

@@ -2,10 +2,13 @@ using RagdollCrash.Desktop;
 using RagdollCrash.Game.Online;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Tests.Run;
+using RagdollCrash.Tests.Desktop;
+using RagdollCrash.Tests.Isolation;
 
 namespace RagdollCrash.Tests.Online;
 
 /// <summary>Where the backend is: the settings file's online section and <c>--server</c>.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class OnlineSettingsTests
 {
     const string Ads = """
@@ -58,7 +61,7 @@ public sealed class OnlineSettingsTests
     {
         var stderr = new StringWriter();
         string dir = Saved.Folder();
-        int code = App.Run([.. args.Split(' '), "--data-dir", dir], new StringWriter(), stderr);
+        int code = InProcessProgram.Run([.. args.Split(' '), "--data-dir", dir], new StringWriter(), stderr);
         Assert.Equal(App.BadArguments, code);
         Assert.Contains("--server needs an absolute http or https address", stderr.ToString());
         Directory.Delete(dir, true);
@@ -70,7 +73,7 @@ public sealed class OnlineSettingsTests
         await using var server = await BackendServer.StartAsync();
         string dir = Saved.Folder();
         var stdout = new StringWriter();
-        Assert.Equal(0, App.Run(["simulate", "--pose", "0", "--power", "0.5", "--json", "--data-dir", dir, "--server", server.Url], stdout, new StringWriter()));
+        Assert.Equal(0, InProcessProgram.Run(["simulate", "--pose", "0", "--power", "0.5", "--json", "--data-dir", dir, "--server", server.Url], stdout, new StringWriter()));
         Assert.Contains("\"total\"", stdout.ToString());
         Assert.Contains($"online: backend {server.Url}", System.IO.File.ReadAllText(Directory.GetFiles(dir, "*.log").Single()));
         Directory.Delete(dir, true);

@@ -3,6 +3,7 @@ using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
+using RagdollCrash.Tests.Desktop;
 
 namespace RagdollCrash.Tests.Online;
 
@@ -47,7 +48,7 @@ public sealed class RecordingTests
 
             // The saved file plays the same run in a fresh game, from the progress the scene opened with.
             var stdout = new StringWriter();
-            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            Assert.Equal(0, InProcessProgram.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
             using (var report = System.Text.Json.JsonDocument.Parse(stdout.ToString()))
                 Assert.Equal(first.Total, report.RootElement.GetProperty("total").GetInt32());
         }
@@ -73,7 +74,7 @@ public sealed class RecordingTests
             Assert.Equal("result", run.Outcome);
 
             var stdout = new StringWriter();
-            Assert.Equal(0, App.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
+            Assert.Equal(0, InProcessProgram.Run(["replay", Path.Combine(dir, RunRecorder.FileName), "--json"], stdout, new StringWriter()));
             using var report = System.Text.Json.JsonDocument.Parse(stdout.ToString());
             Assert.Equal((run.Total, bodies), (report.RootElement.GetProperty("total").GetInt32(), report.RootElement.GetProperty("bodyHash").GetString()));
         }

@@ -48,20 +48,6 @@ public sealed class FolderLockTests : IDisposable
         Assert.False(File.Exists(inProgress), "a temporary file nobody is writing any more was left");
     }
 
-    [Fact]
-    public void A_second_window_on_a_folder_in_use_says_so_in_one_line_and_exits_non_zero()
-    {
-        using var running = PreferenceStore.Open(tmp.Path);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-
-        int code = App.Run(["--data-dir", tmp.Path, "--screenshot", Path.Combine(tmp.Path, "shot.png"), "--frames", "2"], stdout, stderr);
-
-        Assert.Equal(1, code);
-        Assert.Equal($"ragdollcrash: the data folder {tmp.Path} is in use by another copy of the game", stderr.ToString().TrimEnd('\n'));
-        Assert.False(File.Exists(Path.Combine(tmp.Path, "shot.png")));
-    }
-
     /// <summary>A running game (the hidden prefs-writer, saving all the time) and a simulated run on
     /// the same folder: the run waits until the game has gone, then both kept what they saved.</summary>
     [Fact]

@@ -10,6 +10,7 @@ namespace RagdollCrash.Tests.Prefs;
 /// Values in a readable file that the game cannot take as they stand: they are read as near as they can
 /// be, said in the log, and the file as it was is kept beside it before the first save replaces it.
 /// </summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class OddValueTests : IDisposable
 {
     readonly TempFolder tmp = new();

@@ -5,6 +5,7 @@ using RagdollCrash.Engine.Prefs;
 namespace RagdollCrash.Tests.Prefs;
 
 /// <summary>The preference file on disk: what survives reopening, and what happens to a file that cannot be read.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class PreferenceFileTests : IDisposable
 {
     readonly TempFolder tmp = new();

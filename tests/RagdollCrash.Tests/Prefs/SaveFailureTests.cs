@@ -4,10 +4,13 @@ using RagdollCrash.Desktop;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Game.Shell;
+using RagdollCrash.Tests.Desktop;
+using RagdollCrash.Tests.Isolation;
 
 namespace RagdollCrash.Tests.Prefs;
 
 /// <summary>Saves that cannot reach the disk are said, and what is at the save path is only read when it is a file.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SaveFailureTests : IDisposable
 {
     readonly TempFolder tmp = new();
@@ -75,7 +78,7 @@ public sealed class SaveFailureTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = App.Run(["simulate", "--pose", "0", "--power", "0.5", "--data-dir", tmp.Path], stdout, stderr);
+        int code = InProcessProgram.Run(["simulate", "--pose", "0", "--power", "0.5", "--data-dir", tmp.Path], stdout, stderr);
 
         Assert.Equal(1, code);
         var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -1,4 +1,5 @@
 using RagdollCrash.Desktop;
+using RagdollCrash.Tests.Desktop;
 
 namespace RagdollCrash.Tests.Run;
 
@@ -19,7 +20,7 @@ public class GoldenRecordingTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = App.Run(["replay", recording, "--json"], stdout, stderr);
+        int code = InProcessProgram.Run(["replay", recording, "--json"], stdout, stderr);
 
         const string howTo = "tests/RagdollCrash.Tests/Golden/README.md says how";
         Assert.True(code == 0, $"replay refused the golden recording {name}.rec: {stderr.ToString().Trim()}\nIf the game's rules changed on purpose, remake the golden recordings ({howTo}).");
