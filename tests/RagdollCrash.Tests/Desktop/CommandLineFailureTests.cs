@@ -9,6 +9,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// line writes nothing anywhere. It runs as a child process with no display, so that a check that
 /// is missing shows as a hang, a crash or a window library failure instead of taking the test run down.
 /// </summary>
+[Isolation.StartsEarly(5.5)]
 public sealed class CommandLineFailureTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);

@@ -11,6 +11,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// functions again, or a per-shape begin, shows at once; the vertex count leaves room for the vehicles.
 /// Read from the frame diagnostics the window writes to its log.
 /// </summary>
+[Isolation.StartsEarly(4.2)]
 public sealed partial class DrawBudgetTests(ITestOutputHelper output) : IDisposable
 {
     const int MaxBegins = 4, MaxTextureSwitches = 4, MaxVertices = 12_000;

@@ -10,6 +10,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// The desktop program in a real window on an X server of the test's own: real key presses, a
 /// termination signal sent to the program itself, and the files it leaves.
 /// </summary>
+[Isolation.StartsEarly(12)]
 public sealed partial class WindowSessionTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -11,6 +11,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// Starts the built desktop program in a real window (under Xvfb when there is no display), lets it
 /// play 90 frames, and checks that the screenshot it saved shows the sky, the level and the rider.
 /// </summary>
+[Isolation.StartsEarly(2.5)]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     const int Frames = 90;

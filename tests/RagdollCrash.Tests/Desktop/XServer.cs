@@ -74,7 +74,9 @@ internal sealed class XServer : IDisposable
         XFlush(display);
     }
 
-    /// <summary>Holds the first key while the second is tapped, as a chord like Alt+Enter is played.</summary>
+    /// <summary>Holds the first key while the second is tapped, as a chord like Alt+Enter is played: the
+    /// first key is let go a moment after the second, as a player's hand does, so that the frame that takes
+    /// the tap still finds it held even when a busy machine makes that frame long.</summary>
     public void Chord(uint held, uint tapped)
     {
         Open();
@@ -86,6 +88,8 @@ internal sealed class XServer : IDisposable
         XFlush(display);
         Thread.Sleep(80);
         XTestFakeKeyEvent(display, t, 0, 0);
+        XFlush(display);
+        Thread.Sleep(400);
         XTestFakeKeyEvent(display, h, 0, 0);
         XFlush(display);
     }

@@ -8,6 +8,7 @@ namespace RagdollCrash.Tests.Online;
 
 /// <summary>The coin campaign of the remote settings: paid once per campaign number, and only to a
 /// player who passes all four checks.</summary>
+[Isolation.StartsEarly(4.4)]
 public sealed class CampaignTests
 {
     static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0);

@@ -11,9 +11,9 @@ namespace RagdollCrash.Tests.Online;
 /// link, and a file that is broken at any member.</summary>
 public sealed class RemoteConfigTests
 {
-    const string Link = "https://ragdollcrash.example/more";
+    internal const string Link = "https://ragdollcrash.example/more";
 
-    static string Config(string fake = "\"0\"", string name = "1.0.1") => $$"""
+    internal static string Config(string fake = "\"0\"", string name = "1.0.1") => $$"""
         { "fake": {{fake}}, "idadmod": { "baner": "b", "banerfull": "bf" },
           "version": { "name": "{{name}}", "title": "NEW VERSION", "content": "Twelve maps and a bulldozer.", "link": "{{Link}}" } }
         """;
@@ -141,46 +141,6 @@ public sealed class RemoteConfigTests
         }
     }
 
-    public static readonly TheoryData<string, bool, bool, bool, string?> Broken = new()
-    {
-        // body, mode applied, panel shown, more-games link set, the line that says what was wrong
-        { Config(), true, true, true, null },
-        { Config().Replace("\"fake\": \"0\",", ""), false, false, false, "remote configuration: fake: missing" },
-        { Config().Replace("\"idadmod\"", "\"ads\""), true, false, false, "remote configuration: idadmod: missing" },
-        { Config().Replace("\"banerfull\": \"bf\"", "\"banerfull\": 7"), true, false, false, "remote configuration: idadmod.banerfull: must be a text" },
-        { Config().Replace("\"version\": {", "\"release\": {"), true, false, false, "remote configuration: version: missing" },
-        { Config().Replace("\"name\": \"1.0.1\"", "\"name\": 101"), true, false, false, "remote configuration: version.name: must be a text" },
-        { Config(name: "1.0.x"), true, false, false, "remote configuration: version.name: '1.0.x' is not a version number" },
-        { Config().Replace("\"title\"", "\"heading\""), true, false, false, "remote configuration: version.title: missing" },
-        { Config().Replace("\"content\"", "\"body\""), true, false, false, "remote configuration: version.content: missing" },
-        { Config().Replace($"\"link\": \"{Link}\"", "\"url\": \"x\""), true, true, false, "remote configuration: version.link: missing or not a text" },
-        { Config().Replace($"\"link\": \"{Link}\"", "\"link\": 5"), true, true, false, "remote configuration: version.link: missing or not a text" },
-        { "[1, 2]", false, false, false, "remote configuration: (top level): must be an object" },
-        { "\"fake\"", false, false, false, "remote configuration: (top level): must be an object" },
-        { "not json at all", false, false, false, "remote configuration: not valid JSON" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Broken))]
-    public void Processing_stops_at_the_first_bad_member_and_keeps_what_came_before(string body, bool mode, bool panel, bool link, string? why)
-    {
-        using var server = new TinyHttpServer(body);
-        using var game = new OnlineGame(server.Url.TrimEnd('/'), Saved.Folder());
-        using var log = new LogTap();
-        Assert.True(game.Until(() => server.Requests >= 2));
-        game.Run(1.5);
-
-        Assert.Equal(mode, game.Host.Prefs.HasKey(PrefKeys.Fake));
-        Assert.Equal(panel, game.Host.IsShown("PanelUpdate"));
-        Assert.Equal(link ? Link : global::RagdollCrash.Game.Online.FBManager.linkGame, StartManager.Instance!.linkmoreGame);
-        // The file came, so the stored mode was never consulted in its place.
-        Assert.False(game.Host.Prefs.HasKey(PrefKeys.Pass));
-        Assert.DoesNotContain("k có mạng", log.Lines);
-        var said = log.Lines.Where(l => l.StartsWith("remote configuration: ", StringComparison.Ordinal)).ToList();
-        if (why is null) Assert.Empty(said);
-        else Assert.Contains(said, l => l.StartsWith(why, StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData("1.0.5", 105)]
     [InlineData("1.1", 11)]
@@ -192,28 +152,4 @@ public sealed class RemoteConfigTests
     [InlineData("99.999.999.999", null)]
     public void A_version_number_is_the_text_without_its_dots(string text, int? number) =>
         Assert.Equal(number, VersionNumber.Of(text));
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_slow_or_refusing_server_holds_no_frame_and_the_stored_mode_applies(bool slow)
-    {
-        using var server = slow ? new TinyHttpServer("{}", delay: TimeSpan.FromSeconds(10)) : null;
-        string url = server?.Url.TrimEnd('/') ?? OnlineGame.RefusedAddress();
-        using var game = new OnlineGame(url, Saved.Folder());
-        using var log = new LogTap();
-        long sent = game.Host.Clock.frameCount;
-
-        Assert.True(game.Until(() => game.Host.Prefs.HasKey(PrefKeys.Pass), realSeconds: 9));
-        long waited = game.Host.Clock.frameCount - sent;
-        game.Run(2);
-
-        Assert.Contains("k có mạng", log.Lines);
-        Assert.False(BadLogic.fake);
-        Assert.False(game.Host.IsShown("PanelUpdate"));
-        // Frames went on while the slow server kept its answer for seconds before it was given up on; a
-        // fetch that held the frame would have had its answer by the end of the frame that asked.
-        if (slow) Assert.True(waited >= 20, $"only {waited} frames ran while the server was slow to answer");
-        else Assert.True(waited >= 1);
-    }
 }

@@ -13,6 +13,7 @@ namespace RagdollCrash.Tests.Prefs;
 /// number the program acknowledged. Every round starts a new writer on the same folder, which goes on
 /// from the stored counter + 1, so a round also checks that the file the last kill left was read back.
 /// </summary>
+[Isolation.StartsEarly(4.2)]
 public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
 {
     const int Rounds = 15;

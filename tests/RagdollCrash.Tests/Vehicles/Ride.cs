@@ -13,8 +13,14 @@ static class Ride
     public static readonly TheoryData<string> Names = new(VehiclesManager.Names);
 
     /// <summary>Every seat pose of every vehicle, as (name, seat pose).</summary>
-    public static IEnumerable<object[]> Seats() =>
-        VehicleCatalogue.Shipped.SelectMany(v => Enumerable.Range(0, v.seats.Count).Select(k => new object[] { v.name, k }));
+    public static IEnumerable<object[]> Seats() => Seats(0, int.MaxValue);
+
+    /// <summary>The seat poses of the vehicles from <paramref name="first"/> in the catalogue's order, up
+    /// to but without <paramref name="end"/>: a long theory over every seat pose split into classes that
+    /// run side by side.</summary>
+    public static IEnumerable<object[]> Seats(int first, int end) =>
+        VehicleCatalogue.Shipped.Take(first..Math.Min(end, VehicleCatalogue.Shipped.Count))
+            .SelectMany(v => Enumerable.Range(0, v.seats.Count).Select(k => new object[] { v.name, k }));
 
     public static GameHost OnVehicle(string name, int seed = 1, IAudioPlayer? audio = null)
     {

@@ -6,7 +6,8 @@ using RagdollCrash.Game.Scoring;
 namespace RagdollCrash.Tests.Vehicles;
 
 /// <summary>Every seat pose of every vehicle launched at full power on map 0: the crash comes after the
-/// start deck, breaks the rider and the vehicle, and beats a launch at half the bar.</summary>
+/// start deck, breaks the rider and the vehicle, and beats a launch at half the bar. The later vehicles
+/// of the catalogue are played by <see cref="SeatPoseCrashLaterVehiclesTests"/>, beside these.</summary>
 public sealed class SeatPoseCrashTests
 {
     // Map 0's start tower: its roof is at y = 8 and its edge at x = 2, where the stairs begin.
@@ -24,8 +25,14 @@ public sealed class SeatPoseCrashTests
     // backwards), the jeep's head-first rider broke no bone, and the sport bike reared over on the deck so
     // that its seated rider scored less than at half power.
     [Theory]
-    [MemberData(nameof(Ride.Seats), MemberType = typeof(Ride))]
-    public void A_full_power_crash_comes_after_the_start_deck_breaks_rider_and_vehicle_and_outscores_half_power(string name, int seat)
+    [MemberData(nameof(Ride.Seats), 0, LaterVehicles, MemberType = typeof(Ride))]
+    public void A_full_power_crash_comes_after_the_start_deck_breaks_rider_and_vehicle_and_outscores_half_power(string name, int seat) =>
+        FullPowerCrash(name, seat);
+
+    /// <summary>Where the catalogue is cut in two for <see cref="SeatPoseCrashLaterVehiclesTests"/>.</summary>
+    internal const int LaterVehicles = 6;
+
+    internal static void FullPowerCrash(string name, int seat)
     {
         var launch = Ride.Launch(name, seat, 1f);
         var (host, v, rider) = (launch.Host, launch.Vehicle, launch.Rider);
