@@ -10,7 +10,8 @@ namespace RagdollCrash.Tests.Desktop;
 /// The release build and the build for players (compiled ahead of time, with its own runtime) play the
 /// determinism matrix to the same stored fingerprints as the debug build of the tests: an optimising
 /// compiler that reorders or fuses floating-point work would show here first. The game is published
-/// once for both, into a folder of its own, leaving the worktree's build output alone.
+/// once for both, into a folder of its own, leaving the worktree's build output alone (and kept there for
+/// the next run while the game's files stay the same: <see cref="PublishedGame"/>).
 /// </summary>
 [StartsEarly(60)]
 public sealed class BuildMatrixTests(PublishedGame game) : IClassFixture<PublishedGame>
