@@ -146,6 +146,8 @@ public sealed class LeaderboardTests
         game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
         game.Host.Frame();
         Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        // The game's writer saves into the folder until the game has ended.
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -175,6 +177,8 @@ public sealed class LeaderboardTests
         Assert.Equal(("2", "PLAYER ", "800"), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
         Assert.False(game.Host.IsShown("lbRow2"));
         Assert.Equal("NO SCORE OF YOURS ON THE BOARD YET", Text(game, "txtLbFooter"));
+        // The game's writer saves into the folder until the game has ended.
+        game.Dispose();
         Directory.Delete(dir, true);
     }
 }
