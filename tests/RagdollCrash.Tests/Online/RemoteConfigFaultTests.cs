@@ -1,5 +1,4 @@
 using RagdollCrash.Game.Online;
-using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
 using RagdollCrash.Tests.Web;

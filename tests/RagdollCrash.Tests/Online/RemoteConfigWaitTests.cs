@@ -1,4 +1,3 @@
-using RagdollCrash.Game.Online;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;

@@ -1,7 +1,4 @@
 using RagdollCrash.Game;
-using RagdollCrash.Game.Run;
-using RagdollCrash.Game.Scoring;
-using RagdollCrash.Game.Vehicles;
 
 namespace RagdollCrash.Tests.Vehicles;
 
