@@ -12,6 +12,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// off until they appear, so their meshes must be made with the scene: made on the frame an arrow first
 /// shows, they were the window's garbage on every shot of a run.
 /// </summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class PooledMeshTests
 {
     [Fact]

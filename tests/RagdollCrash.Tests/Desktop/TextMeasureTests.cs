@@ -9,6 +9,7 @@ namespace RagdollCrash.Tests.Desktop;
 /// would be fitted and centred differently from how it is drawn. Raylib measures without a window, so
 /// each string is measured both ways on a small made-up font.
 /// </summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class TextMeasureTests : IDisposable
 {
     const int BaseSize = 32;

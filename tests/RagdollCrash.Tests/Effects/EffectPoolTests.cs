@@ -10,6 +10,7 @@ using RagdollCrash.Tests.Run;
 namespace RagdollCrash.Tests.Effects;
 
 /// <summary>The fixed effect pools behind dust, blood and gears, in the game scene's real frames.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class EffectPoolTests
 {
     static readonly ParticleBurst Burst = new(ParticleLook.Puff, 2, new Color32(200, 200, 200), 1f, 0.5f, 0.1f, 0.2f);

@@ -7,6 +7,7 @@ using RagdollCrash.Engine.Ui;
 namespace RagdollCrash.Tests.Engine;
 
 /// <summary>The animator on a UI element of a scene of our own, driven frame by frame.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class AnimatorTests
 {
     const float Frame = GameHost.FrameSeconds;

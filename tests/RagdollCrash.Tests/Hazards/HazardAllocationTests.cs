@@ -8,6 +8,7 @@ namespace RagdollCrash.Tests.Hazards;
 
 /// <summary>What the hazards cost our own code once the scene is built: nothing, with arrows shot and
 /// sticking, meteors dropped and blowing up, a crate blast, and the resets between runs.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class HazardAllocationTests
 {
     [Fact]

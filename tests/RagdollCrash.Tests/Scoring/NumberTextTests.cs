@@ -10,6 +10,7 @@ namespace RagdollCrash.Tests.Scoring;
 
 /// <summary>Counters write their numbers into the text's own buffer: the same characters as the
 /// number's string, and no string made per change.</summary>
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class NumberTextTests
 {
     [Theory]
