@@ -14,7 +14,8 @@ namespace RagdollCrash.Bench;
 /// sleep off (a rider at rest costs as much as one in flight), the game's own frame, step and settings.
 /// Per count: µs per step and bytes per step (this thread's allocations, and of them the physics
 /// library's own step) over a fixed number of frames, min, median and max of the rounds. With
-/// <c>--physics a,b</c> each count is measured with each setting, their rounds taking turns so that the
+/// <c>--settle N</c> the riders fall for N frames before the count begins (the world's pools of contacts
+/// have grown by then, so what is left is the step's own garbage). With <c>--physics a,b</c> each count is measured with each setting, their rounds taking turns so that the
 /// machine's load falls on all alike.
 /// </summary>
 static class RidersMode
@@ -24,7 +25,7 @@ static class RidersMode
     public static int Execute(string[] args)
     {
         int[] counts = [1, 2, 5, 10, 20];
-        int rounds = 3, frames = 300;
+        int rounds = 3, frames = 300, settle = 0;
         bool json = false;
         PhysicsSettings[] physics = [PhysicsSettings.ForNewRuns];
         for (int i = 0; i < args.Length; i++)
@@ -32,22 +33,23 @@ static class RidersMode
             if (args[i] == "--counts" && i + 1 < args.Length && TryCounts(args[++i], out var c)) counts = c;
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r >= 3) rounds = r;
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0) frames = f;
+            else if (args[i] == "--settle" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int st) && st >= 0) settle = st;
             else if (args[i] == "--json") json = true;
             else if (args[i] == "--physics" && i + 1 < args.Length && TrySettings(args[++i], out var p)) physics = p;
-            else { Console.Error.WriteLine($"usage: riders [--counts 1,2,5] [--rounds N>=3] [--frames N] [--physics default,level-sweep] [--json]; bad argument '{args[i]}'"); return 2; }
+            else { Console.Error.WriteLine($"usage: riders [--counts 1,2,5] [--rounds N>=3] [--frames N] [--settle N] [--physics default,contact-triggers] [--json]; bad argument '{args[i]}'"); return 2; }
         }
 
         // Warm-up: tiered compilation would otherwise fall on the first counts.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3)
-            foreach (var settings in physics) Measure(counts.Max(), 60, settings);
+            foreach (var settings in physics) Measure(counts.Max(), 60, 0, settings);
 
         var rows = new List<object>();
         foreach (int n in counts)
         {
             var samples = physics.Select(_ => new List<Sample>()).ToArray();
             for (int round = 0; round < rounds; round++)
-                for (int k = 0; k < physics.Length; k++) samples[k].Add(Measure(n, frames, physics[k]));
+                for (int k = 0; k < physics.Length; k++) samples[k].Add(Measure(n, frames, settle, physics[k]));
             for (int k = 0; k < physics.Length; k++)
             {
                 var us = samples[k].Select(s => s.UsPerStep).Order().ToArray();
@@ -107,11 +109,12 @@ static class RidersMode
 
     sealed record Sample(double UsPerStep, double BytesPerStep, double LibraryBytesPerStep, int Bodies, long Steps);
 
-    static Sample Measure(int riders, int frames, PhysicsSettings physics)
+    static Sample Measure(int riders, int frames, int settle, PhysicsSettings physics)
     {
         var host = Build(riders, physics);
         try
         {
+            host.Step(settle);
             var world = host.CurrentScene!.Physics;
             world.CountLibraryBytes = true;
             long l0 = world.LibraryBytes;

@@ -26,7 +26,7 @@ static class VehicleMode
 
     /// <summary>Plays the frames through <see cref="FrameProbe"/> to tell our bytes from Aether's.</summary>
     static bool own;
-    static Engine.Physics.PhysicsSettings physics = Engine.Physics.PhysicsSettings.Default;
+    static Engine.Physics.PhysicsSettings physics = Engine.Physics.PhysicsSettings.ForNewRuns;
     static readonly Dictionary<string, Dictionary<long, int>> ownSizes = new(StringComparer.Ordinal);
 
     public static int Execute(string[] args)

@@ -3,7 +3,7 @@ namespace RagdollCrash.Engine.Physics;
 /// <summary>
 /// How hard the physics library works each step. <see cref="Legacy"/> is the library's own defaults
 /// (8 velocity / 3 position iterations, every body swept for continuous collision), kept so that the
-/// cheaper <see cref="Default"/> can be measured against it and old runs replayed. <see cref="LevelSweep"/>
+/// cheaper <see cref="Default"/> can be measured against it and old runs replayed. <see cref="ContactTriggers"/>
 /// is what new runs are played with; a recording names its settings and replays with them.
 /// </summary>
 public sealed record PhysicsSettings
@@ -20,7 +20,9 @@ public sealed record PhysicsSettings
     /// (static and kinematic bodies) only, never against each other: a sweep that meets the level puts the
     /// body back where it first touches, its speed kept for the next step's contacts to stop. The library
     /// sweeps nothing then. False leaves the sweeps to the library, which sweeps a fast body against
-    /// everything it meets, moving or not.</summary>
+    /// everything it meets, moving or not, and solves each meeting in a sub-step. Its sweeps make no
+    /// garbage, but no preset has it: a full-power crash on foot breaks half as many bones again as with
+    /// the library's sweeps and scores nearly twice as much, which would change every score.</summary>
     public bool SweepLevelOnly { get; init; }
 
     /// <summary>Trigger colliders are ordinary contacts to the library, switched off before its solver
@@ -32,19 +34,18 @@ public sealed record PhysicsSettings
     /// <summary>The library's defaults, as every world ran before the step was made cheaper.</summary>
     public static PhysicsSettings Legacy { get; } = new();
 
-    /// <summary>What the game ran with before <see cref="LevelSweep"/>: the library sweeps bodies above
+    /// <summary>What the game ran with before <see cref="ContactTriggers"/>: the library sweeps bodies above
     /// 0.3 m a step against everything they meet. Recordings that name it ("default") replay with it.</summary>
     public static PhysicsSettings Default { get; } = new() { VelocityIterations = 6, PositionIterations = 3, SweepAbove = 0.3f };
 
-    /// <summary>What new runs are played with: <see cref="Default"/>'s iterations, bodies above 0.3 m a
-    /// step swept against the level only (<see cref="SweepLevelOnly"/>), triggers met through contacts
-    /// (<see cref="TriggersByContacts"/>).</summary>
-    public static PhysicsSettings LevelSweep { get; } = Default with { SweepLevelOnly = true, TriggersByContacts = true };
+    /// <summary>What new runs are played with: <see cref="Default"/> with triggers met through contacts
+    /// (<see cref="TriggersByContacts"/>), which makes the step's garbage go.</summary>
+    public static PhysicsSettings ContactTriggers { get; } = Default with { TriggersByContacts = true };
 
     /// <summary>The settings of a run that does not name its own.</summary>
-    public static PhysicsSettings ForNewRuns => LevelSweep;
+    public static PhysicsSettings ForNewRuns => ContactTriggers;
 
-    /// <summary>"legacy", "default", "level-sweep", or "V/P" or "V/P/SWEEP" (iterations, metres a step
+    /// <summary>"legacy", "default", "contact-triggers", or "V/P" or "V/P/SWEEP" (iterations, metres a step
     /// above which a body is swept), the latter optionally followed by "/level" (<see cref="SweepLevelOnly"/>)
     /// and "/triggers" (<see cref="TriggersByContacts"/>), as the command lines and recordings take them;
     /// null when the text is none of these.</summary>
@@ -52,7 +53,7 @@ public sealed record PhysicsSettings
     {
         if (text == "legacy") return Legacy;
         if (text == "default") return Default;
-        if (text == LevelSweepName) return LevelSweep;
+        if (text == ContactTriggersName) return ContactTriggers;
         var parts = text.Split('/');
         if (parts.Length is < 2 or > 5) return null;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -70,14 +71,14 @@ public sealed record PhysicsSettings
         return new PhysicsSettings { VelocityIterations = v, PositionIterations = p, SweepAbove = sweep, SweepLevelOnly = level, TriggersByContacts = triggers };
     }
 
-    const string LevelSweepName = "level-sweep";
+    const string ContactTriggersName = "contact-triggers";
 
     /// <summary>The text <see cref="Parse"/> reads back as these settings: "default", "legacy",
-    /// "level-sweep" or "V/P[/SWEEP[/level][/triggers]]".</summary>
+    /// "contact-triggers" or "V/P[/SWEEP[/level][/triggers]]".</summary>
     public string Name =>
         this == Default ? "default"
         : this == Legacy ? "legacy"
-        : this == LevelSweep ? LevelSweepName
+        : this == ContactTriggers ? ContactTriggersName
         : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{VelocityIterations}/{PositionIterations}")
             + (SweepAbove is float s ? "/" + s.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "")
             + (SweepAbove is not null && SweepLevelOnly ? "/level" : "")
