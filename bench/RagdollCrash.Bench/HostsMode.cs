@@ -11,7 +11,8 @@ namespace RagdollCrash.Bench;
 /// same list of full-power runs (every pose on foot on map 0 and the truck on map 10, seeds 1 and 2),
 /// started together. Runs per second over all threads (min, median, max of the rounds), and whether
 /// every run's total and full fingerprint equal those of the same run played one by one before, with
-/// the bytes allocated per run (host made and shut down included) and the collector the process runs.
+/// the bytes allocated and processor time spent per run (host made and shut down included), the full
+/// collections and the collector the process runs.
 /// </summary>
 static class HostsMode
 {
@@ -49,6 +50,8 @@ static class HostsMode
             var rates = new List<double>();
             bool equal = true;
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            int fullCollections = GC.CollectionCount(2);
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int round = 0; round < rounds; round++)
             {
                 var (seconds, ok) = Together(n, jobs, expected);
@@ -56,6 +59,9 @@ static class HostsMode
                 equal &= ok;
             }
             allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            fullCollections = GC.CollectionCount(2) - fullCollections;
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            int runs = rounds * n * jobs.Count;
             rates.Sort();
             var row = new
             {
@@ -66,13 +72,17 @@ static class HostsMode
                 equal,
                 runsPerThread = jobs.Count,
                 rounds,
-                allocatedKBPerRun = Math.Round(allocated / 1024.0 / (rounds * n * jobs.Count)),
+                allocatedKBPerRun = Math.Round(allocated / 1024.0 / runs),
+                // The whole process's processor time (the collector's threads too) per run: flat from 1 to
+                // T threads means the threads cost each other nothing, whatever the machine's load leaves.
+                cpuMsPerRun = Math.Round(cpu.TotalMilliseconds / runs, 2),
+                fullCollections,
                 gc = GCSettings.IsServerGC ? "server" : "workstation",
             };
             rows.Add(row);
             if (!json)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{n,2} threads: {row.runsPerSecondMin:F1} / {row.runsPerSecond:F1} / {row.runsPerSecondMax:F1} runs/s, equal to one by one: {equal}, {row.allocatedKBPerRun:F0} KB per run, {row.gc} GC"));
+                    $"{n,2} threads: {row.runsPerSecondMin:F1} / {row.runsPerSecond:F1} / {row.runsPerSecondMax:F1} runs/s, equal to one by one: {equal}, {row.allocatedKBPerRun:F0} KB and {row.cpuMsPerRun:F2} processor ms per run, {row.fullCollections} full collections, {row.gc} GC"));
         }
         if (json) Console.WriteLine(JsonSerializer.Serialize(rows));
         return rows.Count > 0 ? 0 : 2;
