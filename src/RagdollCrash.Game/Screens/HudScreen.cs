@@ -21,9 +21,9 @@ public static class HudScreen
         public UiButton BtnTourDone { get; init; } = null!;
     }
 
-    /// <summary>The trial offer's pictures, by map number.</summary>
-    static TemplatePicture?[] MapPictures(Scene scene) =>
-        scene.Host.GetService<MapCatalogue>() is { } maps ? [.. maps.Maps.Select(m => MapListScreen.Picture(scene.Host, m))] : [];
+    /// <summary>The trial offer's picture of a map number.</summary>
+    static TemplatePicture? MapPicture(Scene scene, int number) =>
+        scene.Host.GetService<MapCatalogue>() is { } maps && number >= 0 && number < maps.Maps.Count ? MapListScreen.Picture(scene.Host, maps.Maps[number]) : null;
 
     public static Parts Build(Scene scene, MapData map)
     {
@@ -134,7 +134,7 @@ public static class HudScreen
             btnTomenu1 = result.Menu,
             btnTomenu2 = result.MenuAfterTrial,
             imgMap = tryMap.MapPicture,
-            imgMaps = MapPictures(scene),
+            mapPicture = number => MapPicture(scene, number),
         });
         // The lucky draw, the timed reward's countdown and the map name list, as on the start screen.
         var luckyDraw = Button(scene, "btnLuckyDraw", canvas, "LUCKY DRAW", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 160), new Vector2(210, 52));

@@ -16,10 +16,12 @@ public sealed class RunRecorder
 
     readonly GameHost host;
     // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths and
-    // calendar steps go into buffers made once a launch, and only frames with input or web answers keep
-    // an array of them.
-    float[] lengths = new float[60 * 60 * 10];
-    long[] calendarSteps = new long[60 * 60 * 10];
+    // calendar steps go into buffers kept for the whole launch, doubled when a scene outlasts them, and
+    // only frames with input or web answers keep an array of them. They start at a minute of frames:
+    // small enough to stay off the large-object heap, whose allocations count towards full collections
+    // (and share one lock under the workstation collector), as every host side by side makes its own.
+    float[] lengths = new float[60 * 60];
+    long[] calendarSteps = new long[60 * 60];
     int frameCount;
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
     readonly List<(int Frame, Engine.Web.WebResult[] Answers)> answers = new();
