@@ -86,11 +86,13 @@ public sealed class ReplayTrack
     public double FrameAt(double seconds)
     {
         int i = Array.BinarySearch(realEnds, seconds);
-        if (i < 0) i = ~i;
-        if (i >= Frames) return LastFrame;
+        if (i >= 0) return i;
+        // The first frame that ends later: the one before it is on screen.
+        i = ~i;
         if (i == 0) return 0;
+        if (i >= Frames) return LastFrame;
         double a = realEnds[i - 1], b = realEnds[i];
-        return i - 1 + (b > a ? (seconds - a) / (b - a) : 0.0);
+        return i - 1 + (seconds - a) / (b - a);
     }
 
     /// <summary>The game's time scale at the frame (slow motion below 1).</summary>
