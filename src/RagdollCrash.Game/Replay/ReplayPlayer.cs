@@ -277,18 +277,25 @@ public sealed class ReplayPlayer : Component
         {
             watch.Pending = false;
             OpenFile(watch.Path, ownFile: false);
+            if (!IsOpen || Message is not null) return;
+            watching = watch;
             if (watch.Wait) WaitForTrack();
-            if (Track is not null)
-            {
-                if (watch.Speed is float s) SetSpeed(Array.IndexOf(Speeds, s) is int k and >= 0 ? k : NormalSpeed);
-                if (watch.At is { } at)
-                {
-                    Seek(At(at));
-                    Paused = true;
-                    UpdateUi();
-                }
-            }
         }
+    }
+
+    // Where and how fast a replay opened from the command line starts, once its track is there.
+    ReplayWatch? watching;
+
+    void StartWatching()
+    {
+        if (watching is not { } watch) return;
+        watching = null;
+        if (watch.Speed is float s) SetSpeed(Array.IndexOf(Speeds, s) is int k and >= 0 ? k : NormalSpeed);
+        if (watch.At is not { } at) return;
+        Seek(At(at));
+        // It stands there unless a speed was asked for: then it plays on from there.
+        Paused = watch.Speed is null;
+        UpdateUi();
     }
 
     double At(string at)
@@ -319,6 +326,7 @@ public sealed class ReplayPlayer : Component
             MakeMarks();
             Paused = false;
             Seek(Track!.FirstFrame);
+            StartWatching();
         }
         UpdateUi();
     }
@@ -474,7 +482,7 @@ public sealed class ReplayPlayer : Component
         int launch = Math.Min(t.FirstFrame + ReplayTrack.LeadFrames, t.LastFrame);
         double now = t.RealTime((int)Position) - t.RealTime(launch);
         double all = t.RealTime(t.LastFrame) - t.RealTime(launch);
-        ui.Time.text = now.ToString("0.00", CultureInfo.InvariantCulture) + " / " + all.ToString("0.00", CultureInfo.InvariantCulture) + " s";
-        ui.SpeedText.text = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x" + (FreeCamera ? "  FREE CAMERA" : "");
+        ui.Time.text = now.ToString("0.00", CultureInfo.InvariantCulture) + " / " + all.ToString("0.00", CultureInfo.InvariantCulture);
+        ui.SpeedText.text = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x  " + (FreeCamera ? "FREE CAMERA" : "SECONDS");
     }
 }

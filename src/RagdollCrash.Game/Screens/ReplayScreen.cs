@@ -67,11 +67,11 @@ public static class ReplayScreen
         string[] names = ["0.1x", "0.25x", "0.5x", "1x", "2x"];
         var speeds = new UiButton[names.Length];
         for (int i = 0; i < names.Length; i++)
-            speeds[i] = Btn(scene, p, "btnReplaySpeed" + i, names[i], y, new Vector2(452 + i * 84, -12), new Vector2(78, 54), Light);
-        var time = Text(scene, "txtReplayTime", p, "", 22f, y, new Vector2(880, -14), new Vector2(200, 30), TextAlign.Left);
+            speeds[i] = Btn(scene, p, "btnReplaySpeed" + i, names[i], y, new Vector2(448 + i * 80, -12), new Vector2(74, 54), Light);
+        var time = Text(scene, "txtReplayTime", p, "", 22f, y, new Vector2(858, -14), new Vector2(136, 30), TextAlign.Left);
         time.pivot = new Vector2(0f, 1f);
         time.sortingOrder = Order + 1;
-        var speedText = Text(scene, "txtReplaySpeed", p, "", 16f, y, new Vector2(880, -44), new Vector2(200, 22), TextAlign.Left);
+        var speedText = Text(scene, "txtReplaySpeed", p, "", 16f, y, new Vector2(858, -44), new Vector2(136, 22), TextAlign.Left);
         speedText.pivot = new Vector2(0f, 1f);
         speedText.color = Light;
         speedText.sortingOrder = Order + 1;
