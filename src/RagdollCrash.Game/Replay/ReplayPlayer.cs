@@ -37,7 +37,7 @@ public sealed class ReplayPlayer : Component
     double clock;
     int lastSoundFrame = -1;
     bool dragging, panning;
-    Vector2 panFrom;
+    Vector2 panFrom, panStart;
     readonly List<GameObject> markObjects = new();
 
     public bool IsOpen { get; private set; }
@@ -373,8 +373,13 @@ public sealed class ReplayPlayer : Component
             else if (ControlsHidden || !ui.Panel.ScreenRect(screen).Contains(p))
             {
                 panning = true;
-                panFrom = p;
+                panFrom = panStart = p;
             }
+        }
+        if (input.PointerReleasedThisFrame && panning && ControlsHidden && Vector2.Distance(p, panStart) < 6f)
+        {
+            // With the controls hidden, a click (not a drag) brings them back.
+            ToggleControls();
         }
         if (!input.PointerHeld) dragging = panning = false;
         if (dragging && bar.W > 0f)

@@ -122,7 +122,8 @@ public static class ResultPanel
     /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>
     static UiButton WatchButton(Scene scene, GameObject root, int order)
     {
-        var watch = Button(scene, "btnWatchReplay", root, "REPLAY (P)", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(138, 384), new Vector2(220, 46));
+        // Held from the bottom edge as the row below it is, so the two never meet while the panel scales in.
+        var watch = Button(scene, "btnWatchReplay", root, "REPLAY (P)", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(138, -110), new Vector2(220, 46));
         watch.fontSize = 22f;
         watch.color = new Color32(120, 190, 240);
         watch.sortingOrder = order + 3;

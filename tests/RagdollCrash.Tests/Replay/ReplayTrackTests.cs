@@ -36,8 +36,9 @@ public sealed class ReplayTrackTests
             Assert.Contains(track.Marks, m => m.Kind == ReplayMarkKind.Launch);
             Assert.Equal(ReplayMarkKind.Rest, track.Marks[^1].Kind);
 
-            // Back and forth: last, middle, a third, three quarters, the middle again.
-            foreach (int frame in new[] { wanted[0], wanted[1], wanted[2], wanted[3], wanted[1] })
+            // Back and forth: last, middle, a third, three quarters, the middle again, and the end, where
+            // the run's own bodies lie.
+            foreach (int frame in new[] { wanted[0], wanted[1], wanted[2], wanted[3], wanted[1], wanted[0] })
             {
                 track.Show(frame);
                 picks[frame].AssertShown(track, frame);
