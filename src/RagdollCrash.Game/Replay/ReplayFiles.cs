@@ -56,7 +56,8 @@ public static class ReplayFiles
                 Debug.LogWarning($"replay: {path} could not be moved aside ({m.Message})");
             }
             Debug.LogWarning($"replay: {e.Message}; {(aside is null ? "left where it is" : "moved it to " + aside)}");
-            problem = $"This replay file could not be read ({e.Message})";
+            // The path and the reason are in the log; the screen says what happened in a line.
+            problem = aside is null ? "This replay file could not be read (details in the log)" : "This replay file could not be read; it was set aside (details in the log)";
             return null;
         }
     }

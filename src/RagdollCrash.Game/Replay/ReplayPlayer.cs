@@ -85,7 +85,7 @@ public sealed class ReplayPlayer : Component
             catch (RecordingFormatException e)
             {
                 rec = null;
-                problem = e.Message;
+                problem = "This replay file could not be read: " + e.Message;
                 Debug.LogWarning($"replay: {e.Message}");
             }
         }
@@ -468,7 +468,7 @@ public sealed class ReplayPlayer : Component
         if (!IsOpen) return;
         bool controls = !ControlsHidden && Message is null;
         ui.Panel.gameObject.SetActive(controls && Track is not null);
-        ui.Title.gameObject.SetActive(!ControlsHidden);
+        ui.Title.gameObject.SetActive(!ControlsHidden && Message is null);
         ui.Message.gameObject.SetActive(Message is not null || Track is null);
         ui.MessageBack.gameObject.SetActive(Message is not null || Track is null);
         if (Message is not null) ui.Message.text = Message;

@@ -43,12 +43,9 @@ public static class ReplayScreen
         keys.color = new Color32(230, 232, 240);
         keys.sortingOrder = Order;
 
-        var messageBack = Panel(scene, "panelReplayMessage", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 150), Order);
-        var message = Text(scene, "txtReplayMessage", messageBack.gameObject, "", 26f, new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(860, 90));
+        var messageBack = Panel(scene, "panelReplayMessage", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 170), Order);
+        var message = Text(scene, "txtReplayMessage", messageBack.gameObject, "", 26f, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(860, 80));
         message.sortingOrder = Order + 1;
-        var messageHint = Text(scene, "txtReplayMessageHint", messageBack.gameObject, "ESC OR BACK TO RETURN", 18f, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(600, 24));
-        messageHint.color = Light;
-        messageHint.sortingOrder = Order + 1;
 
         var panel = Panel(scene, "panelReplay", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(1240, 118), Order);
         var p = panel.gameObject;
@@ -80,8 +77,8 @@ public static class ReplayScreen
         var hide = Btn(scene, p, "btnReplayHide", "HIDE", new Vector2(1f, 1f), new Vector2(-20, -12), new Vector2(100, 54), Light);
         hide.pivot = new Vector2(1f, 1f);
         // The message's own way back, for a replay that never plays.
-        var messageClose = Btn(scene, messageBack.gameObject, "btnReplayMessageBack", "BACK", new Vector2(0.5f, 1f), new Vector2(0, 36), new Vector2(160, 50), Light);
-        messageClose.pivot = new Vector2(0.5f, 0f);
+        var messageClose = Btn(scene, messageBack.gameObject, "btnReplayMessageBack", "BACK (ESC)", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(200, 50), Light);
+        messageClose.pivot = new Vector2(0.5f, 1f);
 
         var player = playerObject.AddComponent(new ReplayPlayer
         {
