@@ -279,12 +279,14 @@ public sealed class ReplayPlayer : Component
             OpenFile(watch.Path, ownFile: false);
             if (!IsOpen || Message is not null) return;
             watching = watch;
+            instant = watch.Wait;
             if (watch.Wait) WaitForTrack();
         }
     }
 
     // Where and how fast a replay opened from the command line starts, once its track is there.
     ReplayWatch? watching;
+    bool instant;
 
     void StartWatching()
     {
@@ -463,14 +465,27 @@ public sealed class ReplayPlayer : Component
         }
     }
 
+    // A panel coming into view scales and fades in; one going away goes at once (a clean view at once).
+    void Enter(GameObject panel, Shell.PanelAnimator entrance, bool shown)
+    {
+        if (shown == panel.activeSelf) return;
+        // A scripted screenshot shows the controls whole from its first frame.
+        if (!shown || instant)
+        {
+            panel.SetActive(shown);
+            return;
+        }
+        entrance.ResetToStart();
+        entrance.SetTrigger("show");
+    }
+
     void UpdateUi()
     {
         if (!IsOpen) return;
         bool controls = !ControlsHidden && Message is null;
-        ui.Panel.gameObject.SetActive(controls && Track is not null);
+        Enter(ui.Panel.gameObject, ui.PanelEntrance, controls && Track is not null);
         ui.Title.gameObject.SetActive(!ControlsHidden && Message is null);
-        ui.Message.gameObject.SetActive(Message is not null || Track is null);
-        ui.MessageBack.gameObject.SetActive(Message is not null || Track is null);
+        Enter(ui.MessageBack.gameObject, ui.MessageEntrance, Message is not null || Track is null);
         if (Message is not null) ui.Message.text = Message;
         else if (Track is null && build is not null)
             ui.Message.text = "PREPARING THE REPLAY " + (100 * build.Played / build.Total).ToString(CultureInfo.InvariantCulture) + "%";

@@ -3,6 +3,7 @@ using RagdollCrash.Engine.Rendering;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Replay;
+using RagdollCrash.Game.Shell;
 using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Screens;
@@ -22,6 +23,9 @@ public static class ReplayScreen
     {
         /// <summary>The result panel's REPLAY button, whose key works while the panel is shown.</summary>
         public UiButton? OpenFromResult { get; init; }
+        /// <summary>The bar's and the message's entrances (a short scale-and-fade, as every panel's).</summary>
+        public PanelAnimator PanelEntrance { get; init; } = null!;
+        public PanelAnimator MessageEntrance { get; init; } = null!;
     }
 
     static readonly Color32 Light = new(200, 204, 214);
@@ -82,7 +86,12 @@ public static class ReplayScreen
 
         var player = playerObject.AddComponent(new ReplayPlayer
         {
-            ui = new Parts(root, panel, title, message, messageBack, bar, fill, head, back, stepBack, play, stepOn, speeds, follow, hide, time, speedText) { OpenFromResult = openFromResult },
+            ui = new Parts(root, panel, title, message, messageBack, bar, fill, head, back, stepBack, play, stepOn, speeds, follow, hide, time, speedText)
+            {
+                OpenFromResult = openFromResult,
+                PanelEntrance = p.AddComponent(new PanelAnimator { panel = panel }),
+                MessageEntrance = messageBack.gameObject.AddComponent(new PanelAnimator { panel = messageBack }),
+            },
             covers = covers,
         });
         messageClose.onClick += player.Close;
