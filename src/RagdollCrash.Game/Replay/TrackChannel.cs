@@ -42,10 +42,14 @@ internal sealed class TrackChannel
         last = value;
     }
 
-    /// <summary>Lets go of the room kept for frames that never came.</summary>
+    /// <summary>Lets go of the room kept for frames that never came, and of the frames at the end that
+    /// only repeat the last value (a shape that came to rest): those read as the last value anyway.</summary>
     public void Trim()
     {
-        if (values is not null && values.Length != count) Array.Resize(ref values, count);
+        if (values is null) return;
+        int bits = BitConverter.SingleToInt32Bits(last);
+        while (count > 1 && BitConverter.SingleToInt32Bits(values[count - 2]) == bits) count--;
+        if (values.Length != count) Array.Resize(ref values, count);
     }
 
     /// <summary>The value drawn on <paramref name="frame"/>.</summary>
