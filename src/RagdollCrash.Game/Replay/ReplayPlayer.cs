@@ -287,6 +287,8 @@ public sealed class ReplayPlayer : Component
     // Where and how fast a replay opened from the command line starts, once its track is there.
     ReplayWatch? watching;
     bool instant;
+    long timeShown = -1;
+    int speedTextShown = -1;
 
     void StartWatching()
     {
@@ -502,7 +504,18 @@ public sealed class ReplayPlayer : Component
         int launch = Math.Min(t.FirstFrame + ReplayTrack.LeadFrames, t.LastFrame);
         double now = t.RealTime((int)Position) - t.RealTime(launch);
         double all = t.RealTime(t.LastFrame) - t.RealTime(launch);
-        ui.Time.text = now.ToString("0.00", CultureInfo.InvariantCulture) + " / " + all.ToString("0.00", CultureInfo.InvariantCulture);
-        ui.SpeedText.text = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x  " + (FreeCamera ? "FREE CAMERA" : "SECONDS");
+        // Written only when what they say changes: a paused replay makes no strings.
+        long shownTime = (long)Math.Round(now * 100) * 100000 + (long)Math.Round(all * 100);
+        if (shownTime != timeShown)
+        {
+            timeShown = shownTime;
+            ui.Time.text = now.ToString("0.00", CultureInfo.InvariantCulture) + " / " + all.ToString("0.00", CultureInfo.InvariantCulture);
+        }
+        int speedShown = SpeedIndex * 2 + (FreeCamera ? 1 : 0);
+        if (speedShown != speedTextShown)
+        {
+            speedTextShown = speedShown;
+            ui.SpeedText.text = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x  " + (FreeCamera ? "FREE CAMERA" : "SECONDS");
+        }
     }
 }
