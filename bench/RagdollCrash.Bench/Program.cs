@@ -27,6 +27,8 @@ if (args.Length > 0 && args[0] == "riders") return RidersMode.Execute(args[1..])
 if (args.Length > 0 && args[0] == "hosts") return HostsMode.Execute(args[1..]);
 // tune: one vehicle's hand hold and motor speed over a grid, in memory.
 if (args.Length > 0 && args[0] == "tune") return TuneMode.Execute(args[1..]);
+// scrub: the replay's track of a heavy run (build time, memory, latency of random jumps).
+if (args.Length > 0 && args[0] == "scrub") return ScrubMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);

@@ -28,6 +28,8 @@ public static class HudScreen
     public static Parts Build(Scene scene, MapData map)
     {
         var canvas = scene.CreateObject("HUD");
+        // First, so that its keys are taken before the HUD's managers read them.
+        var replay = ReplayScreen.Build(scene, canvas);
 
         var txtScore = Text(scene, "txtScore", canvas, "0", 72f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(420, 86));
         txtScore.color = Color32.White;
@@ -164,6 +166,8 @@ public static class HudScreen
         tryMap.TryIt.onClick += g.WatchVideoToTryMap;
         tryMap.Close.onClick += g.ClosePanelTry;
         btnVehicle.onClick += g.OnClick_Vehicle;
+        replay.ui = replay.ui with { OpenFromResult = result.Watch };
+        result.Watch.onClick += replay.OpenLastRun;
         return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score) { BtnTour = btnTour, BtnTourDone = btnTourDone };
     }
 }

@@ -1,7 +1,6 @@
 using RagdollCrash.Desktop;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
-using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Tests.Online;
@@ -11,7 +10,7 @@ public sealed class RecordingTests
 {
     // On a vehicle the replay used to end elsewhere (884 damage recorded, 904 replayed): the scene reopened
     // on the result panel's frozen time scale, where the run had opened at full speed, so its first frame
-    // took no physics step.
+    // took no physics step. The replay screen plays it on a host of its own, from the recorded clock.
     // After a minute and more of looking around before the launch, the frame buffers, made for a minute,
     // have grown under the run: it still replays frame for frame.
     [Theory]
@@ -39,14 +38,12 @@ public sealed class RecordingTests
             Assert.True(File.Exists(Path.Combine(dir, RunRecorder.FileName)));
             Assert.Equal(last.Frames.Count, InputRecording.Load(Path.Combine(dir, RunRecorder.FileName)).Frames.Count);
 
+            // Played on the replay screen, from a fresh game of the recorded set-up.
             RecordingManager.Instance!.PlayLastRecord();
-            host.Frame();
-            Assert.True(recorder.IsPlaying);
-            // Frames as long as the recorded ones, as a steady window gives.
-            foreach (var f in last.Frames) host.Frame(f.Seconds);
-            Assert.False(recorder.IsPlaying);
-            Assert.Equal(first.Damage, ScoreManager.Instance.curScore);
-            Assert.Equal(first.Total, ScoreManager.Instance.TotalScore);
+            var replay = RagdollCrash.Game.Replay.ReplayPlayer.Instance!;
+            Assert.True(replay.IsOpen);
+            replay.WaitForTrack();
+            Assert.Equal((first.Damage, first.Total), (replay.Track!.Score, replay.Track.Total));
             host.Shutdown();
 
             // The saved file plays the same run in a fresh game, from the progress the scene opened with.
