@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -7,7 +8,7 @@ namespace RagdollCrash.Bench;
 
 /// <summary>
 /// The game launched as a player launches it, again and again: <c>startup</c> opens the window under the
-/// current display and quits after a few frames, <c>simulate-cold</c> plays one headless launch in a fresh
+/// current display, lets the start screen play a few seconds and closes it, <c>simulate-cold</c> plays one headless launch in a fresh
 /// process. Each build given (the published <c>ragdollcrash</c>, or a built <c>ragdollcrash.dll</c> run
 /// through <c>dotnet</c>) is launched once a round, the builds taking turns, so that the load of the
 /// machine falls on all of them alike. Every launch gets a data folder of its own.
@@ -38,14 +39,14 @@ static partial class StartupMode
     {
         var builds = new List<string>();
         int rounds = 5;
-        int frames = 60;
+        double seconds = 3;
         bool json = false;
         string simulateArgs = "simulate --pose 0 --power 1 --json";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--build" && i + 1 < args.Length) builds.Add(Path.GetFullPath(args[++i]));
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r >= 1) rounds = r;
-            else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 1) frames = f;
+            else if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) && sec >= 0) seconds = sec;
             else if (args[i] == "--args" && i + 1 < args.Length) simulateArgs = args[++i];
             else if (args[i] == "--json") json = true;
             else return Usage($"bad argument '{args[i]}'");
@@ -63,7 +64,7 @@ static partial class StartupMode
             for (int k = 0; k < builds.Count; k++)
             {
                 var build = builds[(k + round) % builds.Count];
-                launches[build].Add(window ? LaunchWindow(build, frames) : LaunchSimulate(build, simulateArgs));
+                launches[build].Add(window ? LaunchWindow(build, seconds) : LaunchSimulate(build, simulateArgs));
             }
         }
         string loadAfter = LoadAverage();
@@ -84,7 +85,7 @@ static partial class StartupMode
                 peakRssWithoutGlMb = Spread(l.Select(x => x.PeakWithoutGlMb)),
             };
         }).ToList();
-        var report = new { mode = window ? "startup" : "simulate-cold", rounds, frames = window ? frames : (int?)null, loadBefore, loadAfter, sameOutput, builds = rows };
+        var report = new { mode = window ? "startup" : "simulate-cold", rounds, secondsAfterFirstFrame = window ? seconds : (double?)null, loadBefore, loadAfter, sameOutput, builds = rows };
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
@@ -107,24 +108,45 @@ static partial class StartupMode
 
     static int Usage(string why)
     {
-        Console.Error.WriteLine($"usage: startup|simulate-cold --build PATH [--build PATH ...] [--rounds N] [--frames N] [--args \"simulate ...\"] [--json]; {why}");
+        Console.Error.WriteLine($"usage: startup|simulate-cold --build PATH [--build PATH ...] [--rounds N] [--seconds S] [--args \"simulate ...\"] [--json]; {why}");
         return 2;
     }
 
-    static Launch LaunchWindow(string build, int frames)
+    /// <summary>The window as a player opens it (no screenshot, no scripted launch): the start screen
+    /// plays for <paramref name="seconds"/> after its first frame, then the window is closed by SIGTERM,
+    /// as a session manager closes it.</summary>
+    static Launch LaunchWindow(string build, double seconds)
     {
         var dir = Directory.CreateTempSubdirectory("ragdollcrash-startup-");
         try
         {
-            var launch = Start(build, ["--data-dir", dir.FullName, "--screenshot", Path.Combine(dir.FullName, "last.png"), "--frames", frames.ToString(CultureInfo.InvariantCulture)], null);
             var log = Path.Combine(dir.FullName, "ragdollcrash.log");
-            var m = File.Exists(log) ? StartupLine().Match(File.ReadAllText(log)) : Match.Empty;
-            return launch with { FirstFrame = m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null };
+            DateTime? firstFrameSeen = null;
+            var launch = Start(build, ["--data-dir", dir.FullName], null, pid =>
+            {
+                if (firstFrameSeen is null && File.Exists(log) && ReadShared(log).Contains("start-up: ", StringComparison.Ordinal)) firstFrameSeen = DateTime.UtcNow;
+                if (firstFrameSeen is { } seen && (DateTime.UtcNow - seen).TotalSeconds >= seconds) Kill(pid, SigTerm);
+            });
+            var m = File.Exists(log) ? StartupLine().Match(ReadShared(log)) : Match.Empty;
+            // Closed by the signal: the game's exit code for it.
+            return launch with { FirstFrame = m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null, ExitCode = launch.ExitCode == 128 + SigTerm ? 0 : launch.ExitCode };
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
+
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(fs);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Without a data folder of its own, as a player types it; the default folder is a fresh one.</summary>
@@ -135,7 +157,7 @@ static partial class StartupMode
         finally { dir.Delete(recursive: true); }
     }
 
-    static Launch Start(string build, string[] args, string? dataHome)
+    static Launch Start(string build, string[] args, string? dataHome, Action<int>? whileRunning = null)
     {
         bool dll = build.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var info = new ProcessStartInfo(dll ? "dotnet" : build) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -154,6 +176,7 @@ static partial class StartupMode
                 peak = Math.Max(peak, all);
                 peakWithoutGl = Math.Max(peakWithoutGl, withoutGl);
             }
+            whileRunning?.Invoke(p.Id);
             p.WaitForExit(5);
         }
         p.WaitForExit();

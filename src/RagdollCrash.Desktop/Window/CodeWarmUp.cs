@@ -16,6 +16,15 @@ internal static class CodeWarmUp
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    /// <summary>Only where the code is compiled as it runs: the build for players is compiled ahead of
+    /// time, and preparing its methods would only map in and fix up the whole image (measured: 10 MB
+    /// more resident and 50–70 ms of a core, for no faster crash).</summary>
+#if READY_TO_RUN
+    public const bool Needed = false;
+#else
+    public const bool Needed = true;
+#endif
+
     public static void Start(params Assembly[] assemblies)
     {
         var thread = new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
