@@ -44,7 +44,7 @@ static partial class StartupMode
         string simulateArgs = "simulate --pose 0 --power 1 --json";
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--build" && i + 1 < args.Length) builds.Add(Path.GetFullPath(args[++i]));
+            if (args[i] == "--build" && i + 1 < args.Length) builds.Add(args[++i]);
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r >= 1) rounds = r;
             else if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double sec) && sec >= 0) seconds = sec;
             else if (args[i] == "--args" && i + 1 < args.Length) simulateArgs = args[++i];
@@ -52,7 +52,7 @@ static partial class StartupMode
             else return Usage($"bad argument '{args[i]}'");
         }
         if (builds.Count == 0) return Usage("at least one --build is needed");
-        if (builds.FirstOrDefault(b => !File.Exists(b)) is { } missing) return Usage($"no such file {missing}");
+        if (builds.FirstOrDefault(b => !File.Exists(Split(b).Path)) is { } missing) return Usage($"no such file {Split(missing).Path}");
         if (window && Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
             return Usage("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
 
@@ -157,11 +157,22 @@ static partial class StartupMode
         finally { dir.Delete(recursive: true); }
     }
 
+    /// <summary>A build as given: its path, after any <c>NAME=VALUE</c> settings of its environment
+    /// (<c>"DOTNET_TieredPGO=0 out/ragdollcrash"</c>), to compare runtime settings side by side.</summary>
+    static (string Path, List<(string Name, string Value)> Env) Split(string build)
+    {
+        var parts = build.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var env = parts[..^1].Select(p => p.Split('=', 2)).Where(kv => kv.Length == 2).Select(kv => (kv[0], kv[1])).ToList();
+        return (Path.GetFullPath(parts[^1]), env);
+    }
+
     static Launch Start(string build, string[] args, string? dataHome, Action<int>? whileRunning = null)
     {
-        bool dll = build.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var info = new ProcessStartInfo(dll ? "dotnet" : build) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (dll) info.ArgumentList.Add(build);
+        var (path, env) = Split(build);
+        bool dll = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var info = new ProcessStartInfo(dll ? "dotnet" : path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll) info.ArgumentList.Add(path);
+        foreach (var (name, value) in env) info.Environment[name] = value;
         foreach (var a in args) info.ArgumentList.Add(a);
         if (dataHome is not null) info.Environment["XDG_DATA_HOME"] = dataHome;
         var clock = Stopwatch.StartNew();
