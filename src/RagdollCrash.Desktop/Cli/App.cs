@@ -178,8 +178,7 @@ internal static class App
         string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
         // The log and the checks beside the window's opening; the window is shown once they have passed.
         // The lines of the game being built meanwhile wait for the log, after the launch's own.
-        var pending = new Cli.PendingLogger(verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information);
-        Debug.Logger = pending;
+        var pending = Cli.PendingLogger.Install(verbose);
         Debug.LogInformation(launchLine);
         var log = new Beside<Cli.Logging?>("log", () => Cli.Logging.TryStart(dataDir, verbose, stderr, pending));
         var checks = new Beside<Cli.StartChecks>("checks", () => Cli.StartChecks.Run(dataDir, screenshot, record));

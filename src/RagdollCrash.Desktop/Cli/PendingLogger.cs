@@ -14,6 +14,14 @@ internal sealed class PendingLogger(LogLevel minimum) : ILogger
     List<Action<ILogger>>? kept = [];
     ILogger? target;
 
+    /// <summary>Made the process's logger until the log opens; it lets through what the log will take.</summary>
+    public static PendingLogger Install(bool verbose)
+    {
+        var pending = new PendingLogger(verbose ? LogLevel.Debug : LogLevel.Information);
+        RagdollCrash.Engine.Logging.Debug.Logger = pending;
+        return pending;
+    }
+
     public IDisposable? BeginScope<TState>(TState state)
         where TState : notnull => null;
 

@@ -76,8 +76,7 @@ internal static class SimulateCommand
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
         // The game is built while the log opens; its lines wait for the log, after the launch's own.
-        var pending = new Cli.PendingLogger(verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information);
-        Debug.Logger = pending;
+        var pending = Cli.PendingLogger.Install(verbose);
         Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
         var build = new Window.Beside<GameHost>("host build", () => Simulation.CreateHost(options));
         var log = Cli.Logging.TryStart(dataDir, verbose, stderr, pending);
