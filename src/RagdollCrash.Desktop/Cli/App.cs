@@ -180,101 +180,94 @@ internal static class App
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
         string opening = launch is null ? firstScene : GameScenes.Game;
-        if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
-        startup?.Step("log");
-        using (log)
+        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
+        // The log and the checks beside the window's opening; the window is shown once they have passed.
+        // The lines of the game being built meanwhile wait for the log, after the launch's own.
+        var pending = Cli.PendingLogger.Install(verbose);
+        Debug.LogInformation(launchLine);
+        var log = new Beside<Cli.Logging?>("log", () => Cli.Logging.TryStart(dataDir, verbose, stderr, pending));
+        var checks = new Beside<Cli.StartChecks>("checks", () => Cli.StartChecks.Run(dataDir, screenshot, record));
+        var window = new GameWindow(
+            new WindowOptions
+            {
+                DataDir = dataDir,
+                ScreenshotPath = screenshot,
+                Frames = frames,
+                LaunchRatio = launch,
+                LaunchPose = pose,
+                Width = size.W,
+                Height = size.H,
+                Log = log,
+                Checks = checks,
+                Seed = seed,
+                Map = map,
+                FirstScene = opening,
+                Startup = startup,
+            },
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
+        int code;
+        Exception? failure = null;
+        try { code = window.Run(); }
+        catch (Exception e)
         {
-            Debug.LogInformation($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
-            // Checked before play, without touching what is there: a long session must not end in a
-            // file that cannot be saved, and a session that cannot start must not empty an old recording.
-            foreach (var (target, what) in new[] { (screenshot, "screenshot"), (record, "record") })
+            code = 1;
+            failure = e;
+        }
+        // The window waited for the log and the checks unless it failed first.
+        using var opened = log.Result();
+        var passed = checks.Result();
+        if (opened is null)
+        {
+            Debug.Logger = null!;
+            return 1;
+        }
+        if (!passed.Passed)
+        {
+            Debug.LogError(passed.LogLine!);
+            stderr.WriteLine($"ragdollcrash: {passed.Refusal}");
+            return 1;
+        }
+        var recorder = passed.Recorder;
+        try
+        {
+            switch (failure)
             {
-                if (target is null || CheckWritable(target) is not { } cannot) continue;
-                Debug.LogError($"{what}: {cannot}");
-                stderr.WriteLine($"ragdollcrash: {cannot}");
-                return 1;
-            }
-            // Before the display and the recording: a copy refused here must not empty an old recording.
-            try { PreferenceStore.EnsureNotInUse(dataDir); }
-            catch (PreferencesInUseException e)
-            {
-                Debug.LogError($"start: {e.Message}");
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
-            }
-            if (NativeWindowGuards.DisplayProblem() is { } noDisplay)
-            {
-                Debug.LogError($"window: {noDisplay}");
-                stderr.WriteLine($"ragdollcrash: {noDisplay}");
-                return 1;
-            }
-            RagdollCrash.Engine.Input.RecordingWriter? recorder = null;
-            if (record is not null)
-            {
-                try { recorder = RagdollCrash.Engine.Input.RecordingWriter.Create(record); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogError($"record: cannot write {record}: {e.Message}");
-                    stderr.WriteLine($"ragdollcrash: cannot write {record}: {e.Message}");
+                case null when code == GameWindow.NotStarted:
+                    // The display went between the checks and the window.
+                    Debug.LogError($"window: {NativeWindowGuards.NoDisplay}");
+                    stderr.WriteLine($"ragdollcrash: {NativeWindowGuards.NoDisplay}");
                     return 1;
-                }
+                case null:
+                    break;
+                case WindowUnavailableException e:
+                    stderr.WriteLine($"ragdollcrash: {e.Message}");
+                    return 1;
+                case PreferencesInUseException e:
+                    Debug.LogError($"start: {e.Message}");
+                    stderr.WriteLine($"ragdollcrash: {e.Message}");
+                    return 1;
+                default:
+                    Debug.LogError($"crash: {failure}");
+                    stderr.WriteLine($"ragdollcrash: {failure.Message} (details in {opened.FilePath})");
+                    return 1;
             }
-            startup?.Step("checks");
-            try
+            if (screenshot is not null)
             {
-                var window = new GameWindow(
-                    new WindowOptions
-                    {
-                        DataDir = dataDir,
-                        ScreenshotPath = screenshot,
-                        Frames = frames,
-                        LaunchRatio = launch,
-                        LaunchPose = pose,
-                        Width = size.W,
-                        Height = size.H,
-                        Recorder = recorder,
-                        Seed = seed,
-                        Map = map,
-                        FirstScene = opening,
-                        Startup = startup,
-                    },
-                    (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
-                int code = window.Run();
-                if (screenshot is not null)
-                {
-                    stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
-                    if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
-                    else if (code == 0) stdout.WriteLine($"screenshot {EscapingWriter.Escape(screenshot)}");
-                }
-                if (recorder?.Failure is { } failure)
-                {
-                    stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {failure.Message}");
-                    if (code == 0) code = 1;
-                }
-                Debug.LogInformation($"exit: code {code}");
-                return code;
+                stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
+                if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
+                else if (code == 0) stdout.WriteLine($"screenshot {EscapingWriter.Escape(screenshot)}");
             }
-            catch (WindowUnavailableException e)
+            if (recorder?.Failure is { } stopped)
             {
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
+                stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {stopped.Message}");
+                if (code == 0) code = 1;
             }
-            catch (PreferencesInUseException e)
-            {
-                Debug.LogError($"start: {e.Message}");
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
-            }
-            catch (Exception e)
-            {
-                Debug.LogError($"crash: {e}");
-                stderr.WriteLine($"ragdollcrash: {e.Message} (details in {log.FilePath})");
-                return 1;
-            }
-            finally
-            {
-                recorder?.Dispose();
-            }
+            Debug.LogInformation($"exit: code {code}");
+            return code;
+        }
+        finally
+        {
+            recorder?.Dispose();
         }
     }
 

@@ -28,6 +28,10 @@ public static class MapLoader
         return maps.ConvertAll(m => m.Map);
     }
 
+    /// <summary>How many maps are built in, counted without reading them: a command that only checks a
+    /// map number need not parse every map (the maps are numbered 0 to this − 1, checked as they load).</summary>
+    public static int Count => EmbeddedFiles.Names(typeof(MapLoader).Assembly, "content/maps/").Count;
+
     /// <summary>The map with the number; an error when there is none.</summary>
     public static MapData Load(int number)
     {
