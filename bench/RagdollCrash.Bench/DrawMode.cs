@@ -129,6 +129,7 @@ static class DrawMode
         Console.WriteLine(frames.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the game's frame alone: {gameFrame.AllocatedPerFrame:0} B allocated a frame"));
+        Console.WriteLine($"drawing frames that allocated (B × frames, warm-up included): {(DrawnSizes.Count == 0 ? "none" : string.Join(", ", DrawnSizes.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} × {kv.Value}")))}");
         static double Cpu(FrameSample s) => s.OwnCpuMs;
         foreach (var (name, t) in new[] { ("whole frame", frames), ("the game's frame", gameFrame), ("drawing", drawing) })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"thread CPU, {name}: p50 {t.Percentile(50, Cpu):0.000} ms, p90 {t.Percentile(90, Cpu):0.000} ms, p99 {t.Percentile(99, Cpu):0.000} ms, max {t.Percentile(100, Cpu):0.000} ms"));
@@ -177,6 +178,7 @@ static class DrawMode
                 frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
                     a1 - a0, c.Vertices, c.Begins, c.TextureSwitches, ThreadCpu.Milliseconds(c0, c1), (int)(host.Clock.fixedStepCount - steps0)));
                 drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0, ThreadCpu.Milliseconds(cd, c1)));
+                if (a1 - ad > 0) DrawnSizes[a1 - ad] = DrawnSizes.GetValueOrDefault(a1 - ad) + 1;
                 gameFrame.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, td).TotalMilliseconds, 0, 0, ad - a0, 0, 0, 0, ThreadCpu.Milliseconds(c0, cd)));
             }
             if (Shot is not null)
@@ -194,6 +196,7 @@ static class DrawMode
     }
 
     static int Extra;
+    static readonly Dictionary<long, int> DrawnSizes = new();
     static FrameTimes gameFrame = new();
     static string? Vehicle;
     static int Map;

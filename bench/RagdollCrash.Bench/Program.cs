@@ -25,6 +25,8 @@ if (args.Length > 0 && args[0] == "physics") return PhysicsMode.Execute(args[1..
 // riders: one world's step against the number of riders in it; hosts: whole runs on hosts side by side.
 if (args.Length > 0 && args[0] == "riders") return RidersMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "hosts") return HostsMode.Execute(args[1..]);
+// realtime: the real-time factor of warm whole runs on foot and on the bulldozer, and the crash frames' garbage.
+if (args.Length > 0 && args[0] == "realtime") return RealTimeMode.Execute(args[1..]);
 // tune: one vehicle's hand hold and motor speed over a grid, in memory.
 if (args.Length > 0 && args[0] == "tune") return TuneMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
@@ -32,5 +34,5 @@ if (args.Length > 0 && args[0] == "bdn")
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics legacy|default] | physics [--seeds N] [--rounds N] [--vehicles A,B] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics legacy|default] | physics [--seeds N] [--rounds N] [--vehicles A,B] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | realtime [--rounds N] [--seeds N] [--warm S] [--against OTHER.dll] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

@@ -56,16 +56,19 @@ public sealed class ShapeRenderer : RenderComponent
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {
         var go = gameObject;
+        var origin = go.TransformPoint(offset);
+        // A circle's box does not turn with it: the framing asks for the rider's every frame.
+        if (shape == ShapeKind.Circle)
+        {
+            min = origin - new Vector2(radius);
+            max = origin + new Vector2(radius);
+            return;
+        }
         float rot = (go.rotation + angle) * (MathF.PI / 180f);
         var axis = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
         var side = new Vector2(-axis.Y, axis.X);
-        var origin = go.TransformPoint(offset);
         switch (shape)
         {
-            case ShapeKind.Circle:
-                min = origin - new Vector2(radius);
-                max = origin + new Vector2(radius);
-                return;
             case ShapeKind.Capsule:
             case ShapeKind.Bone:
                 var half = axis * (MathF.Max(0f, length) * 0.5f);

@@ -200,6 +200,10 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
     internal void DetachChild(GameObject child) => children.Remove(child);
+
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so that taking them
+    /// later (arrows sticking in a limb during a crash) does not grow the list then.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
     internal void ClearParent() => parent = null;
 
     public override string ToString() => name;

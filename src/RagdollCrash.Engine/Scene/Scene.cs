@@ -15,7 +15,8 @@ namespace RagdollCrash.Engine.Scene;
 /// </summary>
 public sealed class Scene
 {
-    readonly List<GameObject> roots = new(64);
+    // Room for the level, its pools and what a crash lets go (smoke, wheels, parts) without growing mid-run.
+    readonly List<GameObject> roots = new(256);
     readonly List<Component> updaters = new(64);
     readonly List<Component> fixedUpdaters = new(32);
     readonly List<Component> pendingStart = new(32);
