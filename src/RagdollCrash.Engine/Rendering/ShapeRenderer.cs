@@ -56,17 +56,26 @@ public sealed class ShapeRenderer : RenderComponent
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {
         var go = gameObject;
-        var origin = go.TransformPoint(offset);
         // A circle's box does not turn with it: the framing asks for the rider's every frame.
         if (shape == ShapeKind.Circle)
         {
-            min = origin - new Vector2(radius);
-            max = origin + new Vector2(radius);
+            var centre = go.TransformPoint(offset);
+            min = centre - new Vector2(radius);
+            max = centre + new Vector2(radius);
             return;
         }
-        float rot = (go.rotation + angle) * (MathF.PI / 180f);
+        float degrees = go.rotation;
+        float turn = degrees + angle;
+        float rot = turn * (MathF.PI / 180f);
         var axis = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
         var side = new Vector2(-axis.Y, axis.X);
+        // The object's own turn is the shape's when the shape adds none (its usual case): the same cosine
+        // and sine place the offset as GameObject.TransformPoint would, so they are taken once.
+        Vector2 origin;
+        if (degrees == 0f) origin = go.position + offset;
+        else if (BitConverter.SingleToInt32Bits(turn) == BitConverter.SingleToInt32Bits(degrees))
+            origin = go.position + new Vector2(offset.X * axis.X - offset.Y * axis.Y, offset.X * axis.Y + offset.Y * axis.X);
+        else origin = go.TransformPoint(offset);
         switch (shape)
         {
             case ShapeKind.Capsule:

@@ -140,9 +140,16 @@ public sealed class Scene
         componentDestroyQueue.Add(c);
     }
 
-    static void MarkDestroyed(GameObject go)
+    /// <summary>Counts the changes of which objects are active, destroyed or under which parent: an
+    /// object's kept <see cref="GameObject.activeInHierarchy"/> holds while it stays the same.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion = unchecked(HierarchyVersion + 1) & int.MaxValue;
+
+    void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        HierarchyChanged();
         foreach (var c in go.Components) c.IsDestroyed = true;
         foreach (var child in go.Children) MarkDestroyed(child);
     }
