@@ -122,6 +122,7 @@ static class DrawMode
         gameFrame = new FrameTimes();
         Crash(window, renderer, 0, new FrameTimes(), new FrameTimes());
         gameFrame = new FrameTimes();
+        DrawnSizes.Clear();
         Shot = shot;
         var frames = new FrameTimes();
         var drawing = new FrameTimes();
@@ -129,7 +130,7 @@ static class DrawMode
         Console.WriteLine(frames.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the game's frame alone: {gameFrame.AllocatedPerFrame:0} B allocated a frame"));
-        Console.WriteLine($"drawing frames that allocated (B × frames, warm-up included): {(DrawnSizes.Count == 0 ? "none" : string.Join(", ", DrawnSizes.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} × {kv.Value}")))}");
+        Console.WriteLine($"drawing frames that allocated after the warm-up crash (B × frames): {(DrawnSizes.Count == 0 ? "none" : string.Join(", ", DrawnSizes.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} × {kv.Value}")))}");
         static double Cpu(FrameSample s) => s.OwnCpuMs;
         foreach (var (name, t) in new[] { ("whole frame", frames), ("the game's frame", gameFrame), ("drawing", drawing) })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"thread CPU, {name}: p50 {t.Percentile(50, Cpu):0.000} ms, p90 {t.Percentile(90, Cpu):0.000} ms, p99 {t.Percentile(99, Cpu):0.000} ms, max {t.Percentile(100, Cpu):0.000} ms"));
@@ -155,6 +156,12 @@ static class DrawMode
             }
             var driver = new RunDriver(host);
             driver.SelectPose(pose);
+            // The game draws the scene from its opening: its first drawing (the level's shapes prepared
+            // for the scene) comes before the launch, not in the crash.
+            Raylib.BeginDrawing();
+            renderer.Draw(host.CurrentScene, Full, host.Clock.timeScale, GameHost.FrameSeconds);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
             driver.Charge(1f);
             for (int i = 0; i < 60 * 15 && !host.IsShown("panelResult"); i++)
             {
