@@ -56,6 +56,7 @@ internal static class App
         };
         var vehicle = VehicleOptions.Vehicle();
         var server = ServerOption();
+        var (watch, watchAt, watchSpeed) = WatchOptions.Build();
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r =>
         {
@@ -83,6 +84,9 @@ internal static class App
             dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record, vehicle,
         };
         root.Add(server);
+        root.Add(watch);
+        root.Add(watchAt);
+        root.Add(watchSpeed);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -95,7 +99,8 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -167,7 +172,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -233,7 +238,7 @@ internal static class App
                         FirstScene = opening,
                         Startup = startup,
                     },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
+                    (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
                 int code = window.Run();
                 if (screenshot is not null)
                 {

@@ -45,7 +45,7 @@ public sealed partial class InputRecording
     /// <summary>The seat pose that vehicle starts in.</summary>
     public int SeatPose { get; init; }
     /// <summary>The physics settings played with; null in a version 1 file, which did not say.</summary>
-    public PhysicsSettings? Physics { get; init; } = PhysicsSettings.Default;
+    public PhysicsSettings? Physics { get; init; } = PhysicsSettings.ForNewRuns;
     /// <summary>The rules the session was played under, by name (content and code versions); the game
     /// decides what they are and refuses a recording whose rules are not its own.</summary>
     public IReadOnlyDictionary<string, string> Rules { get; init; } = new SortedDictionary<string, string>(StringComparer.Ordinal);

@@ -182,11 +182,11 @@ public sealed partial class CameraFollow
         var box = new nkast.Aether.Physics2D.Collision.AABB(
             new nkast.Aether.Physics2D.Common.Vector2(lo.X - BoxSlack, lo.Y - BoxSlack),
             new nkast.Aether.Physics2D.Common.Vector2(hi.X + BoxSlack, hi.Y + BoxSlack));
-        // The same colliders as a line test counts: solid ones on the ground mask. A box holds its shape
+        // The same colliders as a line test counts: solid ones (no trigger) on the ground mask. A box holds its shape
         // as last placed, so a segment that misses every box misses every shape.
         gatherGround ??= fixture =>
         {
-            if (fixture.IsSensor || fixture.Tag is not Physics.Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
             var proxies = fixture.Proxies;
             for (int i = 0; i < fixture.ProxyCount; i++) groundBoxes.Add(proxies[i].AABB);
             return true;
@@ -213,7 +213,7 @@ public sealed partial class CameraFollow
         rayShapes.Clear();
         gatherRayShapes ??= fixture =>
         {
-            if (fixture.IsSensor || fixture.Tag is not Physics.Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
             for (int i = 0; i < fixture.ProxyCount; i++) rayShapes.Add((fixture, i));
             return true;
         };
