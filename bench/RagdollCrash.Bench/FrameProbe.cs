@@ -211,10 +211,10 @@ sealed class FrameProbe
         for (var c = list.Next; c != list; c = c.Next)
         {
             AllContacts++;
-            if (!c.FixtureA.IsSensor && !c.FixtureB.IsSensor) continue;
+            if (!Collider2D.IsTrigger(c.FixtureA) && !Collider2D.IsTrigger(c.FixtureB)) continue;
             SensorContacts++;
-            var sensor = c.FixtureA.IsSensor ? c.FixtureA : c.FixtureB;
-            var other = c.FixtureA.IsSensor ? c.FixtureB : c.FixtureA;
+            var sensor = Collider2D.IsTrigger(c.FixtureA) ? c.FixtureA : c.FixtureB;
+            var other = Collider2D.IsTrigger(c.FixtureA) ? c.FixtureB : c.FixtureA;
             string key = (sensor.Tag is Collider2D col ? col.gameObject.name : "?") + " × " + (other.Tag is Collider2D o ? o.gameObject.name : "?");
             SensorContactsByObject[key] = SensorContactsByObject.GetValueOrDefault(key) + 1;
         }

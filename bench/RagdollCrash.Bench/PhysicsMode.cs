@@ -34,8 +34,9 @@ static class PhysicsMode
             if (args[i] == "--seeds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0) seeds = s;
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) && r > 0) rounds = r;
             else if (args[i] == "--vehicles" && i + 1 < args.Length) subjects = [null, .. args[++i].Split(',').Select(v => (string?)v)];
-            else if (args[i] == "--against" && i + 1 < args.Length && PhysicsSettings.Parse(args[i + 1]) is PhysicsSettings other) settings = [("legacy", PhysicsSettings.Legacy), (args[++i], other)];
-            else { Console.Error.WriteLine($"usage: physics [--seeds N] [--rounds N] [--vehicles A,B] [--against V/P[/SWEEP]]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--against" && i + 1 < args.Length && PhysicsSettings.Parse(args[i + 1]) is PhysicsSettings other) settings = [settings[0], (args[++i], other)];
+            else if (args[i] == "--base" && i + 1 < args.Length && PhysicsSettings.Parse(args[i + 1]) is PhysicsSettings first) settings = [(args[++i], first), settings[1]];
+            else { Console.Error.WriteLine($"usage: physics [--seeds N] [--rounds N] [--vehicles A,B] [--base legacy] [--against V/P[/SWEEP]]; bad argument '{args[i]}'"); return 2; }
         }
         foreach (var v in subjects)
             if (v is not null && Array.IndexOf(VehiclesManager.Names, v) < 0) { Console.Error.WriteLine($"unknown vehicle '{v}'"); return 2; }
@@ -100,7 +101,7 @@ static class PhysicsMode
                 .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value / (double)Math.Max(1, t.ProbeSteps):F1}"))));
         foreach (var subject in tallies.Keys.Select(k => k.Subject).Distinct())
         {
-            var a = tallies[(subject, "legacy")];
+            var a = tallies[(subject, settings[0].Item1)];
             var b = tallies[(subject, settings[1].Item1)];
             double ua = a.StepTicks / (double)a.ProbeSteps, ub = b.StepTicks / (double)b.ProbeSteps;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -26,7 +26,7 @@ static class VehicleMode
 
     /// <summary>Plays the frames through <see cref="FrameProbe"/> to tell our bytes from Aether's.</summary>
     static bool own;
-    static Engine.Physics.PhysicsSettings physics = Engine.Physics.PhysicsSettings.Default;
+    static Engine.Physics.PhysicsSettings physics = Engine.Physics.PhysicsSettings.ForNewRuns;
     static readonly Dictionary<string, Dictionary<long, int>> ownSizes = new(StringComparer.Ordinal);
 
     public static int Execute(string[] args)
@@ -41,7 +41,7 @@ static class VehicleMode
             else if (args[i] == "--each") each = true;
             else if (args[i] == "--own") own = true;
             else if (args[i] == "--physics" && i + 1 < args.Length && Engine.Physics.PhysicsSettings.Parse(args[i + 1]) is { } ph) { physics = ph; i++; }
-            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--own] [--physics legacy|default|V/P[/SWEEP]]; bad argument '{args[i]}'"); return 2; }
+            else { Console.Error.WriteLine($"usage: vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--own] [--physics contact-triggers|default|legacy|V/P[/SWEEP]]; bad argument '{args[i]}'"); return 2; }
         }
         var catalogue = VehicleCatalogue.Shipped;
         if (catalogue.Count == 0) { Console.Error.WriteLine("the vehicle files could not be read"); return 1; }

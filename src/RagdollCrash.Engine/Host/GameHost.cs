@@ -85,7 +85,7 @@ public sealed class GameHost
         Options = opts;
         Audio = Options.Audio ?? new SilentAudio();
         ScreenSize = Options.ScreenSize;
-        PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.Default;
+        PhysicsSettings = Options.Physics ?? Engine.Physics.PhysicsSettings.ForNewRuns;
         sceneSeedCounter = Options.FirstSceneNumber;
         if (Options.ClockStart is { } clockStart) Clock.StartFrom(clockStart);
         WallClock = Options.WallClock ?? new SystemWallClock();

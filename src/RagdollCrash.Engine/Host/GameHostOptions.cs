@@ -24,7 +24,7 @@ public sealed record GameHostOptions
     public Web.IWebTransport? Web { get; init; }
     /// <summary>The browser and clipboard; <see cref="Services.HeadlessShell"/> when not given.</summary>
     public Services.IDesktopShell? Shell { get; init; }
-    /// <summary>Iterations and continuous collision of the physics steps; <see cref="Physics.PhysicsSettings.Default"/> when not given.</summary>
+    /// <summary>Iterations and continuous collision of the physics steps; <see cref="Physics.PhysicsSettings.ForNewRuns"/> when not given.</summary>
     public Physics.PhysicsSettings? Physics { get; init; }
     /// <summary>The load number of the first scene (each load's random numbers follow from the seed and
     /// its number): a replay of a recording that began at a later load starts at that number.</summary>

@@ -171,7 +171,7 @@ public sealed partial class InputRecording
             clock = new ClockReading(c.time, c.real, c.scale, c.step);
         }
         if (h.physics is null) throw Bad("physics", "missing");
-        var physics = PhysicsSettings.Parse(h.physics) ?? throw Bad("physics", $"'{h.physics}' is not a physics setting (default, legacy or V/P[/SWEEP])");
+        var physics = PhysicsSettings.Parse(h.physics) ?? throw Bad("physics", $"'{h.physics}' is not a physics setting (contact-triggers, default, legacy or V/P[/SWEEP[/level][/triggers]])");
         if (h.rules is null) throw Bad("rules", "missing");
         if (h.rules.Count > MaxRules) throw Bad("rules", $"more than {MaxRules} rules");
         var rules = new SortedDictionary<string, string>(StringComparer.Ordinal);

@@ -24,12 +24,18 @@ public abstract class Collider2D : Component
     /// <summary>Offset of the shape from the object, in its local frame.</summary>
     public Vector2 offset { get; set; }
     internal bool wantsStay;
+    /// <summary>The shape as the sweeps against the level read it (made when first swept).</summary>
+    internal SweepProxy? sweepProxy;
 
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (fixture is not null) fixture.IsSensor = value; }
+        set { _isTrigger = value; if (fixture is not null) fixture.IsSensor = value && !Scene.Physics.Settings.TriggersByContacts; }
     }
+
+    /// <summary>Whether the fixture is a trigger's: a sensor of the library, or under
+    /// <see cref="PhysicsSettings.TriggersByContacts"/> an ordinary fixture of a trigger collider.</summary>
+    internal static bool IsTrigger(Fixture f) => f.IsSensor || f.Tag is Collider2D { _isTrigger: true };
 
     public float density
     {
@@ -90,7 +96,7 @@ public abstract class Collider2D : Component
         }
         fixture = CreateFixture(b);
         fixture.Tag = this;
-        fixture.IsSensor = _isTrigger;
+        fixture.IsSensor = _isTrigger && !Scene.Physics.Settings.TriggersByContacts;
         fixture.Friction = _friction;
         fixture.Restitution = restitution;
         fixture.CollisionGroup = _collisionGroup;

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         var end = origin + Vector2.Normalize(direction) * distance;
         rayCallback ??= (fixture, point, normal, fraction) =>
         {
-            if (fixture.IsSensor || fixture.Tag is not Collider2D c) return -1f;
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c) return -1f;
             if ((rayMask & (1 << c.gameObject.layer)) == 0) return -1f;
             rayHit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * rayDistance);
             return fraction;
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
         if (from == to) return false;
         lineCallback ??= (fixture, point, normal, fraction) =>
         {
-            if (fixture.IsSensor || fixture.Tag is not Collider2D c || (lineMask & (1 << c.gameObject.layer)) == 0) return -1f;
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c || (lineMask & (1 << c.gameObject.layer)) == 0) return -1f;
             lineHit = true;
             return 0f;
         };
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         insideFound = false;
         insideCallback ??= f =>
         {
-            if (f.IsSensor || f.Body.BodyType != BodyType.Static || !f.TestPoint(ref insidePoint)) return true;
+            if (Collider2D.IsTrigger(f) || f.Body.BodyType != BodyType.Static || !f.TestPoint(ref insidePoint)) return true;
             insideFound = true;
             return false;
         };

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
         World.ContactManager.ContactFilter = Filter;
         World.ContactManager.BeginContact = OnBegin;
         World.ContactManager.EndContact = OnEnd;
+        if (Settings.TriggersByContacts) World.ContactManager.PreSolve = SwitchOffTriggerContact;
     }
 
     public Vector2 Gravity
@@ -97,14 +98,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (a.Tag is not Collider2D || b.Tag is not Collider2D || !LayersCollide(a, b)) return false;
         // Solid contacts need a dynamic body on one side: parked (kinematic) bodies do not touch
         // the level. Trigger areas still see them.
-        if (!a.IsSensor && !b.IsSensor && a.Body.BodyType != BodyType.Dynamic && b.Body.BodyType != BodyType.Dynamic) return false;
+        if (!Collider2D.IsTrigger(a) && !Collider2D.IsTrigger(b) && a.Body.BodyType != BodyType.Dynamic && b.Body.BodyType != BodyType.Dynamic) return false;
         return true;
     }
 
     bool OnBegin(Contact contact)
     {
         var ev = new ContactEvent { A = (Collider2D)contact.FixtureA.Tag, B = (Collider2D)contact.FixtureB.Tag, Begin = true };
-        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+        if (!ev.A.isTrigger && !ev.B.isTrigger)
         {
             contact.GetWorldManifold(out var normal, out var points);
             ev.Normal = normal.ToNumerics();
@@ -122,8 +123,14 @@ public sealed partial class PhysicsWorld : IDisposable
     void OnEnd(Contact contact)
     {
         if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
-        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor) return;
+        if (!a.isTrigger && !b.isTrigger) return;
         events.Add(new ContactEvent { A = a, B = b, Begin = false });
+    }
+
+    // A trigger's contact tells when the overlap begins and ends; the solver must not push on it.
+    static void SwitchOffTriggerContact(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (Collider2D.IsTrigger(contact.FixtureA) || Collider2D.IsTrigger(contact.FixtureB)) contact.Enabled = false;
     }
 
     internal void RegisterBreakable(Joint2D joint)
@@ -161,12 +168,19 @@ public sealed partial class PhysicsWorld : IDisposable
         var settings = Settings;
         // No lock: worlds on other threads step at the same time. The library's scratch state is per
         // thread; what it shares across threads serves only chain shapes, which no collider builds.
+        long allocated = CountLibraryBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (settings == PhysicsSettings.Legacy)
         {
             World.Step(dt);
+            if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             return;
         }
-        if (settings.SweepAbove is float reach) ChooseSweptBodies(reach / dt);
+        bool levelOnly = settings.SweepAbove is not null && settings.SweepLevelOnly;
+        if (settings.SweepAbove is float reach)
+        {
+            if (levelOnly) ChooseLevelSweptBodies(reach / dt);
+            else ChooseSweptBodies(reach / dt);
+        }
         var iterations = new SolverIterations
         {
             VelocityIterations = settings.VelocityIterations,
@@ -175,8 +189,16 @@ public sealed partial class PhysicsWorld : IDisposable
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
             AutoClearForces = true,
         };
+        allocated = CountLibraryBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
         World.Step(dt, ref iterations);
+        if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (levelOnly) SweepAgainstLevel(dt);
     }
+
+    /// <summary>For the bench: add up in <see cref="LibraryBytes"/> what the library's own steps allocate
+    /// on this thread, apart from this world's code and the game's.</summary>
+    internal bool CountLibraryBytes { get; set; }
+    internal long LibraryBytes { get; private set; }
 
     // Most of the sweeping cost, and nearly all of the library's garbage (two distance proxies per swept
     // pair), was limbs lying still on the floor. The library sweeps a pair when one side is a bullet or
@@ -268,7 +290,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         for (var c = World.ContactList.Next; c != World.ContactList; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (!c.IsTouching || !c.Enabled || Collider2D.IsTrigger(c.FixtureA) || Collider2D.IsTrigger(c.FixtureB)) continue;
             if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
             if (!a.wantsStay && !b.wantsStay) continue;
             var ev = new ContactEvent { A = a, B = b };

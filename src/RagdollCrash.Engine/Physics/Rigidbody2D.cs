@@ -219,7 +219,7 @@ public sealed class Rigidbody2D : Component
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
             var c = edge.Contact;
-            if (c is null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (c is null || !c.IsTouching || !c.Enabled || Collider2D.IsTrigger(c.FixtureA) || Collider2D.IsTrigger(c.FixtureB)) continue;
             var other = c.FixtureA.Body == body ? c.FixtureB : c.FixtureA;
             if (other.Tag is Collider2D col && match(col, state)) return true;
         }

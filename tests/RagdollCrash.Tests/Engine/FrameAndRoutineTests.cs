@@ -10,9 +10,9 @@ namespace RagdollCrash.Tests.Engine;
 /// <summary>The frame of the engine in a scene of our own: delayed routines, destruction, layers, sensors.</summary>
 public sealed class FrameAndRoutineTests
 {
-    static (GameHost host, Scene scene) NewScene(Action<Scene>? build = null)
+    static (GameHost host, Scene scene) NewScene(Action<Scene>? build = null, PhysicsSettings? physics = null)
     {
-        var host = new GameHost();
+        var host = new GameHost(new GameHostOptions { Physics = physics });
         host.RegisterScene("probe", s => build?.Invoke(s));
         host.LoadScene("probe");
         return (host, host.CurrentScene!);
@@ -216,10 +216,13 @@ public sealed class FrameAndRoutineTests
         Assert.True(resting.position.Y < -1f, $"the resting box still stands on the ground at y = {resting.position.Y}");
     }
 
-    [Fact]
-    public void A_sensor_reports_enter_then_stay_then_leave_and_stops_nothing()
+    // The library's sensors, and triggers as switched-off contacts (what new runs use): the same moments.
+    [Theory]
+    [InlineData("default")]
+    [InlineData("contact-triggers")]
+    public void A_sensor_reports_enter_then_stay_then_leave_and_stops_nothing(string physics)
     {
-        var (host, scene) = NewScene();
+        var (host, scene) = NewScene(physics: PhysicsSettings.Parse(physics));
         var sensor = Box(scene, "sensor", Vector2.Zero, new Vector2(4f, 1f), 0, dynamic: false, trigger: true);
         var sensorProbe = sensor.AddComponent(new Probe());
         var ball = Box(scene, "ball", new Vector2(0f, 1.5f), new Vector2(0.2f, 0.2f), 0, dynamic: true);

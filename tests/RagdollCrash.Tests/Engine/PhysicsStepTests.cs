@@ -30,6 +30,9 @@ public sealed class PhysicsStepTests
     {
         { "default", true },
         { "legacy", true },
+        { "contact-triggers", true },
+        // The world's own sweep against the level, with the library sweeping nothing.
+        { "6/3/0.3/level", true },
         // Swept only above 1 km a step: nothing is, and the block must come out the far side, or the
         // test above would prove nothing.
         { "6/3/1000", false },
@@ -47,6 +50,11 @@ public sealed class PhysicsStepTests
     [Theory]
     [InlineData("legacy", 8, 3, null)]
     [InlineData("default", 6, 3, 0.3f)]
+    [InlineData("contact-triggers", 6, 3, 0.3f)]
+    [InlineData("6/3/0.3/level/triggers", 6, 3, 0.3f)]
+    [InlineData("6/3/0.3/triggers/level", 0, 0, null)]
+    [InlineData("6/3/0.3/level/level", 0, 0, null)]
+    [InlineData("6/3/level", 0, 0, null)]
     [InlineData("4/2", 4, 2, null)]
     [InlineData("6/3/0.05", 6, 3, 0.05f)]
     [InlineData("0/3", 0, 0, null)]
@@ -64,5 +72,27 @@ public sealed class PhysicsStepTests
         }
         Assert.NotNull(s);
         Assert.Equal((velocity, position, sweep), (s.VelocityIterations, s.PositionIterations, s.SweepAbove));
+    }
+
+    // A recording's header names its settings: each name must read back as exactly those settings, and
+    // the names old recordings carry must keep their meaning.
+    [Fact]
+    public void Every_setting_is_named_as_it_reads_back()
+    {
+        Assert.Equal("default", PhysicsSettings.Default.Name);
+        Assert.Equal("legacy", PhysicsSettings.Legacy.Name);
+        Assert.Equal("contact-triggers", PhysicsSettings.ContactTriggers.Name);
+        Assert.Equal(new PhysicsSettings { VelocityIterations = 6, PositionIterations = 3, SweepAbove = 0.3f }, PhysicsSettings.Parse("default"));
+        Assert.Same(PhysicsSettings.ContactTriggers, PhysicsSettings.ForNewRuns);
+        PhysicsSettings[] all =
+        [
+            PhysicsSettings.Default, PhysicsSettings.Legacy, PhysicsSettings.ContactTriggers,
+            PhysicsSettings.Default with { SweepLevelOnly = true },
+            PhysicsSettings.Default with { SweepLevelOnly = true, TriggersByContacts = true },
+            new() { VelocityIterations = 4, PositionIterations = 2 },
+            new() { VelocityIterations = 4, PositionIterations = 2, SweepAbove = 0.05f, TriggersByContacts = true },
+        ];
+        foreach (var s in all) Assert.Equal(s, PhysicsSettings.Parse(s.Name));
+        Assert.Equal(all.Length, all.Select(s => s.Name).Distinct().Count());
     }
 }

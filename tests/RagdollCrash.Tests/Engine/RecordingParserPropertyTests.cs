@@ -38,6 +38,8 @@ public sealed class RecordingParserPropertyTests : IDisposable
     static readonly Gen<PhysicsSettings> Physics = Gen.OneOf(
         Gen.Const(PhysicsSettings.Default),
         Gen.Const(PhysicsSettings.Legacy),
+        Gen.Const(PhysicsSettings.ContactTriggers),
+        Gen.Const(PhysicsSettings.Default with { SweepLevelOnly = true }),
         Gen.Select(Gen.Int[1, 100], Gen.Int[1, 100], Gen.Float[0.01f, 5f], Gen.Bool,
             (v, p, s, swept) => new PhysicsSettings { VelocityIterations = v, PositionIterations = p, SweepAbove = swept ? s : null }));
 

@@ -25,11 +25,17 @@ public class ReplayHashTests
         Assert.True(Stored == hash, $"the scripted crash no longer ends where it did: its hash is {hash}. If physics or tuning changed on purpose, store the new hash.");
     }
 
-    [Fact]
-    public void The_legacy_physics_settings_replay_the_crash_as_it_was_before_the_step_got_cheaper()
+    // Recordings name the settings they were played with. Triggers met through contacts instead of the
+    // library's sensors end this crash on the same bodies, so the game's settings and the old default
+    // share its hash; an old recording's settings must keep theirs whatever the game's become.
+    [Theory]
+    [InlineData("legacy", StoredLegacy)]
+    [InlineData("default", Stored)]
+    [InlineData("contact-triggers", Stored)]
+    public void Each_named_physics_setting_replays_the_crash_to_its_stored_hash(string physics, string stored)
     {
-        string hash = PlayAndHash(PhysicsSettings.Legacy);
-        Assert.True(StoredLegacy == hash, $"the legacy settings no longer give the old crash: its hash is {hash}");
+        string hash = PlayAndHash(PhysicsSettings.Parse(physics));
+        Assert.True(stored == hash, $"the {physics} settings no longer give the stored crash: its hash is {hash}");
     }
 
     [Fact]
