@@ -1,0 +1,25 @@
+using System.Globalization;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.PixelFormats;
+
+namespace RagdollCrash.Desktop.Export;
+
+/// <summary>The encoding of a clip's files, shared by the replay screen and the command line.</summary>
+internal static class ClipOutput
+{
+    /// <summary>The GIF of the frames (null when it cannot fit) and the PNG of the still.</summary>
+    public static (GifResult? Gif, byte[] Png) Encode(Image<Rgb24> frames, Image<Rgba32> still)
+    {
+        var gif = GifFit.Encode(frames);
+        using var stream = new MemoryStream();
+        still.SaveAsPng(stream);
+        return (gif, stream.ToArray());
+    }
+
+    /// <summary>"96 frames, 640x360, 25 fps, 1.2 MB" and what was lowered to fit, if anything.</summary>
+    public static string Describe(GifResult gif)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, "{0} frames, {1}x{2}, {3:0.#} fps, {4:0.0} MB", gif.Frames, gif.Width, gif.Height, gif.Fps, gif.Bytes.Length / (1024.0 * 1024.0));
+        return gif.Lowered.Length == 0 ? text : text + " (" + gif.Lowered + ")";
+    }
+}
