@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using RagdollCrash.Desktop.Rendering;
 using RagdollCrash.Game.Replay;
-
 using SixLabors.ImageSharp.PixelFormats;
 using SixLabors.ImageSharp.Processing;
 
