@@ -23,6 +23,8 @@ internal static class ClipCommand
     {
         var gif = new Option<FileInfo?>("--gif") { Description = "Write a GIF of the crash to this file (at most 640 pixels wide and 8 MB); needs a display", HelpName = "OUT.gif" };
         var png = new Option<FileInfo?>("--png") { Description = "Write the frame at --from as a PNG to this file (default with --gif: beside it)", HelpName = "OUT.png" };
+        gif.Validators.Add(r => App.RefuseNonFile(r, "--gif"));
+        png.Validators.Add(r => App.RefuseNonFile(r, "--png"));
         var from = new Option<double?>("--from") { Description = "The clip's start, in seconds after the launch (default: a second before the first hit)", HelpName = "S" };
         var to = new Option<double?>("--to") { Description = "The clip's end, in seconds after the launch (default: the rest)", HelpName = "S" };
         var speed = new Option<float>("--speed") { Description = "How fast the clip plays the run, 0.1 to 4 (default 1)", DefaultValueFactory = _ => 1f, HelpName = "X" };
