@@ -44,10 +44,17 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
     public void Start(ReplayTrack track, ClipSpan span, float speed)
     {
         if (Busy) return;
-        drawer ??= new ClipDrawer();
-        var (w, h) = Size(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         failed = false;
         where = null;
+        // A folder that cannot take the files is told at once, before the player waits for the drawing.
+        try { ClipFiles.MakeFolder(ClipFiles.Folder(dataDir)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+            return;
+        }
+        drawer ??= new ClipDrawer();
+        var (w, h) = Size(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         map = track.Map;
         // The still first: the frame on screen, with the camera as the player left it.
         still = drawer.Draw(track, w * 2, h * 2);
@@ -93,9 +100,7 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"clip: not saved: {e.Message}");
-            failed = true;
-            note = "CLIP NOT SAVED: " + e.Message;
+            Fail(e);
         }
         catch (Exception e)
         {
@@ -108,6 +113,13 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
             frames.Dispose();
             picture.Dispose();
         }
+    }
+
+    void Fail(Exception e)
+    {
+        Debug.LogWarning($"clip: not saved: {e.Message}");
+        failed = true;
+        note = "CLIP NOT SAVED: " + e.Message;
     }
 
     public void Cancel()
