@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace RagdollCrash.Game.Replay;
 
 /// <summary>
 /// The part of a run that a clip shows, as frames of its track: by default from a second before the
-/// first bone break (the launch when nothing broke) to the rest at the end.
+/// first bone break (the launch when nothing broke) to the rest: a second after the follow camera, which
+/// follows the body, last moved.
 /// </summary>
 public readonly record struct ClipSpan(int From, int To)
 {
@@ -19,7 +22,23 @@ public readonly record struct ClipSpan(int From, int To)
         }
         if (hit < 0) hit = Launch(track);
         int from = Math.Max(track.FirstFrame, (int)track.FrameAt(track.RealTime(hit) - LeadSeconds));
-        return new ClipSpan(from, Math.Max(from, rest));
+        int settled = Settled(track, from, rest);
+        int to = Math.Min(rest, (int)Math.Ceiling(track.FrameAt(track.RealTime(settled) + LeadSeconds)));
+        return new ClipSpan(from, Math.Max(from, to));
+    }
+
+    /// <summary>The last frame before <paramref name="rest"/> on which the follow camera still moved: it
+    /// follows the body, so past it the crash is over (a recording may go on under the result panel).</summary>
+    static int Settled(ReplayTrack track, int from, int rest)
+    {
+        var (end, size) = track.CameraAt(rest);
+        float near = size * 0.02f;
+        for (int f = rest; f > from; f--)
+        {
+            var (centre, s) = track.CameraAt(f);
+            if (Vector2.Distance(centre, end) > near || MathF.Abs(s - size) > near) return f;
+        }
+        return from;
     }
 
     /// <summary>The span between two times in seconds after the launch; a missing end is the default span's.</summary>

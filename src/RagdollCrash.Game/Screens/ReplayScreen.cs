@@ -91,7 +91,7 @@ public static class ReplayScreen
 
         var export = Btn(scene, root, "btnReplayExport", "EXPORT GIF", new Vector2(1f, 0f), new Vector2(-20, 24), new Vector2(190, 54), Yellow);
         export.pivot = new Vector2(1f, 0f);
-        var exportBack = Panel(scene, "panelReplayExport", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20, 116), new Vector2(820, 66), Order);
+        var exportBack = Panel(scene, "panelReplayExport", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20, 116), new Vector2(820, 40), Order);
         exportBack.cornerRadius = 14f;
         var exportNote = Text(scene, "txtReplayExport", exportBack.gameObject, "", 17f, new Vector2(1f, 0f), new Vector2(-16, 8), new Vector2(790, 24), TextAlign.Right);
         exportNote.pivot = new Vector2(1f, 0f);
