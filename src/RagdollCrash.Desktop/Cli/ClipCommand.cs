@@ -101,7 +101,7 @@ internal static class ClipCommand
                 return 1;
             }
             ClipFiles.Write(request.Gif, gif.Bytes);
-            stdout.WriteLine(string.Format(c, "gif {0}: {1}, frames {2} to {3} at {4}x", EscapingWriter.Escape(request.Gif), ClipOutput.Describe(gif), span.From, span.To, request.Speed));
+            stdout.WriteLine(string.Format(c, "gif {0}: {1}, frames {2} to {3} at {4}x", EscapingWriter.Escape(request.Gif), ClipOutput.Describe(gif, capture.Lowered), span.From, span.To, request.Speed));
             stdout.WriteLine(string.Format(c, "times: track {0:0.00} s, drawing {1} frames {2:0.00} s, encoding {3:0.00} s", built, capture.Frames, drawn - built, clock.Elapsed.TotalSeconds - drawn));
             return 0;
         }

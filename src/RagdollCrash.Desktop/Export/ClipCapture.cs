@@ -1,3 +1,4 @@
+using System.Globalization;
 using RagdollCrash.Game.Replay;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
@@ -24,16 +25,31 @@ internal sealed class ClipCapture : IDisposable
 
     public ClipCapture(ReplayTrack track, ClipSpan span, float speed, int width, int height)
     {
+        int askedWidth = width;
         this.track = track;
         this.span = span;
         this.speed = speed;
+        // A long clip is kept within the pixels of MaxFrames full frames: half the frame rate first,
+        // then half the size, then fewer frames again.
+        long budget = (long)MaxFrames * width * height;
+        int every = 1;
+        while ((long)span.ClipFrames(track, speed, 100.0 / (BaseCentiseconds * every)) * width * height > budget)
+        {
+            if (every < 2 || width <= MinWidth) every *= 2;
+            else (width, height) = (width / 2 & ~1, height / 2 & ~1);
+        }
         Width = width;
         Height = height;
-        int all = span.ClipFrames(track, speed, 100.0 / BaseCentiseconds);
-        int every = (all + MaxFrames - 1) / MaxFrames;
         Centiseconds = BaseCentiseconds * every;
         Frames = span.ClipFrames(track, speed, 100.0 / Centiseconds);
+        if (every > 1 || width < askedWidth)
+            Lowered = string.Format(CultureInfo.InvariantCulture, "drawn at {0:0.#} fps{1} to keep a long clip's frames in memory", 100.0 / Centiseconds, width < askedWidth ? $", {width} px wide" : "");
     }
+
+    const int MinWidth = 320;
+
+    /// <summary>What a long clip gave up before it was drawn; empty when nothing.</summary>
+    public string Lowered { get; } = "";
 
     public int Width { get; }
     public int Height { get; }

@@ -80,10 +80,11 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
         still = null;
         note = "ENCODING THE GIF...";
         int m = map;
-        encoding = Task.Run(() => Finish(frames, picture, m));
+        string lowered = c.Lowered;
+        encoding = Task.Run(() => Finish(frames, picture, m, lowered));
     }
 
-    void Finish(Image<Rgb24> frames, Image<Rgba32> picture, int m)
+    void Finish(Image<Rgb24> frames, Image<Rgba32> picture, int m, string lowered)
     {
         try
         {
@@ -94,9 +95,10 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
             var (gifPath, pngPath) = ClipFiles.NewNames(folder, m, DateTime.Now);
             ClipFiles.Write(gifPath, gif.Bytes);
             ClipFiles.Write(pngPath, png);
-            Debug.LogInformation($"clip: saved {gifPath} ({ClipOutput.Describe(gif)}) and {pngPath}");
-            note = "SAVED " + Path.GetFileName(gifPath) + " AND .png (" + ClipOutput.Describe(gif) + ")";
-            where = folder;
+            Debug.LogInformation($"clip: saved {gifPath} ({ClipOutput.Describe(gif, lowered)}) and {pngPath}");
+            note = "SAVED " + Path.GetFileName(gifPath) + " AND .png: " + ClipOutput.Describe(gif, withLowered: false);
+            var given = ClipOutput.Lowered(gif, lowered);
+            where = given.Length == 0 ? folder : folder + " (" + given + ")";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,10 +16,14 @@ internal static class ClipOutput
         return (gif, stream.ToArray());
     }
 
-    /// <summary>"96 frames, 640x360, 25 fps, 1.2 MB" and what was lowered to fit, if anything.</summary>
-    public static string Describe(GifResult gif)
+    /// <summary>"96 frames, 640x360, 25 fps, 1.2 MB" and, when <paramref name="withLowered"/>, what was
+    /// given up for a long or big clip.</summary>
+    public static string Describe(GifResult gif, string drawnLowered = "", bool withLowered = true)
     {
         var text = string.Format(CultureInfo.InvariantCulture, "{0} frames, {1}x{2}, {3:0.#} fps, {4:0.0} MB", gif.Frames, gif.Width, gif.Height, gif.Fps, gif.Bytes.Length / (1024.0 * 1024.0));
-        return gif.Lowered.Length == 0 ? text : text + " (" + gif.Lowered + ")";
+        var lowered = Lowered(gif, drawnLowered);
+        return lowered.Length == 0 || !withLowered ? text : text + " (" + lowered + ")";
     }
+
+    public static string Lowered(GifResult gif, string drawnLowered) => string.Join("; ", new[] { drawnLowered, gif.Lowered }.Where(l => l.Length > 0));
 }
