@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using RagdollCrash.Desktop.Export;
 using RagdollCrash.Desktop.Window;
 using RagdollCrash.Engine.Prefs;
 using RagdollCrash.Game;
@@ -239,7 +238,7 @@ internal static class App
                         FirstScene = opening,
                         Startup = startup,
                     },
-                    (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch).WithClips(dataDir));
+                    (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
                 int code = window.Run();
                 if (screenshot is not null)
                 {
