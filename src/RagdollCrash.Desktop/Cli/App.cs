@@ -145,7 +145,7 @@ internal static class App
     }
 
     /// <summary>A file to write must be a plain file: a pipe would block the game, a device swallow it.</summary>
-    static void RefuseNonFile(OptionResult r, string name)
+    internal static void RefuseNonFile(OptionResult r, string name)
     {
         var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
         if (string.IsNullOrWhiteSpace(token))

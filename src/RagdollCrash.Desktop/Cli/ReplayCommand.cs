@@ -19,12 +19,18 @@ internal static class ReplayCommand
     {
         var file = new Argument<FileInfo>("FILE") { Description = "A recording made with --record" };
         var json = new Option<bool>("--json") { Description = "Print one JSON object" };
-        var command = new Command("replay", "Play a recorded session again, headless, and print where it ended") { file, json };
-        command.SetAction(p => Run(p.GetValue(file)!.FullName, p.GetValue(json), stdout, stderr));
+        var (gif, png, from, to, speed) = ClipCommand.Options();
+        var command = new Command("replay", "Play a recorded session again, headless, and print where it ended; or write a clip of it (--gif, --png)") { file, json, gif, png, from, to, speed };
+        command.SetAction(p =>
+        {
+            var clip = p.GetValue(gif) is null && p.GetValue(png) is null ? null
+                : new ClipRequest(p.GetValue(gif)?.FullName, p.GetValue(png)?.FullName, p.GetValue(from), p.GetValue(to), p.GetValue(speed));
+            return Run(p.GetValue(file)!.FullName, p.GetValue(json), stdout, stderr, clip);
+        });
         return command;
     }
 
-    static int Run(string path, bool json, TextWriter stdout, TextWriter stderr)
+    static int Run(string path, bool json, TextWriter stdout, TextWriter stderr, ClipRequest? clip = null)
     {
         InputRecording recording;
         try { recording = InputRecording.Load(path); }
@@ -40,6 +46,7 @@ internal static class ReplayCommand
             stderr.WriteLine($"ragdollcrash: {path}: {problem}");
             return App.BadArguments;
         }
+        if (clip is not null) return ClipCommand.Run(recording, clip, stdout, stderr);
         // The recorded calendar, web answers and starting progress stand in for the machine's clock, the
         // network and the saves.
         var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording));

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using RagdollCrash.Desktop.Export;
 using RagdollCrash.Engine;
 using RagdollCrash.Game.Replay;
 
@@ -34,10 +35,11 @@ internal static class WatchOptions
     public static ReplayWatch? Request(FileInfo? file, string? at, float? speed, bool screenshot) =>
         file is null ? null : new ReplayWatch(file.FullName) { At = at, Speed = speed, Wait = screenshot };
 
-    /// <summary>Hands the window's host the replay to open on its first scene.</summary>
+    /// <summary>Hands the window's host the replay to open on its first scene, and the replay screen's
+    /// clip maker (the window draws the clips).</summary>
     public static GameHost Attach(GameHost host, ReplayWatch? watch)
     {
         if (watch is not null) host.AddService(watch);
-        return host;
+        return host.WithClips();
     }
 }

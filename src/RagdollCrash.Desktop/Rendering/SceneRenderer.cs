@@ -56,6 +56,24 @@ internal sealed class SceneRenderer
         batch.Close();
     }
 
+    /// <summary>Draws the replay's world alone, as it stands, at <paramref name="size"/>: the sky, the shapes and
+    /// the effects, no screens and no vignette (a frame of an exported clip, drawn into a render texture).</summary>
+    public void DrawReplayWorld(RagdollCrash.Game.Replay.ReplayTrack track, Vector2 size)
+    {
+        batch.StartFrame();
+        var world = track.View;
+        shapes.BeginScene(world);
+        var view = new WorldView(world.Camera, size);
+        backdrop.DrawSky(batch, world.Camera, view);
+        var renderers = world.Renderers.Sorted;
+        int i = 0;
+        for (; i < renderers.Count && renderers[i].sortingOrder <= Engine.Rendering.RenderComponent.SkyOrder; i++) Draw(renderers[i], view);
+        backdrop.DrawHills(batch, world.Camera, view);
+        for (; i < renderers.Count; i++) Draw(renderers[i], view);
+        ParticleDrawer.Draw(batch, track.Particles, view);
+        batch.Close();
+    }
+
     void Draw(Engine.Rendering.RenderComponent r, in WorldView view)
     {
         if (!r.IsActiveAndEnabled) return;

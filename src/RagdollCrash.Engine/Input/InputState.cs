@@ -132,6 +132,8 @@ public enum Key
     Y,
     // The replay's: hide its controls, back to the follow camera.
     H, F,
+    // The replay's export of a clip.
+    G,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>

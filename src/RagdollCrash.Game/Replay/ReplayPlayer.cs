@@ -16,7 +16,7 @@ namespace RagdollCrash.Game.Replay;
 /// are taken before the game reads them; closing it brings back the panel it came from.
 /// </summary>
 [SceneSingleton]
-public sealed class ReplayPlayer : Component
+public sealed partial class ReplayPlayer : Component
 {
     /// <summary>This scene's replay player, or null.</summary>
     public static ReplayPlayer? Instance => SceneRegistry.Get<ReplayPlayer>();
@@ -134,6 +134,7 @@ public sealed class ReplayPlayer : Component
     {
         if (!IsOpen) return;
         build = null;
+        CancelExport();
         var old = Track;
         Track = null;
         old?.Close();
@@ -263,6 +264,7 @@ public sealed class ReplayPlayer : Component
         ui.StepOn.onClick += () => Step(1);
         ui.FollowCamera.onClick += Follow;
         ui.Hide.onClick += ToggleControls;
+        if (ui.Export is { } export) export.onClick += Export;
         for (int i = 0; i < ui.Speeds.Length; i++)
         {
             int k = i;
@@ -354,10 +356,12 @@ public sealed class ReplayPlayer : Component
         if (input.TakeKeyDown(Key.Right)) Step(1);
         if (input.TakeKeyDown(Key.F)) Follow();
         if (input.TakeKeyDown(Key.H)) ToggleControls();
+        if (input.TakeKeyDown(Key.G)) Export();
         // The game behind does not act on what the replay's keys leave either.
         foreach (var k in Keys) input.TakeKeyDown(k);
         Pointer(input);
         if (Track is not null && !Paused && !dragging) Advance(Clock.unscaledDeltaTime * Speed);
+        StepExport();
         ApplyCamera();
         UpdateUi();
     }
@@ -491,6 +495,7 @@ public sealed class ReplayPlayer : Component
         if (Message is not null) ui.Message.text = Message;
         else if (Track is null && build is not null)
             ui.Message.text = "PREPARING THE REPLAY " + (100 * build.Played / build.Total).ToString(CultureInfo.InvariantCulture) + "%";
+        ShowExport(controls);
         if (Track is null) return;
         var t = Track;
         float f = (float)((Position - t.FirstFrame) / Math.Max(1, t.LastFrame - t.FirstFrame));

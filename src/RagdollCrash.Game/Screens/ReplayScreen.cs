@@ -26,6 +26,11 @@ public static class ReplayScreen
         /// <summary>The bar's and the message's entrances (a short scale-and-fade, as every panel's).</summary>
         public PanelAnimator PanelEntrance { get; init; } = null!;
         public PanelAnimator MessageEntrance { get; init; } = null!;
+        /// <summary>EXPORT (top right) with the line under it that says how the export goes and where the files went.</summary>
+        public UiButton? Export { get; init; }
+        public UiImage? ExportBack { get; init; }
+        public UiText? ExportNote { get; init; }
+        public UiText? ExportWhere { get; init; }
     }
 
     static readonly Color32 Light = new(200, 204, 214);
@@ -41,7 +46,7 @@ public static class ReplayScreen
         title.pivot = Vector2.Zero;
         title.color = Yellow;
         title.sortingOrder = Order;
-        var keys = Text(scene, "txtReplayKeys", title.gameObject, "SPACE PLAY/PAUSE - UP/DOWN SPEED - LEFT/RIGHT FRAME - DRAG TO PAN, WHEEL TO ZOOM - F FOLLOW - H HIDE - ESC BACK",
+        var keys = Text(scene, "txtReplayKeys", title.gameObject, "SPACE PLAY/PAUSE - UP/DOWN SPEED - LEFT/RIGHT FRAME - DRAG TO PAN, WHEEL TO ZOOM - F FOLLOW - H HIDE - G EXPORT - ESC BACK",
             16f, new Vector2(0f, 1f), new Vector2(0, 6), new Vector2(1100, 22), TextAlign.Left);
         keys.pivot = Vector2.Zero;
         keys.color = new Color32(230, 232, 240);
@@ -84,6 +89,18 @@ public static class ReplayScreen
         var messageClose = Btn(scene, messageBack.gameObject, "btnReplayMessageBack", "BACK (ESC)", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(200, 50), Light);
         messageClose.pivot = new Vector2(0.5f, 1f);
 
+        var export = Btn(scene, root, "btnReplayExport", "EXPORT GIF", new Vector2(1f, 0f), new Vector2(-20, 24), new Vector2(190, 54), Yellow);
+        export.pivot = new Vector2(1f, 0f);
+        var exportBack = Panel(scene, "panelReplayExport", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20, 116), new Vector2(820, 40), Order);
+        exportBack.cornerRadius = 14f;
+        var exportNote = Text(scene, "txtReplayExport", exportBack.gameObject, "", 17f, new Vector2(1f, 0f), new Vector2(-16, 8), new Vector2(790, 24), TextAlign.Right);
+        exportNote.pivot = new Vector2(1f, 0f);
+        exportNote.sortingOrder = Order + 1;
+        var exportWhere = Text(scene, "txtReplayExportWhere", exportBack.gameObject, "", 14f, new Vector2(1f, 0f), new Vector2(-16, 36), new Vector2(790, 20), TextAlign.Right);
+        exportWhere.pivot = new Vector2(1f, 0f);
+        exportWhere.color = Light;
+        exportWhere.sortingOrder = Order + 1;
+
         var player = playerObject.AddComponent(new ReplayPlayer
         {
             ui = new Parts(root, panel, title, message, messageBack, bar, fill, head, back, stepBack, play, stepOn, speeds, follow, hide, time, speedText)
@@ -91,6 +108,10 @@ public static class ReplayScreen
                 OpenFromResult = openFromResult,
                 PanelEntrance = p.AddComponent(new PanelAnimator { panel = panel }),
                 MessageEntrance = messageBack.gameObject.AddComponent(new PanelAnimator { panel = messageBack }),
+                Export = export,
+                ExportBack = exportBack,
+                ExportNote = exportNote,
+                ExportWhere = exportWhere,
             },
             covers = covers,
         });

@@ -79,6 +79,11 @@ public sealed class CommandLineFailureTests : IDisposable
     [InlineData("--screenshot {dir}/file/shot.png --data-dir {data}", 1, "cannot write {dir}/file/shot.png")]
     [InlineData("--record {dir}/file/session.rec --data-dir {data}", 1, "cannot write {dir}/file/session.rec")]
     [InlineData("--data-dir {data}", 1, "ragdollcrash: no display: run under a desktop session or xvfb-run")]
+    [InlineData("replay {golden} --gif {dir}/clip.gif", 1, "ragdollcrash: the clip is drawn in a window: no display: run under a desktop session or xvfb-run")]
+    [InlineData("replay {golden} --gif {dir}/file/clip.gif", 1, "cannot write {dir}/file/clip.gif")]
+    [InlineData("replay {golden} --gif {dir}/clip.gif --png {dir}/fifo", 2, "is a pipe")]
+    [InlineData("replay {golden} --gif {dir}/clip.gif --speed 9", 2, "--speed must be between 0.1 and 4")]
+    [InlineData("replay {golden} --gif {dir}/clip.gif --from 3 --to 1", 2, "--to must be later than --from")]
     public async Task A_bad_start_ends_with_one_line_and_its_exit_code(string args, int code, string expected)
     {
         // '|' separates arguments where one is empty or has spaces.
@@ -121,5 +126,5 @@ public sealed class CommandLineFailureTests : IDisposable
         ["XDG_DATA_HOME"] = Path.Combine(home, "share"),
     };
 
-    string Fill(string s) => s.Replace("{dir}", dir).Replace("{data}", data);
+    string Fill(string s) => s.Replace("{dir}", dir).Replace("{data}", data).Replace("{golden}", Path.Combine(AppContext.BaseDirectory, "Golden", "on-foot-map10.rec"));
 }

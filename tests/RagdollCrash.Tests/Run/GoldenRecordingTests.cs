@@ -12,6 +12,7 @@ public class GoldenRecordingTests
     [Theory]
     [InlineData("on-foot-map10")]
     [InlineData("truck-map0")]
+    [InlineData("bulldozers-map10")]
     public void A_golden_recording_replays_to_its_stored_output(string name)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "Golden");
