@@ -22,15 +22,14 @@ public class PostgresStoreTests
         try
         {
             var first = await RunningServer.StartAsync(null, null, "--ConnectionStrings:Postgres", connection);
-            Assert.Contains(first.Logs.Lines, l => l.Contains("PostgreSQL, applied schema versions 1, 2"));
-            var (a, tokenA) = await first.RegisterAsync();
-            var (b, tokenB) = await first.RegisterAsync();
-            var (c, tokenC) = await first.RegisterAsync();
-            (await first.SubmitAsync(tokenA, a, 300)).Dispose();
-            (await first.SubmitAsync(tokenB, b, 300)).Dispose();
-            (await first.SubmitAsync(tokenC, c, 200)).Dispose();
-            (await first.SubmitAsync(tokenC, c, 100)).Dispose();
-            using (var refused = await first.SubmitAsync(tokenA, b, 900)) Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            Assert.Contains(first.Logs.Lines, l => l.Contains("PostgreSQL, applied schema versions 1, 2, 3"));
+            var (a, _) = await first.RegisterAsync();
+            var (b, _) = await first.RegisterAsync();
+            var (c, _) = await first.RegisterAsync();
+            await first.SeedBestAsync(a, 300);
+            await first.SeedBestAsync(b, 300);
+            await first.SeedBestAsync(c, 200);
+            await first.SeedBestAsync(c, 100);
             using (var events = await first.Client.PostAsync("/events", new StringContent("""[{"name":"app_open","time":"2026-01-01T00:00:00Z"},{"name":"x","params":{"k":1}}]""")))
                 Assert.Equal(HttpStatusCode.Accepted, events.StatusCode);
             await first.StopAsync();

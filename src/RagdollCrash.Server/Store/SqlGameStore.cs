@@ -23,6 +23,14 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Held around every write; a database that takes concurrent writers well need not wait here.</summary>
     protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>Added to the select of the next run to take: a database with row locks skips the rows
+    /// another worker holds, so that instances sharing the table never wait for each other.</summary>
+    protected virtual string SkipLockedSql => "";
+
+    /// <summary>Run first when a verified run changes a player's bests, so that two of that player's runs
+    /// verified at once add up; a database that writes one at a time needs none.</summary>
+    protected virtual string LockPlayerSql => "";
+
     public int LatestVersion => Migrations[^1].Version;
 
     public async Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct)
@@ -115,13 +123,117 @@ public abstract class SqlGameStore : IGameStore
         return await RankOf(conn, board, playerId, ct);
     }
 
+    public async Task AddRunAsync(NewRun run, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO runs (id, player_id, board, status, claimed_score, recording, size, submitted_at)
+            VALUES (@Id, @PlayerId, @Board, @Status, @ClaimedScore, @Recording, @Size, @At)
+            """,
+            new { run.Id, run.PlayerId, run.Board, Status = RunStatus.Pending, run.ClaimedScore, run.Recording, Size = run.Recording.LongLength, At = run.SubmittedAt.ToUnixTimeMilliseconds() },
+            cancellationToken: ct));
+    }
+
+    public async Task<IReadOnlyList<string>> PendingRunIdsAsync(CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        return (await conn.QueryAsync<string>(new CommandDefinition(
+            "SELECT id FROM runs WHERE status IN (@Pending, @Working) ORDER BY submitted_at",
+            new { RunStatus.Pending, RunStatus.Working }, cancellationToken: ct))).AsList();
+    }
+
+    public async Task<RunJob?> ClaimRunAsync(string? runId, DateTimeOffset now, DateTimeOffset staleBefore, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        string which = runId is not null
+            ? "id = @runId AND status = @Pending"
+            : $"""
+              id = (SELECT id FROM runs WHERE status = @Pending OR (status = @Working AND claimed_at < @stale)
+                    ORDER BY submitted_at LIMIT 1{SkipLockedSql})
+              """;
+        return await conn.QuerySingleOrDefaultAsync<RunJob>(new CommandDefinition(
+            $"""
+            UPDATE runs SET status = @Working, claimed_at = @now WHERE {which}
+            RETURNING id AS Id, player_id AS PlayerId, board AS Board, claimed_score AS ClaimedScore, recording AS Recording
+            """,
+            new { runId, RunStatus.Pending, RunStatus.Working, now = now.ToUnixTimeMilliseconds(), stale = staleBefore.ToUnixTimeMilliseconds() },
+            cancellationToken: ct));
+    }
+
+    public async Task<bool> FinishRunAsync(RunVerdict verdict, DateTimeOffset at, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        long when = at.ToUnixTimeMilliseconds();
+        int held = await conn.ExecuteAsync(new CommandDefinition(
+            """
+            UPDATE runs SET status = @Status, map = @Map, score = @Score, reason = @Reason, rules = @Rules, done_at = @when
+            WHERE id = @Id AND status = @Working
+            """,
+            new { Status = verdict.Verified ? RunStatus.Verified : RunStatus.Refused, verdict.Map, verdict.Score, verdict.Reason, verdict.Rules, when, verdict.Id, RunStatus.Working },
+            tx, cancellationToken: ct));
+        if (held == 0) return false;
+        if (verdict is { Verified: true, Map: int map, Score: long score })
+        {
+            if (LockPlayerSql.Length > 0)
+                await conn.ExecuteAsync(new CommandDefinition(LockPlayerSql, new { playerId = verdict.PlayerId }, tx, cancellationToken: ct));
+            string mapBoard = MapBoard.Of(verdict.Board, map);
+            long? best = await conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
+                "SELECT score FROM scores WHERE board = @mapBoard AND player_id = @playerId",
+                new { mapBoard, playerId = verdict.PlayerId }, tx, cancellationToken: ct));
+            if (best is null || score > best)
+            {
+                // The sum board moves by what the map's best gained: the other maps' bests stay as they are.
+                const string Raise = """
+                    INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @gain, @when)
+                    ON CONFLICT (board, player_id) DO UPDATE SET score = scores.score + excluded.score, achieved_at = excluded.achieved_at
+                    """;
+                long gain = score - (best ?? 0);
+                await conn.ExecuteAsync(new CommandDefinition(Raise, new { board = mapBoard, playerId = verdict.PlayerId, gain, when }, tx, cancellationToken: ct));
+                await conn.ExecuteAsync(new CommandDefinition(Raise, new { board = verdict.Board, playerId = verdict.PlayerId, gain, when }, tx, cancellationToken: ct));
+            }
+        }
+        await tx.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        var row = await conn.QuerySingleOrDefaultAsync<(string Id, string PlayerId, string Board, string Status, long? Map, long? Score, string? Reason, long Size)?>(new CommandDefinition(
+            "SELECT id, player_id, board, status, map, score, reason, size FROM runs WHERE id = @runId",
+            new { runId }, cancellationToken: ct));
+        if (row is not { } r) return null;
+        var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size);
+        if (run.Status == RunStatus.Working) run = run with { Status = RunStatus.Pending };
+        if (run is { Status: RunStatus.Verified, Map: int map, Score: long score })
+            run = run with { Rank = await AboveAsync(conn, MapBoard.Of(run.Board, map), score, ct) + 1 };
+        return run;
+    }
+
+    public async Task<byte[]?> RecordingAsync(string runId, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        return await conn.QuerySingleOrDefaultAsync<byte[]>(new CommandDefinition(
+            "SELECT recording FROM runs WHERE id = @runId", new { runId }, cancellationToken: ct));
+    }
+
+    // A range of the board's index (board, score DESC): the rows above are counted in the index alone,
+    // never in the table.
+    static Task<long> AboveAsync(DbConnection conn, string board, long s, CancellationToken ct) =>
+        conn.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s", new { board, s }, cancellationToken: ct));
+
     static async Task<RankedScore?> RankOf(DbConnection conn, string board, string playerId, CancellationToken ct)
     {
         long? score = await conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
             "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, cancellationToken: ct));
         if (score is not long s) return null;
-        long above = await conn.ExecuteScalarAsync<long>(new CommandDefinition(
-            "SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s", new { board, s }, cancellationToken: ct));
+        long above = await AboveAsync(conn, board, s, ct);
         return new RankedScore(above + 1, playerId, s);
     }
 

@@ -107,5 +107,28 @@ public sealed class SqliteGameStore : SqlGameStore
             );
             CREATE INDEX events_by_name ON events (name, received_at);
             """),
+        new(3, "runs verified by replay", RunsTable("BLOB")),
     ];
+
+    /// <summary>The runs' table; <paramref name="bytes"/> is the database's type for the recording.</summary>
+    internal static string RunsTable(string bytes) => $"""
+        CREATE TABLE runs (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            board TEXT NOT NULL,
+            status TEXT NOT NULL,
+            claimed_score BIGINT,
+            recording {bytes} NOT NULL,
+            size BIGINT NOT NULL,
+            submitted_at BIGINT NOT NULL,
+            claimed_at BIGINT,
+            map INTEGER,
+            score BIGINT,
+            reason TEXT,
+            rules TEXT,
+            done_at BIGINT
+        );
+        CREATE INDEX runs_by_status ON runs (status, submitted_at);
+        CREATE INDEX runs_by_player ON runs (player_id, submitted_at);
+        """;
 }
