@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "run") return RunMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "sweep") return SweepMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "trace") return TraceMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "server") return await ServerLoadMode.ExecuteAsync(args[1..]);
+// verify: the server's replay of submitted runs, on 1 to 8 threads, and the submit latency under that load.
+if (args.Length > 0 && args[0] == "verify") return await VerifyMode.ExecuteAsync(args[1..]);
 // look, look-diff, look-crop, draw: the window's drawing (need a display).
 if (args.Length > 0 && args[0] == "look") return DrawMode.Look(args[1..]);
 if (args.Length > 0 && args[0] == "look-diff") return DrawMode.Diff(args[1..]);
@@ -32,5 +34,5 @@ if (args.Length > 0 && args[0] == "bdn")
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics contact-triggers|default|legacy] | physics [--seeds N] [--rounds N] [--vehicles A,B] [--base legacy] [--against default] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--settle N] [--physics default,contact-triggers] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | verify [--threads 1,2,4,8] [--rounds N] [--runs PER_THREAD] [--submits N] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics contact-triggers|default|legacy] | physics [--seeds N] [--rounds N] [--vehicles A,B] [--base legacy] [--against default] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--settle N] [--physics default,contact-triggers] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

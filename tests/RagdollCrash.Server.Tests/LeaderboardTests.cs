@@ -41,6 +41,38 @@ public class LeaderboardTests
         Assert.Equal(4, (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={late}")).GetProperty("player").GetProperty("rank").GetInt64());
     }
 
+    // A rank adds up the players of the score bands above and counts rows in its own band only: a
+    // player counted in the wrong band, or not moved out of the old one, shows up as a rank that
+    // disagrees with the list.
+    [Fact]
+    public async Task A_players_own_rank_agrees_with_the_list_across_score_bands_and_after_moving_up()
+    {
+        await using var server = await RunningServer.StartAsync();
+        long[] scores = [0, 1, 999, 1000, 1001, 1999, 2000, 2000, 5500, 12_345, 999_999, 1_000_000];
+        var players = new List<string>();
+        foreach (long score in scores)
+        {
+            var (id, _) = await server.RegisterAsync();
+            await server.SeedBestAsync(id, score);
+            players.Add(id);
+        }
+
+        async Task AgreeAsync()
+        {
+            var rows = (await server.GetJsonAsync("/leaderboards/HIGHSCORE?top=100")).GetProperty("rows").EnumerateArray()
+                .ToDictionary(r => r.GetProperty("playerId").GetString()!, r => r.GetProperty("rank").GetInt64());
+            foreach (var id in players)
+                Assert.Equal(rows[id], (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={id}")).GetProperty("player").GetProperty("rank").GetInt64());
+        }
+
+        await AgreeAsync();
+        // Within a band, into the next one, and far up; a lower score changes nothing.
+        foreach (var (who, score) in new[] { (0, 500L), (2, 1000L), (3, 7000L), (1, 2_000_000L), (5, 10L) })
+            await server.SeedBestAsync(players[who], score);
+        await AgreeAsync();
+        Assert.Equal(1, (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={players[1]}")).GetProperty("player").GetProperty("rank").GetInt64());
+    }
+
     [Fact]
     public async Task Top_defaults_to_ten_and_a_player_without_a_score_reads_null()
     {

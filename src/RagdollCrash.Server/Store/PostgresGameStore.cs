@@ -41,5 +41,6 @@ public sealed class PostgresGameStore : SqlGameStore
             CREATE INDEX events_by_name ON events (name, received_at);
             """),
         new(3, "runs verified by replay", SqliteGameStore.RunsTable("BYTEA")),
+        SqliteGameStore.SchemaHistory[3],
     ];
 }

@@ -79,22 +79,57 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<ScoreSubmission> SubmitScoreAsync(string board, string playerId, long score, DateTimeOffset at, CancellationToken ct)
     {
-        int changed;
+        bool improved;
         await using var conn = await OpenAsync(ct);
         using (await WriteTurnAsync(ct))
         {
-            // The time is that of the best, so that of two equal scores the earlier one is listed first.
-            changed = await conn.ExecuteAsync(new CommandDefinition(
-                """
-                INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
-                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > scores.score
-                """,
-                new { board, playerId, score, at = at.ToUnixTimeMilliseconds() }, cancellationToken: ct));
+            await using var tx = await conn.BeginTransactionAsync(ct);
+            await LockPlayerAsync(conn, tx, playerId, ct);
+            long? best = await BestAsync(conn, tx, board, playerId, ct);
+            improved = best is null || score > best;
+            if (improved) await SetBestAsync(conn, tx, board, playerId, best, score, at.ToUnixTimeMilliseconds(), ct);
+            await tx.CommitAsync(ct);
         }
         var row = await RankOf(conn, board, playerId, ct)
             ?? throw new InvalidOperationException("a score just stored is not there");
-        return new ScoreSubmission(changed > 0, row.Score, row.Rank);
+        return new ScoreSubmission(improved, row.Score, row.Rank);
+    }
+
+    /// <summary>Scores are counted in buckets of this width, so that a rank adds up the buckets above and
+    /// counts single rows in its own bucket only: on a board of a million players that is a few thousand
+    /// buckets and a few hundred rows, where a count of every score above would read up to the million.</summary>
+    public const long RankBucket = 1000;
+
+    Task LockPlayerAsync(DbConnection conn, DbTransaction tx, string playerId, CancellationToken ct) =>
+        LockPlayerSql.Length == 0 ? Task.CompletedTask
+            : conn.ExecuteAsync(new CommandDefinition(LockPlayerSql, new { playerId }, tx, cancellationToken: ct));
+
+    static Task<long?> BestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, CancellationToken ct) =>
+        conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
+            "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, tx, cancellationToken: ct));
+
+    /// <summary>Puts the player's best on the board at <paramref name="score"/> (from <paramref name="old"/>,
+    /// null for none), and moves the player from the old score's bucket to the new one's.</summary>
+    static async Task SetBestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, long? old, long score, long at, CancellationToken ct)
+    {
+        // The time is that of the best, so that of two equal scores the earlier one is listed first.
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            """,
+            new { board, playerId, score, at }, tx, cancellationToken: ct));
+        if (old is long was && was / RankBucket == score / RankBucket) return;
+        if (old is long before)
+            await conn.ExecuteAsync(new CommandDefinition(
+                "UPDATE score_buckets SET players = players - 1 WHERE board = @board AND bucket = @bucket",
+                new { board, bucket = before / RankBucket }, tx, cancellationToken: ct));
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO score_buckets (board, bucket, players) VALUES (@board, @bucket, 1)
+            ON CONFLICT (board, bucket) DO UPDATE SET players = score_buckets.players + 1
+            """,
+            new { board, bucket = score / RankBucket }, tx, cancellationToken: ct));
     }
 
     public async Task<IReadOnlyList<RankedScore>> TopAsync(string board, int count, CancellationToken ct)
@@ -179,22 +214,15 @@ public abstract class SqlGameStore : IGameStore
         if (held == 0) return false;
         if (verdict is { Verified: true, Map: int map, Score: long score })
         {
-            if (LockPlayerSql.Length > 0)
-                await conn.ExecuteAsync(new CommandDefinition(LockPlayerSql, new { playerId = verdict.PlayerId }, tx, cancellationToken: ct));
+            await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
             string mapBoard = MapBoard.Of(verdict.Board, map);
-            long? best = await conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
-                "SELECT score FROM scores WHERE board = @mapBoard AND player_id = @playerId",
-                new { mapBoard, playerId = verdict.PlayerId }, tx, cancellationToken: ct));
+            long? best = await BestAsync(conn, tx, mapBoard, verdict.PlayerId, ct);
             if (best is null || score > best)
             {
                 // The sum board moves by what the map's best gained: the other maps' bests stay as they are.
-                const string Raise = """
-                    INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @gain, @when)
-                    ON CONFLICT (board, player_id) DO UPDATE SET score = scores.score + excluded.score, achieved_at = excluded.achieved_at
-                    """;
-                long gain = score - (best ?? 0);
-                await conn.ExecuteAsync(new CommandDefinition(Raise, new { board = mapBoard, playerId = verdict.PlayerId, gain, when }, tx, cancellationToken: ct));
-                await conn.ExecuteAsync(new CommandDefinition(Raise, new { board = verdict.Board, playerId = verdict.PlayerId, gain, when }, tx, cancellationToken: ct));
+                await SetBestAsync(conn, tx, mapBoard, verdict.PlayerId, best, score, when, ct);
+                long? sum = await BestAsync(conn, tx, verdict.Board, verdict.PlayerId, ct);
+                await SetBestAsync(conn, tx, verdict.Board, verdict.PlayerId, sum, (sum ?? 0) + score - (best ?? 0), when, ct);
             }
         }
         await tx.CommitAsync(ct);
@@ -222,11 +250,15 @@ public abstract class SqlGameStore : IGameStore
             "SELECT recording FROM runs WHERE id = @runId", new { runId }, cancellationToken: ct));
     }
 
-    // A range of the board's index (board, score DESC): the rows above are counted in the index alone,
-    // never in the table.
+    // The buckets above the score's own, and the rows above it in its own bucket (a short range of the
+    // board's index (board, score DESC)).
     static Task<long> AboveAsync(DbConnection conn, string board, long s, CancellationToken ct) =>
         conn.ExecuteScalarAsync<long>(new CommandDefinition(
-            "SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s", new { board, s }, cancellationToken: ct));
+            """
+            SELECT COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_buckets WHERE board = @board AND bucket > @bucket), 0)
+                 + (SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s AND score < @next)
+            """,
+            new { board, s, bucket = s / RankBucket, next = (s / RankBucket + 1) * RankBucket }, cancellationToken: ct));
 
     static async Task<RankedScore?> RankOf(DbConnection conn, string board, string playerId, CancellationToken ct)
     {

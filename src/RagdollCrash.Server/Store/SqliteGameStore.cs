@@ -108,7 +108,19 @@ public sealed class SqliteGameStore : SqlGameStore
             CREATE INDEX events_by_name ON events (name, received_at);
             """),
         new(3, "runs verified by replay", RunsTable("BLOB")),
+        new(4, "players counted by score, for ranks", RankBuckets),
     ];
+
+    /// <summary>How many players each board has in each band of <see cref="SqlGameStore.RankBucket"/> points.</summary>
+    internal static string RankBuckets => $"""
+        CREATE TABLE score_buckets (
+            board TEXT NOT NULL,
+            bucket BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, bucket)
+        );
+        INSERT INTO score_buckets (board, bucket, players) SELECT board, score / {RankBucket}, COUNT(*) FROM scores GROUP BY board, score / {RankBucket};
+        """;
 
     /// <summary>The runs' table; <paramref name="bytes"/> is the database's type for the recording.</summary>
     internal static string RunsTable(string bytes) => $"""
