@@ -44,7 +44,8 @@ public sealed class RunningServer : IAsyncDisposable
         if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dataDir, "server.json"), servedValues);
         var logs = new LogSink();
         var app = await GameServer.StartAsync(
-            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, .. args],
+            // Many servers start in these tests: the workers play the runs sent without warming up first.
+            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Verification:WarmUp", "false", .. args],
             b => b.Logging.AddProvider(logs).SetMinimumLevel(LogLevel.Debug));
         return new RunningServer(app, dataDir, logs);
     }

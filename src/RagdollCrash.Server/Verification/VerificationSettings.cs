@@ -17,6 +17,10 @@ public sealed record VerificationSettings
     /// <summary>Threads that play runs, each with its own game; they stay for the life of the server, warm.</summary>
     public int Workers { get; init; } = Math.Max(1, Math.Min(Environment.ProcessorCount, 8));
 
+    /// <summary>Each worker plays one launch of its own before it takes runs, so that the first runs
+    /// sent are not played by code still compiling (a cold worker is several times slower).</summary>
+    public bool WarmUp { get; init; } = true;
+
     /// <summary>Largest recording taken by <c>POST /runs</c>.</summary>
     public long MaxBytes { get; init; } = DefaultMaxBytes;
 

@@ -1,3 +1,4 @@
+using RagdollCrash.Game;
 using RagdollCrash.Server.Store;
 
 namespace RagdollCrash.Server.Verification;
@@ -27,6 +28,7 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
     void Work()
     {
         var verifier = new RunVerifier(settings, logger);
+        if (settings.WarmUp) WarmUp();
         while (!stopping.IsCancellationRequested)
         {
             RunJob job;
@@ -56,6 +58,22 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
                 // Left held: another instance takes it up once it is stale, or this one after a restart.
                 logger.LogError("The verdict on run {RunId} was not stored: {Reason}", job.Id, e.Message);
             }
+        }
+    }
+
+    void WarmUp()
+    {
+        try
+        {
+            var host = RagdollGame.CreateHost(new GameOptions { Vehicle = "JEEP" });
+            host.Step(2);
+            new RunDriver(host).Launch(1f, capSeconds: 10f);
+            host.Shutdown();
+        }
+        catch (Exception e)
+        {
+            // A worker that did not warm up still verifies, only slower at first.
+            logger.LogWarning("A verification worker did not warm up: {Reason}", e.Message);
         }
     }
 
