@@ -40,6 +40,9 @@ static class VerifyMode
         Console.WriteLine($"verify: {recordings.Length} recordings ({string.Join(", ", mix.Select((m, i) => $"{m.Vehicle ?? "on foot"} map {m.Map}: {recordings[i].Total}, {recordings[i].Bytes.Length / 1024} KiB"))}); load {Load()}");
 
         var settings = new VerificationSettings();
+        // Compiled code is the process's: a hundred replays here, so that no round measures a cold process.
+        var warm = new RunVerifier(settings, NullLogger.Instance);
+        for (int i = 0; i < 100; i++) warm.Verify(Job(recordings[i % recordings.Length].Bytes));
         double? single = null;
         foreach (int t in threads)
         {
@@ -52,6 +55,8 @@ static class VerifyMode
                 $"verify: {t} threads: {perSecond[0]:0} / {perSecond[rounds / 2]:0} / {perSecond[^1]:0} runs/s (min / median / max of {rounds}){scaling}; load {Load()}"));
         }
 
+        // The submit alone (no worker verifies), then while the workers verify what is sent.
+        await ServerLoadAsync(recordings, submits, 0);
         await ServerLoadAsync(recordings, submits, threads.Max());
         return 0;
     }
@@ -114,9 +119,9 @@ static class VerifyMode
             using var reg = await http.PostAsync("/players", null);
             tokens.Add((await reg.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!);
         }
-        // Warm the workers before the clock starts.
-        var warm = await Task.WhenAll(Enumerable.Range(0, workers * recordings.Length).Select(i => Submit(http, tokens[i % tokens.Count], recordings[i % recordings.Length].Bytes)));
-        await Verdicts(http, warm.Select(w => w.Id));
+        // Warm the workers (and the submit route) before the clock starts.
+        var warm = await Task.WhenAll(Enumerable.Range(0, Math.Max(1, workers) * recordings.Length).Select(i => Submit(http, tokens[i % tokens.Count], recordings[i % recordings.Length].Bytes)));
+        if (workers > 0) await Verdicts(http, warm.Select(w => w.Id));
 
         var clock = Stopwatch.StartNew();
         using var gate = new SemaphoreSlim(32);
@@ -126,11 +131,12 @@ static class VerifyMode
             try { return await Submit(http, tokens[i % tokens.Count], recordings[i % recordings.Length].Bytes); }
             finally { gate.Release(); }
         }));
-        await Verdicts(http, sent.Select(s => s.Id));
+        if (workers > 0) await Verdicts(http, sent.Select(s => s.Id));
         clock.Stop();
         var ms = sent.Select(s => s.Ms).Order().ToArray();
+        string verified = workers > 0 ? $"; {submits / clock.Elapsed.TotalSeconds:0} verified runs/s end to end" : " (nothing verified)";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"verify: server, {workers} workers, {submits} runs by 32 clients at once: submit p50 {ms[ms.Length / 2]:0.0} ms, p99 {ms[(int)(ms.Length * 0.99)]:0.0} ms; {submits / clock.Elapsed.TotalSeconds:0} verified runs/s end to end; load {Load()}"));
+            $"verify: server, {workers} workers, {submits} runs by 32 clients at once: submit p50 {ms[ms.Length / 2]:0.0} ms, p99 {ms[(int)(ms.Length * 0.99)]:0.0} ms{verified}; load {Load()}"));
         await app.StopAsync();
         Directory.Delete(dir, recursive: true);
     }
