@@ -112,6 +112,7 @@ public class RunVerificationTests
         { "no such map", 422, "recording: line 1: map: there is no map 99" },
         { "long frame", 422, "recording: frame 5: dt: 0.5 s is longer than the game's longest frame (0.33333334 s)" },
         { "bad event", 400, "recording: line 3: unknown event kind 'Teleport'" },
+        { "hours of play", 422, "recording: frames: 12000 s of play, more than the 600 s a run is verified for" },
     };
 
     [Theory]
@@ -128,6 +129,8 @@ public class RunVerificationTests
             "no such map" => Edited(l => [l[0].Replace("\"map\":0", "\"map\":99"), .. l[1..]]),
             "long frame" => Edited(l => [.. l[..5], """{"dt":0.5}""", .. l[6..]]),
             "bad event" => Edited(l => [l[0], l[1], """{"dt":0.016,"events":[{"kind":"Teleport","x":1,"y":1}]}""", .. l[3..]]),
+            // Frames each as long as the clock allows, as many as the cap: a crafted file's way to hours of physics.
+            "hours of play" => Edited(l => [l[0], .. Enumerable.Repeat("""{"dt":0.33333334}""", 36_000)]),
             _ => throw new ArgumentException(what),
         };
         await using var server = await RunningServer.StartAsync();
@@ -157,6 +160,30 @@ public class RunVerificationTests
         var run = await hasty.VerdictAsync(await hasty.SubmitRunAcceptedAsync(hastyToken, recording));
         Assert.Equal(("refused", "time: the replay took longer than 0 s"), (run.GetProperty("status").GetString(), run.GetProperty("reason").GetString()));
         Assert.Equal(JsonValueKind.Null, (await hasty.GetJsonAsync($"/leaderboards/HIGHSCORE?player={player}")).GetProperty("player").ValueKind);
+    }
+
+    [Fact]
+    public async Task Runs_a_stopped_server_left_waiting_or_in_hand_are_verified_after_its_restart()
+    {
+        var (recording, total) = OnFoot.Value;
+        var first = await RunningServer.StartAsync(null, null, "--Verification:Workers", "0");
+        var (_, token) = await first.RegisterAsync();
+        string waiting = await first.SubmitRunAcceptedAsync(token, recording);
+        string inHand = await first.SubmitRunAcceptedAsync(token, recording);
+        await first.StopAsync();
+        // As a worker leaves it when the process is killed mid-replay.
+        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={first.DatabasePath};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "UPDATE runs SET status = 'working', claimed_at = 1 WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", inHand);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+
+        await using var second = await RunningServer.StartAsync(first.DataDir);
+        foreach (var id in new[] { waiting, inHand })
+            Assert.Equal(("verified", total), ((await second.VerdictAsync(id)).GetProperty("status").GetString(), (await second.VerdictAsync(id)).GetProperty("score").GetInt32()));
     }
 
     [Theory]

@@ -184,7 +184,7 @@ public abstract class SqlGameStore : IGameStore
         await using var conn = await OpenAsync(ct);
         using var turn = await WriteTurnAsync(ct);
         string which = runId is not null
-            ? "id = @runId AND status = @Pending"
+            ? "id = @runId AND (status = @Pending OR (status = @Working AND claimed_at < @stale))"
             : $"""
               id = (SELECT id FROM runs WHERE status = @Pending OR (status = @Working AND claimed_at < @stale)
                     ORDER BY submitted_at LIMIT 1{SkipLockedSql})

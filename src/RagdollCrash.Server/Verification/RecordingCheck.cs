@@ -39,6 +39,7 @@ public static class RecordingCheck
         if (rec.Frames.Count > settings.MaxFrames)
             return Refuse(StatusCodes.Status422UnprocessableEntity,
                 $"{Name}: frames: {rec.Frames.Count}, more than the {settings.MaxFrames} a run is verified for");
+        double played = 0;
         for (int i = 0; i < rec.Frames.Count; i++)
         {
             // The game's clock cuts every frame to its longest; a longer one was written by hand, to
@@ -47,7 +48,14 @@ public static class RecordingCheck
             if (dt > GameClock.MaximumDeltaTime)
                 return Refuse(StatusCodes.Status422UnprocessableEntity, string.Format(CultureInfo.InvariantCulture,
                     "{0}: frame {1}: dt: {2} s is longer than the game's longest frame ({3} s)", Name, i + 1, dt, GameClock.MaximumDeltaTime));
+            played += dt;
         }
+        // Frames of the longest length, as many as allowed, would be hours of physics: the time played is
+        // held to what the frame cap stands for at the window's 60 frames a second.
+        double most = settings.MaxFrames / 60.0;
+        if (played > most)
+            return Refuse(StatusCodes.Status422UnprocessableEntity, string.Format(CultureInfo.InvariantCulture,
+                "{0}: frames: {1:0.#} s of play, more than the {2:0.#} s a run is verified for", Name, played, most));
         return new(rec, StatusCodes.Status202Accepted, null);
     }
 

@@ -24,7 +24,8 @@ public sealed record VerificationSettings
     /// <summary>Largest recording taken by <c>POST /runs</c>.</summary>
     public long MaxBytes { get; init; } = DefaultMaxBytes;
 
-    /// <summary>Most frames a recording may hold; more is refused before anything is played.</summary>
+    /// <summary>Most frames a recording may hold, and a sixtieth of a second each the most time they may
+    /// play; more is refused before anything is played.</summary>
     public int MaxFrames { get; init; } = DefaultMaxFrames;
 
     /// <summary>Longest a replay may take on a worker: a warm run costs tens of milliseconds, so a run
