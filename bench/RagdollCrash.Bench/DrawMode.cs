@@ -122,6 +122,7 @@ static class DrawMode
         gameFrame = new FrameTimes();
         Crash(window, renderer, 0, new FrameTimes(), new FrameTimes());
         gameFrame = new FrameTimes();
+        DrawnSizes.Clear();
         Shot = shot;
         var frames = new FrameTimes();
         var drawing = new FrameTimes();
@@ -129,6 +130,7 @@ static class DrawMode
         Console.WriteLine(frames.Summary());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"building the draw calls alone: p50 {drawing.Percentile(50):0.000} ms, p99 {drawing.Percentile(99):0.000} ms, max {drawing.Percentile(100):0.000} ms, {drawing.AllocatedPerFrame:0} B allocated a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the game's frame alone: {gameFrame.AllocatedPerFrame:0} B allocated a frame"));
+        Console.WriteLine($"drawing frames that allocated after the warm-up crash (B × frames): {(DrawnSizes.Count == 0 ? "none" : string.Join(", ", DrawnSizes.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} × {kv.Value}")))}");
         static double Cpu(FrameSample s) => s.OwnCpuMs;
         foreach (var (name, t) in new[] { ("whole frame", frames), ("the game's frame", gameFrame), ("drawing", drawing) })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"thread CPU, {name}: p50 {t.Percentile(50, Cpu):0.000} ms, p90 {t.Percentile(90, Cpu):0.000} ms, p99 {t.Percentile(99, Cpu):0.000} ms, max {t.Percentile(100, Cpu):0.000} ms"));
@@ -154,6 +156,12 @@ static class DrawMode
             }
             var driver = new RunDriver(host);
             driver.SelectPose(pose);
+            // The game draws the scene from its opening: its first drawing (the level's shapes prepared
+            // for the scene) comes before the launch, not in the crash.
+            Raylib.BeginDrawing();
+            renderer.Draw(host.CurrentScene, Full, host.Clock.timeScale, GameHost.FrameSeconds);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
             driver.Charge(1f);
             for (int i = 0; i < 60 * 15 && !host.IsShown("panelResult"); i++)
             {
@@ -177,6 +185,7 @@ static class DrawMode
                 frames.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t2).TotalMilliseconds,
                     a1 - a0, c.Vertices, c.Begins, c.TextureSwitches, ThreadCpu.Milliseconds(c0, c1), (int)(host.Clock.fixedStepCount - steps0)));
                 drawing.Add(new FrameSample(Stopwatch.GetElapsedTime(td, t1).TotalMilliseconds, 0, 0, a1 - ad, 0, 0, 0, ThreadCpu.Milliseconds(cd, c1)));
+                if (a1 - ad > 0) DrawnSizes[a1 - ad] = DrawnSizes.GetValueOrDefault(a1 - ad) + 1;
                 gameFrame.Add(new FrameSample(Stopwatch.GetElapsedTime(t0, td).TotalMilliseconds, 0, 0, ad - a0, 0, 0, 0, ThreadCpu.Milliseconds(c0, cd)));
             }
             if (Shot is not null)
@@ -194,6 +203,7 @@ static class DrawMode
     }
 
     static int Extra;
+    static readonly Dictionary<long, int> DrawnSizes = new();
     static FrameTimes gameFrame = new();
     static string? Vehicle;
     static int Map;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using RagdollCrash.Game;
 
@@ -9,8 +10,9 @@ namespace RagdollCrash.Bench;
 /// Whole runs on several hosts side by side: each of <c>T</c> threads makes its own hosts and plays the
 /// same list of full-power runs (every pose on foot on map 0 and the truck on map 10, seeds 1 and 2),
 /// started together. Runs per second over all threads (min, median, max of the rounds), and whether
-/// every run's total and full fingerprint equal those of the same run played one by one before.
-/// The physics library's step still takes the process-wide lock, so the threads take turns in it.
+/// every run's total and full fingerprint equal those of the same run played one by one before, with
+/// the bytes allocated and processor time spent per run (host made and shut down included), the full
+/// collections and the collector the process runs.
 /// </summary>
 static class HostsMode
 {
@@ -30,9 +32,10 @@ static class HostsMode
         }
 
         var jobs = new List<Job>();
+        int poses = RunSession.PoseCount;
         for (int seed = 1; seed <= 2; seed++)
         {
-            for (int pose = 0; pose < RunSession.PoseCount; pose++) jobs.Add(new Job(null, 0, pose, seed));
+            for (int pose = 0; pose < poses; pose++) jobs.Add(new Job(null, 0, pose, seed));
             jobs.Add(new Job("TRUCK", 10, 0, seed));
         }
 
@@ -46,12 +49,19 @@ static class HostsMode
         {
             var rates = new List<double>();
             bool equal = true;
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            int fullCollections = GC.CollectionCount(2);
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (int round = 0; round < rounds; round++)
             {
                 var (seconds, ok) = Together(n, jobs, expected);
                 rates.Add(n * jobs.Count / seconds);
                 equal &= ok;
             }
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            fullCollections = GC.CollectionCount(2) - fullCollections;
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            int runs = rounds * n * jobs.Count;
             rates.Sort();
             var row = new
             {
@@ -62,11 +72,17 @@ static class HostsMode
                 equal,
                 runsPerThread = jobs.Count,
                 rounds,
+                allocatedKBPerRun = Math.Round(allocated / 1024.0 / runs),
+                // The whole process's processor time (the collector's threads too) per run: flat from 1 to
+                // T threads means the threads cost each other nothing, whatever the machine's load leaves.
+                cpuMsPerRun = Math.Round(cpu.TotalMilliseconds / runs, 2),
+                fullCollections,
+                gc = GCSettings.IsServerGC ? "server" : "workstation",
             };
             rows.Add(row);
             if (!json)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{n,2} threads: {row.runsPerSecondMin:F1} / {row.runsPerSecond:F1} / {row.runsPerSecondMax:F1} runs/s, equal to one by one: {equal}"));
+                    $"{n,2} threads: {row.runsPerSecondMin:F1} / {row.runsPerSecond:F1} / {row.runsPerSecondMax:F1} runs/s, equal to one by one: {equal}, {row.allocatedKBPerRun:F0} KB and {row.cpuMsPerRun:F2} processor ms per run, {row.fullCollections} full collections, {row.gc} GC"));
         }
         if (json) Console.WriteLine(JsonSerializer.Serialize(rows));
         return rows.Count > 0 ? 0 : 2;

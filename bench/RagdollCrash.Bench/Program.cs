@@ -27,12 +27,19 @@ if (args.Length > 0 && args[0] == "physics") return PhysicsMode.Execute(args[1..
 // riders: one world's step against the number of riders in it; hosts: whole runs on hosts side by side.
 if (args.Length > 0 && args[0] == "riders") return RidersMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "hosts") return HostsMode.Execute(args[1..]);
+// realtime: the real-time factor of warm whole runs on foot and on the bulldozer, and the crash frames' garbage.
+if (args.Length > 0 && args[0] == "realtime") return RealTimeMode.Execute(args[1..]);
 // tune: one vehicle's hand hold and motor speed over a grid, in memory.
+// startup, simulate-cold: the game's processes launched again and again (first frame, peak memory, process time).
+if (args.Length > 0 && args[0] == "startup") return StartupMode.Window(args[1..]);
+if (args.Length > 0 && args[0] == "simulate-cold") return StartupMode.Simulate(args[1..]);
 if (args.Length > 0 && args[0] == "tune") return TuneMode.Execute(args[1..]);
+// scrub: the replay's track of a heavy run (build time, memory, latency of random jumps).
+if (args.Length > 0 && args[0] == "scrub") return ScrubMode.Execute(args[1..]);
 if (args.Length > 0 && args[0] == "bdn")
 {
     BenchmarkSwitcher.FromAssembly(typeof(RunMode).Assembly).Run(args[1..]);
     return 0;
 }
-Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | verify [--threads 1,2,4,8] [--rounds N] [--runs PER_THREAD] [--submits N] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics contact-triggers|default|legacy] | physics [--seeds N] [--rounds N] [--vehicles A,B] [--base legacy] [--against default] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--settle N] [--physics default,contact-triggers] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
+Console.Error.WriteLine("usage: run [--runs N] [--cap GAME_SECONDS] | sweep [--seeds N] | trace [--pose P] [--power R] [--seed S] [--frames] | server [--players N] [--seconds S] | verify [--threads 1,2,4,8] [--rounds N] [--runs PER_THREAD] [--submits N] | look --out DIR | look-diff BEFORE AFTER [DIFF_DIR] | look-crop ... | draw [--runs N] | vehicles [--seeds N] [--cap GAME_SECONDS] [--each] [--physics contact-triggers|default|legacy] | physics [--seeds N] [--rounds N] [--vehicles A,B] [--base legacy] [--against default] | riders [--counts 1,2,5] [--rounds N] [--frames N] [--settle N] [--physics default,contact-triggers] [--json] | hosts [--threads 1,2,4] [--rounds N] [--json] | realtime [--rounds N] [--seeds N] [--warm S] [--only foot|bulldozer] [--against OTHER.dll] [--json] | tune --vehicle NAME [--hand N,..] [--speed F,..] | maps [--seeds N] [--cap GAME_SECONDS] [--map N] | hazards [--seeds N] [--map N] [--vehicle NAME] [--preshoot S] | intro [--runs N] | startup --build PATH [--build PATH] [--rounds N] [--seconds S] [--json] | simulate-cold --build PATH [--build PATH] [--rounds N] [--args ARGS] [--json] | scrub [--rounds N] [--jumps N] [--map N] [--vehicle NAME] | save [--saves N] | clips | bdn [BenchmarkDotNet options, e.g. --filter '*']");
 return 2;

@@ -56,6 +56,7 @@ internal static class App
         };
         var vehicle = VehicleOptions.Vehicle();
         var server = ServerOption();
+        var (watch, watchAt, watchSpeed) = WatchOptions.Build();
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r =>
         {
@@ -83,6 +84,9 @@ internal static class App
             dataDir, verbose, seed, map, screenshot, frames, launch, pose, scene, size, record, vehicle,
         };
         root.Add(server);
+        root.Add(watch);
+        root.Add(watchAt);
+        root.Add(watchSpeed);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -95,7 +99,8 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -167,7 +172,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -175,101 +180,94 @@ internal static class App
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
         string opening = launch is null ? firstScene : GameScenes.Game;
-        if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
-        startup?.Step("log");
-        using (log)
+        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
+        // The log and the checks beside the window's opening; the window is shown once they have passed.
+        // The lines of the game being built meanwhile wait for the log, after the launch's own.
+        var pending = Cli.PendingLogger.Install(verbose);
+        Debug.LogInformation(launchLine);
+        var log = new Beside<Cli.Logging?>("log", () => Cli.Logging.TryStart(dataDir, verbose, stderr, pending));
+        var checks = new Beside<Cli.StartChecks>("checks", () => Cli.StartChecks.Run(dataDir, screenshot, record));
+        var window = new GameWindow(
+            new WindowOptions
+            {
+                DataDir = dataDir,
+                ScreenshotPath = screenshot,
+                Frames = frames,
+                LaunchRatio = launch,
+                LaunchPose = pose,
+                Width = size.W,
+                Height = size.H,
+                Log = log,
+                Checks = checks,
+                Seed = seed,
+                Map = map,
+                FirstScene = opening,
+                Startup = startup,
+            },
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
+        int code;
+        Exception? failure = null;
+        try { code = window.Run(); }
+        catch (Exception e)
         {
-            Debug.LogInformation($"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}");
-            // Checked before play, without touching what is there: a long session must not end in a
-            // file that cannot be saved, and a session that cannot start must not empty an old recording.
-            foreach (var (target, what) in new[] { (screenshot, "screenshot"), (record, "record") })
+            code = 1;
+            failure = e;
+        }
+        // The window waited for the log and the checks unless it failed first.
+        using var opened = log.Result();
+        var passed = checks.Result();
+        if (opened is null)
+        {
+            Debug.Logger = null!;
+            return 1;
+        }
+        if (!passed.Passed)
+        {
+            Debug.LogError(passed.LogLine!);
+            stderr.WriteLine($"ragdollcrash: {passed.Refusal}");
+            return 1;
+        }
+        var recorder = passed.Recorder;
+        try
+        {
+            switch (failure)
             {
-                if (target is null || CheckWritable(target) is not { } cannot) continue;
-                Debug.LogError($"{what}: {cannot}");
-                stderr.WriteLine($"ragdollcrash: {cannot}");
-                return 1;
-            }
-            // Before the display and the recording: a copy refused here must not empty an old recording.
-            try { PreferenceStore.EnsureNotInUse(dataDir); }
-            catch (PreferencesInUseException e)
-            {
-                Debug.LogError($"start: {e.Message}");
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
-            }
-            if (NativeWindowGuards.DisplayProblem() is { } noDisplay)
-            {
-                Debug.LogError($"window: {noDisplay}");
-                stderr.WriteLine($"ragdollcrash: {noDisplay}");
-                return 1;
-            }
-            RagdollCrash.Engine.Input.RecordingWriter? recorder = null;
-            if (record is not null)
-            {
-                try { recorder = RagdollCrash.Engine.Input.RecordingWriter.Create(record); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogError($"record: cannot write {record}: {e.Message}");
-                    stderr.WriteLine($"ragdollcrash: cannot write {record}: {e.Message}");
+                case null when code == GameWindow.NotStarted:
+                    // The display went between the checks and the window.
+                    Debug.LogError($"window: {NativeWindowGuards.NoDisplay}");
+                    stderr.WriteLine($"ragdollcrash: {NativeWindowGuards.NoDisplay}");
                     return 1;
-                }
+                case null:
+                    break;
+                case WindowUnavailableException e:
+                    stderr.WriteLine($"ragdollcrash: {e.Message}");
+                    return 1;
+                case PreferencesInUseException e:
+                    Debug.LogError($"start: {e.Message}");
+                    stderr.WriteLine($"ragdollcrash: {e.Message}");
+                    return 1;
+                default:
+                    Debug.LogError($"crash: {failure}");
+                    stderr.WriteLine($"ragdollcrash: {failure.Message} (details in {opened.FilePath})");
+                    return 1;
             }
-            startup?.Step("checks");
-            try
+            if (screenshot is not null)
             {
-                var window = new GameWindow(
-                    new WindowOptions
-                    {
-                        DataDir = dataDir,
-                        ScreenshotPath = screenshot,
-                        Frames = frames,
-                        LaunchRatio = launch,
-                        LaunchPose = pose,
-                        Width = size.W,
-                        Height = size.H,
-                        Recorder = recorder,
-                        Seed = seed,
-                        Map = map,
-                        FirstScene = opening,
-                        Startup = startup,
-                    },
-                    (audio, size) => RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }));
-                int code = window.Run();
-                if (screenshot is not null)
-                {
-                    stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
-                    if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
-                    else if (code == 0) stdout.WriteLine($"screenshot {EscapingWriter.Escape(screenshot)}");
-                }
-                if (recorder?.Failure is { } failure)
-                {
-                    stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {failure.Message}");
-                    if (code == 0) code = 1;
-                }
-                Debug.LogInformation($"exit: code {code}");
-                return code;
+                stdout.WriteLine($"frame CPU time p99 {window.Times.Percentile(99):0.00} ms (p50 {window.Times.Percentile(50):0.00} ms, {window.Times.Count} frames)");
+                if (window.ScreenshotError is { } error) stderr.WriteLine($"ragdollcrash: {error}");
+                else if (code == 0) stdout.WriteLine($"screenshot {EscapingWriter.Escape(screenshot)}");
             }
-            catch (WindowUnavailableException e)
+            if (recorder?.Failure is { } stopped)
             {
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
+                stderr.WriteLine($"ragdollcrash: the recording {record} stopped after {recorder.Frames} frames: {stopped.Message}");
+                if (code == 0) code = 1;
             }
-            catch (PreferencesInUseException e)
-            {
-                Debug.LogError($"start: {e.Message}");
-                stderr.WriteLine($"ragdollcrash: {e.Message}");
-                return 1;
-            }
-            catch (Exception e)
-            {
-                Debug.LogError($"crash: {e}");
-                stderr.WriteLine($"ragdollcrash: {e.Message} (details in {log.FilePath})");
-                return 1;
-            }
-            finally
-            {
-                recorder?.Dispose();
-            }
+            Debug.LogInformation($"exit: code {code}");
+            return code;
+        }
+        finally
+        {
+            recorder?.Dispose();
         }
     }
 

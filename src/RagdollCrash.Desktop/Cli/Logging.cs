@@ -42,9 +42,11 @@ internal sealed class Logging : IDisposable
     public string FilePath { get; }
 
     /// <summary>Starts logging into the data folder, or says on stderr why the folder cannot be used.</summary>
-    public static Logging? TryStart(string dataDir, bool verbose, TextWriter stderr)
+    /// <param name="pending">The logger the process has used meanwhile: its kept lines are written after
+    /// the log's own, and it passes every later line on.</param>
+    public static Logging? TryStart(string dataDir, bool verbose, TextWriter stderr, PendingLogger? pending = null)
     {
-        try { return Start(dataDir, verbose, stderr); }
+        try { return Start(dataDir, verbose, stderr, pending); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"ragdollcrash: cannot use the data folder {dataDir}: {e.Message}");
@@ -53,7 +55,7 @@ internal sealed class Logging : IDisposable
     }
 
     /// <exception cref="IOException">The data folder cannot be created.</exception>
-    public static Logging Start(string dataDir, bool verbose, TextWriter? stderr = null)
+    public static Logging Start(string dataDir, bool verbose, TextWriter? stderr = null, PendingLogger? pending = null)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
@@ -63,8 +65,19 @@ internal sealed class Logging : IDisposable
             config = config.WriteTo.Console(outputTemplate: "[{Level:u3}] {Message:lj}{NewLine}{Exception}", standardErrorFromLevel: LogEventLevel.Verbose);
         Log.Logger = config.CreateLogger();
         var factory = new SerilogLoggerFactory(Log.Logger);
-        Debug.Logger = factory.CreateLogger("game");
-        foreach (var found in setAside) found.Log();
+        var game = factory.CreateLogger("game");
+        if (pending is null)
+        {
+            Debug.Logger = game;
+            foreach (var found in setAside) found.Log();
+        }
+        else
+        {
+            pending.Open(game, () =>
+            {
+                foreach (var found in setAside) found.Log();
+            });
+        }
         return new Logging(factory, path, stderr ?? TextWriter.Null);
     }
 

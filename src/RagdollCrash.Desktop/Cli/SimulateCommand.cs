@@ -11,8 +11,6 @@ namespace RagdollCrash.Desktop;
 /// <summary><c>simulate</c>: one launch played headless, its figures printed as lines or as JSON.</summary>
 internal static class SimulateCommand
 {
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The JSON shape of a result (field names are part of the command's output).</summary>
     internal sealed record Report(
         int Damage, float AirTime, int Flips, int Bones, string Outcome, double GameSeconds, double PlaySeconds,
@@ -70,22 +68,34 @@ internal static class SimulateCommand
     static int Run(SimulationOptions options, bool json, bool verbose, TextWriter stdout, TextWriter stderr)
     {
         // Refused before the log opens, so that a mistyped number leaves no data folder behind.
-        int maps = RagdollCrash.Game.Level.MapLoader.LoadAll().Count;
+        int maps = RagdollCrash.Game.Level.MapLoader.Count;
         if (options.Map < 0 || options.Map >= maps)
         {
             stderr.WriteLine($"ragdollcrash: there is no map {options.Map}: the maps are 0 to {maps - 1}");
             return App.BadArguments;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);
-        if (Cli.Logging.TryStart(dataDir, verbose, stderr) is not { } log) return 1;
+        // The game is built while the log opens; its lines wait for the log, after the launch's own.
+        var pending = Cli.PendingLogger.Install(verbose);
+        Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        var build = new Window.Beside<GameHost>("host build", () => Simulation.CreateHost(options));
+        var log = Cli.Logging.TryStart(dataDir, verbose, stderr, pending);
+        if (log is null)
+        {
+            // The game built meanwhile holds the data folder: it is let go of unplayed.
+            build.ResultOrDefault()?.Shutdown();
+            Debug.Logger = null!;
+            return 1;
+        }
         using (log)
         {
             SimulationResult result;
             try
             {
-                Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
+                var host = build.Result();
+                host.RunOnThisThread();
                 // Without --data-dir a simulated run keeps its progress in memory: it never touches the player's saves.
-                result = Simulation.Run(options);
+                result = Simulation.Play(host, options);
             }
             catch (ArgumentException e)
             {
@@ -100,7 +110,7 @@ internal static class SimulateCommand
                 return 1;
             }
             Debug.LogInformation($"simulate: {result.Outcome}, total {result.Total}, {result.Frames} frames in {result.WallSeconds:0.000} s");
-            if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result) with { Fingerprint = RunFingerprint.Full(GameHost.Current?.CurrentScene) }, Json));
+            if (json) stdout.WriteLine(JsonSerializer.Serialize(ToReport(result) with { Fingerprint = RunFingerprint.Full(GameHost.Current?.CurrentScene) }, Cli.ReportJsonContext.Default.Report));
             else WriteLines(result, options, stdout);
             // The figures stand, but a balance that is not on disk must not pass for saved.
             GameHost.Current?.Prefs.Flush();

@@ -37,18 +37,21 @@ internal sealed class SceneRenderer
             Raylib.ClearBackground(new Color(30, 30, 36, 255));
             return;
         }
-        shapes.BeginScene(scene);
-        var view = new WorldView(scene.Camera, screen);
-        backdrop.DrawSky(batch, scene.Camera, view);
+        // An open replay shows its own world (the run as it was drawn) under this scene's screens.
+        var replay = RagdollCrash.Game.Replay.ReplayPlayer.ShowingIn(scene);
+        var world = replay?.Track!.View ?? scene;
+        shapes.BeginScene(world);
+        var view = new WorldView(world.Camera, screen);
+        backdrop.DrawSky(batch, world.Camera, view);
 
-        var renderers = scene.Renderers.Sorted;
+        var renderers = world.Renderers.Sorted;
         int i = 0;
         for (; i < renderers.Count && renderers[i].sortingOrder <= Engine.Rendering.RenderComponent.SkyOrder; i++) Draw(renderers[i], view);
-        backdrop.DrawHills(batch, scene.Camera, view);
+        backdrop.DrawHills(batch, world.Camera, view);
         for (; i < renderers.Count; i++) Draw(renderers[i], view);
-        ParticleDrawer.Draw(batch, scene.Particles.Particles, view);
+        ParticleDrawer.Draw(batch, replay is null ? scene.Particles.Particles : replay.Track!.Particles, view);
         ui.Draw(scene.Canvas, screen);
-        vignette.Draw(batch, screen, timeScale, realDelta);
+        vignette.Draw(batch, screen, replay?.VignetteTimeScale ?? timeScale, realDelta);
         if (notice is not null) DrawNotice(notice, screen);
         batch.Close();
     }

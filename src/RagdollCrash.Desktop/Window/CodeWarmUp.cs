@@ -16,6 +16,16 @@ internal static class CodeWarmUp
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+    /// <summary>Only where the code is compiled as it runs: the builds compiled ahead of time (the
+    /// players' and the Release build on Linux) gain nothing from it, as preparing their methods only
+    /// maps in and fixes up their images (measured: 10 MB more resident and 50–70 ms of a core, for no
+    /// faster crash).</summary>
+#if READY_TO_RUN
+    public const bool Needed = false;
+#else
+    public const bool Needed = true;
+#endif
+
     public static void Start(params Assembly[] assemblies)
     {
         var thread = new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };

@@ -43,36 +43,59 @@ internal sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeWindowGuards.RouteLibraryLog();
         NativeWindowGuards.RefuseLibraryFileWrites();
-        // The sound device first (a few ms): the host is built with it, and the clips are made on workers from here on.
-        var audio = RaylibAudio.Open();
-        startup?.Step("audio");
-        // Neither needs the window, and opening it is the longest step of the start: the scene is built
-        // (its content read, its pictures drawn, its code compiled) and the font found while it opens.
-        var fontPrep = new Beside<PreparedFont?>("font", GameFont.Prepare);
-        var hostBuild = new Beside<GameHost>("host build", () => createHost(audio, new Vector2(options.Width, options.Height)));
+        Beside<PreparedFont?>? fontPrep = null;
+        Beside<(RaylibAudio Audio, GameHost Host)?>? hostBuild = null;
+        RaylibAudio? audio = null;
         GameFont? font = null;
         GameHost? host = null;
-        bool windowOpen = false;
+        RecordingWriter? recorder = null;
+        bool windowOpen = false, shown = false;
         int exitCode = 0;
         // A termination signal ends the session like closing the window: the recording and the log are closed properly.
         int signal = 0;
         var signals = new List<PosixSignalRegistration>();
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            // The window library crashes without a display: checked first, on this thread.
+            if (NativeWindowGuards.DisplayProblem() is not null) return NotStarted;
+            // Neither needs the window, and opening it is the longest step of the start: the scene is built
+            // (its content read, its pictures drawn, its code compiled) and the font found while it opens.
+            // The sound device is opened with the scene (the host is built with it, and the clips are made
+            // on workers from there on), once the start's checks have passed.
+            fontPrep = new Beside<PreparedFont?>("font", GameFont.Prepare);
+            hostBuild = new Beside<(RaylibAudio Audio, GameHost Host)?>("host build", () =>
+            {
+                if (options.Checks?.Result().Passed == false) return null;
+                var sound = RaylibAudio.Open();
+                try { return (sound, createHost(sound, new Vector2(options.Width, options.Height))); }
+                catch
+                {
+                    sound.Dispose();
+                    throw;
+                }
+            });
+            // Opened hidden, and shown once the checks have passed: a launch they refuse shows nothing.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
-            if (!Raylib.IsWindowReady())
+            windowOpen = Raylib.IsWindowReady();
+            startup?.Step("window");
+            bool logged = options.Log is null || options.Log.Result() is not null;
+            var checks = options.Checks?.Result();
+            startup?.Step("log and checks");
+            if (!logged || checks?.OpenRecording() == false) return NotStarted;
+            recorder = checks?.Recorder;
+            if (!windowOpen)
             {
                 Debug.LogError("window: could not open a window (is there a display?)");
                 throw new WindowUnavailableException();
             }
-            windowOpen = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            shown = true;
             Raylib.SetWindowMinSize(480, 270);
             Raylib.SetTargetFPS(60);
             // Escape is handled below so that it goes through the game's input first.
             Raylib.SetExitKey(KeyboardKey.Null);
             Debug.LogInformation($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            startup?.Step("window");
 
             foreach (var (sig, number) in new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) })
             {
@@ -92,13 +115,15 @@ internal sealed class GameWindow
             var renderer = new SceneRenderer(font);
             using var clicks = RawClicks.TryOpen();
             var input = new InputMapper(clicks);
-            host = hostBuild.Result();
+            (audio, host) = hostBuild.Result()!.Value;
             host.RunOnThisThread();
             host.ScreenSize = ScreenSize();
             startup?.Step("waiting for the host");
             startup?.Beside("host build", hostBuild.Milliseconds);
             startup?.Beside("font lookup and glyphs", fontPrep.Milliseconds);
-            options.Recorder?.Start(RagdollCrash.Game.Services.RecordingSetup.SessionHeader(host), host);
+            if (options.Log is not null) startup?.Beside("log", options.Log.Milliseconds);
+            if (options.Checks is not null) startup?.Beside("checks", options.Checks.Milliseconds);
+            recorder?.Start(RagdollCrash.Game.Services.RecordingSetup.SessionHeader(host), host);
             int frame = 0;
             double saveNoticeUntil = double.NaN;
             while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)
@@ -160,7 +185,7 @@ internal sealed class GameWindow
                 }
                 // After the first frame: while the window opens and the scene builds, the cores and the
                 // runtime's type loader are wanted for those.
-                if (frame == 1) CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+                if (frame == 1 && CodeWarmUp.Needed) CodeWarmUp.Start(typeof(GameHost).Assembly, typeof(RagdollCrash.Game.RagdollGame).Assembly, typeof(GameWindow).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
                 if (host.QuitRequested) break;
             }
             if (Volatile.Read(ref signal) is int s and > 0)
@@ -171,7 +196,7 @@ internal sealed class GameWindow
         }
         finally
         {
-            if (options.Recorder is { } recorder)
+            if (recorder is not null)
             {
                 recorder.Dispose();
                 if (recorder.Failure is { } failure) Debug.LogError($"record: {recorder.Path}: stopped after {recorder.Frames} frames: {failure.Message}");
@@ -179,19 +204,26 @@ internal sealed class GameWindow
                     Debug.LogInformation($"record: {recorder.Frames} frames in {recorder.Path}; last total {Session.LastTotal}; bodies {SessionSummary.Bodies(host)} ({SessionSummary.BodyCount(host)} bodies)");
             }
             foreach (var r in signals) r.Dispose();
-            if (windowOpen) Debug.LogInformation($"frames: {Times.Summary()}");
+            if (shown) Debug.LogInformation($"frames: {Times.Summary()}");
             // A host still being built when the window failed is finished and let go of all the same:
             // it holds the saved progress's folder.
-            host ??= hostBuild.ResultOrDefault();
+            if (host is null && hostBuild?.ResultOrDefault() is var (builtAudio, builtHost))
+            {
+                audio = builtAudio;
+                host = builtHost;
+            }
             // Writes the last saved values (they are written beside the game) and stops the scene's sounds.
             host?.Shutdown();
             // Raylib's font and sounds must go before the window and the device that own them.
             font?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
         }
         return exitCode;
     }
+
+    /// <summary>What <see cref="Run"/> returns when there is no display, or the start's checks refused the launch (they tell why).</summary>
+    public const int NotStarted = -1;
 
     /// <summary>Presents the frame and records its times: ours up to <paramref name="t1"/>, the flush up to <paramref name="t2"/>, then the swap.</summary>
     void EndDrawing(SceneRenderer renderer, long t0, long t1, long t2, long allocated, double cpu, int steps, double jit, long drawAllocated)

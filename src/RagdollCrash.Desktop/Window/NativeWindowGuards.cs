@@ -24,6 +24,9 @@ internal static unsafe partial class NativeWindowGuards
         // A display that is named but not there (a stale DISPLAY, a stopped Xvfb) crashes it the same way.
         try
         {
+            // First of all the process's calls to the X library: the sound library may talk to the
+            // display from the thread that opens the sound device while this one opens the window.
+            XInitThreads();
             nint display = XOpenDisplay(null);
             if (display == 0) return string.IsNullOrEmpty(wayland) ? NoDisplay : null;
             XCloseDisplay(display);
@@ -79,4 +82,7 @@ internal static unsafe partial class NativeWindowGuards
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 }

@@ -25,8 +25,11 @@ internal sealed record WindowOptions
     /// <summary>In screenshot mode: launch from this pose with this power ratio after a short wait.</summary>
     public float? LaunchRatio { get; init; }
     public int LaunchPose { get; init; }
-    /// <summary>With a file: the player's input is recorded into it frame by frame.</summary>
-    public RecordingWriter? Recorder { get; init; }
+    /// <summary>The log's set-up, run while the window opens; null when the log could not be opened.</summary>
+    public Beside<Cli.Logging?>? Log { get; init; }
+    /// <summary>The checks run while the window opens: the window is shown, and the game built, only once
+    /// they have passed. Their recorder, when a file was asked for, records the player's input frame by frame.</summary>
+    public Beside<Cli.StartChecks>? Checks { get; init; }
     public int Seed { get; init; } = 1;
     public string FirstScene { get; init; } = "";
     public int Map { get; init; }

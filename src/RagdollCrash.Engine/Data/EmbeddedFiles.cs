@@ -11,11 +11,15 @@ public static class EmbeddedFiles
     public static List<(string File, string Text)> Read(Assembly assembly, string folder, string extension = ".json")
     {
         var files = new List<(string, string)>();
-        foreach (var res in assembly.GetManifestResourceNames().Where(r => r.StartsWith(folder, StringComparison.Ordinal) && r.EndsWith(extension, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        foreach (var res in Names(assembly, folder, extension))
         {
             using var reader = new StreamReader(assembly.GetManifestResourceStream(res)!);
             files.Add((res, reader.ReadToEnd()));
         }
         return files;
     }
+
+    /// <summary>The names <see cref="Read"/> would read, in the same order, without reading them.</summary>
+    public static List<string> Names(Assembly assembly, string folder, string extension = ".json") =>
+        assembly.GetManifestResourceNames().Where(r => r.StartsWith(folder, StringComparison.Ordinal) && r.EndsWith(extension, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace RagdollCrash.Engine;
 
 /// <summary>
@@ -40,19 +42,27 @@ public sealed class DependencyContainer
 
     internal void Clear() => Array.Clear(slots);
 
+    // Process-wide, read by every host on every thread each time one makes a scene or registers a
+    // manager: a type already numbered is found without a lock; only numbering a new type takes it.
     static class Slot
     {
-        static readonly Dictionary<Type, int> byType = new();
-        public static int Count
-        {
-            get { lock (byType) return byType.Count; }
-        }
+        static readonly ConcurrentDictionary<Type, int> byType = new();
+        static readonly Lock numbering = new();
+        static int count;
+
+        public static int Count => Volatile.Read(ref count);
 
         public static int Of(Type type)
         {
-            lock (byType)
+            if (byType.TryGetValue(type, out int i)) return i;
+            lock (numbering)
             {
-                if (!byType.TryGetValue(type, out int i)) byType[type] = i = byType.Count;
+                if (!byType.TryGetValue(type, out i))
+                {
+                    i = count;
+                    byType[type] = i;
+                    Volatile.Write(ref count, i + 1);
+                }
                 return i;
             }
         }

@@ -152,6 +152,21 @@ public sealed partial class InputRecording
 
     internal static string FrameText(float seconds, IReadOnlyList<InputEvent> frameEvents, long calendarStepMs, IReadOnlyList<WebResult>? web)
     {
+        // Nearly every frame of a run has no input and no web answer and the same length: its line is
+        // made once and kept (a few hundred a launch at most), not serialized again at every save.
+        bool plain = frameEvents.Count == 0 && web is not { Count: > 0 };
+        var key = (BitConverter.SingleToInt32Bits(seconds), calendarStepMs);
+        if (plain && PlainLines.TryGetValue(key, out var known)) return known;
+        var text = SerializeFrame(seconds, frameEvents, calendarStepMs, web);
+        if (plain && PlainLines.Count < MaxPlainLines) PlainLines.TryAdd(key, text);
+        return text;
+    }
+
+    const int MaxPlainLines = 512;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int SecondsBits, long CalendarStepMs), string> PlainLines = new();
+
+    static string SerializeFrame(float seconds, IReadOnlyList<InputEvent> frameEvents, long calendarStepMs, IReadOnlyList<WebResult>? web)
+    {
         var events = new EventLine[frameEvents.Count];
         for (int i = 0; i < events.Length; i++)
         {

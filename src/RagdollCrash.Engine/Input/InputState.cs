@@ -130,6 +130,8 @@ public enum Key
     M, N, T,
     // Added last, so that the keys before it keep their numbers.
     Y,
+    // The replay's: hide its controls, back to the follow camera.
+    H, F,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>

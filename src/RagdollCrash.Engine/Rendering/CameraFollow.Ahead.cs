@@ -1,4 +1,5 @@
 using System.Numerics;
+using RagdollCrash.Engine.Physics;
 using RagdollCrash.Engine.Scene;
 
 namespace RagdollCrash.Engine.Rendering;
@@ -106,28 +107,36 @@ public sealed partial class CameraFollow
         var physics = Scene.Physics;
         var g = physics.Gravity;
         var from = f.Centre;
-        var down = physics.Raycast(from, g == Vector2.Zero ? -Vector2.UnitY : Vector2.Normalize(g), groundSearch, groundMask);
+        var down = NearestGround(physics, from, g == Vector2.Zero ? -Vector2.UnitY : Vector2.Normalize(g), groundSearch);
         // In flight, room above the body too, or a view reaching down for the level would leave it against
         // the top edge, under the score.
         box.Max.Y += RestingSize * headroom * Math.Clamp(f.Velocity.Length() / pullOutSpeed, 0f, 1f);
 
         const int Steps = 20;
         float step = landingSeconds / Steps;
-        var p = from;
+        Span<Vector2> path = stackalloc Vector2[Steps + 1];
+        path[0] = from;
         for (int i = 1; i <= Steps; i++)
         {
             float t = i * step;
-            var next = from + f.Velocity * t + 0.5f * g * t * t;
-            // The cheap test first: the ray that finds the point runs on the one segment that hits.
-            if (physics.LineHits(p, next, groundMask))
+            path[i] = from + f.Velocity * t + 0.5f * g * t * t;
+        }
+        GatherGround(physics, path);
+        var p = from;
+        for (int i = 1; i <= Steps; i++)
+        {
+            var next = path[i];
+            // The cheap tests first: a segment that meets no solid box of the level near the path cannot
+            // hit it, and the ray that finds the point runs on the one segment that hits.
+            if (MeetsGatheredGround(p, next) && physics.LineHits(p, next, groundMask))
             {
-                var ray = physics.Raycast(p, next - p, Vector2.Distance(p, next), groundMask);
-                Landing = ray.Hit ? ray.point : next;
+                var ray = NearestGround(physics, p, next - p, Vector2.Distance(p, next));
+                Landing = ray.Hit ? ray.Point : next;
                 break;
             }
             p = next;
         }
-        Landing ??= down.Hit ? down.point : null;
+        Landing ??= down.Hit ? down.Point : null;
 
         // Both move in jumps (the ground below drops at a cliff's edge, the landing moves from a far wall
         // to a near step), so the view eases toward them; only the ground's height is eased, the ground
@@ -137,9 +146,9 @@ public sealed partial class CameraFollow
         {
             // A band of the ground's own depth below its top, so that the level reads as ground under the
             // flight rather than a line along the bottom edge.
-            float y = down.point.Y - RestingSize * groundBand;
+            float y = down.Point.Y - RestingSize * groundBand;
             groundShown = groundShown is float was ? was + (y - was) * ease : y;
-            box = Stretch(box, new Vector2(down.point.X, groundShown.Value), screen);
+            box = Stretch(box, new Vector2(down.Point.X, groundShown.Value), screen);
         }
         else groundShown = null;
         // Of the landing place only its height is held: ahead, the view already leads along the flight,
@@ -151,6 +160,107 @@ public sealed partial class CameraFollow
         }
         else landingShown = null;
         return box;
+    }
+
+    // Slack around a segment's box: the physics library rounds the segment it casts a little differently.
+    const float BoxSlack = 0.01f;
+    readonly List<nkast.Aether.Physics2D.Collision.AABB> groundBoxes = new(32);
+    nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? gatherGround;
+
+    /// <summary>Keeps the boxes of the solid colliders on the ground mask that lie near the flight path:
+    /// one query a frame, so that most of the path's segments, high above the level, need no ray.</summary>
+    void GatherGround(Physics.PhysicsWorld physics, ReadOnlySpan<Vector2> path)
+    {
+        groundBoxes.Clear();
+        var lo = path[0];
+        var hi = path[0];
+        foreach (var q in path)
+        {
+            lo = Vector2.Min(lo, q);
+            hi = Vector2.Max(hi, q);
+        }
+        var box = new nkast.Aether.Physics2D.Collision.AABB(
+            new nkast.Aether.Physics2D.Common.Vector2(lo.X - BoxSlack, lo.Y - BoxSlack),
+            new nkast.Aether.Physics2D.Common.Vector2(hi.X + BoxSlack, hi.Y + BoxSlack));
+        // The same colliders as a line test counts: solid ones (no trigger) on the ground mask. A box holds its shape
+        // as last placed, so a segment that misses every box misses every shape.
+        gatherGround ??= fixture =>
+        {
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
+            var proxies = fixture.Proxies;
+            for (int i = 0; i < fixture.ProxyCount; i++) groundBoxes.Add(proxies[i].AABB);
+            return true;
+        };
+        physics.FlushPending();
+        physics.World.QueryAABB(gatherGround, ref box);
+    }
+
+    readonly List<(nkast.Aether.Physics2D.Dynamics.Fixture Fixture, int Child)> rayShapes = new(32);
+    nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? gatherRayShapes;
+
+    /// <summary>
+    /// Where a ray first meets a solid collider on the ground mask: the point the physics world's nearest
+    /// raycast gives, to the bit. The colliders are picked by box first and only theirs are cast against,
+    /// so the rider's own limbs, which every ray from its middle starts among, cost no shape test. The
+    /// nearest hit is the one with the least fraction along the ray, and the point is made from it as the
+    /// library makes it.
+    /// </summary>
+    (bool Hit, Vector2 Point) NearestGround(Physics.PhysicsWorld physics, Vector2 origin, Vector2 direction, float distance)
+    {
+        if (direction == Vector2.Zero || distance <= 0f) return default;
+        var end = origin + Vector2.Normalize(direction) * distance;
+        var input = new nkast.Aether.Physics2D.Collision.RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
+        rayShapes.Clear();
+        gatherRayShapes ??= fixture =>
+        {
+            if (Collider2D.IsTrigger(fixture) || fixture.Tag is not Collider2D c || (groundMask & (1 << c.gameObject.layer)) == 0) return true;
+            for (int i = 0; i < fixture.ProxyCount; i++) rayShapes.Add((fixture, i));
+            return true;
+        };
+        var lo = Vector2.Min(origin, end) - new Vector2(BoxSlack);
+        var hi = Vector2.Max(origin, end) + new Vector2(BoxSlack);
+        var box = new nkast.Aether.Physics2D.Collision.AABB(lo.ToAether(), hi.ToAether());
+        physics.FlushPending();
+        physics.World.QueryAABB(gatherRayShapes, ref box);
+        bool hit = false;
+        float nearest = float.PositiveInfinity;
+        foreach (var (fixture, child) in rayShapes)
+        {
+            if (fixture.RayCast(out var output, ref input, child) && output.Fraction < nearest)
+            {
+                nearest = output.Fraction;
+                hit = true;
+            }
+        }
+        if (!hit) return default;
+        var point = (1.0f - nearest) * input.Point1 + nearest * input.Point2;
+        return (true, point.ToNumerics());
+    }
+
+    /// <summary>The nearest ground along a ray as the camera finds it (for checks against the physics world's own ray).</summary>
+    internal (bool Hit, Vector2 Point) GroundAlong(Vector2 origin, Vector2 direction, float distance) =>
+        NearestGround(Scene.Physics, origin, direction, distance);
+
+    /// <summary>Whether the camera would cast a line test along this segment, had its path held only it:
+    /// false promises the segment meets no solid collider on the ground mask.</summary>
+    internal bool MayMeetGround(Vector2 a, Vector2 b)
+    {
+        Span<Vector2> path = [a, b];
+        GatherGround(Scene.Physics, path);
+        return MeetsGatheredGround(a, b);
+    }
+
+    /// <summary>Whether the segment's box (with a little slack) meets any box <see cref="GatherGround"/> kept.</summary>
+    bool MeetsGatheredGround(Vector2 a, Vector2 b)
+    {
+        var lo = Vector2.Min(a, b) - new Vector2(BoxSlack);
+        var hi = Vector2.Max(a, b) + new Vector2(BoxSlack);
+        for (int i = 0; i < groundBoxes.Count; i++)
+        {
+            var g = groundBoxes[i];
+            if (g.LowerBound.X <= hi.X && g.UpperBound.X >= lo.X && g.LowerBound.Y <= hi.Y && g.UpperBound.Y >= lo.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>The box grown toward <paramref name="q"/> on each axis on its own, only as far as the widest

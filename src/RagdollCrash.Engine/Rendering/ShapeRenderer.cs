@@ -26,11 +26,13 @@ public sealed class ShapeRenderer : RenderComponent
     /// <summary>Grows [<paramref name="min"/>, <paramref name="max"/>] to take in every shown shape of the list.</summary>
     public static void Cover(List<ShapeRenderer> shapes, ref Vector2 min, ref Vector2 max)
     {
+        // A limb's shapes sit on one object: its turn's cosine and sine are taken once for all of them.
+        var turns = default(Turns);
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (!s.IsActiveAndEnabled) continue;
-            s.GetWorldBounds(out var lo, out var hi);
+            s.GetWorldBounds(out var lo, out var hi, ref turns);
             min = Vector2.Min(min, lo);
             max = Vector2.Max(max, hi);
         }
@@ -55,17 +57,50 @@ public sealed class ShapeRenderer : RenderComponent
     /// <summary>The world box the shape covers as drawn (outline left out), for framing and checks.</summary>
     public void GetWorldBounds(out Vector2 min, out Vector2 max)
     {
+        var turns = default(Turns);
+        GetWorldBounds(out min, out max, ref turns);
+    }
+
+    /// <summary>The last angle turned and its cosine and sine: the same angle gives the same two.</summary>
+    struct Turns
+    {
+        int bits;
+        bool known;
+        Vector2 axis;
+
+        public Vector2 Axis(float radians)
+        {
+            int b = BitConverter.SingleToInt32Bits(radians);
+            if (known && b == bits) return axis;
+            bits = b;
+            known = true;
+            return axis = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        }
+    }
+
+    void GetWorldBounds(out Vector2 min, out Vector2 max, ref Turns turns)
+    {
         var go = gameObject;
-        float rot = (go.rotation + angle) * (MathF.PI / 180f);
-        var axis = new Vector2(MathF.Cos(rot), MathF.Sin(rot));
+        float degrees = go.rotation;
+        // The offset turned with the object, as GameObject.TransformPoint turns it.
+        Vector2 origin;
+        if (degrees == 0f) origin = go.position + offset;
+        else
+        {
+            var cs = turns.Axis(degrees * (MathF.PI / 180f));
+            origin = go.position + new Vector2(offset.X * cs.X - offset.Y * cs.Y, offset.X * cs.Y + offset.Y * cs.X);
+        }
+        // A circle's box does not turn with it: the framing asks for the rider's every frame.
+        if (shape == ShapeKind.Circle)
+        {
+            min = origin - new Vector2(radius);
+            max = origin + new Vector2(radius);
+            return;
+        }
+        var axis = turns.Axis((degrees + angle) * (MathF.PI / 180f));
         var side = new Vector2(-axis.Y, axis.X);
-        var origin = go.TransformPoint(offset);
         switch (shape)
         {
-            case ShapeKind.Circle:
-                min = origin - new Vector2(radius);
-                max = origin + new Vector2(radius);
-                return;
             case ShapeKind.Capsule:
             case ShapeKind.Bone:
                 var half = axis * (MathF.Max(0f, length) * 0.5f);

@@ -35,12 +35,30 @@ public sealed class GameObject : EngineObject
     public Rigidbody2D? Body => body;
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+    /// <summary>Active itself and under active parents, and not destroyed. Every component's moments ask
+    /// it every frame, so the answer is kept until the scene's hierarchy next changes.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            int version = Scene.HierarchyVersion;
+            if (activeVersion == version) return activeCached;
+            bool active = _activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+            activeCached = active;
+            activeVersion = version;
+            return active;
+        }
+    }
+
+    // The scene's hierarchy version the kept answer was read at (never one before the first reading).
+    int activeVersion = -1;
+    bool activeCached;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Scene.HierarchyChanged();
         body?.OnActiveChanged();
         foreach (var c in components)
         {
@@ -58,6 +76,7 @@ public sealed class GameObject : EngineObject
         if (parent is null) Scene.RemoveRoot(this);
         else parent.children.Remove(this);
         parent = newParent;
+        Scene.HierarchyChanged();
         if (newParent is null) Scene.AddRoot(this);
         else newParent.children.Add(this);
         if (body is null)
@@ -200,7 +219,15 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
     internal void DetachChild(GameObject child) => children.Remove(child);
-    internal void ClearParent() => parent = null;
+
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so that taking them
+    /// later (arrows sticking in a limb during a crash) does not grow the list then.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
+    internal void ClearParent()
+    {
+        parent = null;
+        Scene.HierarchyChanged();
+    }
 
     public override string ToString() => name;
 

@@ -15,7 +15,8 @@ namespace RagdollCrash.Engine.Scene;
 /// </summary>
 public sealed class Scene
 {
-    readonly List<GameObject> roots = new(64);
+    // Room for the level, its pools and what a crash lets go (smoke, wheels, parts) without growing mid-run.
+    readonly List<GameObject> roots = new(256);
     readonly List<Component> updaters = new(64);
     readonly List<Component> fixedUpdaters = new(32);
     readonly List<Component> pendingStart = new(32);
@@ -139,9 +140,16 @@ public sealed class Scene
         componentDestroyQueue.Add(c);
     }
 
-    static void MarkDestroyed(GameObject go)
+    /// <summary>Counts the changes of which objects are active, destroyed or under which parent: an
+    /// object's kept <see cref="GameObject.activeInHierarchy"/> holds while it stays the same.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion = unchecked(HierarchyVersion + 1) & int.MaxValue;
+
+    void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        HierarchyChanged();
         foreach (var c in go.Components) c.IsDestroyed = true;
         foreach (var child in go.Children) MarkDestroyed(child);
     }

@@ -9,8 +9,12 @@ public sealed class Canvas
 {
     public static readonly Vector2 ReferenceSize = new(1280, 720);
     readonly List<UiElement> elements = new(64);
+    // The buttons among the elements, in the same drawing order: the pointer is tested against them
+    // every frame, and most elements are not buttons.
+    readonly List<UiButton> buttons = new(32);
     readonly Scene.Scene scene;
     UiButton? pressed;
+    UiButton? hovered;
     bool dirty;
 
     internal Canvas(Scene.Scene scene) => this.scene = scene;
@@ -23,13 +27,16 @@ public sealed class Canvas
     internal void Add(UiElement e)
     {
         elements.Add(e);
+        if (e is UiButton b) buttons.Add(b);
         dirty = true;
     }
 
     internal void RemoveDestroyed()
     {
         elements.RemoveAll(static e => e.IsDestroyed);
+        buttons.RemoveAll(static b => b.IsDestroyed);
         if (pressed is not null && pressed.IsDestroyed) pressed = null;
+        if (hovered is not null && hovered.IsDestroyed) hovered = null;
     }
 
     /// <summary>The elements in drawing order: by sorting order, then by creation.</summary>
@@ -37,13 +44,19 @@ public sealed class Canvas
     {
         get
         {
-            if (dirty)
-            {
-                Rendering.DrawOrder.Sort(elements, static e => e.sortingOrder);
-                dirty = false;
-            }
+            Sort();
             return elements;
         }
+    }
+
+    void Sort()
+    {
+        if (!dirty) return;
+        Rendering.DrawOrder.Sort(elements, static e => e.sortingOrder);
+        buttons.Clear();
+        foreach (var e in elements)
+            if (e is UiButton b) buttons.Add(b);
+        dirty = false;
     }
 
     public void MarkDirty() => dirty = true;
@@ -51,9 +64,12 @@ public sealed class Canvas
     /// <summary>The topmost shown, interactable button under a screen point.</summary>
     public UiButton? ButtonAt(Vector2 point)
     {
-        var list = Elements;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i] is UiButton b && b.Visible && b.interactable && b.ScreenRect(ScreenSize).Contains(point)) return b;
+        Sort();
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.Visible && b.interactable && b.ScreenRect(ScreenSize).Contains(point)) return b;
+        }
         return null;
     }
 
@@ -95,9 +111,12 @@ public sealed class Canvas
                     break;
             }
         }
+        // Only the button under the pointer is hovered; the flag moves when that button changes.
         var hover = ButtonAt(input.PointerPosition);
-        foreach (var el in elements)
-            if (el is UiButton ub) ub.IsHovered = ub == hover;
+        if (hover == hovered) return;
+        if (hovered is not null) hovered.IsHovered = false;
+        if (hover is not null) hover.IsHovered = true;
+        hovered = hover;
     }
 
     /// <summary>True while the pointer is over a shown button (so world clicks can ignore it).</summary>

@@ -44,6 +44,20 @@ public sealed class ArrowManager : Component, IRunParticipant
         count = 0;
         Array.Clear(arrows);
         for (int i = 0; i < pool.Length; i++) pool[i] = MakeArrow();
+        playerLayer = Scene.Layers.NameToLayer(GameLayers.Player);
+        foreach (var root in Scene.RootObjects) MakeRoomForArrows(root);
+    }
+
+    int playerLayer;
+    GameObject? roomyRider;
+
+    /// <summary>Every arrow of a run may stick in one platform or limb: they get room for all of them
+    /// before the launch, so that a crash among arrows grows no list of children.</summary>
+    void MakeRoomForArrows(GameObject go)
+    {
+        if (go.tag == GameTags.Platform || go.layer == playerLayer) go.ReserveChildren(MaxArrows);
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) MakeRoomForArrows(children[i]);
     }
 
     ArrowScript MakeArrow()
@@ -57,7 +71,18 @@ public sealed class ArrowManager : Component, IRunParticipant
 
     protected override void Update()
     {
-        if (count >= MaxArrows || !BadLogic.playing) return;
+        if (!BadLogic.playing)
+        {
+            // A reset builds a new rider; its limbs get their room while it waits for the launch.
+            var rider = PlayerControlManager.Instance?.CurrentRider?.gameObject;
+            if (rider is not null && rider != roomyRider)
+            {
+                roomyRider = rider;
+                MakeRoomForArrows(rider);
+            }
+            return;
+        }
+        if (count >= MaxArrows) return;
         timer += Clock.deltaTime;
         if (timer < SecondsBetweenShots) return;
         timer = 0f;

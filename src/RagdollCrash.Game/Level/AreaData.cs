@@ -9,4 +9,6 @@ public sealed class AreaData
     public float y { get; set; }
     public float w { get; set; }
     public float h { get; set; }
+
+    public AreaData Copy() => (AreaData)MemberwiseClone();
 }

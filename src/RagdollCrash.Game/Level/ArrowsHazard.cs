@@ -13,6 +13,8 @@ namespace RagdollCrash.Game.Level;
 /// <param name="moveSpeed">Speed factor: velocity = direction × moveSpeed × fixed step.</param>
 public sealed record ArrowsHazard(float[] at, int yMin, int yMax, float[] target, float moveSpeed) : HazardData
 {
+    public override HazardData Copy() => this with { at = [.. at], target = [.. target] };
+
     public override void Check(string prefix, Action<string, string> fail)
     {
         Point(at, Field(prefix, "at"), fail);

@@ -11,6 +11,8 @@ namespace RagdollCrash.Game.Level;
 /// <param name="maxRadius">Radius at which the blast stops growing.</param>
 public sealed record CrateHazard(float[] at, float size, float breakForce, float radius, float maxRadius) : HazardData
 {
+    public override HazardData Copy() => this with { at = [.. at] };
+
     public override void Check(string prefix, Action<string, string> fail)
     {
         Point(at, Field(prefix, "at"), fail);

@@ -21,6 +21,9 @@ public abstract record HazardData
     /// the builders of maps made in code share these checks.</summary>
     public abstract void Check(string prefix, Action<string, string> fail);
 
+    /// <summary>A copy that shares no array with this record (see <see cref="MapData.Copy"/>).</summary>
+    public abstract HazardData Copy();
+
     /// <summary>The first reason this record cannot be built ("field: why"), or null when it can be.</summary>
     public string? Problem()
     {

@@ -32,4 +32,18 @@ public sealed class MapData
     public List<HazardData> hazards { get; set; } = [];
     /// <summary>Vertical acceleration in m/s² (negative is down); null keeps the world's usual -9.81.</summary>
     public float? gravity { get; set; }
+
+    /// <summary>A copy that shares nothing changeable with this map: a host's maps are its own.</summary>
+    public MapData Copy()
+    {
+        var copy = (MapData)MemberwiseClone();
+        copy.platforms = platforms.ConvertAll(p => p.Copy());
+        copy.checkEnd = checkEnd.ConvertAll(a => a.Copy());
+        copy.poses = poses.ConvertAll(p => p.Copy());
+        copy.fakePose = fakePose?.Copy();
+        copy.vehicleSpawn = vehicleSpawn is null ? null : [.. vehicleSpawn];
+        copy.tour = tour?.Copy();
+        copy.hazards = hazards.ConvertAll(h => h?.Copy()!);
+        return copy;
+    }
 }

@@ -8,9 +8,16 @@ namespace RagdollCrash.Game.Level;
 /// <summary>Reads and checks the map files shipped inside the game.</summary>
 public static class MapLoader
 {
-    /// <summary>Every embedded map, by map number (0, 1, 2, ... with no gap). Read afresh each call:
-    /// the records can be changed by whoever holds them.</summary>
-    public static IReadOnlyList<MapData> LoadAll()
+    // Parsed and checked once per process: the files are built into the game and cannot change while it
+    // runs, and every host made reads all of them. Nobody holds these records; they are only copied.
+    static readonly Lazy<List<MapData>> shipped = new(ReadShipped);
+
+    /// <summary>Every embedded map, by map number (0, 1, 2, ... with no gap). The records are the
+    /// caller's own, copied afresh each call: whoever holds them may change them without another host
+    /// or caller seeing it.</summary>
+    public static IReadOnlyList<MapData> LoadAll() => shipped.Value.ConvertAll(m => m.Copy());
+
+    static List<MapData> ReadShipped()
     {
         var maps = EmbeddedFiles.Read(typeof(MapLoader).Assembly, "content/maps/").ConvertAll(f => (Map: Parse(f.Text, f.File), f.File));
         maps.Sort((a, b) => a.Map.number.CompareTo(b.Map.number));
@@ -20,6 +27,10 @@ public static class MapLoader
         if (maps.Count == 0) throw new MapFormatException("content/maps: no map files inside the game");
         return maps.ConvertAll(m => m.Map);
     }
+
+    /// <summary>How many maps are built in, counted without reading them: a command that only checks a
+    /// map number need not parse every map (the maps are numbered 0 to this − 1, checked as they load).</summary>
+    public static int Count => EmbeddedFiles.Names(typeof(MapLoader).Assembly, "content/maps/").Count;
 
     /// <summary>The map with the number; an error when there is none.</summary>
     public static MapData Load(int number)

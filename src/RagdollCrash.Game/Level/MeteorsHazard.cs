@@ -12,6 +12,8 @@ namespace RagdollCrash.Game.Level;
 /// <param name="maxRadius">Radius at which a meteor's blast stops growing.</param>
 public sealed record MeteorsHazard(List<float[]> points, int number, float secondsDrop, float size, float radius, float maxRadius) : HazardData
 {
+    public override HazardData Copy() => this with { points = points?.ConvertAll(p => (float[])p.Clone())! };
+
     public override void Check(string prefix, Action<string, string> fail)
     {
         if (points is not { Count: > 0 }) fail(Field(prefix, "points"), "needs at least one drop point");

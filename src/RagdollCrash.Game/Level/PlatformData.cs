@@ -10,4 +10,6 @@ public sealed class PlatformData
     public string style { get; set; } = "ground";
     /// <summary>A convex polygon, counter-clockwise or clockwise, of at most eight points.</summary>
     public List<float[]> points { get; set; } = [];
+
+    public PlatformData Copy() => new() { name = name, style = style, points = points.ConvertAll(p => (float[])p.Clone()) };
 }

@@ -11,4 +11,6 @@ public sealed class PoseMarkerData
     /// <summary>The launch direction (any length).</summary>
     public float[] toward { get; set; } = [];
     public float power { get; set; }
+
+    public PoseMarkerData Copy() => new() { pose = pose, ground = [.. ground], toward = [.. toward], power = power };
 }

@@ -13,6 +13,8 @@ public sealed record SawHazard(float[] at, float radius, float spin = SawHazard.
 {
     public const float DefaultSpin = -540f;
 
+    public override HazardData Copy() => this with { at = [.. at] };
+
     public override void Check(string prefix, Action<string, string> fail)
     {
         Point(at, Field(prefix, "at"), fail);

@@ -11,6 +11,8 @@ public sealed record SpringHazard(float[] at, float width, float boost = SpringH
 {
     public const float DefaultBoost = 14f;
 
+    public override HazardData Copy() => this with { at = [.. at] };
+
     public override void Check(string prefix, Action<string, string> fail)
     {
         Point(at, Field(prefix, "at"), fail);

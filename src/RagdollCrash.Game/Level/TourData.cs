@@ -7,4 +7,6 @@ public sealed class TourData
 {
     public float[] center { get; set; } = [];
     public float size { get; set; }
+
+    public TourData Copy() => new() { center = [.. center], size = size };
 }

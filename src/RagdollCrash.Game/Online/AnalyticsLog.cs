@@ -53,12 +53,15 @@ public sealed class AnalyticsLog
 
     /// <summary>One event line: the name and when it happened on this machine.</summary>
     public static string Line(string name, DateTime when) =>
-        JsonSerializer.Serialize(new EventLine(name, new DateTimeOffset(DateTime.SpecifyKind(when, DateTimeKind.Local)).ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture)), LineOptions);
+        JsonSerializer.Serialize(new EventLine(name, new DateTimeOffset(DateTime.SpecifyKind(when, DateTimeKind.Local)).ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture)), LineInfo);
 
-    // The log is read by people and the backend, never put into a page: "+01:00" stays readable.
-    static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // The log is read by people and the backend, never put into a page: "+01:00" stays readable. The
+    // line's writer is generated code: the first event of a launch (its first frame) then compiles no
+    // reflection-based writer.
+    static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<EventLine> LineInfo = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<EventLine>)
+        new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, TypeInfoResolver = AnalyticsJsonContext.Default }.GetTypeInfo(typeof(EventLine));
 
-    sealed record EventLine(
+    internal sealed record EventLine(
         [property: System.Text.Json.Serialization.JsonPropertyName("name")] string Name,
         [property: System.Text.Json.Serialization.JsonPropertyName("time")] string Time);
 

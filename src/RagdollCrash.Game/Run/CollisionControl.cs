@@ -92,6 +92,9 @@ public sealed class CollisionControl : Component
 
     protected override void Start()
     {
+        // The host's hit-trace switch is made on first reading: read it while the rider is built, not in
+        // the frame of the first hit.
+        _ = LogHits;
         sprMain = gameObject.GetComponent<ShapeRenderer>();
         colorBase = HidenBody ? SETUP.colorNormal[1] : SETUP.colorNormal[0];
         if (sprMain is not null) sprMain.color = colorBase;

@@ -21,13 +21,15 @@ public static class HudScreen
         public UiButton BtnTourDone { get; init; } = null!;
     }
 
-    /// <summary>The trial offer's pictures, by map number.</summary>
-    static TemplatePicture?[] MapPictures(Scene scene) =>
-        scene.Host.GetService<MapCatalogue>() is { } maps ? [.. maps.Maps.Select(m => MapListScreen.Picture(scene.Host, m))] : [];
+    /// <summary>The trial offer's picture of a map number.</summary>
+    static TemplatePicture? MapPicture(Scene scene, int number) =>
+        scene.Host.GetService<MapCatalogue>() is { } maps && number >= 0 && number < maps.Maps.Count ? MapListScreen.Picture(scene.Host, maps.Maps[number]) : null;
 
     public static Parts Build(Scene scene, MapData map)
     {
         var canvas = scene.CreateObject("HUD");
+        // First, so that its keys are taken before the HUD's managers read them.
+        var replay = ReplayScreen.Build(scene, canvas);
 
         var txtScore = Text(scene, "txtScore", canvas, "0", 72f, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(420, 86));
         txtScore.color = Color32.White;
@@ -134,7 +136,7 @@ public static class HudScreen
             btnTomenu1 = result.Menu,
             btnTomenu2 = result.MenuAfterTrial,
             imgMap = tryMap.MapPicture,
-            imgMaps = MapPictures(scene),
+            mapPicture = number => MapPicture(scene, number),
         });
         // The lucky draw, the timed reward's countdown and the map name list, as on the start screen.
         var luckyDraw = Button(scene, "btnLuckyDraw", canvas, "LUCKY DRAW", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 160), new Vector2(210, 52));
@@ -164,6 +166,8 @@ public static class HudScreen
         tryMap.TryIt.onClick += g.WatchVideoToTryMap;
         tryMap.Close.onClick += g.ClosePanelTry;
         btnVehicle.onClick += g.OnClick_Vehicle;
+        replay.ui = replay.ui with { OpenFromResult = result.Watch };
+        result.Watch.onClick += replay.OpenLastRun;
         return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score) { BtnTour = btnTour, BtnTourDone = btnTourDone };
     }
 }

@@ -124,6 +124,7 @@ public static class MapListScreen
         caption.shadow = false;
 
         go.AddComponent(new ButtonChooseMap { panelBlock = b, txtPrice = price, txtName = name, imgMap = picture });
+        MapListWatch.Add(scene, go, map.number, o + 3);
     }
 
     static void Padlock(Scene scene, GameObject parent, Vector2 anchor, Vector2 at, int order)

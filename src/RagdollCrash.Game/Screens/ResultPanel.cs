@@ -12,7 +12,11 @@ namespace RagdollCrash.Game.Screens;
 /// <summary>Builds the end-of-run panel: title, the six result lines, the level meter and its buttons.</summary>
 public static class ResultPanel
 {
-    public sealed record Parts(ScoreEndGame Panel, UiButton Replay, UiButton Menu, UiButton MenuAfterTrial, UiButton Claim, UiButton VideoCoins);
+    public sealed record Parts(ScoreEndGame Panel, UiButton Replay, UiButton Menu, UiButton MenuAfterTrial, UiButton Claim, UiButton VideoCoins)
+    {
+        /// <summary>REPLAY: watch the run just ended (its key is P).</summary>
+        public UiButton Watch { get; init; } = null!;
+    }
 
     static readonly string[] labels = ["COINS EARNED", "DAMAGE", "AIR TIME", "FLIPS", "BROKEN BONES", "VEHICLE PARTS"];
 
@@ -111,7 +115,19 @@ public static class ResultPanel
             colorClaimText = [new Color32(90, 90, 100), Ink],
         });
         anim.Shown += end.endShow;
-        return new Parts(end, replay, menu, menu2, claim, video);
+        var watch = WatchButton(scene, root, order);
+        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch };
+    }
+
+    /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>
+    static UiButton WatchButton(Scene scene, GameObject root, int order)
+    {
+        // Held from the bottom edge as the row below it is, so the two never meet while the panel scales in.
+        var watch = Button(scene, "btnWatchReplay", root, "REPLAY (P)", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(138, -110), new Vector2(220, 46));
+        watch.fontSize = 22f;
+        watch.color = new Color32(120, 190, 240);
+        watch.sortingOrder = order + 3;
+        return watch;
     }
 
     /// <summary>One value per map number, from the catalogue (or the map alone without one).</summary>

@@ -13,6 +13,8 @@ public static class StartSceneBuilder
     {
         scene.Camera.background = new Color32(150, 200, 235);
         var canvas = scene.CreateObject("Menu");
+        // First, so that its keys are taken before the menu's are read.
+        ReplayScreen.Build(scene, canvas);
         var maps = scene.Host.GetService<MapCatalogue>()?.Maps ?? [];
 
         var menu = StartScreen.Build(scene, canvas);

@@ -46,12 +46,18 @@ public sealed class RecordingManager : Component
             Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
     }
 
-    /// <summary>Plays the last run again from the opening of its scene; nothing when there is none.</summary>
+    /// <summary>Plays the last run again on the replay screen (or, in a scene without one, from the
+    /// opening of its scene); nothing when there is none.</summary>
     public void PlayLastRecord()
     {
         if (recorder.LastRun is null)
         {
             Debug.Log("recording: no run to play yet");
+            return;
+        }
+        if (Replay.ReplayPlayer.Instance is { } replay)
+        {
+            replay.OpenLastRun();
             return;
         }
         recorder.PlayLast(Scene.Host);

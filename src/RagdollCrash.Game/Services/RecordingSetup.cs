@@ -107,13 +107,20 @@ public static class RecordingSetup
         }
         else if (rec.SeatPose != 0) return $"line 1: seat: {rec.SeatPose} on foot, where there is no seat";
         var differ = new List<string>();
+        string? version = null;
         foreach (var rule in Rules.Keys.Union(rec.Rules.Keys).Order(StringComparer.Ordinal))
         {
             var theirs = rec.Rules.GetValueOrDefault(rule);
             var ours = Rules.GetValueOrDefault(rule);
-            if (theirs != ours) differ.Add($"{rule} ({theirs ?? "none"} there, {ours ?? "none"} here)");
+            if (theirs == ours) continue;
+            // The code's own version reads as a number a player can compare with the build's.
+            if (rule == "game") version = $"made with rules {theirs ?? "none"}; this build plays rules {ours}";
+            else differ.Add($"{rule} ({theirs ?? "none"} there, {ours ?? "none"} here)");
         }
-        if (differ.Count > 0) return $"line 1: rules: made under other rules than this game's: {string.Join(", ", differ)}";
+        var parts = new List<string>();
+        if (version is not null) parts.Add(version);
+        if (differ.Count > 0) parts.Add($"made under other rules than this game's: {string.Join(", ", differ)}");
+        if (parts.Count > 0) return $"line 1: rules: {string.Join("; ", parts)}";
         return null;
     }
 

@@ -16,10 +16,12 @@ public sealed class RunRecorder
 
     readonly GameHost host;
     // Kept without a cost a frame (the game scene allocates nothing once warm): the frame lengths and
-    // calendar steps go into buffers made once a launch, and only frames with input or web answers keep
-    // an array of them.
-    float[] lengths = new float[60 * 60 * 10];
-    long[] calendarSteps = new long[60 * 60 * 10];
+    // calendar steps go into buffers kept for the whole launch, doubled when a scene outlasts them, and
+    // only frames with input or web answers keep an array of them. They start at a minute of frames:
+    // small enough to stay off the large-object heap, whose allocations count towards full collections
+    // (and share one lock under the workstation collector), as every host side by side makes its own.
+    float[] lengths = new float[60 * 60];
+    long[] calendarSteps = new long[60 * 60];
     int frameCount;
     readonly List<(int Frame, InputEvent[] Events)> inputs = new();
     readonly List<(int Frame, Engine.Web.WebResult[] Answers)> answers = new();
@@ -103,6 +105,9 @@ public sealed class RunRecorder
             {
                 Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");
             }
+            // The map's best run is kept beside it, to watch from the map list.
+            if (scene.GetRegistered<Scoring.ScoreManager>() is { } score)
+                Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore);
         }
         return true;
     }

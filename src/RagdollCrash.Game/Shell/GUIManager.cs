@@ -54,8 +54,9 @@ public sealed partial class GUIManager : Component
     public UiPicture? imgMap;
     /// <summary>The end-of-run firework behind the result panel.</summary>
     public Hazards.FireworkScript? fireWork;
-    /// <summary>One picture per map number.</summary>
-    public TemplatePicture?[] imgMaps = [];
+    /// <summary>The picture of a map by its number (null for none), made when the offer first shows that
+    /// map: a run offers at most one map, so the others' pictures are never made.</summary>
+    public Func<int, TemplatePicture?> mapPicture = _ => null;
     int time;
 
     public bool ShowTry => showTry;
@@ -162,7 +163,7 @@ public sealed partial class GUIManager : Component
         }
         showTry = true;
         BadLogic.mapTrying = locked[Scene.Random.Next(0, locked.Count)];
-        if (imgMap is not null && BadLogic.mapTrying < imgMaps.Length) imgMap.picture = imgMaps[BadLogic.mapTrying];
+        if (imgMap is not null) imgMap.picture = mapPicture(BadLogic.mapTrying);
     }
 
     public void OnEndGame()

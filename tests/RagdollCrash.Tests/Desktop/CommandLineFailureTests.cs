@@ -62,7 +62,7 @@ public sealed class CommandLineFailureTests : IDisposable
     [InlineData("replay {dir}/map.rec", 2, "line 1: map: there is no map 70")]
     [InlineData("replay {dir}/v1.rec", 2, "v1.rec: line 1: version: 1 does not say which vehicle, physics or content the session was played with")]
     [InlineData("replay {dir}/v9.rec", 2, "v9.rec: line 1: version: 9 is a newer format than this game reads")]
-    [InlineData("replay {dir}/rules.rec", 2, "rules.rec: line 1: rules: made under other rules than this game's: game (0 there, 1 here), maps (0123456789abcdef there, ")]
+    [InlineData("replay {dir}/rules.rec", 2, "rules.rec: line 1: rules: made with rules 0; this build plays rules 1; made under other rules than this game's: maps (0123456789abcdef there, ")]
     [InlineData("replay {dir}/vehicle.rec", 2, "vehicle.rec: line 1: vehicle: must be a name of at most 64 printable characters")]
     [InlineData("simulate --pose 0 --power 1 --map 12", 2, "ragdollcrash: there is no map 12: the maps are 0 to 11")]
     [InlineData("simulate --pose 0 --power 1 --map -1", 2, "ragdollcrash: there is no map -1")]

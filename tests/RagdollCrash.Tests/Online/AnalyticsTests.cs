@@ -14,6 +14,18 @@ public sealed class AnalyticsTests
         [.. File.ReadAllLines(Path.Combine(dir, AnalyticsLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!)];
 
     [Fact]
+    public void An_event_line_is_the_name_and_the_local_time_with_its_offset_written_as_read()
+    {
+        var when = new DateTime(2026, 12, 1, 13, 4, 5, 678);
+        var offset = TimeZoneInfo.Local.GetUtcOffset(when);
+        string zone = $"{(offset < TimeSpan.Zero ? '-' : '+')}{offset.Duration():hh\\:mm}";
+
+        // People and the backend read the file: the offset's '+' and a name's letters stay as they are,
+        // only what JSON itself needs is escaped.
+        Assert.Equal($$"""{"name":"Unlock_\"Café\"","time":"2026-12-01T13:04:05.678{{zone}}"}""", AnalyticsLog.Line("Unlock_\"Café\"", when));
+    }
+
+    [Fact]
     public async Task Events_wait_in_the_log_while_offline_and_go_out_in_batches_once_the_backend_is_there()
     {
         string dir = Saved.Folder();

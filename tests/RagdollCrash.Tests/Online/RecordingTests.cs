@@ -1,7 +1,6 @@
 using RagdollCrash.Desktop;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
-using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Tests.Online;
@@ -11,17 +10,20 @@ public sealed class RecordingTests
 {
     // On a vehicle the replay used to end elsewhere (884 damage recorded, 904 replayed): the scene reopened
     // on the result panel's frozen time scale, where the run had opened at full speed, so its first frame
-    // took no physics step.
+    // took no physics step. The replay screen plays it on a host of its own, from the recorded clock.
+    // After a minute and more of looking around before the launch, the frame buffers, made for a minute,
+    // have grown under the run: it still replays frame for frame.
     [Theory]
-    [InlineData(null)]
-    [InlineData("JEEP")]
-    public void Play_last_replays_the_last_run_to_the_same_score(string? vehicle)
+    [InlineData(null, 0)]
+    [InlineData("JEEP", 0)]
+    [InlineData(null, 3700)]
+    public void Play_last_replays_the_last_run_to_the_same_score(string? vehicle, int idleFrames)
     {
         string dir = Saved.Folder();
         try
         {
             var host = RagdollGame.CreateHost(new GameOptions { Seed = 3, DataDir = dir, Vehicle = vehicle });
-            host.Step(2);
+            host.Step(2 + idleFrames);
             var recorder = RunRecorder.Of(host);
             Assert.Null(recorder.LastRun);
             // Not a run: the scene opened and the player looked around.
@@ -32,17 +34,16 @@ public sealed class RecordingTests
             Assert.Equal("result", first.Outcome);
             Assert.True(first.Damage > 0);
             var last = recorder.LastRun!;
+            Assert.True(last.Frames.Count > idleFrames, $"{last.Frames.Count} frames recorded");
             Assert.True(File.Exists(Path.Combine(dir, RunRecorder.FileName)));
             Assert.Equal(last.Frames.Count, InputRecording.Load(Path.Combine(dir, RunRecorder.FileName)).Frames.Count);
 
+            // Played on the replay screen, from a fresh game of the recorded set-up.
             RecordingManager.Instance!.PlayLastRecord();
-            host.Frame();
-            Assert.True(recorder.IsPlaying);
-            // Frames as long as the recorded ones, as a steady window gives.
-            foreach (var f in last.Frames) host.Frame(f.Seconds);
-            Assert.False(recorder.IsPlaying);
-            Assert.Equal(first.Damage, ScoreManager.Instance.curScore);
-            Assert.Equal(first.Total, ScoreManager.Instance.TotalScore);
+            var replay = RagdollCrash.Game.Replay.ReplayPlayer.Instance!;
+            Assert.True(replay.IsOpen);
+            replay.WaitForTrack();
+            Assert.Equal((first.Damage, first.Total), (replay.Track!.Score, replay.Track.Total));
             host.Shutdown();
 
             // The saved file plays the same run in a fresh game, from the progress the scene opened with.

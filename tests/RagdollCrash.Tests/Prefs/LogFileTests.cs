@@ -102,6 +102,21 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void The_games_lines_from_while_the_log_opens_follow_the_launch_line_in_order()
+    {
+        // The game is built while the log opens: its first lines wait for the log and must neither be
+        // lost nor come before the launch's own line.
+        int code = Simulate(tmp.Path, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(LogPath).ToList();
+        int launch = lines.FindIndex(l => l.Contains("game: simulate: map 0, pose 0"));
+        int offline = lines.FindIndex(l => l.Contains("game: online: no backend set"));
+        int result = lines.FindIndex(l => l.Contains("game: simulate: result"));
+        Assert.True(launch >= 0 && launch < offline && offline < result, string.Join("\n", lines));
+    }
+
+    [Fact]
     public void The_log_rolls_over_at_its_size_and_keeps_a_few_files()
     {
         const long Limit = 16 * 1024;
