@@ -108,7 +108,7 @@ public class RunVerificationTests
         { "no frames", 400, "recording: no frames after the header, nothing to play" },
         { "newer format", 400, "recording: line 1: version: 3 is a newer format" },
         { "format 1", 422, "recording: line 1: version: 1 does not say which vehicle" },
-        { "other rules", 422, "recording: line 1: rules: made under other rules than this game's: game (0 there, 1 here)" },
+        { "other rules", 422, "recording: line 1: rules: made with rules 0; this build plays rules 1" },
         { "no such map", 422, "recording: line 1: map: there is no map 99" },
         { "long frame", 422, "recording: frame 5: dt: 0.5 s is longer than the game's longest frame (0.33333334 s)" },
         { "bad event", 400, "recording: line 3: unknown event kind 'Teleport'" },
