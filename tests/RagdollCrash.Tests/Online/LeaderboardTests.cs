@@ -148,32 +148,35 @@ public sealed class LeaderboardTests
     public void Without_the_backend_the_view_is_the_players_own_board(bool refused, string status)
     {
         var (dir, total) = WithBests();
-        using var game = new OnlineGame(refused ? OnlineGame.RefusedAddress() : null, dir);
-        game.Run(0.5);
-        game.Host.Click("btnLeaderboard");
-        var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
-        Assert.True(game.Until(() => view.Showing == LeaderboardView.Board.Local));
+        // The game ends before its folder goes: its writers (progress, analytics) are done then.
+        using (var game = new OnlineGame(refused ? OnlineGame.RefusedAddress() : null, dir))
+        {
+            game.Run(0.5);
+            game.Host.Click("btnLeaderboard");
+            var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
+            Assert.True(game.Until(() => view.Showing == LeaderboardView.Board.Local));
 
-        Assert.Equal(status, Text(game, "txtLbStatus"));
-        var maps = MapLoader.LoadAll();
-        Assert.Equal(maps[0].name.ToUpperInvariant(), Text(game, "txtLbName0"));
-        Assert.Equal("100", Text(game, "txtLbScore0"));
-        // One row per map, as far as the view has rows.
-        Assert.True(game.Host.IsShown("lbRow" + (Math.Min(maps.Count, LeaderboardScreen.RowCount) - 1)));
-        if (maps.Count < LeaderboardScreen.RowCount) Assert.False(game.Host.IsShown("lbRow" + maps.Count));
-        Assert.Equal("TOTAL " + total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(game, "txtLbFooter"));
+            Assert.Equal(status, Text(game, "txtLbStatus"));
+            var maps = MapLoader.LoadAll();
+            Assert.Equal(maps[0].name.ToUpperInvariant(), Text(game, "txtLbName0"));
+            Assert.Equal("100", Text(game, "txtLbScore0"));
+            // One row per map, as far as the view has rows.
+            Assert.True(game.Host.IsShown("lbRow" + (Math.Min(maps.Count, LeaderboardScreen.RowCount) - 1)));
+            if (maps.Count < LeaderboardScreen.RowCount) Assert.False(game.Host.IsShown("lbRow" + maps.Count));
+            Assert.Equal("TOTAL " + total.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Text(game, "txtLbFooter"));
 
-        // On the board (the shade lies under all of it): it stays.
-        game.Host.Click("PanelLeaderboard");
-        Assert.True(game.Host.IsShown("PanelLeaderboard"));
-        game.Host.Click("btnCloseLB");
-        Assert.False(game.Host.IsShown("PanelLeaderboard"));
-        game.Host.Click("btnLeaderboard");
-        // Beside the board: the shade.
-        game.Host.Input.PointerDown(new System.Numerics.Vector2(20, 20));
-        game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
-        game.Host.Frame();
-        Assert.False(game.Host.IsShown("PanelLeaderboard"));
+            // On the board (the shade lies under all of it): it stays.
+            game.Host.Click("PanelLeaderboard");
+            Assert.True(game.Host.IsShown("PanelLeaderboard"));
+            game.Host.Click("btnCloseLB");
+            Assert.False(game.Host.IsShown("PanelLeaderboard"));
+            game.Host.Click("btnLeaderboard");
+            // Beside the board: the shade.
+            game.Host.Input.PointerDown(new System.Numerics.Vector2(20, 20));
+            game.Host.Input.PointerUp(new System.Numerics.Vector2(20, 20));
+            game.Host.Frame();
+            Assert.False(game.Host.IsShown("PanelLeaderboard"));
+        }
         Directory.Delete(dir, true);
     }
 
@@ -191,18 +194,20 @@ public sealed class LeaderboardTests
               "player": { "rank": "x" } }
             """);
         var (dir, _) = WithBests();
-        using var game = new OnlineGame(server.Url.TrimEnd('/'), dir);
-        Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true }));
-        game.Host.Click("btnLeaderboard");
-        var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
-        Assert.True(game.Until(() => view.Showing is not (LeaderboardView.Board.None or LeaderboardView.Board.Loading)));
+        using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir))
+        {
+            Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true }));
+            game.Host.Click("btnLeaderboard");
+            var view = game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
+            Assert.True(game.Until(() => view.Showing is not (LeaderboardView.Board.None or LeaderboardView.Board.Loading)));
 
-        Assert.Equal(LeaderboardView.Board.Online, view.Showing);
-        Assert.Equal("0 PLAYERS", Text(game, "txtLbStatus"));
-        Assert.Equal(("1", "PLAYER ABCDEF", "900"), (Text(game, "txtLbRank0"), Text(game, "txtLbName0"), Text(game, "txtLbScore0")));
-        Assert.Equal(("2", "PLAYER ", "800"), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
-        Assert.False(game.Host.IsShown("lbRow2"));
-        Assert.Equal("NO SCORE OF YOURS ON THE BOARD YET", Text(game, "txtLbFooter"));
+            Assert.Equal(LeaderboardView.Board.Online, view.Showing);
+            Assert.Equal("0 PLAYERS", Text(game, "txtLbStatus"));
+            Assert.Equal(("1", "PLAYER ABCDEF", "900"), (Text(game, "txtLbRank0"), Text(game, "txtLbName0"), Text(game, "txtLbScore0")));
+            Assert.Equal(("2", "PLAYER ", "800"), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
+            Assert.False(game.Host.IsShown("lbRow2"));
+            Assert.Equal("NO SCORE OF YOURS ON THE BOARD YET", Text(game, "txtLbFooter"));
+        }
         Directory.Delete(dir, true);
     }
 }
