@@ -6,13 +6,15 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.DependencyInjection;
 using RagdollCrash.Server;
+using RagdollCrash.Server.Store;
 
 namespace RagdollCrash.Bench;
 
 /// <summary>
-/// Load on the backend over loopback: registers the players, gives each a score, then hammers score
-/// submissions and top-N reads, each for a bounded time and count, and prints requests per second and
+/// Load on the backend over loopback: registers the players, gives each a score in the store (the
+/// boards take verified runs only: the verify mode measures those), then hammers top-N reads, each for a bounded time and count, and prints requests per second and
 /// latency percentiles. By default the server runs in this process on a fresh data folder; --url aims at
 /// one already running on this machine.
 /// </summary>
@@ -64,17 +66,19 @@ static class ServerLoadMode
                     players[i] = (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
                     return r.StatusCode;
                 }),
-                await RunAsync("first score of each player", o with { MaxRequests = o.Players, Seconds = 120 }, (i, rng) =>
-                    Submit(http, players[i], rng.NextInt64(Ceiling / 2))),
             };
-            Console.WriteLine($"board filled: {players.Length} players");
+            // The board takes verified runs only (the verify mode measures those); here it is filled in the store.
+            if (app is not null)
+            {
+                var store = app.Services.GetRequiredService<IGameStore>();
+                var fill = new Random(7);
+                foreach (var p in players) await store.SubmitScoreAsync(Board, p.Id, fill.NextInt64(Ceiling / 2), DateTimeOffset.UtcNow, CancellationToken.None);
+                Console.WriteLine($"board filled: {players.Length} players");
+            }
 
-            // Warm-up of the two measured routes, not reported.
-            await RunAsync("", o with { Seconds = 1, MaxRequests = 5000 }, (_, rng) => Submit(http, players[rng.Next(players.Length)], rng.NextInt64(Ceiling)));
+            // Warm-up of the measured routes, not reported.
             await RunAsync("", o with { Seconds = 1, MaxRequests = 5000 }, (_, _) => Get(http, $"/leaderboards/{Board}?top=10"));
 
-            results.Add(await RunAsync("submit a score (POST /leaderboards/HIGHSCORE/scores)", o, (_, rng) =>
-                Submit(http, players[rng.Next(players.Length)], rng.NextInt64(Ceiling))));
             results.Add(await RunAsync("top 10 (GET /leaderboards/HIGHSCORE?top=10)", o, (_, _) =>
                 Get(http, $"/leaderboards/{Board}?top=10")));
             results.Add(await RunAsync("top 100 (GET ...?top=100)", o, (_, _) =>
@@ -98,18 +102,6 @@ static class ServerLoadMode
                 catch (IOException) { }
             }
         }
-    }
-
-    static async Task<HttpStatusCode> Submit(HttpClient http, (string Id, string Token) player, long score)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, $"/leaderboards/{Board}/scores")
-        {
-            Content = new StringContent($"{{\"playerId\":\"{player.Id}\",\"score\":{score}}}", Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Authorization = new("Bearer", player.Token);
-        using var r = await http.SendAsync(request);
-        await r.Content.ReadAsByteArrayAsync();
-        return r.StatusCode;
     }
 
     static async Task<HttpStatusCode> Get(HttpClient http, string path)

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using RagdollCrash.Server.Routes;
 using RagdollCrash.Server.Store;
 using RagdollCrash.Server.Values;
+using RagdollCrash.Server.Verification;
 
 namespace RagdollCrash.Server;
 
@@ -40,6 +41,14 @@ public static class GameServer
             ? new SqliteGameStore(Path.Combine(dataDir, SqliteGameStore.FileName))
             : new PostgresGameStore(postgres));
 
+        var verification = VerificationSettings.From(builder.Configuration);
+        builder.Services.AddSingleton(verification);
+        // One server on its own file queues in memory; servers sharing PostgreSQL take rows of one table.
+        builder.Services.AddSingleton<IRunQueue>(s => string.IsNullOrEmpty(postgres)
+            ? new InProcessRunQueue(s.GetRequiredService<IGameStore>())
+            : new SharedTableRunQueue(s.GetRequiredService<IGameStore>(), verification));
+        builder.Services.AddHostedService<VerificationWorkers>();
+
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
         var values = ServedValuesFile.Load(dataDir, logger);
@@ -59,10 +68,14 @@ public static class GameServer
             throw;
         }
 
+        var queue = app.Services.GetRequiredService<IRunQueue>();
+        if (queue is InProcessRunQueue inProcess) await inProcess.LoadAsync(ct);
+
         ValueRoutes.Map(app, values);
         PlayerRoutes.Map(app);
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);
+        RunRoutes.Map(app, values, verification, queue);
 
         try
         {

@@ -13,9 +13,8 @@ public class LeaderboardTests
         var players = new List<string>();
         foreach (long score in new long[] { 100, 300, 300, 200, 50, 300 })
         {
-            var (id, token) = await server.RegisterAsync();
-            using var response = await server.SubmitAsync(token, id, score);
-            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            var (id, _) = await server.RegisterAsync();
+            await server.SeedBestAsync(id, score);
             players.Add(id);
             await Task.Delay(2); // distinct times of arrival for the ties
         }
@@ -36,10 +35,42 @@ public class LeaderboardTests
         var tied = await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={players[5]}");
         Assert.Equal(1, tied.GetProperty("player").GetProperty("rank").GetInt64());
 
-        // A better score moves the player up; the rank in the answer is the board's.
-        var (late, lateToken) = await server.RegisterAsync();
-        using var beat = await server.SubmitAsync(lateToken, late, 250);
-        Assert.Equal(4, JsonDocument.Parse(await beat.Content.ReadAsStringAsync()).RootElement.GetProperty("rank").GetInt64());
+        // A better score moves the player up.
+        var (late, _) = await server.RegisterAsync();
+        await server.SeedBestAsync(late, 250);
+        Assert.Equal(4, (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={late}")).GetProperty("player").GetProperty("rank").GetInt64());
+    }
+
+    // A rank adds up the players of the score bands above and counts rows in its own band only: a
+    // player counted in the wrong band, or not moved out of the old one, shows up as a rank that
+    // disagrees with the list.
+    [Fact]
+    public async Task A_players_own_rank_agrees_with_the_list_across_score_bands_and_after_moving_up()
+    {
+        await using var server = await RunningServer.StartAsync();
+        long[] scores = [0, 1, 999, 1000, 1001, 1999, 2000, 2000, 5500, 12_345, 999_999, 1_000_000];
+        var players = new List<string>();
+        foreach (long score in scores)
+        {
+            var (id, _) = await server.RegisterAsync();
+            await server.SeedBestAsync(id, score);
+            players.Add(id);
+        }
+
+        async Task AgreeAsync()
+        {
+            var rows = (await server.GetJsonAsync("/leaderboards/HIGHSCORE?top=100")).GetProperty("rows").EnumerateArray()
+                .ToDictionary(r => r.GetProperty("playerId").GetString()!, r => r.GetProperty("rank").GetInt64());
+            foreach (var id in players)
+                Assert.Equal(rows[id], (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={id}")).GetProperty("player").GetProperty("rank").GetInt64());
+        }
+
+        await AgreeAsync();
+        // Within a band, into the next one, and far up; a lower score changes nothing.
+        foreach (var (who, score) in new[] { (0, 500L), (2, 1000L), (3, 7000L), (1, 2_000_000L), (5, 10L) })
+            await server.SeedBestAsync(players[who], score);
+        await AgreeAsync();
+        Assert.Equal(1, (await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={players[1]}")).GetProperty("player").GetProperty("rank").GetInt64());
     }
 
     [Fact]
@@ -48,8 +79,8 @@ public class LeaderboardTests
         await using var server = await RunningServer.StartAsync();
         for (int i = 0; i < 12; i++)
         {
-            var (id, token) = await server.RegisterAsync();
-            (await server.SubmitAsync(token, id, i * 10)).Dispose();
+            var (id, _) = await server.RegisterAsync();
+            await server.SeedBestAsync(id, i * 10);
         }
         var (idle, _) = await server.RegisterAsync();
 

@@ -6,7 +6,9 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.DependencyInjection;
 using RagdollCrash.Server;
+using RagdollCrash.Server.Store;
 
 namespace RagdollCrash.Server.Tests;
 
@@ -42,7 +44,8 @@ public sealed class RunningServer : IAsyncDisposable
         if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dataDir, "server.json"), servedValues);
         var logs = new LogSink();
         var app = await GameServer.StartAsync(
-            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, .. args],
+            // Many servers start in these tests: the workers play the runs sent without warming up first.
+            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Verification:WarmUp", "false", .. args],
             b => b.Logging.AddProvider(logs).SetMinimumLevel(LogLevel.Debug));
         return new RunningServer(app, dataDir, logs);
     }
@@ -62,7 +65,8 @@ public sealed class RunningServer : IAsyncDisposable
         return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
     }
 
-    public async Task<HttpResponseMessage> SubmitAsync(string? token, string body, string board = "HIGHSCORE")
+    /// <summary>Sends a bare score to the route that took them before runs were verified.</summary>
+    public async Task<HttpResponseMessage> SubmitBareAsync(string? token, string body, string board = "HIGHSCORE")
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, $"/leaderboards/{board}/scores")
         {
@@ -72,8 +76,42 @@ public sealed class RunningServer : IAsyncDisposable
         return await Client.SendAsync(request);
     }
 
-    public Task<HttpResponseMessage> SubmitAsync(string token, string playerId, long score, string board = "HIGHSCORE") =>
-        SubmitAsync(token, JsonSerializer.Serialize(new { playerId, score }), board);
+    /// <summary>Sets a player's best on a board in the store, as a verified run would.</summary>
+    public async Task SeedBestAsync(string playerId, long score, string board = "HIGHSCORE") =>
+        await app.Services.GetRequiredService<IGameStore>().SubmitScoreAsync(board, playerId, score, DateTimeOffset.UtcNow, CancellationToken.None);
+
+    /// <summary><c>POST /runs</c> with a recording; <paramref name="query"/> as given (<c>score=N</c>, <c>board=B</c>).</summary>
+    public async Task<HttpResponseMessage> SubmitRunAsync(string? token, byte[] recording, string query = "")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/runs" + (query.Length > 0 ? "?" + query : ""))
+        {
+            Content = new ByteArrayContent(recording) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
+        };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Client.SendAsync(request);
+    }
+
+    /// <summary>Submits a run, expects it taken (202, pending) and returns its id.</summary>
+    public async Task<string> SubmitRunAcceptedAsync(string token, byte[] recording, string query = "")
+    {
+        using var response = await SubmitRunAsync(token, recording, query);
+        var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, body.ToString());
+        Assert.Equal("pending", body.GetProperty("status").GetString());
+        return body.GetProperty("id").GetString()!;
+    }
+
+    /// <summary>Follows a run until a worker has given its verdict (the workers run on their own threads).</summary>
+    public async Task<JsonElement> VerdictAsync(string runId)
+    {
+        for (int attempt = 0; attempt < 3000; attempt++)
+        {
+            var run = await GetJsonAsync($"/runs/{runId}");
+            if (run.GetProperty("status").GetString() != "pending") return run;
+            await Task.Delay(20);
+        }
+        throw new InvalidOperationException($"run {runId} is still pending");
+    }
 
     public async Task<JsonElement> GetJsonAsync(string path)
     {

@@ -6,7 +6,7 @@ using System.Text.Json;
 
 namespace RagdollCrash.Server.Tests;
 
-/// <summary>Registering, and who may send which score where.</summary>
+/// <summary>Registering, and what the server takes from whom.</summary>
 public class ScoreSubmissionTests
 {
     [Fact]
@@ -28,56 +28,20 @@ public class ScoreSubmissionTests
         Assert.DoesNotContain(token2, server.Logs.All);
     }
 
-    [Fact]
-    public async Task The_board_keeps_each_players_best()
+    // Before runs were verified, anyone registered could put any number up to a board's ceiling on it.
+    [Theory]
+    [InlineData("{\"playerId\": \"$ID\", \"score\": 1000}")]
+    [InlineData("{\"playerId\": \"$ID\", \"score\": 10}")]
+    [InlineData("not json")]
+    public async Task A_bare_score_is_refused_and_changes_nothing(string body)
     {
         await using var server = await RunningServer.StartAsync();
         var (id, token) = await server.RegisterAsync();
 
-        foreach (var (score, best, improved) in new[] { (500L, 500L, true), (300L, 500L, false), (500L, 500L, false), (700L, 700L, true) })
-        {
-            using var response = await server.SubmitAsync(token, id, score);
-            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            var body = await response.Content.ReadFromJsonAsync<JsonElement>();
-            Assert.Equal(best, body.GetProperty("best").GetInt64());
-            Assert.Equal(improved, body.GetProperty("improved").GetBoolean());
-            Assert.Equal(1, body.GetProperty("rank").GetInt64());
-        }
-        var row = Assert.Single((await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("rows").EnumerateArray());
-        Assert.Equal(700, row.GetProperty("score").GetInt64());
-    }
-
-    [Fact]
-    public async Task Scores_sent_at_once_keep_the_highest()
-    {
-        await using var server = await RunningServer.StartAsync();
-        var (id, token) = await server.RegisterAsync();
-
-        var sent = await Task.WhenAll(Enumerable.Range(1, 40).Select(async i =>
-        {
-            using var response = await server.SubmitAsync(token, id, (i * 37) % 41);
-            return response.StatusCode;
-        }));
-        Assert.All(sent, s => Assert.Equal(HttpStatusCode.OK, s));
-        var board = await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={id}");
-        Assert.Equal(40, board.GetProperty("player").GetProperty("score").GetInt64());
-        Assert.Equal(1, board.GetProperty("players").GetInt64());
-    }
-
-    [Fact]
-    public async Task A_score_sent_under_another_players_id_is_refused_and_changes_nothing()
-    {
-        await using var server = await RunningServer.StartAsync();
-        var (victim, victimToken) = await server.RegisterAsync();
-        var (_, cheatToken) = await server.RegisterAsync();
-        using (var ok = await server.SubmitAsync(victimToken, victim, 100)) Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
-
-        using var refused = await server.SubmitAsync(cheatToken, victim, 900_000);
-        Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
-        var board = await server.GetJsonAsync($"/leaderboards/HIGHSCORE?player={victim}");
-        Assert.Equal(100, board.GetProperty("player").GetProperty("score").GetInt64());
-        Assert.Equal(1, board.GetProperty("players").GetInt64());
-        Assert.DoesNotContain(cheatToken, server.Logs.All);
+        using var response = await server.SubmitBareAsync(token, body.Replace("$ID", id));
+        Assert.Equal(HttpStatusCode.Gone, response.StatusCode);
+        Assert.Contains("POST /runs", (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+        Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
     }
 
     [Theory]
@@ -86,90 +50,54 @@ public class ScoreSubmissionTests
     [InlineData("Basic dXNlcjpwYXNz")]
     [InlineData("Bearer")]
     [InlineData("Bearer not-a-token-of-anybody")]
-    public async Task A_missing_malformed_or_unknown_token_is_401(string? authorization)
+    public async Task A_run_with_a_missing_malformed_or_unknown_token_is_401(string? authorization)
     {
         await using var server = await RunningServer.StartAsync();
-        var (id, _) = await server.RegisterAsync();
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/leaderboards/HIGHSCORE/scores")
-        {
-            Content = JsonContent.Create(new { playerId = id, score = 10 }),
-        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/runs") { Content = new ByteArrayContent(Encoding.UTF8.GetBytes("{}\n")) };
         if (authorization is not null) request.Headers.TryAddWithoutValidation("Authorization", authorization);
 
         using var response = await server.Client.SendAsync(request);
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
         Assert.StartsWith("Bearer", response.Headers.WwwAuthenticate.ToString());
-        Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("not json")]
-    [InlineData("null")]
-    [InlineData("[]")]
-    [InlineData("{}")]
-    [InlineData("{\"score\": 10}")]
-    [InlineData("{\"playerId\": \"$ID\"}")]
-    [InlineData("{\"playerId\": null, \"score\": 10}")]
-    [InlineData("{\"playerId\": 12, \"score\": 10}")]
-    [InlineData("{\"playerId\": \"someone\\nInformation: forged log line\", \"score\": 10}")]
-    [InlineData("{\"playerId\": \"$UPPER\", \"score\": 10}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": \"10\"}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": 10.5}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": 1e30}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": -1}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": 10, \"score\": 999}")]
-    [InlineData("{\"playerId\": \"$ID\", \"score\": 10")]
-    public async Task A_malformed_body_is_400_and_stores_nothing(string body)
-    {
-        await using var server = await RunningServer.StartAsync();
-        var (id, token) = await server.RegisterAsync();
-
-        using var response = await server.SubmitAsync(token, body.Replace("$ID", id).Replace("$UPPER", id.ToUpperInvariant()));
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        var error = await response.Content.ReadFromJsonAsync<JsonElement>();
-        Assert.False(string.IsNullOrWhiteSpace(error.GetProperty("error").GetString()));
-        Assert.DoesNotContain("RagdollCrash.", error.GetProperty("error").GetString());
-        Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
+        Assert.Equal(0, server.Query("SELECT COUNT(*) FROM runs")[0][0] is long n ? n : -1);
     }
 
     [Fact]
-    public async Task A_body_over_the_limit_is_413_with_or_without_a_length()
+    public async Task A_recording_over_the_limit_is_413_with_or_without_a_length()
     {
-        await using var server = await RunningServer.StartAsync();
-        var (id, token) = await server.RegisterAsync();
-        string padded = $"{{\"playerId\": \"{id}\", \"score\": 10, \"pad\": \"{new string('x', 2000)}\"}}";
+        await using var server = await RunningServer.StartAsync(null, null, "--Verification:MaxBytes", "4096");
+        var (_, token) = await server.RegisterAsync();
+        byte[] big = Encoding.UTF8.GetBytes(new string('x', 4097));
 
-        using (var response = await server.SubmitAsync(token, padded)) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
-
-        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/leaderboards/HIGHSCORE/scores")
+        using (var response = await server.SubmitRunAsync(token, big))
         {
-            Content = new StreamContent(new UnknownLengthStream(Encoding.UTF8.GetBytes(padded))),
-        };
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+            Assert.Equal("recording: more than the 4096 bytes a run's recording takes", (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString());
+        }
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/runs") { Content = new StreamContent(new UnknownLengthStream(big)) };
         chunked.Headers.Authorization = new("Bearer", token);
         using (var response = await server.Client.SendAsync(chunked)) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
     }
 
     [Theory]
-    [InlineData("HIGHSCORE", 1000, HttpStatusCode.OK)]
-    [InlineData("HIGHSCORE", 1001, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("DAILY", 50, HttpStatusCode.OK)]
-    [InlineData("DAILY", 51, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("DAILY", long.MaxValue, HttpStatusCode.UnprocessableEntity)]
-    [InlineData("WEEKLY", 10, HttpStatusCode.NotFound)]
-    [InlineData("HIGH%20SCORE", 10, HttpStatusCode.BadRequest)]
-    [InlineData("high.score", 10, HttpStatusCode.BadRequest)]
-    [InlineData("A234567890123456789012345678901234", 10, HttpStatusCode.BadRequest)]
-    public async Task Each_board_has_its_own_ceiling_and_only_listed_boards_exist(string board, long score, HttpStatusCode expected)
+    [InlineData("HIGHSCORE", HttpStatusCode.OK)]
+    [InlineData("DAILY", HttpStatusCode.OK)]
+    [InlineData("DAILY-map0", HttpStatusCode.OK)]
+    [InlineData("DAILY-map$LAST", HttpStatusCode.OK)]
+    [InlineData("DAILY-map$MAPS", HttpStatusCode.NotFound)]
+    [InlineData("DAILY-map01", HttpStatusCode.NotFound)]
+    [InlineData("WEEKLY", HttpStatusCode.NotFound)]
+    [InlineData("WEEKLY-map0", HttpStatusCode.NotFound)]
+    [InlineData("HIGH%20SCORE", HttpStatusCode.BadRequest)]
+    [InlineData("high.score", HttpStatusCode.BadRequest)]
+    [InlineData("A234567890123456789012345678901234", HttpStatusCode.BadRequest)]
+    public async Task Only_listed_boards_and_their_maps_boards_exist(string board, HttpStatusCode expected)
     {
         await using var server = await RunningServer.StartAsync(servedValues:
             """{ "boards": { "HIGHSCORE": { "ceiling": 1000 }, "DAILY": { "ceiling": 50 } } }""");
-        var (id, token) = await server.RegisterAsync();
-
-        using var response = await server.SubmitAsync(token, id, score, board);
-        Assert.Equal(expected, response.StatusCode);
+        board = board.Replace("$LAST", (ShippedMaps() - 1).ToString()).Replace("$MAPS", ShippedMaps().ToString());
         using var read = await server.Client.GetAsync($"/leaderboards/{board}");
-        Assert.Equal(expected is HttpStatusCode.NotFound or HttpStatusCode.BadRequest ? expected : HttpStatusCode.OK, read.StatusCode);
+        Assert.Equal(expected, read.StatusCode);
     }
 
     /// <summary>The maps the game ships, counted in the repository's own content folder.</summary>
@@ -180,23 +108,14 @@ public class ScoreSubmissionTests
         return Directory.GetFiles(Path.Combine(dir.FullName, "content", "maps"), "map*.json").Length;
     }
 
-    [Theory]
-    [InlineData(null, 100_000)]
-    [InlineData("""{ "boards": { "HIGHSCORE": { "perMap": 10 } } }""", 10)]
-    public async Task A_per_map_ceiling_grows_with_the_maps_the_game_ships(string? file, long perMap)
+    [Fact]
+    public async Task A_fresh_server_writes_the_per_map_ceiling_rule_not_todays_sum()
     {
-        await using var server = await RunningServer.StartAsync(servedValues: file);
-        var (id, token) = await server.RegisterAsync();
-        long ceiling = perMap * ShippedMaps();
-        using (var over = await server.SubmitAsync(token, id, ceiling + 1)) Assert.Equal(HttpStatusCode.UnprocessableEntity, over.StatusCode);
-        using (var at = await server.SubmitAsync(token, id, ceiling)) Assert.Equal(HttpStatusCode.OK, at.StatusCode);
-        if (file is null)
-        {
-            // A fresh server writes the rule, not today's sum, so that the file it leaves stays right when maps are added.
-            var written = await File.ReadAllTextAsync(Path.Combine(server.DataDir, "server.json"));
-            Assert.Contains("\"perMap\": 100000", written);
-            Assert.DoesNotContain("\"ceiling\"", written);
-        }
+        await using var server = await RunningServer.StartAsync();
+        // So that the file it leaves stays right when maps are added.
+        var written = await File.ReadAllTextAsync(Path.Combine(server.DataDir, "server.json"));
+        Assert.Contains("\"perMap\": 100000", written);
+        Assert.DoesNotContain("\"ceiling\"", written);
     }
 
     static string Raw(string path) => File.Exists(path) ? File.ReadAllText(path, Encoding.Latin1) : "";

@@ -102,8 +102,7 @@ public class ServedValuesTests
         Assert.False(settings.GetProperty("OnOffPushReward").GetBoolean());
         Assert.Equal("0", (await server.GetJsonAsync("/config.json")).GetProperty("fake").GetString());
         Assert.Equal("US", (await server.GetJsonAsync("/country")).GetProperty("country").GetString());
-        var (id, token) = await server.RegisterAsync();
-        using var accepted = await server.SubmitAsync(token, id, 1_200_000);
-        Assert.Equal(HttpStatusCode.OK, accepted.StatusCode);
+        using var board = await server.Client.GetAsync("/leaderboards/HIGHSCORE");
+        Assert.Equal(HttpStatusCode.OK, board.StatusCode);
     }
 }

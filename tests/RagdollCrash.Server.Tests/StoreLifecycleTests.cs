@@ -10,19 +10,20 @@ public class StoreLifecycleTests
     public async Task The_board_and_the_tokens_survive_a_restart_and_the_migrations_run_once()
     {
         var first = await RunningServer.StartAsync();
-        Assert.Contains(first.Logs.Lines, l => l.Contains("applied schema versions 1, 2"));
+        Assert.Contains(first.Logs.Lines, l => l.Contains("applied schema versions 1, 2, 3, 4"));
         var (id, token) = await first.RegisterAsync();
-        (await first.SubmitAsync(token, id, 4321)).Dispose();
+        await first.SeedBestAsync(id, 4321);
 
         await using var second = await first.RestartAsync();
         Assert.Contains(second.Logs.Lines, l => l.Contains("schema up to date"));
         var row = Assert.Single((await second.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("rows").EnumerateArray());
         Assert.Equal((id, 4321L), (row.GetProperty("playerId").GetString(), row.GetProperty("score").GetInt64()));
-        using var again = await second.SubmitAsync(token, id, 5000);
-        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        // The token still signs the player in: a run it sends is taken (and refused, being no recording).
+        using var again = await second.SubmitRunAsync(token, "{}\n"u8.ToArray());
+        Assert.Equal(HttpStatusCode.BadRequest, again.StatusCode);
 
         var versions = second.Query("SELECT version FROM schema_version ORDER BY version").Select(r => (long)r[0]!);
-        Assert.Equal([1L, 2L], versions);
+        Assert.Equal([1L, 2L, 3L, 4L], versions);
     }
 
     [Fact]
@@ -30,12 +31,12 @@ public class StoreLifecycleTests
     {
         var first = await RunningServer.StartAsync();
         await first.StopAsync();
-        Execute(first.DatabasePath, "INSERT INTO schema_version (version, description, applied_at) VALUES (3, 'from the future', '')");
+        Execute(first.DatabasePath, "INSERT INTO schema_version (version, description, applied_at) VALUES (5, 'from the future', '')");
 
         var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(first.DataDir));
-        Assert.Contains("schema version 3", e.Message);
+        Assert.Contains("schema version 5", e.Message);
         var versions = first.Query("SELECT version FROM schema_version ORDER BY version").Select(r => (long)r[0]!);
-        Assert.Equal([1L, 2L, 3L], versions);
+        Assert.Equal([1L, 2L, 3L, 4L, 5L], versions);
         Directory.Delete(first.DataDir, recursive: true);
     }
 
@@ -43,13 +44,13 @@ public class StoreLifecycleTests
     public async Task A_database_of_an_older_server_gets_only_the_migrations_it_lacks()
     {
         var first = await RunningServer.StartAsync();
-        var (id, token) = await first.RegisterAsync();
-        (await first.SubmitAsync(token, id, 777)).Dispose();
+        var (id, _) = await first.RegisterAsync();
+        await first.SeedBestAsync(id, 777);
         await first.StopAsync();
-        Execute(first.DatabasePath, "DROP TABLE events; DELETE FROM schema_version WHERE version = 2");
+        Execute(first.DatabasePath, "DROP TABLE events; DROP TABLE runs; DROP TABLE score_buckets; DELETE FROM schema_version WHERE version >= 2");
 
         await using var second = await RunningServer.StartAsync(first.DataDir);
-        Assert.Contains(second.Logs.Lines, l => l.Contains("applied schema versions 2"));
+        Assert.Contains(second.Logs.Lines, l => l.Contains("applied schema versions 2, 3, 4"));
         Assert.Equal(777, (await second.GetJsonAsync($"/leaderboards/HIGHSCORE?player={id}")).GetProperty("player").GetProperty("score").GetInt64());
         using var events = await second.Client.PostAsync("/events", new StringContent("[{\"name\":\"app_open\"}]"));
         Assert.Equal(HttpStatusCode.Accepted, events.StatusCode);

@@ -7,7 +7,7 @@ using RagdollCrash.Engine.Web;
 namespace RagdollCrash.Game.Online;
 
 /// <summary>
-/// What the game sends to its backend (registration, scores, analytics batches): JSON POSTs with the
+/// What the game sends to its backend (registration, runs, analytics batches): POSTs with the
 /// same limits as the engine's GETs (3 s to connect, 5 s for the whole request, answers up to 64 KB).
 /// The answers change only what the backend knows, never the play, so they are not part of a recording.
 /// </summary>
@@ -25,7 +25,14 @@ public sealed class BackendClient : IDisposable
     }
 
     /// <param name="bearer">The player's token: it goes into the Authorization header and nowhere else.</param>
-    public BackendPost Post(string url, string? json, string? bearer = null)
+    public BackendPost Post(string url, string? json, string? bearer = null) =>
+        Send(url, json is null ? null : () => new StringContent(json, Encoding.UTF8, "application/json"), bearer);
+
+    /// <summary>A POST of bytes as they are (a run's recording), as <c>application/octet-stream</c>.</summary>
+    public BackendPost PostBytes(string url, byte[] body, string? bearer = null) =>
+        Send(url, () => new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } }, bearer);
+
+    BackendPost Send(string url, Func<HttpContent>? content, string? bearer)
     {
         var post = new BackendPost(url);
         if (!HttpWebTransport.IsWebAddress(url))
@@ -33,18 +40,18 @@ public sealed class BackendClient : IDisposable
             post.Complete(WebResult.Failure(url, "not an http or https address"));
             return post;
         }
-        _ = Task.Run(async () => post.Complete(await SendAsync(url, json, bearer).ConfigureAwait(false)));
+        _ = Task.Run(async () => post.Complete(await SendAsync(url, content, bearer).ConfigureAwait(false)));
         return post;
     }
 
-    async Task<WebResult> SendAsync(string url, string? json, string? bearer)
+    async Task<WebResult> SendAsync(string url, Func<HttpContent>? content, string? bearer)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         limit.CancelAfter(RequestTimeout);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, url);
-            if (json is not null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            if (content is not null) request.Content = content();
             if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
             using var response = await client.SendAsync(request, limit.Token).ConfigureAwait(false);
             string text = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);

@@ -3,12 +3,14 @@ using System.Globalization;
 using System.Text.Json;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Time;
 
 namespace RagdollCrash.Game.Online;
 
 /// <summary>
 /// The leaderboard the start screen's button reports to and shows: the sum of the best scores of the
-/// game's maps, sent to the backend under the player's own id. Signing in is registering once
+/// game's maps. The backend ranks only runs it has played again itself, so what goes to it is each map's
+/// best run, as its recording (<see cref="RunOutbox"/>). Signing in is registering once
 /// (<c>POST /players</c>); the id and its token stay in the saved progress.
 /// </summary>
 [SceneSingleton]
@@ -25,7 +27,7 @@ public sealed class LeaderBoardAndroid : Component
 
     /// <summary>Signed in with the backend for this start.</summary>
     public bool IsAuthenticated { get; private set; }
-    /// <summary>The score report in flight, if any: the view waits for it so it shows the new total.</summary>
+    /// <summary>The runs being sent, if any: the view waits for them so it shows the new total.</summary>
     public BackendPost? PendingReport { get; private set; }
     /// <summary>A sign-in is under way.</summary>
     public bool IsSigningIn => signingIn;
@@ -82,35 +84,66 @@ public sealed class LeaderBoardAndroid : Component
         OnAddScoreToLeaderBorad();
     }
 
+    /// <summary>Sends the runs waiting in the outbox (each map's best not yet taken by the backend) and
+    /// follows each until the backend has played it again; <see cref="PendingReport"/> is done then.</summary>
     public void OnAddScoreToLeaderBorad()
     {
         totalScore = BestScores.Total(Scene);
         var services = OnlineServices.Of(Scene);
-        if (!IsAuthenticated || services.Client is null) return;
-        string url = $"{services.Url(services.Settings.Leaderboards)}/{Uri.EscapeDataString(leaderboard)}/scores";
-        string body = JsonSerializer.Serialize(new ScoreSubmission(PlayerAccount.Id, totalScore), RemoteJsonContext.Default.ScoreSubmission);
-        var post = services.Client.Post(url, body, PlayerAccount.Token);
-        PendingReport = post;
-        StartCoroutine(Reported(post));
+        if (!IsAuthenticated || services.Client is null || PendingReport is { IsDone: false }) return;
+        var report = new BackendPost(services.Url(RunOutbox.Route));
+        PendingReport = report;
+        StartCoroutine(SendRuns(services, services.Client, report));
     }
 
-    IEnumerator Reported(BackendPost post)
+    /// <summary>Polls for a verdict this many times, half a second apart.</summary>
+    const int VerdictPolls = 60;
+
+    IEnumerator SendRuns(OnlineServices services, BackendClient client, BackendPost report)
     {
-        yield return post.Done;
-        var result = post.Result!;
-        if (result.Ok)
+        var outbox = RunOutbox.Of(Scene.Host);
+        Engine.Web.WebResult? last = null;
+        foreach (var run in outbox.Waiting())
         {
-            Debug.Log("Update Score Success");
-            yield break;
+            string url = string.Create(CultureInfo.InvariantCulture,
+                $"{services.Url(RunOutbox.Route)}?board={Uri.EscapeDataString(leaderboard)}&score={run.Score}");
+            var post = client.PostBytes(url, run.Recording, PlayerAccount.Token);
+            yield return post.Done;
+            last = post.Result!;
+            if (!last.Ok)
+            {
+                Debug.Log("Update Score Fail");
+                Debug.LogWarning($"leaderboard: the run of map {run.Map} ({run.Score.ToString(CultureInfo.InvariantCulture)}) not taken ({last.Error})");
+                if (last.StatusCode == 401)
+                {
+                    // The backend knows this id no longer (a new database): register afresh next time.
+                    PlayerAccount.Forget();
+                    IsAuthenticated = false;
+                }
+                // The backend will never take this file: it waits no more. Anything else is tried again next time.
+                if (last.StatusCode is 400 or 413 or 415 or 422) outbox.Remove(run);
+                break;
+            }
+            outbox.Remove(run);
+            string? id = RunAnswer.IdOf(last.Text);
+            if (id is null) continue;
+            for (int poll = 0; poll < VerdictPolls; poll++)
+            {
+                var get = Scene.Host.Web.Get($"{services.Url(RunOutbox.Route)}/{id}", CheckMaps_Main.RequestSeconds);
+                yield return get.Done;
+                var verdict = RunAnswer.Read(get.Text);
+                if (get.Error is null && verdict is { Status: not "pending" })
+                {
+                    Debug.LogInformation(verdict.Status == "verified"
+                        ? $"leaderboard: the run of map {run.Map} is verified: {verdict.Score} points, rank {verdict.Rank} on the map"
+                        : $"leaderboard: the run of map {run.Map} is refused: {verdict.Reason}");
+                    break;
+                }
+                yield return new WaitForSecondsRealtime(0.5f);
+            }
         }
-        Debug.Log("Update Score Fail");
-        Debug.LogWarning($"leaderboard: {totalScore.ToString(CultureInfo.InvariantCulture)} not taken ({result.Error})");
-        if (result.StatusCode == 401)
-        {
-            // The backend knows this id no longer (a new database): register afresh next time.
-            PlayerAccount.Forget();
-            IsAuthenticated = false;
-        }
+        if (last is null || last.Ok) Debug.Log("Update Score Success");
+        report.Complete(last ?? Engine.Web.WebResult.Success(report.Url, "", 200));
     }
 
     /// <summary>Reports the total again, signs in when not signed in, and opens the leaderboard view.</summary>

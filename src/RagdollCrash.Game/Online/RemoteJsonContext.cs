@@ -10,7 +10,6 @@ namespace RagdollCrash.Game.Online;
 [JsonSerializable(typeof(AccountAnswer))]
 [JsonSerializable(typeof(BoardAnswer))]
 [JsonSerializable(typeof(BoardRow))]
-[JsonSerializable(typeof(ScoreSubmission))]
 [JsonSourceGenerationOptions(RespectRequiredConstructorParameters = true, RespectNullableAnnotations = true)]
 internal sealed partial class RemoteJsonContext : JsonSerializerContext
 {

@@ -40,6 +40,10 @@ public sealed class RecordingManager : Component
     {
         if (!recorder.RunEnded(Scene)) return;
         btnPlayLast?.gameObject.SetActive(true);
+        // A map's new best goes to the backend as the run itself, which the backend plays again to rank it.
+        if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
+            && Scoring.ScoreManager.Instance.TotalScore is > 0 and var total && total >= Scoring.ScoreManager.Instance.BestScore)
+            Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
     }
 
     /// <summary>Plays the last run again on the replay screen (or, in a scene without one, from the

@@ -38,6 +38,9 @@ public static class RecordingSetup
         ["rider"] = ContentHash("content/rider/"),
     });
 
+    // The shipped maps do not change while the game runs; a server checks every run it is sent against them.
+    static readonly Lazy<int> mapCount = new(() => Level.MapLoader.LoadAll().Count);
+
     /// <summary>The rules of this build: the code's version and a hash of each kind of shipped data that
     /// decides a run. The settings file is left out: it holds addresses and ad timings, which change
     /// from one installation to another and play no part in a crash.</summary>
@@ -92,7 +95,7 @@ public static class RecordingSetup
             return $"line 1: scene: '{rec.FirstScene}' is not a scene of this game ({GameScenes.Start} or {GameScenes.Game})";
         if (rec.Level is not null)
             return "line 1: level: a level of the player's own is not played by this version of the game";
-        int maps = Level.MapLoader.LoadAll().Count;
+        int maps = mapCount.Value;
         if (rec.Map < 0 || rec.Map >= maps) return $"line 1: map: there is no map {rec.Map} (the maps are 0 to {maps - 1})";
         if (rec.Vehicle is { } name)
         {

@@ -21,23 +21,8 @@ public static class RequestBody
 
     public static async Task<Outcome<T>> ReadAsync<T>(HttpRequest request, int maxBytes, CancellationToken ct) where T : class
     {
-        if (request.ContentLength > maxBytes) return TooLarge<T>(maxBytes);
-        // Lower the server-wide limit for this route, so that a body without a length is cut off too.
-        var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = maxBytes;
-
-        byte[] bytes;
-        try
-        {
-            using var buffer = new MemoryStream();
-            await request.Body.CopyToAsync(buffer, ct);
-            if (buffer.Length > maxBytes) return TooLarge<T>(maxBytes);
-            bytes = buffer.ToArray();
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return TooLarge<T>(maxBytes);
-        }
+        var (bytes, error) = await ReadBytesAsync(request, maxBytes, ct);
+        if (error is not null) return new(null, error);
 
         if (bytes.Length == 0) return new(null, ApiError.BadRequest("the body is empty; a JSON value is expected"));
         try
@@ -51,6 +36,27 @@ public static class RequestBody
         }
     }
 
+    /// <summary>The body as it came, at most <paramref name="maxBytes"/> (a 413 otherwise), whether the
+    /// client gave its length or sent it chunked.</summary>
+    public static async Task<(byte[] Bytes, IResult? Error)> ReadBytesAsync(HttpRequest request, long maxBytes, CancellationToken ct)
+    {
+        if (request.ContentLength > maxBytes) return ([], TooLarge(maxBytes));
+        // Set this route's own limit on the server-wide one, so that a body without a length is cut off too.
+        var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = maxBytes;
+        try
+        {
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, ct);
+            if (buffer.Length > maxBytes) return ([], TooLarge(maxBytes));
+            return (buffer.ToArray(), null);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return ([], TooLarge(maxBytes));
+        }
+    }
+
     // The serializer's own text names our types; the client needs the place and, for a missing member, its name.
     static string Describe(JsonException e)
     {
@@ -60,6 +66,5 @@ public static class RequestBody
         return $"the body is malformed at {e.Path ?? "$"}" + (e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine})" : "");
     }
 
-    static Outcome<T> TooLarge<T>(int maxBytes) where T : class =>
-        new(null, ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes"));
+    static IResult TooLarge(long maxBytes) => ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes");
 }

@@ -17,6 +17,17 @@ public static class Tokens
 
     public static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
+    /// <summary>The player whose bearer token the request carries; else null and the 401 to answer with.</summary>
+    public static async Task<(string? Player, IResult? Refusal)> OwnerAsync(HttpRequest request, Store.IGameStore store, CancellationToken ct)
+    {
+        string? token = FromHeader(request);
+        string? owner = token is null ? null : await store.FindPlayerByTokenHashAsync(Hash(token), ct);
+        if (owner is not null) return (owner, null);
+        request.HttpContext.Response.Headers.WWWAuthenticate = token is null ? "Bearer" : "Bearer error=\"invalid_token\"";
+        return (null, ApiError.Of(StatusCodes.Status401Unauthorized,
+            token is null ? "an Authorization: Bearer token is required" : "the token belongs to no player"));
+    }
+
     /// <summary>The token of an <c>Authorization: Bearer ...</c> header, or null when there is none or it is malformed.</summary>
     public static string? FromHeader(HttpRequest request)
     {

@@ -25,5 +25,27 @@ public interface IGameStore : IAsyncDisposable
 
     Task<long> CountPlayersAsync(string board, CancellationToken ct);
 
+    /// <summary>Keeps a submitted run, pending, for a worker to play again.</summary>
+    Task AddRunAsync(NewRun run, CancellationToken ct);
+
+    /// <summary>The runs that wait for a worker, oldest first (what an in-process queue takes up again after a restart).</summary>
+    Task<IReadOnlyList<string>> PendingRunIdsAsync(CancellationToken ct);
+
+    /// <summary>Takes a run for a worker: the one given while still pending, or with null the oldest
+    /// pending one or one whose worker has held it since before <paramref name="staleBefore"/> (an instance
+    /// that died mid-job). Two workers never take the same run at once. Null when there is none.</summary>
+    Task<RunJob?> ClaimRunAsync(string? runId, DateTimeOffset now, DateTimeOffset staleBefore, CancellationToken ct);
+
+    /// <summary>Records the verdict on a run taken with <see cref="ClaimRunAsync"/> and, for a verified
+    /// run that beats the player's best on its map, raises that map's board and the sum board by as much.
+    /// False when the run was no longer held (another worker finished it first): nothing changes then.</summary>
+    Task<bool> FinishRunAsync(RunVerdict verdict, DateTimeOffset at, CancellationToken ct);
+
+    /// <summary>A run with its status, and its rank on its map's board when verified; null when there is none.</summary>
+    Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct);
+
+    /// <summary>The recording of a run as it was submitted; null when there is no such run.</summary>
+    Task<byte[]?> RecordingAsync(string runId, CancellationToken ct);
+
     Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct);
 }

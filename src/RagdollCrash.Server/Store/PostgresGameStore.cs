@@ -18,6 +18,10 @@ public sealed class PostgresGameStore : SqlGameStore
     // Two servers starting together: the second waits here and then finds the migrations done.
     protected override string LockForMigrationSql => "LOCK TABLE schema_version IN EXCLUSIVE MODE";
 
+    protected override string SkipLockedSql => " FOR UPDATE SKIP LOCKED";
+
+    protected override string LockPlayerSql => "SELECT id FROM players WHERE id = @playerId FOR UPDATE";
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
@@ -36,5 +40,7 @@ public sealed class PostgresGameStore : SqlGameStore
             );
             CREATE INDEX events_by_name ON events (name, received_at);
             """),
+        new(3, "runs verified by replay", SqliteGameStore.RunsTable("BYTEA")),
+        SqliteGameStore.SchemaHistory[3],
     ];
 }

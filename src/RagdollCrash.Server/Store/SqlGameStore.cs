@@ -23,6 +23,14 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Held around every write; a database that takes concurrent writers well need not wait here.</summary>
     protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>Added to the select of the next run to take: a database with row locks skips the rows
+    /// another worker holds, so that instances sharing the table never wait for each other.</summary>
+    protected virtual string SkipLockedSql => "";
+
+    /// <summary>Run first when a verified run changes a player's bests, so that two of that player's runs
+    /// verified at once add up; a database that writes one at a time needs none.</summary>
+    protected virtual string LockPlayerSql => "";
+
     public int LatestVersion => Migrations[^1].Version;
 
     public async Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct)
@@ -71,22 +79,57 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<ScoreSubmission> SubmitScoreAsync(string board, string playerId, long score, DateTimeOffset at, CancellationToken ct)
     {
-        int changed;
+        bool improved;
         await using var conn = await OpenAsync(ct);
         using (await WriteTurnAsync(ct))
         {
-            // The time is that of the best, so that of two equal scores the earlier one is listed first.
-            changed = await conn.ExecuteAsync(new CommandDefinition(
-                """
-                INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
-                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > scores.score
-                """,
-                new { board, playerId, score, at = at.ToUnixTimeMilliseconds() }, cancellationToken: ct));
+            await using var tx = await conn.BeginTransactionAsync(ct);
+            await LockPlayerAsync(conn, tx, playerId, ct);
+            long? best = await BestAsync(conn, tx, board, playerId, ct);
+            improved = best is null || score > best;
+            if (improved) await SetBestAsync(conn, tx, board, playerId, best, score, at.ToUnixTimeMilliseconds(), ct);
+            await tx.CommitAsync(ct);
         }
         var row = await RankOf(conn, board, playerId, ct)
             ?? throw new InvalidOperationException("a score just stored is not there");
-        return new ScoreSubmission(changed > 0, row.Score, row.Rank);
+        return new ScoreSubmission(improved, row.Score, row.Rank);
+    }
+
+    /// <summary>Scores are counted in buckets of this width, so that a rank adds up the buckets above and
+    /// counts single rows in its own bucket only: on a board of a million players that is a few thousand
+    /// buckets and a few hundred rows, where a count of every score above would read up to the million.</summary>
+    public const long RankBucket = 1000;
+
+    Task LockPlayerAsync(DbConnection conn, DbTransaction tx, string playerId, CancellationToken ct) =>
+        LockPlayerSql.Length == 0 ? Task.CompletedTask
+            : conn.ExecuteAsync(new CommandDefinition(LockPlayerSql, new { playerId }, tx, cancellationToken: ct));
+
+    static Task<long?> BestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, CancellationToken ct) =>
+        conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
+            "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, tx, cancellationToken: ct));
+
+    /// <summary>Puts the player's best on the board at <paramref name="score"/> (from <paramref name="old"/>,
+    /// null for none), and moves the player from the old score's bucket to the new one's.</summary>
+    static async Task SetBestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, long? old, long score, long at, CancellationToken ct)
+    {
+        // The time is that of the best, so that of two equal scores the earlier one is listed first.
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            """,
+            new { board, playerId, score, at }, tx, cancellationToken: ct));
+        if (old is long was && was / RankBucket == score / RankBucket) return;
+        if (old is long before)
+            await conn.ExecuteAsync(new CommandDefinition(
+                "UPDATE score_buckets SET players = players - 1 WHERE board = @board AND bucket = @bucket",
+                new { board, bucket = before / RankBucket }, tx, cancellationToken: ct));
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO score_buckets (board, bucket, players) VALUES (@board, @bucket, 1)
+            ON CONFLICT (board, bucket) DO UPDATE SET players = score_buckets.players + 1
+            """,
+            new { board, bucket = score / RankBucket }, tx, cancellationToken: ct));
     }
 
     public async Task<IReadOnlyList<RankedScore>> TopAsync(string board, int count, CancellationToken ct)
@@ -115,13 +158,114 @@ public abstract class SqlGameStore : IGameStore
         return await RankOf(conn, board, playerId, ct);
     }
 
+    public async Task AddRunAsync(NewRun run, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        await conn.ExecuteAsync(new CommandDefinition(
+            """
+            INSERT INTO runs (id, player_id, board, status, claimed_score, recording, size, submitted_at)
+            VALUES (@Id, @PlayerId, @Board, @Status, @ClaimedScore, @Recording, @Size, @At)
+            """,
+            new { run.Id, run.PlayerId, run.Board, Status = RunStatus.Pending, run.ClaimedScore, run.Recording, Size = run.Recording.LongLength, At = run.SubmittedAt.ToUnixTimeMilliseconds() },
+            cancellationToken: ct));
+    }
+
+    public async Task<IReadOnlyList<string>> PendingRunIdsAsync(CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        return (await conn.QueryAsync<string>(new CommandDefinition(
+            "SELECT id FROM runs WHERE status IN (@Pending, @Working) ORDER BY submitted_at",
+            new { RunStatus.Pending, RunStatus.Working }, cancellationToken: ct))).AsList();
+    }
+
+    public async Task<RunJob?> ClaimRunAsync(string? runId, DateTimeOffset now, DateTimeOffset staleBefore, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        string which = runId is not null
+            ? "id = @runId AND (status = @Pending OR (status = @Working AND claimed_at < @stale))"
+            : $"""
+              id = (SELECT id FROM runs WHERE status = @Pending OR (status = @Working AND claimed_at < @stale)
+                    ORDER BY submitted_at LIMIT 1{SkipLockedSql})
+              """;
+        return await conn.QuerySingleOrDefaultAsync<RunJob>(new CommandDefinition(
+            $"""
+            UPDATE runs SET status = @Working, claimed_at = @now WHERE {which}
+            RETURNING id AS Id, player_id AS PlayerId, board AS Board, claimed_score AS ClaimedScore, recording AS Recording
+            """,
+            new { runId, RunStatus.Pending, RunStatus.Working, now = now.ToUnixTimeMilliseconds(), stale = staleBefore.ToUnixTimeMilliseconds() },
+            cancellationToken: ct));
+    }
+
+    public async Task<bool> FinishRunAsync(RunVerdict verdict, DateTimeOffset at, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        long when = at.ToUnixTimeMilliseconds();
+        int held = await conn.ExecuteAsync(new CommandDefinition(
+            """
+            UPDATE runs SET status = @Status, map = @Map, score = @Score, reason = @Reason, rules = @Rules, done_at = @when
+            WHERE id = @Id AND status = @Working
+            """,
+            new { Status = verdict.Verified ? RunStatus.Verified : RunStatus.Refused, verdict.Map, verdict.Score, verdict.Reason, verdict.Rules, when, verdict.Id, RunStatus.Working },
+            tx, cancellationToken: ct));
+        if (held == 0) return false;
+        if (verdict is { Verified: true, Map: int map, Score: long score })
+        {
+            await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
+            string mapBoard = MapBoard.Of(verdict.Board, map);
+            long? best = await BestAsync(conn, tx, mapBoard, verdict.PlayerId, ct);
+            if (best is null || score > best)
+            {
+                // The sum board moves by what the map's best gained: the other maps' bests stay as they are.
+                await SetBestAsync(conn, tx, mapBoard, verdict.PlayerId, best, score, when, ct);
+                long? sum = await BestAsync(conn, tx, verdict.Board, verdict.PlayerId, ct);
+                await SetBestAsync(conn, tx, verdict.Board, verdict.PlayerId, sum, (sum ?? 0) + score - (best ?? 0), when, ct);
+            }
+        }
+        await tx.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        var row = await conn.QuerySingleOrDefaultAsync<(string Id, string PlayerId, string Board, string Status, long? Map, long? Score, string? Reason, long Size)?>(new CommandDefinition(
+            "SELECT id, player_id, board, status, map, score, reason, size FROM runs WHERE id = @runId",
+            new { runId }, cancellationToken: ct));
+        if (row is not { } r) return null;
+        var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size);
+        if (run.Status == RunStatus.Working) run = run with { Status = RunStatus.Pending };
+        if (run is { Status: RunStatus.Verified, Map: int map, Score: long score })
+            run = run with { Rank = await AboveAsync(conn, MapBoard.Of(run.Board, map), score, ct) + 1 };
+        return run;
+    }
+
+    public async Task<byte[]?> RecordingAsync(string runId, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        return await conn.QuerySingleOrDefaultAsync<byte[]>(new CommandDefinition(
+            "SELECT recording FROM runs WHERE id = @runId", new { runId }, cancellationToken: ct));
+    }
+
+    // The buckets above the score's own, and the rows above it in its own bucket (a short range of the
+    // board's index (board, score DESC)).
+    static Task<long> AboveAsync(DbConnection conn, string board, long s, CancellationToken ct) =>
+        conn.ExecuteScalarAsync<long>(new CommandDefinition(
+            """
+            SELECT COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_buckets WHERE board = @board AND bucket > @bucket), 0)
+                 + (SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s AND score < @next)
+            """,
+            new { board, s, bucket = s / RankBucket, next = (s / RankBucket + 1) * RankBucket }, cancellationToken: ct));
+
     static async Task<RankedScore?> RankOf(DbConnection conn, string board, string playerId, CancellationToken ct)
     {
         long? score = await conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
             "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, cancellationToken: ct));
         if (score is not long s) return null;
-        long above = await conn.ExecuteScalarAsync<long>(new CommandDefinition(
-            "SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s", new { board, s }, cancellationToken: ct));
+        long above = await AboveAsync(conn, board, s, ct);
         return new RankedScore(above + 1, playerId, s);
     }
 

@@ -107,5 +107,40 @@ public sealed class SqliteGameStore : SqlGameStore
             );
             CREATE INDEX events_by_name ON events (name, received_at);
             """),
+        new(3, "runs verified by replay", RunsTable("BLOB")),
+        new(4, "players counted by score, for ranks", RankBuckets),
     ];
+
+    /// <summary>How many players each board has in each band of <see cref="SqlGameStore.RankBucket"/> points.</summary>
+    internal static string RankBuckets => $"""
+        CREATE TABLE score_buckets (
+            board TEXT NOT NULL,
+            bucket BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (board, bucket)
+        );
+        INSERT INTO score_buckets (board, bucket, players) SELECT board, score / {RankBucket}, COUNT(*) FROM scores GROUP BY board, score / {RankBucket};
+        """;
+
+    /// <summary>The runs' table; <paramref name="bytes"/> is the database's type for the recording.</summary>
+    internal static string RunsTable(string bytes) => $"""
+        CREATE TABLE runs (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players (id),
+            board TEXT NOT NULL,
+            status TEXT NOT NULL,
+            claimed_score BIGINT,
+            recording {bytes} NOT NULL,
+            size BIGINT NOT NULL,
+            submitted_at BIGINT NOT NULL,
+            claimed_at BIGINT,
+            map INTEGER,
+            score BIGINT,
+            reason TEXT,
+            rules TEXT,
+            done_at BIGINT
+        );
+        CREATE INDEX runs_by_status ON runs (status, submitted_at);
+        CREATE INDEX runs_by_player ON runs (player_id, submitted_at);
+        """;
 }

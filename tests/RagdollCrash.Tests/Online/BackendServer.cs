@@ -47,7 +47,7 @@ sealed class BackendServer : IAsyncDisposable
         string dir = Directory.CreateTempSubdirectory("rc-backend-").FullName;
         if (servedValues is not null) await File.WriteAllTextAsync(Path.Combine(dir, "server.json"), servedValues);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Program(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Program(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir, "--Verification:WarmUp", "false" }) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Services;
+using RagdollCrash.Server;
+using RagdollCrash.Server.Store;
+using RagdollCrash.Server.Verification;
+
+namespace RagdollCrash.Bench;
+
+/// <summary>
+/// The server's verification of runs. First the verifier alone: T threads, each with its own warm
+/// verifier, replay a mix of real recordings (on foot and on vehicles, several maps) as fast as they
+/// can; verified runs per second over all threads, min / median / max of the rounds, and the scaling
+/// against one thread. Then the whole server on loopback: runs submitted by many players at once,
+/// the latency of <c>POST /runs</c> (p50, p99) while the workers verify, and verified runs per second
+/// from the first submit to the last verdict.
+/// </summary>
+static class VerifyMode
+{
+    public static async Task<int> ExecuteAsync(string[] args)
+    {
+        int[] threads = [1, 2, 4, 8];
+        int rounds = 3, perThread = 40, submits = 400;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--threads" && i + 1 < args.Length) threads = args[++i].Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int r) && r >= 3) rounds = r;
+            else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) perThread = n;
+            else if (args[i] == "--submits" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int s) && s > 0) submits = s;
+            else { Console.Error.WriteLine($"usage: verify [--threads 1,2,4,8] [--rounds N>=3] [--runs PER_THREAD] [--submits N]; bad argument '{args[i]}'"); return 2; }
+        }
+
+        var mix = new (string? Vehicle, int Map, int Pose)[] { (null, 0, 0), (null, 0, 2), (null, 3, 1), ("JEEP", 1, 0), ("TRUCK", 10, 0), ("BIKE", 0, 0) };
+        var recordings = mix.Select(m => Record(m.Vehicle, m.Map, m.Pose)).ToArray();
+        Console.WriteLine($"verify: {recordings.Length} recordings ({string.Join(", ", mix.Select((m, i) => $"{m.Vehicle ?? "on foot"} map {m.Map}: {recordings[i].Total}, {recordings[i].Bytes.Length / 1024} KiB"))}); load {Load()}");
+
+        var settings = new VerificationSettings();
+        // Compiled code is the process's: a hundred replays here, so that no round measures a cold process.
+        var warm = new RunVerifier(settings, NullLogger.Instance);
+        for (int i = 0; i < 100; i++) warm.Verify(Job(recordings[i % recordings.Length].Bytes));
+        double? single = null;
+        foreach (int t in threads)
+        {
+            var perSecond = new List<double>();
+            for (int round = 0; round < rounds; round++) perSecond.Add(VerifyOnThreads(t, perThread, recordings, settings));
+            perSecond.Sort();
+            single ??= t == 1 ? perSecond[rounds / 2] : null;
+            string scaling = single is double one ? $", {perSecond[rounds / 2] / (one * t):0.00} of linear" : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"verify: {t} threads: {perSecond[0]:0} / {perSecond[rounds / 2]:0} / {perSecond[^1]:0} runs/s (min / median / max of {rounds}){scaling}; load {Load()}"));
+        }
+
+        // The submit alone (no worker verifies), then while the workers verify what is sent.
+        await ServerLoadAsync(recordings, submits, 0);
+        await ServerLoadAsync(recordings, submits, threads.Max());
+        return 0;
+    }
+
+    static (byte[] Bytes, int Total) Record(string? vehicle, int map, int pose)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 1, Vehicle = vehicle, Map = map });
+        host.Step(2);
+        var driver = new RunDriver(host);
+        if (vehicle is null) driver.SelectPose(pose);
+        var result = driver.Launch(0.9f);
+        string path = Path.GetTempFileName();
+        RunRecorder.Of(host).LastRun!.Save(path);
+        host.Shutdown();
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return (bytes, result.Total);
+    }
+
+    /// <summary>Runs per second over <paramref name="threads"/> threads, each warmed up on its own first.</summary>
+    static double VerifyOnThreads(int threads, int perThread, (byte[] Bytes, int Total)[] recordings, VerificationSettings settings)
+    {
+        using var start = new Barrier(threads + 1);
+        using var end = new Barrier(threads + 1);
+        long wrong = 0;
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var verifier = new RunVerifier(settings, NullLogger.Instance);
+            // Warm: every recording once before the clock starts.
+            foreach (var r in recordings) verifier.Verify(Job(r.Bytes));
+            start.SignalAndWait();
+            for (int i = 0; i < perThread; i++)
+            {
+                var r = recordings[(i + t) % recordings.Length];
+                if (verifier.Verify(Job(r.Bytes)).Score != r.Total) Interlocked.Increment(ref wrong);
+            }
+            end.SignalAndWait();
+        })).ToList();
+        foreach (var w in workers) w.Start();
+        start.SignalAndWait();
+        var clock = Stopwatch.StartNew();
+        end.SignalAndWait();
+        clock.Stop();
+        foreach (var w in workers) w.Join();
+        if (wrong > 0) throw new InvalidOperationException($"{wrong} runs verified to another score than the game's");
+        return threads * perThread / clock.Elapsed.TotalSeconds;
+    }
+
+    static RunJob Job(byte[] recording) => new("0", "0", "HIGHSCORE", null, recording);
+
+    static async Task ServerLoadAsync((byte[] Bytes, int Total)[] recordings, int submits, int workers)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rcbench-verify-" + Guid.NewGuid().ToString("N"));
+        await using var app = await GameServer.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Verification:Workers", workers.ToString(CultureInfo.InvariantCulture),
+            "--Logging:LogLevel:Default", "Warning"]);
+        using var http = new HttpClient { BaseAddress = new Uri(GameServer.Addresses(app)[0]) };
+        var tokens = new List<string>();
+        for (int i = 0; i < 50; i++)
+        {
+            using var reg = await http.PostAsync("/players", null);
+            tokens.Add((await reg.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!);
+        }
+        // Warm the workers (and the submit route) before the clock starts.
+        var warm = await Task.WhenAll(Enumerable.Range(0, Math.Max(1, workers) * recordings.Length).Select(i => Submit(http, tokens[i % tokens.Count], recordings[i % recordings.Length].Bytes)));
+        if (workers > 0) await Verdicts(http, warm.Select(w => w.Id));
+
+        var clock = Stopwatch.StartNew();
+        using var gate = new SemaphoreSlim(32);
+        var sent = await Task.WhenAll(Enumerable.Range(0, submits).Select(async i =>
+        {
+            await gate.WaitAsync();
+            try { return await Submit(http, tokens[i % tokens.Count], recordings[i % recordings.Length].Bytes); }
+            finally { gate.Release(); }
+        }));
+        if (workers > 0) await Verdicts(http, sent.Select(s => s.Id));
+        clock.Stop();
+        var ms = sent.Select(s => s.Ms).Order().ToArray();
+        string verified = workers > 0 ? $"; {submits / clock.Elapsed.TotalSeconds:0} verified runs/s end to end" : " (nothing verified)";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"verify: server, {workers} workers, {submits} runs by 32 clients at once: submit p50 {ms[ms.Length / 2]:0.0} ms, p99 {ms[(int)(ms.Length * 0.99)]:0.0} ms{verified}; load {Load()}"));
+        await app.StopAsync();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static async Task<(string Id, double Ms)> Submit(HttpClient http, string token, byte[] recording)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/runs") { Content = new ByteArrayContent(recording) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var clock = Stopwatch.StartNew();
+        using var response = await http.SendAsync(request);
+        double ms = clock.Elapsed.TotalMilliseconds;
+        response.EnsureSuccessStatusCode();
+        return ((await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("id").GetString()!, ms);
+    }
+
+    static async Task Verdicts(HttpClient http, IEnumerable<string> ids)
+    {
+        foreach (var id in ids)
+        {
+            while ((await http.GetFromJsonAsync<JsonElement>($"/runs/{id}")).GetProperty("status").GetString() == "pending")
+                await Task.Delay(5);
+        }
+    }
+
+    static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using RagdollCrash.Engine;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Logging;
+
+namespace RagdollCrash.Game.Online;
+
+/// <summary>
+/// The runs that beat a map's best and wait for the backend, which plays each again and ranks what it
+/// saw. One per map: a better run of the map replaces the one waiting. They are files in the data
+/// folder's <c>outbox</c> (in memory without one), kept until the backend has answered for them, so a
+/// run played with the backend out of reach goes out with the next start that reaches it.
+/// </summary>
+public sealed partial class RunOutbox
+{
+    public const string FolderName = "outbox";
+    /// <summary>The backend's route for runs.</summary>
+    public const string Route = "/runs";
+    /// <summary>Larger files are none of ours (the backend takes no more either).</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    /// <param name="Path">The file in the outbox; null for a run kept in memory.</param>
+    public sealed record Entry(int Map, int Score, byte[] Recording, string? Path);
+
+    readonly string? folder;
+    readonly Dictionary<int, Entry> memory = new();
+
+    RunOutbox(string? dataDir) => folder = dataDir is null ? null : System.IO.Path.Combine(dataDir, FolderName);
+
+    public static RunOutbox Of(GameHost host)
+    {
+        var outbox = host.GetService<RunOutbox>();
+        if (outbox is null)
+        {
+            outbox = new RunOutbox(host.GetService<GameOptions>()?.DataDir);
+            host.AddService(outbox);
+        }
+        return outbox;
+    }
+
+    [GeneratedRegex("^map([0-9]{1,3})-([0-9]{1,10})\\.rec$", RegexOptions.CultureInvariant)]
+    private static partial Regex FileNamePattern();
+
+    /// <summary>Keeps the run of <paramref name="map"/> that scored <paramref name="score"/>, in place of any waiting for that map.</summary>
+    public void Keep(InputRecording run, int map, int score)
+    {
+        if (folder is null)
+        {
+            string temp = System.IO.Path.GetTempFileName();
+            try
+            {
+                run.Save(temp);
+                memory[map] = new Entry(map, score, File.ReadAllBytes(temp), null);
+            }
+            finally { File.Delete(temp); }
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var old in Waiting().Where(e => e.Map == map)) File.Delete(old.Path!);
+            run.Save(System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"map{map}-{score}.rec")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"leaderboard: the run of map {map} was not kept for the backend ({e.Message})");
+        }
+    }
+
+    /// <summary>The runs waiting, by map.</summary>
+    public IReadOnlyList<Entry> Waiting()
+    {
+        if (folder is null) return memory.Values.OrderBy(e => e.Map).ToList();
+        if (!Directory.Exists(folder)) return [];
+        var list = new List<Entry>();
+        foreach (var path in Directory.EnumerateFiles(folder))
+        {
+            var m = FileNamePattern().Match(System.IO.Path.GetFileName(path));
+            if (!m.Success || Engine.Input.FileKind.NotRegular(path) is not null || new FileInfo(path).Length > MaxFileBytes) continue;
+            if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int score)) continue;
+            try { list.Add(new Entry(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), score, File.ReadAllBytes(path), path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"leaderboard: {path} cannot be read ({e.Message})"); }
+        }
+        return list.OrderBy(e => e.Map).ToList();
+    }
+
+    /// <summary>The backend has answered for the run: it waits no more.</summary>
+    public void Remove(Entry entry)
+    {
+        if (entry.Path is null)
+        {
+            if (memory.TryGetValue(entry.Map, out var kept) && ReferenceEquals(kept, entry)) memory.Remove(entry.Map);
+            return;
+        }
+        try { File.Delete(entry.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"leaderboard: {entry.Path} was not removed ({e.Message})"); }
+    }
+}
