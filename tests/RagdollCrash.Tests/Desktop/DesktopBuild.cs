@@ -79,24 +79,21 @@ internal static class DesktopBuild
 
     /// <summary>Runs a process to its end or until the timeout (then kills it), capturing both outputs.</summary>
     /// <summary>Runs the desktop program with the arguments on this display, or under xvfb-run when there is none.</summary>
-    public static Task<ProcessRun> RunInWindowAsync(TimeSpan timeout, params string[] args)
+    /// <summary>Runs the program in a window: on the session's display when there is one, else on an X
+    /// server of its own. (Not xvfb-run -a: two of those started at once pick the same display number,
+    /// and the second program finds no display. An X server that reports its own free display cannot clash.)</summary>
+    public static async Task<ProcessRun> RunInWindowAsync(TimeSpan timeout, params string[] args)
     {
         var dll = FindProgram();
-        var psi = new ProcessStartInfo();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            var xvfb = FindOnPath("xvfb-run")
-                ?? throw new InvalidOperationException("The window test needs a display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth).");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
-        }
+        var psi = new ProcessStartInfo("dotnet");
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return RunAsync(psi, timeout);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return await RunAsync(psi, timeout);
+        if (FindOnPath("Xvfb") is null)
+            throw new InvalidOperationException("The window test needs a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb xauth).");
+        using var screen = XServer.Start();
+        psi.Environment["DISPLAY"] = screen.Name;
+        return await RunAsync(psi, timeout);
     }
 
     public static async Task<ProcessRun> RunAsync(ProcessStartInfo psi, TimeSpan timeout)
