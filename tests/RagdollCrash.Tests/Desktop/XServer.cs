@@ -120,11 +120,21 @@ internal sealed class XServer : IDisposable
     public void Dispose()
     {
         if (display != 0) XCloseDisplay(display);
-        try { server.Kill(); server.WaitForExit(5000); }
+        // Asked to stop, the server takes its socket and lock file away; killed outright it leaves
+        // them, and a later server given that display number cannot listen on it, while reporting it
+        // all the same (the program then finds no display).
+        try
+        {
+            if (!server.HasExited && kill(server.Id, SigTerm) == 0 && server.WaitForExit(5000)) { }
+            else if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
 
+    const int SigTerm = 15;
+    [DllImport("libc", SetLastError = true)] static extern int kill(int pid, int sig);
     [DllImport("libX11.so.6")] static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] static extern int XFlush(nint display);
