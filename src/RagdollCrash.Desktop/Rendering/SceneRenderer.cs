@@ -39,17 +39,7 @@ internal sealed class SceneRenderer
         }
         // An open replay shows its own world (the run as it was drawn) under this scene's screens.
         var replay = RagdollCrash.Game.Replay.ReplayPlayer.ShowingIn(scene);
-        var world = replay?.Track!.View ?? scene;
-        shapes.BeginScene(world);
-        var view = new WorldView(world.Camera, screen);
-        backdrop.DrawSky(batch, world.Camera, view);
-
-        var renderers = world.Renderers.Sorted;
-        int i = 0;
-        for (; i < renderers.Count && renderers[i].sortingOrder <= Engine.Rendering.RenderComponent.SkyOrder; i++) Draw(renderers[i], view);
-        backdrop.DrawHills(batch, world.Camera, view);
-        for (; i < renderers.Count; i++) Draw(renderers[i], view);
-        ParticleDrawer.Draw(batch, replay is null ? scene.Particles.Particles : replay.Track!.Particles, view);
+        DrawWorld(replay?.Track!.View ?? scene, replay is null ? scene.Particles.Particles : replay.Track!.Particles, screen);
         ui.Draw(scene.Canvas, screen);
         vignette.Draw(batch, screen, replay?.VignetteTimeScale ?? timeScale, realDelta);
         if (notice is not null) DrawNotice(notice, screen);
@@ -61,7 +51,13 @@ internal sealed class SceneRenderer
     public void DrawReplayWorld(RagdollCrash.Game.Replay.ReplayTrack track, Vector2 size)
     {
         batch.StartFrame();
-        var world = track.View;
+        DrawWorld(track.View, track.Particles, size);
+        batch.Close();
+    }
+
+    /// <summary>The sky, the shapes in their order with the hills behind all but the sky's, and the effects.</summary>
+    void DrawWorld(SceneT world, ReadOnlySpan<RagdollCrash.Engine.Effects.Particle> particles, Vector2 size)
+    {
         shapes.BeginScene(world);
         var view = new WorldView(world.Camera, size);
         backdrop.DrawSky(batch, world.Camera, view);
@@ -70,8 +66,7 @@ internal sealed class SceneRenderer
         for (; i < renderers.Count && renderers[i].sortingOrder <= Engine.Rendering.RenderComponent.SkyOrder; i++) Draw(renderers[i], view);
         backdrop.DrawHills(batch, world.Camera, view);
         for (; i < renderers.Count; i++) Draw(renderers[i], view);
-        ParticleDrawer.Draw(batch, track.Particles, view);
-        batch.Close();
+        ParticleDrawer.Draw(batch, particles, view);
     }
 
     void Draw(Engine.Rendering.RenderComponent r, in WorldView view)
