@@ -51,21 +51,36 @@ public static class GameServer
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
-        var values = ServedValuesFile.Load(dataDir, logger);
-
-        var store = app.Services.GetRequiredService<IGameStore>();
+        ServedValues values;
         try
         {
+            values = ServedValuesFile.Load(dataDir, logger);
+        }
+        catch (InvalidOperationException e)
+        {
+            logger.LogCritical("The served values cannot be read: {Reason}", e.Message);
+            await app.DisposeAsync();
+            throw;
+        }
+
+        string where = string.IsNullOrEmpty(postgres) ? Path.Combine(dataDir, SqliteGameStore.FileName) : "PostgreSQL";
+        IGameStore store;
+        try
+        {
+            if (string.IsNullOrEmpty(postgres) && OwnFile.Refusal(where) is string refusal) throw new InvalidOperationException(refusal);
+            // The SQLite store opens its file as it is made, so a file that is no database fails here.
+            store = app.Services.GetRequiredService<IGameStore>();
             var applied = await store.MigrateAsync(ct);
-            logger.LogInformation("Store: {Store}{Migrations}",
-                string.IsNullOrEmpty(postgres) ? Path.Combine(dataDir, SqliteGameStore.FileName) : "PostgreSQL",
+            logger.LogInformation("Store: {Store}{Migrations}", where,
                 applied.Count == 0 ? ", schema up to date" : $", applied schema versions {string.Join(", ", applied)}");
         }
         catch (Exception e)
         {
             logger.LogCritical("The store cannot be opened: {Reason}", e.Message);
             await app.DisposeAsync();
-            throw;
+            // The start's callers expect this type for a server that cannot come up; the reason is kept.
+            if (e is InvalidOperationException) throw;
+            throw new InvalidOperationException($"the store at {where} cannot be opened: {e.Message}", e);
         }
 
         var queue = app.Services.GetRequiredService<IRunQueue>();

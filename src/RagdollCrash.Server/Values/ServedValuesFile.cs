@@ -8,6 +8,12 @@ public static class ServedValuesFile
 {
     public const string FileName = "server.json";
 
+    /// <summary>
+    /// The largest file read: the shipped values take a few kilobytes, so a megabyte leaves room for any
+    /// board and network list an operator writes, and a file larger than that is a mistake, not values.
+    /// </summary>
+    public const int MaxBytes = 1024 * 1024;
+
     public static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
@@ -20,11 +26,14 @@ public static class ServedValuesFile
 
     /// <summary>
     /// The values to serve. A file that cannot be used is logged with what is wrong and left untouched
-    /// for the operator to mend; the defaults are served meanwhile.
+    /// for the operator to mend; the defaults are served meanwhile. A path that is no regular file, or a
+    /// file beyond <see cref="MaxBytes"/>, is refused with <see cref="InvalidOperationException"/>: reading
+    /// it would hang the start or fill the memory.
     /// </summary>
     public static ServedValues Load(string dataDir, ILogger logger)
     {
         string path = Path.Combine(dataDir, FileName);
+        if (OwnFile.Refusal(path) is string refusal) throw new InvalidOperationException(refusal);
         if (!File.Exists(path))
         {
             WriteDefaults(path, logger);
@@ -34,7 +43,7 @@ public static class ServedValuesFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadAtMost(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,6 +84,15 @@ public static class ServedValuesFile
 
         logger.LogInformation("Serving the values of {Path}", path);
         return values;
+    }
+
+    static string ReadAtMost(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length > MaxBytes)
+            throw new InvalidOperationException($"{path} holds {file.Length} bytes, more than the {MaxBytes} a values file may have");
+        using var reader = new StreamReader(file);
+        return reader.ReadToEnd();
     }
 
     static void WriteDefaults(string path, ILogger logger)
