@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using RagdollCrash.Server.Http;
 using RagdollCrash.Server.Routes;
 using RagdollCrash.Server.Store;
 using RagdollCrash.Server.Values;
@@ -48,6 +49,8 @@ public static class GameServer
             ? new InProcessRunQueue(s.GetRequiredService<IGameStore>())
             : new SharedTableRunQueue(s.GetRequiredService<IGameStore>(), verification));
         builder.Services.AddHostedService<VerificationWorkers>();
+        // A database that does not answer in this time is as good as down for the players waiting on it.
+        builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, timeout: TimeSpan.FromSeconds(5));
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
@@ -87,6 +90,9 @@ public static class GameServer
         if (queue is InProcessRunQueue inProcess) await inProcess.LoadAsync(ct);
 
         ValueRoutes.Map(app, values);
+        // /health is the game's own connectivity check and answers whatever the store does; this one is
+        // for the load balancer or supervisor: 200 "Healthy" when the store answers, 503 "Unhealthy" when not.
+        app.MapHealthChecks("/health/ready");
         PlayerRoutes.Map(app);
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);

@@ -9,6 +9,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Brings the schema up to date; each migration runs once, in order. Returns the versions applied now.</summary>
     Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct);
 
+    /// <summary>Throws unless the database answers with this server's schema in it (what readiness asks).</summary>
+    Task PingAsync(CancellationToken ct);
+
     Task AddPlayerAsync(string playerId, string tokenHash, DateTimeOffset at, CancellationToken ct);
 
     /// <summary>The player whose token hashes to <paramref name="tokenHash"/>, or null.</summary>

@@ -33,6 +33,12 @@ public abstract class SqlGameStore : IGameStore
 
     public int LatestVersion => Migrations[^1].Version;
 
+    public virtual async Task PingAsync(CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        await conn.ExecuteScalarAsync<int>(new CommandDefinition("SELECT COALESCE(MAX(version), 0) FROM schema_version", cancellationToken: ct));
+    }
+
     public async Task<IReadOnlyList<int>> MigrateAsync(CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);

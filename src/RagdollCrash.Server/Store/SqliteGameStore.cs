@@ -39,6 +39,14 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public string Path { get; }
 
+    public override Task PingAsync(CancellationToken ct)
+    {
+        // A file deleted or moved away still answers through the connections held open on it, until the
+        // next start finds an empty database; it is gone for the operator already.
+        if (!File.Exists(Path)) throw new IOException($"{Path} is gone");
+        return base.PingAsync(ct);
+    }
+
     protected override IReadOnlyList<Migration> Migrations => SchemaHistory;
 
     // BEGIN of Microsoft.Data.Sqlite already takes the write lock (IMMEDIATE), which serialises migrators.
