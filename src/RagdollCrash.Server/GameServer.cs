@@ -52,7 +52,11 @@ public static class GameServer
         // A database that does not answer in this time is as good as down for the players waiting on it.
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, timeout: TimeSpan.FromSeconds(5));
 
+        builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<FailureHandler>();
+
         var app = builder.Build();
+        app.UseExceptionHandler();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
         ServedValues values;
         try
