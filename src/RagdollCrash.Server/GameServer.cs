@@ -53,6 +53,7 @@ public static class GameServer
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, timeout: TimeSpan.FromSeconds(5));
 
         builder.Services.AddProblemDetails();
+        builder.Services.AddOpenApi();
         builder.Services.AddExceptionHandler<FailureHandler>();
 
         var app = builder.Build();
@@ -97,6 +98,8 @@ public static class GameServer
         // /health is the game's own connectivity check and answers whatever the store does; this one is
         // for the load balancer or supervisor: 200 "Healthy" when the store answers, 503 "Unhealthy" when not.
         app.MapHealthChecks("/health/ready");
+        // The routes as a document for client authors and tools, at /openapi/v1.json.
+        app.MapOpenApi();
         PlayerRoutes.Map(app);
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);
