@@ -46,6 +46,8 @@ public sealed partial class ReplayPlayer : Component
     // volume each should have at the frame shown.
     readonly Dictionary<int, int> loopVoices = new();
     readonly Dictionary<int, float> loopVolumes = new();
+    // What each loop here was last told: its volume and whether it is paused.
+    readonly Dictionary<int, (float Volume, bool Paused)> loopGiven = new();
     float loopPitch = 1f;
 
     public bool IsOpen { get; private set; }
@@ -507,27 +509,32 @@ public sealed partial class ReplayPlayer : Component
         for (int i = 0; i < loops.Count && loops[i].Frame <= t.Shown; i++) loopVolumes[loops[i].Voice] = loops[i].Volume;
         bool heard = !Paused && !dragging;
         float pitch = Math.Clamp(Speed, 0.25f, 4f);
-        bool newPitch = pitch != loopPitch;
-        loopPitch = pitch;
         var audio = Scene.Audio;
         foreach (var (voice, volume) in loopVolumes)
         {
+            if (!heard || volume <= 0f || loopVoices.ContainsKey(voice)) continue;
+            int here = audio.StartLoop(ClipOf(t, voice), volume);
+            if (here == 0) continue;
+            loopVoices[voice] = here;
+            loopGiven[here] = (volume, false);
+            audio.SetLoopPitch(here, pitch);
+        }
+        bool newPitch = pitch != loopPitch;
+        loopPitch = pitch;
+        foreach (var (voice, here) in loopVoices)
+        {
+            // A loop not started yet at the frame shown (a jump back) is silent too.
+            float volume = loopVolumes.GetValueOrDefault(voice);
             bool on = heard && volume > 0f;
-            if (!loopVoices.TryGetValue(voice, out int here))
+            if (newPitch) audio.SetLoopPitch(here, pitch);
+            // Told only what changed: a replay playing on asks nothing of the device.
+            if (loopGiven[here] != (volume, !on))
             {
-                if (!on) continue;
-                here = audio.StartLoop(ClipOf(t, voice), volume);
-                if (here == 0) continue;
-                loopVoices[voice] = here;
-                audio.SetLoopPitch(here, pitch);
+                loopGiven[here] = (volume, !on);
+                audio.SetLoop(here, volume, !on);
             }
-            else if (newPitch) audio.SetLoopPitch(here, pitch);
-            audio.SetLoop(here, volume, !on);
             if (on) audio.KeepPlaying(here);
         }
-        // A loop not started yet at the frame shown (a jump back) is silent too.
-        foreach (var (voice, here) in loopVoices)
-            if (!loopVolumes.ContainsKey(voice)) audio.SetLoop(here, 0f, true);
     }
 
     string TimeText(int frame) => frame < timeTexts.Length ? timeTexts[frame] : "";
@@ -545,6 +552,7 @@ public sealed partial class ReplayPlayer : Component
         foreach (var here in loopVoices.Values) Scene.Audio.StopLoop(here);
         loopVoices.Clear();
         loopVolumes.Clear();
+        loopGiven.Clear();
         loopPitch = 1f;
     }
 

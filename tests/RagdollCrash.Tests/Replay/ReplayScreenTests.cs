@@ -157,10 +157,19 @@ public sealed class ReplayScreenTests
         SoundScript.Instance!.PlayClick();
         Assert.Equal(played, audio.Played);
 
+        // Playing on with the hum heard and the readout changing every frame makes nothing new.
+        replay.Seek(on + 2);
+        replay.SetSpeed(3);
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         replay.Close();
         host.Frame();
         Assert.Null(Loop("whoosh"));
         Assert.Equal(new SilentAudio.Loop("tick", 0.7f, false), Loop("tick"));
+        played = audio.Played;
         SoundScript.Instance!.PlayClick();
         Assert.Equal(played + 1, audio.Played);
         host.Shutdown();
