@@ -41,6 +41,7 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
         public string? Waiting;
         public float Volume;
         public bool Paused;
+        public float Pitch = 1f;
     }
 
     /// <summary>Opens the sound device and starts making the clips; never throws.</summary>
@@ -194,9 +195,17 @@ internal sealed unsafe class RaylibAudio : IAudioPlayer, IDisposable
             if (Load(clip, l.Volume) is not { } loaded) { loops.Remove(voice); return; }
             loops[voice] = loaded;
             if (l.Paused) Raylib.PauseMusicStream(loaded.Music);
+            if (l.Pitch != 1f) SetLoopPitch(voice, l.Pitch);
             l = loaded;
         }
         Raylib.UpdateMusicStream(l.Music);
+    }
+
+    public void SetLoopPitch(int voice, float pitch)
+    {
+        if (!loops.TryGetValue(voice, out var l)) return;
+        l.Pitch = Math.Clamp(pitch, 0.25f, 4f);
+        if (l.Waiting is null) Raylib.SetMusicPitch(l.Music, l.Pitch);
     }
 
     public void StopLoop(int voice)

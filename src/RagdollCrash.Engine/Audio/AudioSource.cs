@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     public const string MusicTag = "MUSIC";
 
     bool muted;
+    bool held;
     int voice;
     bool paused;
     double busyUntil = double.NegativeInfinity;
@@ -30,6 +31,19 @@ public sealed class AudioSource : Component
         {
             if (muted == value) return;
             muted = value;
+            UpdateLoop();
+        }
+    }
+
+    /// <summary>A held source is silent whatever its mute says, and plays as its mute says once let go
+    /// (the replay screen holds the sounds of the scene behind it).</summary>
+    public bool hold
+    {
+        get => held;
+        set
+        {
+            if (held == value) return;
+            held = value;
             UpdateLoop();
         }
     }
@@ -72,10 +86,10 @@ public sealed class AudioSource : Component
         if (length <= 0f) return;
         float pitch = Math.Clamp(Scene.Audio.Pitch, 0.25f, 4f);
         busyUntil = Math.Max(busyUntil, Clock.realtimeSinceStartup + length / pitch);
-        if (!muted) Scene.Audio.PlayOneShot(oneShot, volume * volumeScale);
+        if (!muted && !held) Scene.Audio.PlayOneShot(oneShot, volume * volumeScale);
     }
 
-    float Loudness() => muted ? 0f : volume;
+    float Loudness() => muted || held ? 0f : volume;
 
     void UpdateLoop()
     {

@@ -16,6 +16,9 @@ public interface IAudioPlayer
 
     void StopLoop(int voice) { }
 
+    /// <summary>The loop's pitch (1 as recorded; a replay plays its loops at its own speed).</summary>
+    void SetLoopPitch(int voice, float pitch) { }
+
     /// <summary>Called every frame while a loop runs, so a streamed loop never runs dry.</summary>
     void KeepPlaying(int voice) { }
 }
@@ -33,7 +36,7 @@ public sealed class SilentAudio : IAudioPlayer
     public int Played { get; private set; }
 
     /// <summary>A loop as the device would play it.</summary>
-    public sealed record Loop(string Clip, float Volume, bool Paused)
+    public sealed record Loop(string Clip, float Volume, bool Paused, float Pitch = 1f)
     {
         public bool Audible => !Paused && Volume > 0f;
     }
@@ -53,4 +56,9 @@ public sealed class SilentAudio : IAudioPlayer
     }
 
     public void StopLoop(int voice) => loops.Remove(voice);
+
+    public void SetLoopPitch(int voice, float pitch)
+    {
+        if (loops.TryGetValue(voice, out var l)) loops[voice] = l with { Pitch = pitch };
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
@@ -39,6 +40,15 @@ public sealed partial class ReplayPlayer : Component
     bool dragging, panning;
     Vector2 panFrom, panStart;
     readonly List<GameObject> markObjects = new();
+    // The scene's own sources, held silent while the replay is open.
+    readonly List<AudioSource> held = new();
+    // The run's loops as this device plays them: their voice here by their voice in the run, and the
+    // volume each should have at the frame shown.
+    readonly Dictionary<int, int> loopVoices = new();
+    readonly Dictionary<int, float> loopVolumes = new();
+    // What each loop here was last told: its volume and whether it is paused.
+    readonly Dictionary<int, (float Volume, bool Paused)> loopGiven = new();
+    float loopPitch = 1f;
 
     public bool IsOpen { get; private set; }
     public ReplayTrack? Track { get; private set; }
@@ -138,6 +148,7 @@ public sealed partial class ReplayPlayer : Component
         var old = Track;
         Track = null;
         old?.Close();
+        StopLoops();
         Show(false);
         Closed?.Invoke();
     }
@@ -149,10 +160,12 @@ public sealed partial class ReplayPlayer : Component
             var old = Track;
             Track = null;
             old.Close();
+            StopLoops();
         }
         IsOpen = open;
         ui.Root.SetActive(open);
         covers?.SetActive(!open);
+        Hold(open);
         if (!open) return;
         Paused = false;
         SpeedIndex = NormalSpeed;
@@ -289,7 +302,8 @@ public sealed partial class ReplayPlayer : Component
     // Where and how fast a replay opened from the command line starts, once its track is there.
     ReplayWatch? watching;
     bool instant;
-    long timeShown = -1;
+    int timeShown = -1;
+    string[] timeTexts = [];
     int speedTextShown = -1;
 
     void StartWatching()
@@ -328,12 +342,38 @@ public sealed partial class ReplayPlayer : Component
         }
         else
         {
-            Track = b.Track;
-            MakeMarks();
-            Paused = false;
-            Seek(Track!.FirstFrame);
+            Begin(b.Track!);
             StartWatching();
         }
+        UpdateUi();
+    }
+
+    void Begin(ReplayTrack track)
+    {
+        Track = track;
+        timeShown = -1;
+        timeTexts = new string[track.Frames];
+        int launch = Math.Min(track.FirstFrame + ReplayTrack.LeadFrames, track.LastFrame);
+        string all = " / " + (track.RealTime(track.LastFrame) - track.RealTime(launch)).ToString("0.00", CultureInfo.InvariantCulture);
+        string? last = null;
+        for (int f = 0; f < timeTexts.Length; f++)
+        {
+            string now = (track.RealTime(f) - track.RealTime(launch)).ToString("0.00", CultureInfo.InvariantCulture) + all;
+            // Frames that read the same share their string.
+            timeTexts[f] = last = now == last ? last : now;
+        }
+        MakeMarks();
+        Paused = false;
+        Seek(track.FirstFrame);
+    }
+
+    /// <summary>Opens a track built already (tests: a track with what a run of the game may not have).</summary>
+    internal void Open(ReplayTrack track)
+    {
+        Show(true);
+        Message = null;
+        build = null;
+        Begin(track);
         UpdateUi();
     }
 
@@ -361,6 +401,7 @@ public sealed partial class ReplayPlayer : Component
         foreach (var k in Keys) input.TakeKeyDown(k);
         Pointer(input);
         if (Track is not null && !Paused && !dragging) Advance(Clock.unscaledDeltaTime * Speed);
+        UpdateLoops();
         StepExport();
         ApplyCamera();
         UpdateUi();
@@ -447,6 +488,74 @@ public sealed partial class ReplayPlayer : Component
         lastSoundFrame = upTo;
     }
 
+    /// <summary>Holds the scene's own sounds (all but its music) while the replay is open, and lets them go
+    /// as they were when it closes.</summary>
+    void Hold(bool open)
+    {
+        foreach (var source in held) if (!source.IsDestroyed) source.hold = false;
+        held.Clear();
+        if (!open) return;
+        foreach (var root in Scene.RootObjects) root.GetComponentsInChildren(held);
+        held.RemoveAll(s => s.gameObject.tag == AudioSource.MusicTag);
+        foreach (var source in held) source.hold = true;
+    }
+
+    /// <summary>The run's loops at the frame shown, at the replay's pitch; silent while paused or scrubbed.</summary>
+    void UpdateLoops()
+    {
+        if (Track is not { } t) return;
+        loopVolumes.Clear();
+        var loops = t.Loops;
+        for (int i = 0; i < loops.Count && loops[i].Frame <= t.Shown; i++) loopVolumes[loops[i].Voice] = loops[i].Volume;
+        bool heard = !Paused && !dragging;
+        float pitch = Math.Clamp(Speed, 0.25f, 4f);
+        var audio = Scene.Audio;
+        foreach (var (voice, volume) in loopVolumes)
+        {
+            if (!heard || volume <= 0f || loopVoices.ContainsKey(voice)) continue;
+            int here = audio.StartLoop(ClipOf(t, voice), volume);
+            if (here == 0) continue;
+            loopVoices[voice] = here;
+            loopGiven[here] = (volume, false);
+            audio.SetLoopPitch(here, pitch);
+        }
+        bool newPitch = pitch != loopPitch;
+        loopPitch = pitch;
+        foreach (var (voice, here) in loopVoices)
+        {
+            // A loop not started yet at the frame shown (a jump back) is silent too.
+            float volume = loopVolumes.GetValueOrDefault(voice);
+            bool on = heard && volume > 0f;
+            if (newPitch) audio.SetLoopPitch(here, pitch);
+            // Told only what changed: a replay playing on asks nothing of the device.
+            if (loopGiven[here] != (volume, !on))
+            {
+                loopGiven[here] = (volume, !on);
+                audio.SetLoop(here, volume, !on);
+            }
+            if (on) audio.KeepPlaying(here);
+        }
+    }
+
+    string TimeText(int frame) => frame < timeTexts.Length ? timeTexts[frame] : "";
+
+    protected override void OnDestroy() => StopLoops();
+
+    static string ClipOf(ReplayTrack t, int voice)
+    {
+        foreach (var l in t.Loops) if (l.Voice == voice) return l.Clip;
+        return "";
+    }
+
+    void StopLoops()
+    {
+        foreach (var here in loopVoices.Values) Scene.Audio.StopLoop(here);
+        loopVoices.Clear();
+        loopVolumes.Clear();
+        loopGiven.Clear();
+        loopPitch = 1f;
+    }
+
     void MakeMarks()
     {
         var t = Track!;
@@ -506,15 +615,12 @@ public sealed partial class ReplayPlayer : Component
         for (int i = 0; i < ui.Speeds.Length; i++)
             ui.Speeds[i].color = i == SpeedIndex ? Yellow : new Engine.Rendering.Color32(200, 204, 214);
         ui.FollowCamera.color = FreeCamera ? Yellow : new Engine.Rendering.Color32(200, 204, 214);
-        int launch = Math.Min(t.FirstFrame + ReplayTrack.LeadFrames, t.LastFrame);
-        double now = t.RealTime((int)Position) - t.RealTime(launch);
-        double all = t.RealTime(t.LastFrame) - t.RealTime(launch);
-        // Written only when what they say changes: a paused replay makes no strings.
-        long shownTime = (long)Math.Round(now * 100) * 100000 + (long)Math.Round(all * 100);
-        if (shownTime != timeShown)
+        // Each frame's readout is written once when the track opens: a playing replay makes no strings.
+        int shownFrame = Math.Clamp((int)Position, 0, t.LastFrame);
+        if (shownFrame != timeShown)
         {
-            timeShown = shownTime;
-            ui.Time.text = now.ToString("0.00", CultureInfo.InvariantCulture) + " / " + all.ToString("0.00", CultureInfo.InvariantCulture);
+            timeShown = shownFrame;
+            ui.Time.text = TimeText(shownFrame);
         }
         int speedShown = SpeedIndex * 2 + (FreeCamera ? 1 : 0);
         if (speedShown != speedTextShown)

@@ -53,6 +53,8 @@ public sealed class ReplayTrack
     public int LastFrame => Frames - 1;
     public IReadOnlyList<ReplaySound> Sounds { get; }
     public IReadOnlyList<ReplayMark> Marks { get; }
+    /// <summary>The changes of the run's looping sounds, in frame order.</summary>
+    public IReadOnlyList<ReplayLoopChange> Loops { get; init; } = [];
     /// <summary>The hash of every body of the world at the end of the run, as <see cref="RunFingerprint.Of"/> gives it.</summary>
     public string EndBodies { get; init; } = "";
     /// <summary>The fuller hash of <see cref="RunFingerprint.Full"/> at the end of the run.</summary>
@@ -73,7 +75,7 @@ public sealed class ReplayTrack
             long n = (effectSteps.Length + timeScales.Length) * sizeof(float) + realEnds.Length * sizeof(double);
             foreach (var r in renderers) n += r.Bytes;
             foreach (var c in camera) n += c.Bytes;
-            n += particles.Bytes + texts.Bytes + Sounds.Count * 32L;
+            n += particles.Bytes + texts.Bytes + Sounds.Count * 32L + Loops.Count * 32L;
             return n;
         }
     }

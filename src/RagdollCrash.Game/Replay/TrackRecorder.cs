@@ -62,6 +62,7 @@ public static class TrackRecorder
         var track = new ReplayTrack(host, view!, state.Renderers, state.Camera, state.Particles, state.Texts,
             state.EffectSteps[..frames], state.TimeScales[..frames], state.RealEnds[..frames], [.. audio.Sounds], [.. state.Marks])
         {
+            Loops = [.. audio.Loops],
             EndBodies = bodies,
             EndFingerprint = full,
             Score = score?.curScore ?? 0,
