@@ -15,6 +15,8 @@ internal static unsafe partial class NativeWindowGuards
     public const string NoDisplay = "no display: run under a desktop session or xvfb-run";
 
     /// <summary>Null when a window can be opened, as far as can be told before opening one; else why not.</summary>
+    static nint checkedDisplay;
+
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -29,7 +31,11 @@ internal static unsafe partial class NativeWindowGuards
             XInitThreads();
             nint display = XOpenDisplay(null);
             if (display == 0) return string.IsNullOrEmpty(wayland) ? NoDisplay : null;
-            XCloseDisplay(display);
+            // Kept open, not closed: on a display with no other client (a fresh Xvfb, as xvfb-run gives)
+            // the last client's leaving resets the server, and the window library's own connection a
+            // moment later then finds no display and crashes.
+            if (checkedDisplay == 0) checkedDisplay = display;
+            else XCloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -26,7 +26,8 @@ internal sealed class XServer : IDisposable
         var xvfb = DesktopBuild.FindOnPath("Xvfb")
             ?? throw new InvalidOperationException("this test needs Xvfb (apt-get install xvfb)");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: a server left without clients resets, and a program connecting at that moment finds no display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start Xvfb");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

@@ -12,6 +12,9 @@ namespace RagdollCrash.Tests.Replay;
 /// The replay screen over the result panel: REPLAY or P opens it on the run just played, its keys run
 /// the replay's own clock and do not reach the game behind, and closing it brings the panel back.
 /// </summary>
+// Alone at the end: one test counts the bytes its thread allocates, and other tests filling the
+// state the process shares would count into it.
+[Collection(Isolation.ProcessWide.Name)]
 public sealed class ReplayScreenTests
 {
     [Theory]
