@@ -23,15 +23,15 @@ public static class GameRun
             var result = new RunDriver(host).Launch(power);
             host.Shutdown();
             Assert.Equal("result", result.Outcome);
-            return (File.ReadAllBytes(Path.Combine(dir, RunRecorder.FileName)), result.Total);
+            // The game keeps its last run compressed; the tests edit a recording as text, as a crafted one would be.
+            return (Bytes(InputRecording.Load(Path.Combine(dir, RunRecorder.FileName))), result.Total);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
 
     public static InputRecording Read(byte[] recording)
     {
-        using var reader = new StreamReader(new MemoryStream(recording));
-        return InputRecording.Read("test", reader);
+        return InputRecording.Read("test", new MemoryStream(recording), new System.Text.UTF8Encoding(false));
     }
 
     public static byte[] Bytes(InputRecording recording)

@@ -113,7 +113,18 @@ public class RunVerificationTests
         { "long frame", 422, "recording: frame 5: dt: 0.5 s is longer than the game's longest frame (0.33333334 s)" },
         { "bad event", 400, "recording: line 3: unknown event kind 'Teleport'" },
         { "hours of play", 422, "recording: frames: 12000 s of play, more than the 600 s a run is verified for" },
+        // The game keeps its replays compressed; the text inside is held to the same limit as a plain body.
+        { "packed to burst", 413, "recording: unpacks to more than the 4194304 bytes a run's recording takes" },
+        // Broken inside: refused as broken data, or by the reader as what it unpacks to.
+        { "packed and broken", 400, "recording: " },
     };
+
+    static byte[] Packed(byte[] text)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(text);
+        return packed.ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -122,6 +133,8 @@ public class RunVerificationTests
         byte[] body = what switch
         {
             "garbage" => "\u0001\u0002 not json\n"u8.ToArray(),
+            "packed to burst" => Packed(new byte[5 * 1024 * 1024]),
+            "packed and broken" => Packed(OnFoot.Value.Recording)[..^40].Concat(new byte[40]).ToArray(),
             "no frames" => Edited(l => l[..1]),
             "newer format" => Edited(l => [l[0].Replace("\"version\":2", "\"version\":3"), .. l[1..]]),
             "format 1" => Edited(l => [l[0].Replace("\"version\":2", "\"version\":1"), .. l[1..]]),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -31,8 +32,32 @@ public sealed partial class InputRecording
         using (stream)
         {
             if (stream.Length > MaxFileBytes) throw TooLarge(path);
-            using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-            return Read(path, reader);
+            return Read(path, stream, new UTF8Encoding(false));
+        }
+    }
+
+    /// <summary>Reads a recording from bytes: its text as <see cref="Save"/> writes it, or that text
+    /// compressed with gzip (as the data folder keeps its replays), told apart by gzip's first two bytes.
+    /// The stream must be seekable. The text's length is bounded after decompression, so a small file
+    /// that would unpack into a huge one is refused as too large.</summary>
+    public static InputRecording Read(string name, Stream stream, Encoding encoding)
+    {
+        long start = stream.Position;
+        bool gzip = stream.ReadByte() == 0x1f && stream.ReadByte() == 0x8b;
+        stream.Position = start;
+        Stream text = gzip ? new GZipStream(stream, CompressionMode.Decompress, leaveOpen: true) : stream;
+        try
+        {
+            using var reader = new StreamReader(text, encoding, detectEncodingFromByteOrderMarks: true, leaveOpen: true);
+            return Read(name, reader);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new RecordingFormatException($"{name}: its compressed data is broken ({e.Message})");
+        }
+        finally
+        {
+            if (gzip) text.Dispose();
         }
     }
 

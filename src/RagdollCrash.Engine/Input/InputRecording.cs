@@ -95,11 +95,13 @@ public sealed partial class InputRecording
     }
 
     /// <summary>Writes the recording whole, by the data folder's rules: replaced atomically, and a link
-    /// or a pipe at the path moved aside instead of written through.</summary>
-    public void Save(string path) =>
+    /// or a pipe at the path moved aside instead of written through. <paramref name="compressed"/> writes
+    /// the same text through gzip (a run's replay drops from about 20 KB to a few); both read back.</summary>
+    public void Save(string path, bool compressed = false) =>
         Prefs.DataFile.Replace(path, "recording", stream =>
         {
-            using var w = new StreamWriter(stream, new UTF8Encoding(false), leaveOpen: true);
+            using var packed = compressed ? new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true) : null;
+            using var w = new StreamWriter(packed ?? stream, new UTF8Encoding(false), leaveOpen: true);
             w.Write(HeaderLine());
             foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events, f.CalendarStepMs, f.Web));
         });

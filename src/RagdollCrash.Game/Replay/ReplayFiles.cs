@@ -8,7 +8,7 @@ namespace RagdollCrash.Game.Replay;
 
 /// <summary>
 /// The replays the data folder keeps: the last run (<see cref="RunRecorder.FileName"/>) and the best run
-/// of each map (<c>best-N.rec</c>). They are recordings, a few KB each, written as the progress is
+/// of each map (<c>best-N.rec</c>). They are recordings, compressed to a few KB each, written as the progress is
 /// (whole, replaced atomically); one that cannot be read is moved aside with a log line.
 /// </summary>
 public static class ReplayFiles
@@ -28,7 +28,7 @@ public static class ReplayFiles
         string path = BestPath(dir, map);
         try
         {
-            run.Save(path);
+            run.Save(path, compressed: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

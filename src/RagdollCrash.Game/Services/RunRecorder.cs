@@ -100,7 +100,7 @@ public sealed class RunRecorder
         if (host.GetService<GameOptions>()?.DataDir is { } dir)
         {
             string path = Path.Combine(dir, FileName);
-            try { run.Save(path); }
+            try { run.Save(path, compressed: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");

@@ -21,11 +21,20 @@ public static class RecordingCheck
     {
         if (bytes.LongLength > settings.MaxBytes)
             return Refuse(StatusCodes.Status413PayloadTooLarge, $"{Name}: {bytes.LongLength} bytes, more than the {settings.MaxBytes} a run's recording takes");
+        // A replay the game kept compressed is taken too, but its text is held to the same limit as a
+        // plain body: a small file must not unpack into a large one.
+        if (bytes.Length > 1 && bytes[0] == 0x1f && bytes[1] == 0x8b)
+        {
+            var text = Unpacked(bytes, settings.MaxBytes, out bool broken);
+            if (broken) return Refuse(StatusCodes.Status400BadRequest, $"{Name}: its compressed data is broken");
+            if (text is null)
+                return Refuse(StatusCodes.Status413PayloadTooLarge, $"{Name}: unpacks to more than the {settings.MaxBytes} bytes a run's recording takes");
+            bytes = text;
+        }
         InputRecording rec;
         try
         {
-            using var reader = new StreamReader(new MemoryStream(bytes, writable: false), new UTF8Encoding(false, throwOnInvalidBytes: true));
-            rec = InputRecording.Read(Name, reader);
+            rec = InputRecording.Read(Name, new MemoryStream(bytes, writable: false), new UTF8Encoding(false, throwOnInvalidBytes: true));
         }
         catch (RecordingFormatException e)
         {
@@ -60,4 +69,29 @@ public static class RecordingCheck
     }
 
     static Outcome Refuse(int status, string why) => new(null, status, why);
+
+    /// <summary>The gzip data unpacked, or null when it would be longer than <paramref name="max"/> bytes
+    /// or is broken (<paramref name="broken"/>).</summary>
+    static byte[]? Unpacked(byte[] packed, long max, out bool broken)
+    {
+        broken = false;
+        using var gzip = new System.IO.Compression.GZipStream(new MemoryStream(packed, writable: false), System.IO.Compression.CompressionMode.Decompress);
+        var text = new MemoryStream();
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            int n;
+            while ((n = gzip.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (text.Length + n > max) return null;
+                text.Write(buffer, 0, n);
+            }
+        }
+        catch (InvalidDataException)
+        {
+            broken = true;
+            return null;
+        }
+        return text.ToArray();
+    }
 }

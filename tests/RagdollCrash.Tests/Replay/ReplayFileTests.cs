@@ -27,6 +27,9 @@ public sealed class ReplayFileTests
             var best = File.ReadAllBytes(ReplayFiles.BestPath(dir, 0));
             Assert.Equal(File.ReadAllBytes(ReplayFiles.LastPath(dir)), best);
             Assert.Equal(RunRecorder.Of(host).LastRun!.Frames.Count, InputRecording.Load(ReplayFiles.BestPath(dir, 0)).Frames.Count);
+            // Kept compressed: a few KB where the same run as text takes about 20.
+            Assert.Equal(new byte[] { 0x1f, 0x8b }, best[..2]);
+            Assert.InRange(best.Length, 1, 8 * 1024);
 
             host.Shutdown();
 
@@ -51,6 +54,33 @@ public sealed class ReplayFileTests
             replay.WaitForTrack();
             Assert.Equal(strong.Total, replay.Track!.Total);
             menu.Shutdown();
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A kept replay reads back frame for frame whether it was written compressed or, as older
+    /// builds wrote it, as text; compressed data that is broken is refused by name, never played.</summary>
+    [Fact]
+    public void A_replay_reads_the_same_compressed_or_as_text_and_broken_compressed_data_is_refused()
+    {
+        string dir = Directory.CreateTempSubdirectory("rc-replay-").FullName;
+        try
+        {
+            var golden = InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "Golden", "truck-map0.rec"));
+            string packed = Path.Combine(dir, "packed.rec"), plain = Path.Combine(dir, "plain.rec");
+            golden.Save(packed, compressed: true);
+            golden.Save(plain);
+            var a = InputRecording.Load(packed);
+            var b = InputRecording.Load(plain);
+            Assert.Equal(b.HeaderLine(), a.HeaderLine());
+            Assert.Equal(b.Frames.Select(f => (f.Seconds, f.Events.Length)), a.Frames.Select(f => (f.Seconds, f.Events.Length)));
+            Assert.True(new FileInfo(packed).Length * 3 < new FileInfo(plain).Length, $"{new FileInfo(packed).Length} B compressed against {new FileInfo(plain).Length} B");
+
+            var bytes = File.ReadAllBytes(packed);
+            bytes[bytes.Length / 2] ^= 0x5a;
+            File.WriteAllBytes(packed, bytes);
+            var e = Assert.Throws<RecordingFormatException>(() => InputRecording.Load(packed));
+            Assert.StartsWith(packed + ": ", e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }
