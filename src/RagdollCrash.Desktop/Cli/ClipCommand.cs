@@ -85,9 +85,7 @@ internal static class ClipCommand
             {
                 track.Show(span.From);
                 using var still = drawer.Draw(track, Width * 2, Height * 2);
-                using var stream = new MemoryStream();
-                SixLabors.ImageSharp.ImageExtensions.SaveAsPng(still, stream);
-                ClipFiles.Write(pngPath, stream.ToArray());
+                ClipFiles.Write(pngPath, Export.ClipOutput.Png(still));
                 stdout.WriteLine(string.Format(c, "png {0}: {1}x{2}, frame {3}", EscapingWriter.Escape(pngPath), still.Width, still.Height, span.From));
             }
             if (request.Gif is null) return 0;

@@ -25,6 +25,7 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
     int map;
     Task? encoding;
     volatile string? note;
+    int drawnShown;
     volatile string? where;
     volatile bool failed;
 
@@ -60,6 +61,7 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
         still = drawer.Draw(track, w * 2, h * 2);
         capture = new ClipCapture(track, span, speed, w, h);
         note = "EXPORTING THE CLIP 0%";
+        drawnShown = 0;
         Debug.LogInformation($"clip: {capture.Frames} frames of map {map} at {speed.ToString(CultureInfo.InvariantCulture)}x, {w}x{h}");
     }
 
@@ -71,7 +73,9 @@ internal sealed class ClipExporter(string dataDir) : IClipExporter, IDisposable
         while (!c.Done && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs);
         if (!c.Done)
         {
-            note = "EXPORTING THE CLIP " + (100 * c.Drawn / c.Frames).ToString(CultureInfo.InvariantCulture) + "%";
+            int percent = 100 * c.Drawn / c.Frames;
+            if (percent != drawnShown) note = "EXPORTING THE CLIP " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+            drawnShown = percent;
             return;
         }
         capture = null;

@@ -11,9 +11,15 @@ internal static class ClipOutput
     public static (GifResult? Gif, byte[] Png) Encode(Image<Rgb24> frames, Image<Rgba32> still)
     {
         var gif = GifFit.Encode(frames);
+        return (gif, Png(still));
+    }
+
+    /// <summary>The still as a PNG file's bytes.</summary>
+    public static byte[] Png(Image<Rgba32> still)
+    {
         using var stream = new MemoryStream();
         still.SaveAsPng(stream);
-        return (gif, stream.ToArray());
+        return stream.ToArray();
     }
 
     /// <summary>"96 frames, 640x360, 25 fps, 1.2 MB" and, when <paramref name="withLowered"/>, what was

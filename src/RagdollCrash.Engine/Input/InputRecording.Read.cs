@@ -43,7 +43,8 @@ public sealed partial class InputRecording
     public static InputRecording Read(string name, Stream stream, Encoding encoding)
     {
         long start = stream.Position;
-        bool gzip = stream.ReadByte() == 0x1f && stream.ReadByte() == 0x8b;
+        Span<byte> head = stackalloc byte[2];
+        bool gzip = IsCompressed(head[..stream.ReadAtLeast(head, 2, throwOnEndOfStream: false)]);
         stream.Position = start;
         Stream text = gzip ? new GZipStream(stream, CompressionMode.Decompress, leaveOpen: true) : stream;
         try

@@ -98,13 +98,19 @@ public sealed partial class InputRecording
     /// or a pipe at the path moved aside instead of written through. <paramref name="compressed"/> writes
     /// the same text through gzip (a run's replay drops from about 20 KB to a few); both read back.</summary>
     public void Save(string path, bool compressed = false) =>
-        Prefs.DataFile.Replace(path, "recording", stream =>
-        {
-            using var packed = compressed ? new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true) : null;
-            using var w = new StreamWriter(packed ?? stream, new UTF8Encoding(false), leaveOpen: true);
-            w.Write(HeaderLine());
-            foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events, f.CalendarStepMs, f.Web));
-        });
+        Prefs.DataFile.Replace(path, "recording", stream => Write(stream, compressed));
+
+    /// <summary>Writes the recording's file, as <see cref="Save"/> does, into <paramref name="stream"/> (left open).</summary>
+    public void Write(Stream stream, bool compressed = false)
+    {
+        using var packed = compressed ? new System.IO.Compression.GZipStream(stream, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true) : null;
+        using var w = new StreamWriter(packed ?? stream, new UTF8Encoding(false), leaveOpen: true);
+        w.Write(HeaderLine());
+        foreach (var f in Frames) w.Write(FrameText(f.Seconds, f.Events, f.CalendarStepMs, f.Web));
+    }
+
+    /// <summary>Whether a file's first bytes are gzip's: a recording kept compressed.</summary>
+    public static bool IsCompressed(ReadOnlySpan<byte> head) => head.Length > 1 && head[0] == 0x1f && head[1] == 0x8b;
 
     /// <summary>The header as the current format writes it, whatever format the recording was read from.</summary>
     internal string HeaderLine()

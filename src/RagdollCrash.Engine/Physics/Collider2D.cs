@@ -30,8 +30,12 @@ public abstract class Collider2D : Component
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (fixture is not null) fixture.IsSensor = value && !Scene.Physics.Settings.TriggersByContacts; }
+        set { _isTrigger = value; if (fixture is not null) fixture.IsSensor = SensorFixture; }
     }
+
+    /// <summary>Whether this collider's fixture is the library's sensor: a trigger, unless the world's
+    /// triggers are ordinary fixtures whose contacts are switched off.</summary>
+    bool SensorFixture => _isTrigger && !Scene.Physics.Settings.TriggersByContacts;
 
     /// <summary>Whether the fixture is a trigger's: a sensor of the library, or under
     /// <see cref="PhysicsSettings.TriggersByContacts"/> an ordinary fixture of a trigger collider.</summary>
@@ -96,7 +100,7 @@ public abstract class Collider2D : Component
         }
         fixture = CreateFixture(b);
         fixture.Tag = this;
-        fixture.IsSensor = _isTrigger && !Scene.Physics.Settings.TriggersByContacts;
+        fixture.IsSensor = SensorFixture;
         fixture.Friction = _friction;
         fixture.Restitution = restitution;
         fixture.CollisionGroup = _collisionGroup;

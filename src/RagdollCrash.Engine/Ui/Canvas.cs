@@ -27,7 +27,7 @@ public sealed class Canvas
     internal void Add(UiElement e)
     {
         elements.Add(e);
-        if (e is UiButton b) buttons.Add(b);
+        // The button list is made again, in drawing order, at the next sort.
         dirty = true;
     }
 

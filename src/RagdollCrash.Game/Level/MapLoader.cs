@@ -35,9 +35,9 @@ public static class MapLoader
     /// <summary>The map with the number; an error when there is none.</summary>
     public static MapData Load(int number)
     {
-        var all = LoadAll();
+        var all = shipped.Value;
         if (number < 0 || number >= all.Count) throw new MapFormatException($"no map with number {number}: the maps are 0 to {all.Count - 1}");
-        return all[number];
+        return all[number].Copy();
     }
 
     /// <summary>Parses and validates one map file's text.</summary>

@@ -47,13 +47,9 @@ public sealed partial class RunOutbox
     {
         if (folder is null)
         {
-            string temp = System.IO.Path.GetTempFileName();
-            try
-            {
-                run.Save(temp);
-                memory[map] = new Entry(map, score, File.ReadAllBytes(temp), null);
-            }
-            finally { File.Delete(temp); }
+            var bytes = new MemoryStream();
+            run.Write(bytes);
+            memory[map] = new Entry(map, score, bytes.ToArray(), null);
             return;
         }
         try

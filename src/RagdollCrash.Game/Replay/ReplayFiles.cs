@@ -20,11 +20,15 @@ public static class ReplayFiles
     /// <summary>Whether the map has a best run to watch.</summary>
     public static bool HasBest(string? dir, int map) => dir is not null && File.Exists(BestPath(dir, map)) && DataFile.NotAFile(BestPath(dir, map)) is null;
 
+    /// <summary>Whether a run of <paramref name="total"/> is the map's best run, its best score being
+    /// <paramref name="best"/> (a new best, or equal to it): the run kept to watch and the run sent to be ranked.</summary>
+    public static bool IsBest(int total, int best) => total > 0 && total >= best;
+
     /// <summary>Keeps <paramref name="run"/> as the map's best run when its total is the map's best score
     /// (a new best, or equal to it); false when it is not, or could not be written (logged).</summary>
     public static bool KeepBest(string dir, InputRecording run, int map, int total, int best)
     {
-        if (total <= 0 || total < best) return false;
+        if (!IsBest(total, best)) return false;
         string path = BestPath(dir, map);
         try
         {

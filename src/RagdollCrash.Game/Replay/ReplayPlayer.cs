@@ -115,6 +115,7 @@ public sealed partial class ReplayPlayer : Component
         Show(true);
         Message = null;
         build = TrackBuild.Start(recording);
+        preparingShown = -1;
         UpdateUi();
     }
 
@@ -145,23 +146,23 @@ public sealed partial class ReplayPlayer : Component
         if (!IsOpen) return;
         build = null;
         CancelExport();
-        var old = Track;
-        Track = null;
-        old?.Close();
-        StopLoops();
+        DropTrack();
         Show(false);
         Closed?.Invoke();
     }
 
+    /// <summary>Lets the shown track go, and the run's looping sounds with it.</summary>
+    void DropTrack()
+    {
+        var old = Track;
+        Track = null;
+        old?.Close();
+        StopLoops();
+    }
+
     void Show(bool open)
     {
-        if (open && Track is not null)
-        {
-            var old = Track;
-            Track = null;
-            old.Close();
-            StopLoops();
-        }
+        if (open && Track is not null) DropTrack();
         IsOpen = open;
         ui.Root.SetActive(open);
         covers?.SetActive(!open);
@@ -303,6 +304,7 @@ public sealed partial class ReplayPlayer : Component
     ReplayWatch? watching;
     bool instant;
     int timeShown = -1;
+    int preparingShown = -1;
     string[] timeTexts = [];
     int speedTextShown = -1;
 
@@ -602,8 +604,12 @@ public sealed partial class ReplayPlayer : Component
         ui.Title.gameObject.SetActive(!ControlsHidden && Message is null);
         Enter(ui.MessageBack.gameObject, ui.MessageEntrance, Message is not null || Track is null);
         if (Message is not null) ui.Message.text = Message;
-        else if (Track is null && build is not null)
-            ui.Message.text = "PREPARING THE REPLAY " + (100 * build.Played / build.Total).ToString(CultureInfo.InvariantCulture) + "%";
+        else if (Track is null && build is not null && 100 * build.Played / build.Total is var percent && percent != preparingShown)
+        {
+            // Written when the figure changes, not every frame of the wait.
+            preparingShown = percent;
+            ui.Message.text = "PREPARING THE REPLAY " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
         ShowExport(controls);
         if (Track is null) return;
         var t = Track;

@@ -42,7 +42,7 @@ public sealed class RecordingManager : Component
         btnPlayLast?.gameObject.SetActive(true);
         // A map's new best goes to the backend as the run itself, which the backend plays again to rank it.
         if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
-            && Scoring.ScoreManager.Instance.TotalScore is > 0 and var total && total >= Scoring.ScoreManager.Instance.BestScore)
+            && Scoring.ScoreManager.Instance.TotalScore is var total && Replay.ReplayFiles.IsBest(total, Scoring.ScoreManager.Instance.BestScore))
             Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
     }
 

@@ -23,7 +23,7 @@ public static class RecordingCheck
             return Refuse(StatusCodes.Status413PayloadTooLarge, $"{Name}: {bytes.LongLength} bytes, more than the {settings.MaxBytes} a run's recording takes");
         // A replay the game kept compressed is taken too, but its text is held to the same limit as a
         // plain body: a small file must not unpack into a large one.
-        if (bytes.Length > 1 && bytes[0] == 0x1f && bytes[1] == 0x8b)
+        if (InputRecording.IsCompressed(bytes))
         {
             var text = Unpacked(bytes, settings.MaxBytes, out bool broken);
             if (broken) return Refuse(StatusCodes.Status400BadRequest, $"{Name}: its compressed data is broken");
