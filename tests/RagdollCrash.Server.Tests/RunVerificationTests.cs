@@ -115,8 +115,8 @@ public class RunVerificationTests
         { "hours of play", 422, "recording: frames: 12000 s of play, more than the 600 s a run is verified for" },
         // The game keeps its replays compressed; the text inside is held to the same limit as a plain body.
         { "packed to burst", 413, "recording: unpacks to more than the 4194304 bytes a run's recording takes" },
-        // Broken inside: refused as broken data, or by the reader as what it unpacks to.
-        { "packed and broken", 400, "recording: " },
+        // Its end cut off and zeroed: it could unpack into a shorter run, which must not be verified.
+        { "packed and broken", 400, "recording: its compressed data is broken" },
     };
 
     static byte[] Packed(byte[] text)

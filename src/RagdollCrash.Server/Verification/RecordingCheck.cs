@@ -92,6 +92,13 @@ public static class RecordingCheck
             broken = true;
             return null;
         }
+        // A cut or damaged end can unpack without an error into a shorter run; gzip's last four bytes
+        // hold the unpacked length, which must agree.
+        if (packed.Length < 18 || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 4)) != (uint)text.Length)
+        {
+            broken = true;
+            return null;
+        }
         return text.ToArray();
     }
 }
