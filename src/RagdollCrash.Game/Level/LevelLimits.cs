@@ -1,0 +1,27 @@
+namespace RagdollCrash.Game.Level;
+
+/// <summary>
+/// What a map file may hold at most, so that a level stays playable and small. The shipped maps use a
+/// fraction of each (30 platforms, 5 hazards, 4.5 KB, x within -300..400 m and y within -34..40 m); the
+/// limits leave a player's level ample room while keeping a hostile file cheap to refuse.
+/// </summary>
+public static class LevelLimits
+{
+    /// <summary>Largest map file in bytes.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>Most platforms (solid pieces) in one map.</summary>
+    public const int MaxPlatforms = 200;
+
+    /// <summary>Most hazards in one map.</summary>
+    public const int MaxHazards = 50;
+
+    /// <summary>Every point of the level lies within ±this many metres of the origin horizontally.</summary>
+    public const float MaxExtentX = 1000f;
+
+    /// <summary>Every point of the level lies within ±this many metres of the origin vertically.</summary>
+    public const float MaxExtentY = 500f;
+
+    /// <summary>Longest name of a map or of a piece, in characters.</summary>
+    public const int MaxNameLength = 40;
+}
