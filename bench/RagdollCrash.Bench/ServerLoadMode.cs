@@ -38,7 +38,7 @@ static class ServerLoadMode
         string url;
         if (o.Url is null)
         {
-            dataDir = Path.Combine(Path.GetTempPath(), "ragdollcrash-server-bench-" + Guid.NewGuid().ToString("N"));
+            dataDir = UnlimitedServer.DataDir("ragdollcrash-server-bench-");
             app = await GameServer.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir],
                 b => b.Logging.SetMinimumLevel(LogLevel.Warning));
             url = GameServer.Addresses(app)[0];

@@ -109,7 +109,7 @@ static class VerifyMode
 
     static async Task ServerLoadAsync((byte[] Bytes, int Total)[] recordings, int submits, int workers)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "rcbench-verify-" + Guid.NewGuid().ToString("N"));
+        string dir = UnlimitedServer.DataDir("rcbench-verify-");
         await using var app = await GameServer.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Verification:Workers", workers.ToString(CultureInfo.InvariantCulture),
             "--Logging:LogLevel:Default", "Warning"]);
         using var http = new HttpClient { BaseAddress = new Uri(GameServer.Addresses(app)[0]) };

@@ -52,14 +52,16 @@ public static class GameServer
         // A database that does not answer in this time is as good as down for the players waiting on it.
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>(StoreHealthCheck.Name, timeout: TimeSpan.FromSeconds(5));
 
+        ServedValues? values = null;
+        RequestLimits.Add(builder.Services, () => (values ?? ServedValues.Defaults).RateLimits);
         builder.Services.AddProblemDetails();
         builder.Services.AddOpenApi();
         builder.Services.AddExceptionHandler<FailureHandler>();
 
         var app = builder.Build();
         app.UseExceptionHandler();
+        app.UseRateLimiter();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");
-        ServedValues values;
         try
         {
             values = ServedValuesFile.Load(dataDir, logger);

@@ -89,6 +89,7 @@ public class ServedValuesTests
     [InlineData("{ \"boards\": { \"HIGHSCORE\": { \"ceiling\": 10, \"perMap\": 10 } } }", "boards.HIGHSCORE: give a ceiling or a perMap ceiling, not both")]
     [InlineData("{ \"boards\": { \"HIGHSCORE\": { } } }", "boards.HIGHSCORE: needs a ceiling")]
     [InlineData("{ \"boards\": { \"HIGHSCORE\": { \"perMap\": -1 } } }", "boards.HIGHSCORE.perMap")]
+    [InlineData("{ \"rateLimits\": { \"runs\": { \"perToken\": { \"permits\": 0, \"windowSeconds\": 60 } } } }", "rateLimits.runs.perToken.permits")]
     public async Task A_broken_file_is_logged_kept_as_it_is_and_the_defaults_served(string file, string named)
     {
         await using var server = await RunningServer.StartAsync(servedValues: file);

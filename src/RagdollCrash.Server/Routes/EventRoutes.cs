@@ -39,6 +39,6 @@ public static class EventRoutes
             await store.AddEventsAsync(events, ct);
             logger.LogDebug("Stored {Count} events", events.Count);
             return Results.Json(new { accepted = events.Count }, statusCode: StatusCodes.Status202Accepted);
-        });
+        }).LimitedAs(RequestLimits.Events);
     }
 }

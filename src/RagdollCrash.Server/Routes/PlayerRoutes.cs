@@ -15,6 +15,6 @@ public static class PlayerRoutes
             await store.AddPlayerAsync(id, Tokens.Hash(token), DateTimeOffset.UtcNow, ct);
             logs.CreateLogger("RagdollCrash.Server.Players").LogDebug("Registered player {PlayerId}", id);
             return Results.Json(new { id, token }, statusCode: StatusCodes.Status201Created);
-        });
+        }).LimitedAs(RequestLimits.Players);
     }
 }

@@ -54,7 +54,7 @@ public static class RunRoutes
             queue.Announce(id);
             logger.LogDebug("Run {RunId} of player {PlayerId} pending on {Board}", id, owner, board);
             return Results.Json(new { id, status = RunStatus.Pending }, statusCode: StatusCodes.Status202Accepted);
-        });
+        }).LimitedAs(RequestLimits.Runs);
 
         app.MapGet("/runs/{id}", async (string id, IGameStore store, CancellationToken ct) =>
         {

@@ -25,6 +25,9 @@ public sealed record ServedValues
         ["HIGHSCORE"] = new BoardRules { PerMap = 100_000 },
     };
 
+    /// <summary>How often one caller may register, send events and send runs.</summary>
+    [JsonPropertyName("rateLimits")] public RateLimits RateLimits { get; init; } = new();
+
     public static readonly ServedValues Defaults = new();
 
     /// <summary>What is wrong with the values, one line each ("path: why"); empty when they can be served.</summary>
@@ -33,6 +36,7 @@ public sealed record ServedValues
         var problems = new List<string>();
         Config.Check(problems);
         Country.Check(problems);
+        RateLimits.Check(problems);
         foreach (var (name, board) in Boards)
         {
             if (!BoardName.IsWellFormed(name)) problems.Add($"boards.{name}: a board name is 1 to 32 letters, digits, '_' or '-'");

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+
+namespace RagdollCrash.Server.Tests;
+
+/// <summary>The writing routes held to so many requests a caller in a window. The windows are an hour
+/// long, so that the tests count requests and no window ends while one runs.</summary>
+public class RateLimitTests
+{
+    static string Limits(string route, string limits) => $$"""{ "rateLimits": { "{{route}}": {{limits}} } }""";
+
+    /// <summary>A refusal past the limit: 429, when to come back, and a problem document saying so.</summary>
+    static async Task AssertLimitedAsync(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+        var after = Assert.Single(response.Headers.GetValues("Retry-After"));
+        Assert.InRange(int.Parse(after), 1, 3600);
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        var problem = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(429, problem.GetProperty("status").GetInt32());
+        Assert.Equal($"try again in {after} s", problem.GetProperty("detail").GetString());
+    }
+
+    [Fact]
+    public async Task Runs_are_counted_per_token_and_per_address_and_reading_is_not_limited()
+    {
+        await using var server = await RunningServer.StartAsync(servedValues: Limits("runs",
+            """{ "perToken": { "permits": 2, "windowSeconds": 3600 }, "perAddress": { "permits": 3, "windowSeconds": 3600 } }"""));
+        var (_, first) = await server.RegisterAsync();
+        var (_, second) = await server.RegisterAsync();
+        // Not a recording: refused by the route, but counted all the same.
+        byte[] junk = "not a run\n"u8.ToArray();
+
+        for (int i = 0; i < 2; i++)
+        {
+            using var taken = await server.SubmitRunAsync(first, junk);
+            Assert.Equal(HttpStatusCode.BadRequest, taken.StatusCode);
+        }
+        using (var third = await server.SubmitRunAsync(first, junk)) await AssertLimitedAsync(third);
+
+        // The refused request did not count against the address, which has one left: another player from it
+        // gets that one, then the address is spent.
+        using (var other = await server.SubmitRunAsync(second, junk)) Assert.Equal(HttpStatusCode.BadRequest, other.StatusCode);
+        using (var spent = await server.SubmitRunAsync(second, junk)) await AssertLimitedAsync(spent);
+
+        using var read = await server.Client.GetAsync("/runs/0123456789abcdef0123456789abcdef");
+        Assert.Equal(HttpStatusCode.NotFound, read.StatusCode);
+        using var board = await server.Client.GetAsync("/leaderboards/HIGHSCORE");
+        Assert.Equal(HttpStatusCode.OK, board.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("players", "/players", "", HttpStatusCode.Created)]
+    [InlineData("events", "/events", """[{"name":"app_open"}]""", HttpStatusCode.Accepted)]
+    public async Task Registering_and_events_are_counted_per_address(string route, string path, string body, HttpStatusCode taken)
+    {
+        await using var server = await RunningServer.StartAsync(servedValues: Limits(route,
+            """{ "perAddress": { "permits": 3, "windowSeconds": 3600 } }"""));
+        for (int i = 0; i < 3; i++)
+        {
+            using var response = await server.Client.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+            Assert.Equal(taken, response.StatusCode);
+        }
+        using var limited = await server.Client.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+        await AssertLimitedAsync(limited);
+    }
+
+    [Fact]
+    public async Task The_shipped_limits_are_written_to_server_json_and_a_limit_left_out_keeps_its_default()
+    {
+        await using (var fresh = await RunningServer.StartAsync())
+        {
+            var written = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(fresh.DataDir, "server.json"))).RootElement.GetProperty("rateLimits");
+            Assert.Equal(60, written.GetProperty("runs").GetProperty("perToken").GetProperty("permits").GetInt32());
+            Assert.Equal(30, written.GetProperty("players").GetProperty("perAddress").GetProperty("permits").GetInt32());
+        }
+
+        // Only the address limit given: the token limit stays the shipped 60 an hour, not none.
+        await using var server = await RunningServer.StartAsync(servedValues: Limits("runs",
+            """{ "perAddress": { "permits": 1000, "windowSeconds": 3600 } }"""));
+        var (_, token) = await server.RegisterAsync();
+        for (int i = 0; i < 60; i++)
+        {
+            using var taken = await server.SubmitRunAsync(token, "not a run\n"u8.ToArray());
+            Assert.Equal(HttpStatusCode.BadRequest, taken.StatusCode);
+        }
+        using var limited = await server.SubmitRunAsync(token, "not a run\n"u8.ToArray());
+        await AssertLimitedAsync(limited);
+    }
+}
