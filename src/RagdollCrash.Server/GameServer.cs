@@ -33,6 +33,14 @@ public static class GameServer
         });
         // One line per request from the framework would drown ours; its warnings and errors still show.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // One line an entry, so that a request's fields stay on its line in the journal or a log file.
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+        });
+        RequestLog.Add(builder);
         configure?.Invoke(builder);
 
         string dataDir = DataDir(builder.Configuration);
@@ -59,6 +67,8 @@ public static class GameServer
         builder.Services.AddExceptionHandler<FailureHandler>();
 
         var app = builder.Build();
+        // Outermost, so that every request is logged with the status it finally got (429, 500 and 503 too).
+        app.UseHttpLogging();
         app.UseExceptionHandler();
         app.UseRateLimiter();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server");

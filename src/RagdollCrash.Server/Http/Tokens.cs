@@ -22,7 +22,11 @@ public static class Tokens
     {
         string? token = FromHeader(request);
         string? owner = token is null ? null : await store.FindPlayerByTokenHashAsync(Hash(token), ct);
-        if (owner is not null) return (owner, null);
+        if (owner is not null)
+        {
+            RequestLog.SetPlayer(request.HttpContext, owner);
+            return (owner, null);
+        }
         request.HttpContext.Response.Headers.WWWAuthenticate = token is null ? "Bearer" : "Bearer error=\"invalid_token\"";
         return (null, ApiError.Of(StatusCodes.Status401Unauthorized,
             token is null ? "an Authorization: Bearer token is required" : "the token belongs to no player"));
