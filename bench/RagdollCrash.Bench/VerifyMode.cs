@@ -91,7 +91,7 @@ static class VerifyMode
             for (int i = 0; i < perThread; i++)
             {
                 var r = recordings[(i + t) % recordings.Length];
-                if (verifier.Verify(Job(r.Bytes)).Score != r.Total) Interlocked.Increment(ref wrong);
+                if (verifier.Verify(Job(r.Bytes))?.Score != r.Total) Interlocked.Increment(ref wrong);
             }
             end.SignalAndWait();
         })).ToList();

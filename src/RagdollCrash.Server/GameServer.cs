@@ -41,6 +41,10 @@ public static class GameServer
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
         });
         RequestLog.Add(builder);
+        // What a stop waits for the runs in hand (a replay takes tens of milliseconds): well inside the 10 s a
+        // container runtime gives before it kills, so that a run cut then is handed back, not left held.
+        if (string.IsNullOrEmpty(builder.Configuration["shutdownTimeoutSeconds"]))
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         configure?.Invoke(builder);
 
         string dataDir = DataDir(builder.Configuration);

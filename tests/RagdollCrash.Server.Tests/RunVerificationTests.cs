@@ -199,6 +199,25 @@ public class RunVerificationTests
             Assert.Equal(("verified", total), ((await second.VerdictAsync(id)).GetProperty("status").GetString(), (await second.VerdictAsync(id)).GetProperty("score").GetInt32()));
     }
 
+    [Fact]
+    public async Task A_stop_that_cuts_the_replays_in_hand_loses_no_run_and_the_next_start_verifies_them()
+    {
+        var (recording, total) = OnFoot.Value;
+        // No time to finish anything: what is in hand at the stop is cut at once.
+        var first = await RunningServer.StartAsync(null, null, "--Verification:Workers", "2", "--shutdownTimeoutSeconds", "0");
+        var (player, token) = await first.RegisterAsync();
+        var ids = new List<string>();
+        for (int i = 0; i < 4; i++) ids.Add(await first.SubmitRunAcceptedAsync(token, recording));
+        await first.StopAsync();
+        // A cut replay reaches no result; it must go back pending, not be refused for it.
+        Assert.Empty(first.Query("SELECT id FROM runs WHERE status NOT IN ('pending', 'verified')"));
+
+        await using var second = await RunningServer.StartAsync(first.DataDir);
+        foreach (var id in ids)
+            Assert.Equal(("verified", total), ((await second.VerdictAsync(id)).GetProperty("status").GetString(), (await second.VerdictAsync(id)).GetProperty("score").GetInt32()));
+        Assert.Equal(total, (await second.GetJsonAsync($"/leaderboards/HIGHSCORE?player={player}")).GetProperty("player").GetProperty("score").GetInt64());
+    }
+
     [Theory]
     [InlineData("/runs/0123456789abcdef0123456789abcdef", HttpStatusCode.NotFound)]
     [InlineData("/runs/0123456789abcdef0123456789abcdef/recording", HttpStatusCode.NotFound)]

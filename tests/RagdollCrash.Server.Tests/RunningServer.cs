@@ -57,9 +57,12 @@ public sealed class RunningServer : IAsyncDisposable
         return await StartAsync(DataDir);
     }
 
-    public async Task<(string Id, string Token)> RegisterAsync()
+    public Task<(string Id, string Token)> RegisterAsync() => RegisterAsync(Client);
+
+    /// <summary>Registers a player with the server behind <paramref name="client"/>.</summary>
+    public static async Task<(string Id, string Token)> RegisterAsync(HttpClient client)
     {
-        using var response = await Client.PostAsync("/players", null);
+        using var response = await client.PostAsync("/players", null);
         Assert.Equal(System.Net.HttpStatusCode.Created, response.StatusCode);
         var body = await response.Content.ReadFromJsonAsync<JsonElement>();
         return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
@@ -81,20 +84,24 @@ public sealed class RunningServer : IAsyncDisposable
         await app.Services.GetRequiredService<IGameStore>().SubmitScoreAsync(board, playerId, score, DateTimeOffset.UtcNow, CancellationToken.None);
 
     /// <summary><c>POST /runs</c> with a recording; <paramref name="query"/> as given (<c>score=N</c>, <c>board=B</c>).</summary>
-    public async Task<HttpResponseMessage> SubmitRunAsync(string? token, byte[] recording, string query = "")
+    public Task<HttpResponseMessage> SubmitRunAsync(string? token, byte[] recording, string query = "") => SubmitRunAsync(Client, token, recording, query);
+
+    public static async Task<HttpResponseMessage> SubmitRunAsync(HttpClient client, string? token, byte[] recording, string query = "")
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/runs" + (query.Length > 0 ? "?" + query : ""))
         {
             Content = new ByteArrayContent(recording) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
         };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return await Client.SendAsync(request);
+        return await client.SendAsync(request);
     }
 
     /// <summary>Submits a run, expects it taken (202, pending) and returns its id.</summary>
-    public async Task<string> SubmitRunAcceptedAsync(string token, byte[] recording, string query = "")
+    public Task<string> SubmitRunAcceptedAsync(string token, byte[] recording, string query = "") => SubmitRunAcceptedAsync(Client, token, recording, query);
+
+    public static async Task<string> SubmitRunAcceptedAsync(HttpClient client, string token, byte[] recording, string query = "")
     {
-        using var response = await SubmitRunAsync(token, recording, query);
+        using var response = await SubmitRunAsync(client, token, recording, query);
         var body = await response.Content.ReadFromJsonAsync<JsonElement>();
         Assert.True(response.StatusCode == System.Net.HttpStatusCode.Accepted, body.ToString());
         Assert.Equal("pending", body.GetProperty("status").GetString());
@@ -102,20 +109,24 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     /// <summary>Follows a run until a worker has given its verdict (the workers run on their own threads).</summary>
-    public async Task<JsonElement> VerdictAsync(string runId)
+    public Task<JsonElement> VerdictAsync(string runId) => VerdictAsync(Client, runId);
+
+    public static async Task<JsonElement> VerdictAsync(HttpClient client, string runId)
     {
         for (int attempt = 0; attempt < 3000; attempt++)
         {
-            var run = await GetJsonAsync($"/runs/{runId}");
+            var run = await GetJsonAsync(client, $"/runs/{runId}");
             if (run.GetProperty("status").GetString() != "pending") return run;
             await Task.Delay(20);
         }
         throw new InvalidOperationException($"run {runId} is still pending");
     }
 
-    public async Task<JsonElement> GetJsonAsync(string path)
+    public Task<JsonElement> GetJsonAsync(string path) => GetJsonAsync(Client, path);
+
+    public static async Task<JsonElement> GetJsonAsync(HttpClient client, string path)
     {
-        using var response = await Client.GetAsync(path);
+        using var response = await client.GetAsync(path);
         Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadFromJsonAsync<JsonElement>();
     }

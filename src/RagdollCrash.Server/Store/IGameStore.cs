@@ -44,6 +44,10 @@ public interface IGameStore : IAsyncDisposable
     /// False when the run was no longer held (another worker finished it first): nothing changes then.</summary>
     Task<bool> FinishRunAsync(RunVerdict verdict, DateTimeOffset at, CancellationToken ct);
 
+    /// <summary>Gives a run taken with <see cref="ClaimRunAsync"/> back unverified (its worker is stopping):
+    /// pending again, for any worker to take at once. Nothing changes when it is no longer held.</summary>
+    Task ReleaseRunAsync(string runId, CancellationToken ct);
+
     /// <summary>A run with its status, and its rank on its map's board when verified; null when there is none.</summary>
     Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct);
 

@@ -235,6 +235,15 @@ public abstract class SqlGameStore : IGameStore
         return true;
     }
 
+    public async Task ReleaseRunAsync(string runId, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        using var turn = await WriteTurnAsync(ct);
+        await conn.ExecuteAsync(new CommandDefinition(
+            "UPDATE runs SET status = @Pending, claimed_at = NULL WHERE id = @runId AND status = @Working",
+            new { runId, RunStatus.Pending, RunStatus.Working }, cancellationToken: ct));
+    }
+
     public async Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);

@@ -15,7 +15,9 @@ namespace RagdollCrash.Server.Verification;
 /// </summary>
 public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
 {
-    public RunVerdict Verify(RunJob job)
+    /// <returns>The verdict, or null when <paramref name="abandon"/> stopped the replay before its end
+    /// (the server is stopping; the run is to be handed back).</returns>
+    public RunVerdict? Verify(RunJob job, CancellationToken abandon = default)
     {
         var check = RecordingCheck.Of(job.Recording, settings);
         if (check.Recording is not { } rec) return Refused(job, null, check.Error!);
@@ -30,7 +32,7 @@ public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
         try
         {
             rec.PlayInto(host,
-                () => host.CurrentScene is null || host.QuitRequested || (late = clock.Elapsed > limit),
+                () => host.CurrentScene is null || host.QuitRequested || abandon.IsCancellationRequested || (late = clock.Elapsed > limit),
                 () =>
                 {
                     // A run's total shows on the score board once it reaches its result; the last one counts.
@@ -44,6 +46,7 @@ public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
                 });
         }
         finally { host.Shutdown(); }
+        if (abandon.IsCancellationRequested) return null;
 
         string rules = string.Join(",", rec.Rules.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => $"{r.Key}={r.Value}"));
         if (late)

@@ -6,11 +6,13 @@ namespace RagdollCrash.Server.Verification;
 /// <summary>
 /// The threads that play submitted runs, off the request threads. Each keeps to itself for the life of
 /// the server, so its code stays warm; a game host lives on one thread from its start to its end.
-/// On shutdown every worker finishes the run in hand before it stops.
+/// On shutdown the workers take no more runs and finish the one in hand while the host's shutdown time
+/// lasts; when it runs out, a replay or verdict still under way is cut and its run handed back, pending
+/// again, for another instance to take at once (or this one after its restart).
 /// </summary>
 public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, VerificationSettings settings, ILoggerFactory logs) : IHostedService
 {
-    readonly CancellationTokenSource stopping = new();
+    readonly CancellationTokenSource stopping = new(), abandon = new();
     readonly List<Thread> threads = new();
     readonly ILogger logger = logs.CreateLogger("RagdollCrash.Server.Verification");
 
@@ -40,24 +42,47 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
                 stopping.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(1));
                 continue;
             }
-            RunVerdict verdict;
-            try { verdict = verifier.Verify(job); }
+            RunVerdict? verdict;
+            try { verdict = verifier.Verify(job, abandon.Token); }
             catch (Exception e)
             {
                 // A fault of the game's, not of the player's: the run is refused with it rather than retried forever.
                 logger.LogError(e, "Run {RunId} failed to replay", job.Id);
                 verdict = new RunVerdict(job.Id, job.PlayerId, job.Board, null, null, $"replay: the server failed to play it ({e.GetType().Name})", null);
             }
+            if (verdict is null)
+            {
+                HandBack(job);
+                continue;
+            }
             try
             {
-                if (!store.FinishRunAsync(verdict, DateTimeOffset.UtcNow, CancellationToken.None).GetAwaiter().GetResult())
+                if (!store.FinishRunAsync(verdict, DateTimeOffset.UtcNow, abandon.Token).GetAwaiter().GetResult())
                     logger.LogWarning("Run {RunId} was finished by another worker first; this verdict is dropped", job.Id);
+            }
+            catch (Exception) when (abandon.IsCancellationRequested)
+            {
+                // The verdict's transaction was cut (the store was slow to answer): nothing of it is kept.
+                HandBack(job);
             }
             catch (Exception e)
             {
                 // Left held: another instance takes it up once it is stale, or this one after a restart.
                 logger.LogError("The verdict on run {RunId} was not stored: {Reason}", job.Id, e.Message);
             }
+        }
+    }
+
+    void HandBack(RunJob job)
+    {
+        try
+        {
+            store.ReleaseRunAsync(job.Id, CancellationToken.None).GetAwaiter().GetResult();
+            logger.LogInformation("Stopping: run {RunId} handed back unverified, for the next worker to take", job.Id);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("Stopping: run {RunId} could not be handed back ({Reason}); it is taken up again once stale or at the next start", job.Id, e.Message);
         }
     }
 
@@ -77,10 +102,12 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
         }
     }
 
+    /// <param name="cancellationToken">Fires when the host's shutdown time is up: what is in hand then is handed back.</param>
     public Task StopAsync(CancellationToken cancellationToken)
     {
         stopping.Cancel();
-        foreach (var t in threads) t.Join();
+        using (cancellationToken.Register(abandon.Cancel))
+            foreach (var t in threads) t.Join();
         return Task.CompletedTask;
     }
 }
