@@ -10,8 +10,8 @@ RUN dotnet publish src/RagdollCrash.Server/RagdollCrash.Server.csproj -c Release
 FROM mcr.microsoft.com/dotnet/aspnet:10.0
 WORKDIR /app
 COPY --from=build /app .
-# server.json and the SQLite file live in /data, owned by the image's unprivileged user (the server
-# refuses files that are not its own); mount a volume there to keep them.
+# server.json and the SQLite file live in /data, which the image's unprivileged user owns; mount a
+# volume there to keep them.
 RUN mkdir /data && chown "$APP_UID" /data
 USER $APP_UID
 VOLUME /data
