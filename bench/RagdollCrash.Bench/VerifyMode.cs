@@ -18,7 +18,9 @@ namespace RagdollCrash.Bench;
 /// can; verified runs per second over all threads, min / median / max of the rounds, and the scaling
 /// against one thread. Then the whole server on loopback: runs submitted by many players at once,
 /// the latency of <c>POST /runs</c> (p50, p99) while the workers verify, and verified runs per second
-/// from the first submit to the last verdict.
+/// from the first submit to the last verdict. With <c>--postgres CONNECTION</c> the server keeps its runs in
+/// PostgreSQL (a schema of its own each round, dropped after) and the server part is measured on each
+/// thread count as workers, in rounds: how verification scales when the queue is the runs' table.
 /// </summary>
 static class VerifyMode
 {
@@ -26,18 +28,22 @@ static class VerifyMode
     {
         int[] threads = [1, 2, 4, 8];
         int rounds = 3, perThread = 40, submits = 400;
+        string? postgres = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--threads" && i + 1 < args.Length) threads = args[++i].Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int r) && r >= 3) rounds = r;
             else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0) perThread = n;
             else if (args[i] == "--submits" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int s) && s > 0) submits = s;
-            else { Console.Error.WriteLine($"usage: verify [--threads 1,2,4,8] [--rounds N>=3] [--runs PER_THREAD] [--submits N]; bad argument '{args[i]}'"); return 2; }
+            else if (args[i] == "--postgres" && i + 1 < args.Length) postgres = args[++i];
+            else { Console.Error.WriteLine($"usage: verify [--threads 1,2,4,8] [--rounds N>=3] [--runs PER_THREAD] [--submits N] [--postgres CONNECTION]; bad argument '{args[i]}'"); return 2; }
         }
 
         var mix = new (string? Vehicle, int Map, int Pose)[] { (null, 0, 0), (null, 0, 2), (null, 3, 1), ("JEEP", 1, 0), ("TRUCK", 10, 0), ("BIKE", 0, 0) };
         var recordings = mix.Select(m => Record(m.Vehicle, m.Map, m.Pose)).ToArray();
         Console.WriteLine($"verify: {recordings.Length} recordings ({string.Join(", ", mix.Select((m, i) => $"{m.Vehicle ?? "on foot"} map {m.Map}: {recordings[i].Total}, {recordings[i].Bytes.Length / 1024} KiB"))}); load {Load()}");
+
+        if (postgres is not null) return await PostgresAsync(postgres, recordings, threads, rounds, submits);
 
         var settings = new VerificationSettings();
         // Compiled code is the process's: a hundred replays here, so that no round measures a cold process.
@@ -56,9 +62,57 @@ static class VerifyMode
         }
 
         // The submit alone (no worker verifies), then while the workers verify what is sent.
-        await ServerLoadAsync(recordings, submits, 0);
-        await ServerLoadAsync(recordings, submits, threads.Max());
+        Print(0, submits, [await ServerLoadAsync(recordings, submits, 0, null)]);
+        Print(threads.Max(), submits, [await ServerLoadAsync(recordings, submits, threads.Max(), null)]);
         return 0;
+    }
+
+    static async Task<int> PostgresAsync(string postgres, (byte[] Bytes, int Total)[] recordings, int[] threads, int rounds, int submits)
+    {
+        double? single = null;
+        foreach (int workers in threads)
+        {
+            var results = new List<Measured>();
+            for (int round = 0; round < rounds; round++)
+            {
+                string schema = "rcbench_" + Guid.NewGuid().ToString("N")[..12];
+                await ExecuteAsync(postgres, $"CREATE SCHEMA {schema}");
+                try
+                {
+                    results.Add(await ServerLoadAsync(recordings, submits, workers,
+                        new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString()));
+                }
+                finally { await ExecuteAsync(postgres, $"DROP SCHEMA {schema} CASCADE"); }
+            }
+            double median = results.Select(r => r.PerSecond).Order().ElementAt(rounds / 2);
+            single ??= workers == 1 ? median : null;
+            Print(workers, submits, results, "PostgreSQL, ", single is double one ? $", {median / (one * workers):0.00} of linear" : "");
+        }
+        return 0;
+    }
+
+    static async Task ExecuteAsync(string connection, string sql)
+    {
+        await using var conn = new Npgsql.NpgsqlConnection(connection);
+        await conn.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(sql, conn);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>One round of the server part: submit latency percentiles and verified runs per second end to end.</summary>
+    readonly record struct Measured(double P50, double P99, double PerSecond);
+
+    static void Print(int workers, int submits, List<Measured> rounds, string store = "", string scaling = "")
+    {
+        string Spread(Func<Measured, double> of, string format)
+        {
+            var sorted = rounds.Select(of).Order().ToArray();
+            return sorted.Length == 1 ? sorted[0].ToString(format, CultureInfo.InvariantCulture)
+                : string.Join(" / ", new[] { sorted[0], sorted[sorted.Length / 2], sorted[^1] }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
+        }
+        string of = rounds.Count == 1 ? "" : $" (min / median / max of {rounds.Count})";
+        string verified = workers > 0 ? $"; {Spread(r => r.PerSecond, "0")} verified runs/s end to end{scaling}" : " (nothing verified)";
+        Console.WriteLine($"verify: server, {store}{workers} workers, {submits} runs by 32 clients at once{of}: submit p50 {Spread(r => r.P50, "0.0")} ms, p99 {Spread(r => r.P99, "0.0")} ms{verified}; load {Load()}");
     }
 
     static (byte[] Bytes, int Total) Record(string? vehicle, int map, int pose)
@@ -107,11 +161,11 @@ static class VerifyMode
 
     static RunJob Job(byte[] recording) => new("0", "0", "HIGHSCORE", null, recording);
 
-    static async Task ServerLoadAsync((byte[] Bytes, int Total)[] recordings, int submits, int workers)
+    static async Task<Measured> ServerLoadAsync((byte[] Bytes, int Total)[] recordings, int submits, int workers, string? postgres)
     {
         string dir = UnlimitedServer.DataDir("rcbench-verify-");
         await using var app = await GameServer.StartAsync(["--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Verification:Workers", workers.ToString(CultureInfo.InvariantCulture),
-            "--Logging:LogLevel:Default", "Warning"]);
+            "--Logging:LogLevel:Default", "Warning", .. postgres is null ? Array.Empty<string>() : ["--ConnectionStrings:Postgres", postgres]]);
         using var http = new HttpClient { BaseAddress = new Uri(GameServer.Addresses(app)[0]) };
         var tokens = new List<string>();
         for (int i = 0; i < 50; i++)
@@ -134,11 +188,9 @@ static class VerifyMode
         if (workers > 0) await Verdicts(http, sent.Select(s => s.Id));
         clock.Stop();
         var ms = sent.Select(s => s.Ms).Order().ToArray();
-        string verified = workers > 0 ? $"; {submits / clock.Elapsed.TotalSeconds:0} verified runs/s end to end" : " (nothing verified)";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"verify: server, {workers} workers, {submits} runs by 32 clients at once: submit p50 {ms[ms.Length / 2]:0.0} ms, p99 {ms[(int)(ms.Length * 0.99)]:0.0} ms{verified}; load {Load()}"));
         await app.StopAsync();
         Directory.Delete(dir, recursive: true);
+        return new Measured(ms[ms.Length / 2], ms[(int)(ms.Length * 0.99)], submits / clock.Elapsed.TotalSeconds);
     }
 
     static async Task<(string Id, double Ms)> Submit(HttpClient http, string token, byte[] recording)

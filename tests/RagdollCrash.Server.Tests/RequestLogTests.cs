@@ -33,4 +33,14 @@ public class RequestLogTests
         Assert.DoesNotContain("PlayerId", Entry("/runs/0123456789abcdef0123456789abcdef"));
         Assert.DoesNotContain(server.Logs.Lines, l => l.Contains(token));
     }
+
+    [Theory]
+    [InlineData("Logging:LogLevel:Microsoft.AspNetCore.HttpLogging.HttpLoggingMiddleware")]
+    [InlineData("Logging:LogLevel:Default")]
+    public async Task The_configuration_can_turn_the_request_lines_off(string key)
+    {
+        await using var server = await RunningServer.StartAsync(null, null, "--" + key, "Warning");
+        await server.RegisterAsync();
+        Assert.DoesNotContain(server.Logs.Lines, l => l.Contains("HttpLoggingMiddleware"));
+    }
 }

@@ -26,7 +26,12 @@ public sealed class RequestLog : IHttpLoggingInterceptor
             o.CombineLogs = true;
         });
         builder.Services.AddHttpLoggingInterceptor<RequestLog>();
-        builder.Logging.AddFilter(Category, LogLevel.Information);
+        // Shown at Information, over the framework's own Warning: unless the configuration sets this
+        // category's level, or a Default above Information (a bench under load wants no line a request).
+        var config = builder.Configuration.GetSection("Logging:LogLevel");
+        var level = config.GetValue<LogLevel?>(Category)
+            ?? (config.GetValue<LogLevel?>("Default") is { } given && given > LogLevel.Information ? given : LogLevel.Information);
+        builder.Logging.AddFilter(Category, level);
     }
 
     public ValueTask OnRequestAsync(HttpLoggingInterceptorContext logContext) => ValueTask.CompletedTask;
