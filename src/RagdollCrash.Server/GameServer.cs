@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging.Console;
 using RagdollCrash.Server.Http;
 using RagdollCrash.Server.Routes;
 using RagdollCrash.Server.Store;
@@ -33,8 +34,12 @@ public static class GameServer
         });
         // One line per request from the framework would drown ours; its warnings and errors still show.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // One line an entry, so that a request's fields stay on its line in the journal or a log file.
-        builder.Logging.AddSimpleConsole(o =>
+        // One line an entry, so that a request's fields stay on its line in the journal or a log file
+        // (--Logging:Console:FormatterName json writes each entry as one JSON object instead, systemd one
+        // line with the journal's priority). Named, or the console takes its older options over these.
+        if (string.IsNullOrEmpty(builder.Configuration["Logging:Console:FormatterName"]))
+            builder.Services.Configure<ConsoleLoggerOptions>(o => o.FormatterName = ConsoleFormatterNames.Simple);
+        builder.Services.Configure<SimpleConsoleFormatterOptions>(o =>
         {
             o.SingleLine = true;
             o.UseUtcTimestamp = true;
