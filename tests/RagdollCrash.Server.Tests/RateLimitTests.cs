@@ -89,4 +89,15 @@ public class RateLimitTests
         using var limited = await server.SubmitRunAsync(token, "not a run\n"u8.ToArray());
         await AssertLimitedAsync(limited);
     }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    [InlineData("::1", "::/64")]
+    public void An_IPv6_caller_is_counted_by_its_64_network_so_that_fresh_addresses_do_not_help(string address, string key)
+    {
+        Assert.Equal(key, RagdollCrash.Server.Http.RequestLimits.AddressKey(System.Net.IPAddress.Parse(address)));
+    }
 }

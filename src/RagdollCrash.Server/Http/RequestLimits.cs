@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using RagdollCrash.Server.Values;
@@ -19,6 +20,18 @@ public static class RequestLimits
 
     public static TBuilder LimitedAs<TBuilder>(this TBuilder endpoint, string route) where TBuilder : IEndpointConventionBuilder =>
         endpoint.WithMetadata(new Limited(route));
+
+    /// <summary>What a caller's requests are counted under: its address, or for IPv6 its /64 network,
+    /// which one machine is commonly given whole (so that it cannot take a fresh address per request).</summary>
+    public static string AddressKey(IPAddress? address)
+    {
+        if (address is null) return "";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
 
     /// <param name="served">The limits, read when the server first takes a request (after server.json is loaded).</param>
     public static void Add(IServiceCollection services, Func<RateLimits> served)
@@ -42,7 +55,7 @@ public static class RequestLimits
                 // Counted by the token's hash: the limiter's keys are no place for a secret.
                 Partition(c, routes, r => r.PerToken, Tokens.FromHeader(c.Request) is { } token ? Tokens.Hash(token) : null)),
             PartitionedRateLimiter.Create<HttpContext, (string, string)>(c =>
-                Partition(c, routes, r => r.PerAddress, c.Connection.RemoteIpAddress?.ToString() ?? "")));
+                Partition(c, routes, r => r.PerAddress, AddressKey(c.Connection.RemoteIpAddress))));
         o.OnRejected = async (context, ct) =>
         {
             int seconds = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after)
