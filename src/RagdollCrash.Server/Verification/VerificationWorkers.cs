@@ -77,7 +77,9 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
     {
         try
         {
-            store.ReleaseRunAsync(job.Id, CancellationToken.None).GetAwaiter().GetResult();
+            // Bounded, so that a store that hangs does not hold the stop until the supervisor kills it.
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            store.ReleaseRunAsync(job.Id, limit.Token).GetAwaiter().GetResult();
             logger.LogInformation("Stopping: run {RunId} handed back unverified, for the next worker to take", job.Id);
         }
         catch (Exception e)
