@@ -28,9 +28,12 @@ public class ServerInstancesTests
             await first.KillAsync();
         }
         Assert.Equal("working", await schema.ScalarAsync($"SELECT status FROM runs WHERE id = '{inHand}'"));
+        // As it stands a minute later: the claim is stale. (A shorter stale time would let the second
+        // instance's workers overtake each other on a slow replay.)
+        await schema.ExecuteAsync($"UPDATE runs SET claimed_at = claimed_at - 3600000 WHERE id = '{inHand}'");
 
-        // The second instance takes the dead one's run once its claim is a second old, and one sent to it.
-        await using var second = await ServerProcess.StartAsync(schema.ConnectionString, "--Verification:Workers", "2", "--Verification:StaleSeconds", "1");
+        // The second instance takes the dead one's run, and one sent to it.
+        await using var second = await ServerProcess.StartAsync(schema.ConnectionString, "--Verification:Workers", "2");
         var (_, lateToken) = await RunningServer.RegisterAsync(second.Client);
         string sentLater = await RunningServer.SubmitRunAcceptedAsync(second.Client, lateToken, recording);
         foreach (var id in new[] { inHand, done, sentLater })
