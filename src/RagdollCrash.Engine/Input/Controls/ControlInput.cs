@@ -29,8 +29,9 @@ public sealed class ControlInput(InputState input, ControlMap map)
 
     public ControlMap Map => map;
 
-    /// <summary>The device the player pressed something on last, for the prompts.</summary>
-    public InputDevice LastDevice { get; private set; }
+    /// <summary>The device the player pressed something on last, for the prompts (set from outside
+    /// for the prompts of a screenshot, until the player presses something).</summary>
+    public InputDevice LastDevice { get; set; }
 
     /// <summary>Set by the controls screen while it waits for a key or button; cleared by the press.</summary>
     public bool Waiting { get; set; }
