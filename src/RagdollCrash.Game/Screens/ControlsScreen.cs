@@ -63,7 +63,7 @@ public static class ControlsScreen
             var g = back.gameObject;
             var name = Label(scene, g, "txtAction", i < actions.Count ? ActionNames.Of(action) : "FULLSCREEN", 18f, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(330, 30), 4, Light, TextAlign.Left);
             var key = Label(scene, g, "txtKey", "", 19f, new Vector2(0f, 0.5f), new Vector2(350, 0), new Vector2(125, 30), 4, Yellow);
-            var pad = Label(scene, g, "txtButton", "", 19f, new Vector2(0f, 0.5f), new Vector2(478, 0), new Vector2(118, 30), 4, new Color32(140, 200, 255));
+            var pad = Label(scene, g, "txtButton", "", 19f, new Vector2(0f, 0.5f), new Vector2(478, 0), new Vector2(118, 30), 4, ControlsList.PadInk);
             foreach (var t in new[] { name, key, pad }) t.shadow = false;
             if (i == actions.Count)
             {

@@ -18,6 +18,7 @@ public sealed class ControlsList : Component
 {
     public const string WaitingText = "press a key or button…";
     public static readonly Color32 RowColor = new(52, 62, 80);
+    public static readonly Color32 PadInk = new(140, 200, 255);
     static readonly Color32 ChosenColor = new(84, 100, 128), WaitingColor = new(200, 140, 40);
 
     public List<ControlsScreen.Row> rows = [];
@@ -125,8 +126,8 @@ public sealed class ControlsList : Component
         var done = press.Device == InputDevice.Gamepad ? Map.Bind(row.Action, press.Button) : Map.Bind(row.Action, press.Key);
         status.text = done.Outcome switch
         {
-            RebindOutcome.Bound => Saved($"{action}: {name}"),
-            RebindOutcome.Swapped => Saved($"{action}: {name}; {ActionNames.Of(done.Other)} TOOK {oldName}"),
+            RebindOutcome.Bound => Saved($"{action} IS NOW ON {name}"),
+            RebindOutcome.Swapped => Saved($"{action} IS NOW ON {name}; {ActionNames.Of(done.Other)} TOOK {oldName}"),
             RebindOutcome.Unchanged => $"{action} STAYS ON {name}",
             _ when done.Other != Key.None => $"{name} STAYS WITH {ActionNames.Of(done.Other)}: {action} HAS NO BUTTON TO SWAP",
             _ => $"{name} CANNOT BE USED: {Upper(done.Why ?? "")}",
@@ -154,7 +155,12 @@ public sealed class ControlsList : Component
             var row = rows[i];
             row.Key.text = ControlNames.Of(Map.KeyOf(row.Action));
             row.Button.text = ControlNames.Of(Map.ButtonOf(row.Action));
-            row.Back.color = i == WaitingRow ? WaitingColor : i == selected ? ChosenColor : RowColor;
+            bool waiting = i == WaitingRow;
+            row.Back.color = waiting ? WaitingColor : i == selected ? ChosenColor : RowColor;
+            // Dark on the waiting row's orange, so that its controls still read.
+            row.Name.color = waiting ? Ui.Ink : StartScreenParts.Light;
+            row.Key.color = waiting ? Ui.Ink : Ui.Yellow;
+            row.Button.color = waiting ? Ui.Ink : PadInk;
         }
         reset.color = selected == rows.Count ? StartScreenParts.Green : StartScreenParts.Light;
         exit.color = selected == rows.Count + 1 ? StartScreenParts.Green : Ui.Yellow;
