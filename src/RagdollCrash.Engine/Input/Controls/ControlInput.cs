@@ -22,6 +22,8 @@ public sealed class ControlInput(InputState input, ControlMap map)
     static readonly (PadButton Like, int Axis, int Sign)[] StickDirections =
         [(PadButton.DpadLeft, 0, -1), (PadButton.DpadRight, 0, 1), (PadButton.DpadUp, 1, -1), (PadButton.DpadDown, 1, 1)];
 
+    static readonly PadButton[] Buttons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+
     readonly Dictionary<int, Key> pressedAs = new();
     readonly int[] holders = new int[Enum.GetValues<Key>().Length + 1];
     uint padButtons;
@@ -78,9 +80,9 @@ public sealed class ControlInput(InputState input, ControlMap map)
         }
         uint changed = pad.Buttons ^ padButtons;
         padButtons = pad.Buttons;
-        foreach (var b in Enum.GetValues<PadButton>())
+        foreach (var b in Buttons)
         {
-            if (b == PadButton.None || (changed & PadState.Bit(b)) == 0) continue;
+            if ((changed & PadState.Bit(b)) == 0) continue;
             if (pad.IsDown(b)) PressButton(b);
             else Release(PadSources + (int)b);
         }
