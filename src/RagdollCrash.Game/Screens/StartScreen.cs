@@ -73,9 +73,9 @@ public static class StartScreen
         var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-230, -50), new Vector2(210, 60), 3, Light, 22f);
         var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(210, 60), 3, Light, 22f);
         var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(230, -50), new Vector2(210, 60), 3, Light, 22f);
-        // The controls, bottom left, clear of the row.
-        var controls = Btn(scene, menu, "btnControls", "CONTROLS", new Vector2(0f, 1f), new Vector2(24, -50), new Vector2(180, 60), 3, Light, 22f);
-        controls.pivot = new Vector2(0f, 1f);
+        // The controls, top right beside the music and sound toggles (the share offer has the bottom left).
+        var controls = Btn(scene, menu, "btnControls", "CONTROLS", new Vector2(1f, 0f), new Vector2(-180, 24), new Vector2(180, 60), 3, Light, 22f);
+        controls.pivot = new Vector2(1f, 0f);
         controls.onClick += () => ControlsScreen.Open(scene);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
