@@ -84,40 +84,33 @@ public sealed class ControlMap
     /// <summary>Puts the action on the key; the action that had the key gets this action's old one.</summary>
     public Rebinding Bind(Key action, KeyCode key)
     {
-        if (!Actions.Contains(action)) return new(RebindOutcome.Refused, Key.None, $"{action} is no action that can be remapped");
-        if (key == KeyCode.None || !Enum.IsDefined(key)) return new(RebindOutcome.Refused, Key.None, "that key cannot be used");
-        if (action == Key.Escape || key == KeyCode.Escape) return new(RebindOutcome.Refused, Key.None, "Esc always goes back");
-        var old = KeyOf(action);
-        if (old == key) return new(RebindOutcome.Unchanged, Key.None, null);
-        var other = keys.FirstOrDefault(p => p.Value == key).Key;
-        if (other != Key.None)
-        {
-            if (old == KeyCode.None) return new(RebindOutcome.Refused, other, $"{ControlNames.Of(key)} is taken");
-            keys[other] = old;
-        }
-        keys[action] = key;
-        Touch();
-        return new(other != Key.None ? RebindOutcome.Swapped : RebindOutcome.Bound, other, null);
+        if (key != KeyCode.None && Enum.IsDefined(key) && (action == Key.Escape || key == KeyCode.Escape))
+            return new(RebindOutcome.Refused, Key.None, "Esc always goes back");
+        return Bind(keys, action, key, "key", ControlNames.Of(key));
     }
 
     /// <summary>Puts the action on the button; the action that had the button gets this action's old one,
     /// and when this action had none the change is refused, so that no action is left without one.</summary>
-    public Rebinding Bind(Key action, PadButton button)
+    public Rebinding Bind(Key action, PadButton button) => Bind(buttons, action, button, "button", ControlNames.Of(button));
+
+    Rebinding Bind<T>(Dictionary<Key, T> table, Key action, T control, string kind, string name) where T : struct, Enum
     {
         if (!Actions.Contains(action)) return new(RebindOutcome.Refused, Key.None, $"{action} is no action that can be remapped");
-        if (button == PadButton.None || !Enum.IsDefined(button)) return new(RebindOutcome.Refused, Key.None, "that button cannot be used");
-        var old = ButtonOf(action);
-        if (old == button) return new(RebindOutcome.Unchanged, Key.None, null);
-        var other = buttons.FirstOrDefault(p => p.Value == button).Key;
+        if (IsNone(control) || !Enum.IsDefined(control)) return new(RebindOutcome.Refused, Key.None, $"that {kind} cannot be used");
+        var old = table.GetValueOrDefault(action);
+        if (EqualityComparer<T>.Default.Equals(old, control)) return new(RebindOutcome.Unchanged, Key.None, null);
+        var other = table.FirstOrDefault(p => EqualityComparer<T>.Default.Equals(p.Value, control)).Key;
         if (other != Key.None)
         {
-            if (old == PadButton.None) return new(RebindOutcome.Refused, other, $"{ControlNames.Of(button)} is taken");
-            buttons[other] = old;
+            if (IsNone(old)) return new(RebindOutcome.Refused, other, $"{name} is taken");
+            table[other] = old;
         }
-        buttons[action] = button;
+        table[action] = control;
         Touch();
         return new(other != Key.None ? RebindOutcome.Swapped : RebindOutcome.Bound, other, null);
     }
+
+    static bool IsNone<T>(T control) where T : struct, Enum => EqualityComparer<T>.Default.Equals(control, default);
 
     /// <summary>Back to the default keys and buttons (the README's controls).</summary>
     public void Reset()
