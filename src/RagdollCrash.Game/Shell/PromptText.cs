@@ -12,6 +12,8 @@ public sealed class PromptText : Component
 {
     /// <summary>The prompt, with each action to name written as <c>{Enter}</c> (see <see cref="ActionNames.Fill"/>).</summary>
     public string format = "";
+    /// <summary>The prompt on the gamepad where it says something else than the keyboard's (empty: the same).</summary>
+    public string gamepadFormat = "";
     public UiText? text;
     public UiButton? button;
     int revision = -1;
@@ -30,13 +32,14 @@ public sealed class PromptText : Component
         var controls = Scene.Host.GetService<ControlInput>();
         revision = controls?.Map.Revision ?? 0;
         device = controls?.LastDevice ?? InputDevice.Keyboard;
-        var s = ActionNames.Fill(controls, format);
+        var s = ActionNames.Fill(controls, device == InputDevice.Gamepad && gamepadFormat.Length > 0 ? gamepadFormat : format);
         if (text is not null) text.text = s;
         if (button is not null) button.label = s;
     }
 
     /// <summary>Puts a prompt on a text.</summary>
-    public static PromptText On(UiText text, string format) => text.gameObject.AddComponent(new PromptText { format = format, text = text });
+    public static PromptText On(UiText text, string format, string gamepadFormat = "") =>
+        text.gameObject.AddComponent(new PromptText { format = format, gamepadFormat = gamepadFormat, text = text });
 
     /// <summary>Puts a prompt on a button's label.</summary>
     public static PromptText On(UiButton button, string format) => button.gameObject.AddComponent(new PromptText { format = format, button = button });
