@@ -4,6 +4,7 @@ using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Input.Controls;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Services;
 using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Prefs;
@@ -111,5 +112,42 @@ public sealed class RemapTests
         }
         Assert.Equal(after, ControlMapJson.ToJson(replay.GetService<ControlsFile>()!.Map));
         Assert.Equal(GameScenes.Start, replay.CurrentScene!.Name);
+    }
+
+    [Fact]
+    public void A_session_remapped_on_the_controls_screen_and_played_with_the_new_key_replays_to_the_bit()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "remapped.rec");
+        var host = RagdollGame.CreateHost(new GameOptions { Seed = 5, FirstScene = ControlsScreen.SceneName });
+        var controls = host.GetService<ControlInput>()!;
+        int total;
+        string bodies;
+        using (var writer = RecordingWriter.Create(path))
+        {
+            writer.Start(RecordingSetup.SessionHeader(host), host);
+            host.Step(2);
+            // Confirm and launch onto L, then back to the menu and into map 0.
+            Tap(host, KeyCode.Enter);
+            Tap(host, KeyCode.L);
+            Tap(host, KeyCode.Escape);
+            Assert.Equal(GameScenes.Start, host.CurrentScene!.Name);
+            Tests.Start.Menu.PlayMap(host);
+            host.Step(3);
+            controls.KeyDown(KeyCode.L);
+            host.Step(40);
+            controls.KeyUp(KeyCode.L);
+            Assert.True(host.RunUntil(() => GUIManager.Instance.scoreEndGame.gameObject.activeSelf, 60f), "the run never reached its result");
+            total = Game.Scoring.ScoreManager.Instance.TotalScore;
+            bodies = RunFingerprint.OfWorld();
+        }
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, Desktop.InProcessProgram.Run(["replay", path, "--json"], stdout, stderr));
+        using var report = System.Text.Json.JsonDocument.Parse(stdout.ToString());
+        Assert.True(total > 0);
+        Assert.Equal(total, report.RootElement.GetProperty("total").GetInt32());
+        Assert.Equal(bodies, report.RootElement.GetProperty("bodyHash").GetString());
     }
 }
