@@ -161,9 +161,12 @@ public static class HudScreen
         var g = gui;
         btnPause.onClick += g.showPause;
         freeCoins.onClick += g.WatchVideoGetRandomCoin;
-        pause.Resume.onClick += g.hidePause;
-        pause.Menu.onClick += () => { g.hidePause(); g.ClickToMenu(); };
-        pause.Quit.onClick += g.QuitGame;
+        // The pause panel's buttons, by click or lit with Up / Down and pressed with Enter. CONTROLS ends
+        // the run in play, as MENU does; BACK on the controls starts the map afresh.
+        UiButton[] pauseButtons = [pause.Resume, pause.Menu, pause.Controls, pause.Quit];
+        Action[] pauseActions = [g.hidePause, () => { g.hidePause(); g.ClickToMenu(); }, () => ControlsScreen.Open(scene), g.QuitGame];
+        for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].onClick += pauseActions[i];
+        pause.Root.AddComponent(new MenuFocus { buttons = pauseButtons, actions = pauseActions });
         result.Replay.onClick += g.ClickAgain;
         result.Menu.onClick += g.ClickToMenu;
         result.MenuAfterTrial.onClick += g.ClickToMenu;

@@ -10,7 +10,7 @@ namespace RagdollCrash.Game.Screens;
 /// <summary>The pause panel: a dimmed screen with RESUME, MENU, CONTROLS and QUIT GAME, and the music and sound toggles.</summary>
 public static class PauseScreen
 {
-    public sealed record Parts(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit, PanelAnimator Anim);
+    public sealed record Parts(GameObject Root, UiButton Resume, UiButton Menu, UiButton Controls, UiButton Quit, PanelAnimator Anim);
 
     public static Parts Build(Scene scene, GameObject canvas)
     {
@@ -28,13 +28,11 @@ public static class PauseScreen
         menu.color = new Color32(235, 235, 240);
         controls.color = new Color32(235, 235, 240);
         quit.color = new Color32(235, 235, 240);
-        // The run in play ends here, as with MENU; BACK on the controls starts the map afresh.
-        controls.onClick += () => ControlsScreen.Open(scene);
         foreach (var b in new[] { resume, menu, controls, quit }) b.sortingOrder = 83;
         // The music and sound toggles in the box's top right corner, clear of the title.
         SoundToggles.Build(scene, panel.gameObject, new Vector2(1f, 0f), new Vector2(-12, 12), 46f, 83);
         var anim = panel.gameObject.AddComponent(new PanelAnimator { panel = panel });
         shade.gameObject.SetActive(false);
-        return new Parts(shade.gameObject, resume, menu, quit, anim);
+        return new Parts(shade.gameObject, resume, menu, controls, quit, anim);
     }
 }

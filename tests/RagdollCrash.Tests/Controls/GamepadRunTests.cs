@@ -4,6 +4,7 @@ using RagdollCrash.Game;
 using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Replay;
 using RagdollCrash.Game.Run;
+using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Run;
 using RagdollCrash.Tests.Start;
@@ -106,5 +107,35 @@ public sealed class GamepadRunTests
         pad.PullOut();
         Assert.True(GUIManager.Instance.pauseManager.activeSelf);
         Assert.True(BadLogic.pause);
+    }
+
+    [Fact]
+    public void The_pause_panel_is_worked_with_the_d_pad_and_a_and_leads_to_the_controls_and_back()
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Audio = new RagdollCrash.Engine.Audio.SilentAudio() });
+        var pad = new Pad(() => host);
+        pad.Frames(2);
+        var focus = () => GUIManager.Instance.pauseManager.GetComponent<MenuFocus>()!;
+
+        pad.Tap(PadButton.Start);
+        pad.Tap(PadButton.DpadDown);
+        pad.Tap(PadButton.DpadDown);
+        Assert.Equal(2, focus().Focus);
+        // Closed and opened again, the light is back on RESUME, which A presses.
+        pad.Tap(PadButton.B);
+        pad.Tap(PadButton.Start);
+        Assert.Equal(0, focus().Focus);
+        pad.Tap(PadButton.A);
+        Assert.False(GUIManager.Instance.pauseManager.activeSelf);
+
+        pad.Tap(PadButton.Start);
+        pad.Tap(PadButton.DpadUp);
+        pad.Tap(PadButton.DpadUp);
+        pad.Tap(PadButton.A);
+        Assert.Equal(ControlsScreen.SceneName, host.CurrentScene!.Name);
+        pad.Tap(PadButton.B);
+        Assert.Equal(GameScenes.Game, host.CurrentScene!.Name);
+        Assert.True(pad.Until(() => PlayerControlManager.Instance is { btnPlay.activeSelf: true }, Second));
+        Assert.False(BadLogic.pause);
     }
 }
