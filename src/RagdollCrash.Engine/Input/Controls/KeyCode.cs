@@ -17,21 +17,3 @@ public enum KeyCode
     Kp0 = 320, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
     LeftShift = 340, LeftControl = 341, RightShift = 344, RightControl = 345,
 }
-
-/// <summary>
-/// A button of a gamepad in the common layout, numbered as Raylib numbers them: the face buttons by
-/// the names an Xbox-style pad prints on them (A at the bottom), the shoulders, the triggers (read as
-/// buttons once pressed past a little), the middle buttons and the sticks' clicks.
-/// </summary>
-public enum PadButton
-{
-    None = 0,
-    DpadUp = 1, DpadRight, DpadDown, DpadLeft,
-    Y = 5, B, A, X,
-    LB = 9, LT, RB, RT,
-    Back = 13, Guide, Start,
-    LeftStick = 16, RightStick,
-}
-
-/// <summary>Which device the player used last, for the prompts on screen.</summary>
-public enum InputDevice { Keyboard, Gamepad }
