@@ -40,6 +40,8 @@ public sealed record GameOptions
     public Engine.Logging.GameLog? Log { get; init; }
     /// <summary>The backend's address in place of the settings file's ("" plays offline); null keeps the file's.</summary>
     public string? Server { get; init; }
+    /// <summary>The device the prompts on screen name until the player presses something.</summary>
+    public Engine.Input.Controls.InputDevice Prompts { get; init; }
     /// <summary>How hard the physics steps work (the engine's default when not given).</summary>
     public Engine.Physics.PhysicsSettings? Physics { get; init; }
 }

@@ -27,6 +27,8 @@ public static partial class RagdollGame
             KeepFirstMapOpen(host);
             StartSceneBuilder.Build(scene);
         });
+        host.AddService(new ControlsScreen.Origin());
+        host.RegisterScene(ControlsScreen.SceneName, scene => ControlsScreen.Build(scene));
         host.RegisterScene(GameScenes.Game, scene =>
         {
             KeepFirstMapOpen(host);

@@ -15,6 +15,10 @@ public static partial class RagdollGame
         host.Prefs = options.DataDir is not null ? PreferenceStore.Open(options.DataDir)
             : options.Progress is { } progress ? PreferenceStore.InMemory(progress)
             : PreferenceStore.InMemory();
+        // The player's keys and buttons, from the same folder; what the window and tests feed input through.
+        var controls = Engine.Input.Controls.ControlsFile.Open(host.Prefs);
+        host.AddService(controls);
+        host.AddService(new Engine.Input.Controls.ControlInput(host.Input, controls.Map) { LastDevice = options.Prompts });
         // Kept before any scene reads or changes it: a recording of the session starts from here.
         host.AddService(new Services.OpeningProgress(host.Prefs.Values()));
         Configure(host, options);

@@ -45,18 +45,20 @@ internal static class App
             if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
         });
         var record = new Option<FileInfo?>("--record") { Description = "Record the input of this session into FILE (play it back with 'replay FILE')", HelpName = "FILE" };
-        var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu) or game", DefaultValueFactory = _ => "start", HelpName = "NAME" };
+        var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu), game or controls", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.CustomParser = r =>
         {
             var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            foreach (var known in new[] { "start", "game" })
+            foreach (var known in new[] { "start", "game", "controls" })
                 if (string.Equals(token, known, StringComparison.OrdinalIgnoreCase)) return known;
-            r.AddError($"Unknown scene '{token}': the scenes are start and game.");
+            r.AddError($"Unknown scene '{token}': the scenes are start, game and controls.");
             return "start";
         };
         var vehicle = VehicleOptions.Vehicle();
         var server = ServerOption();
         var (watch, watchAt, watchSpeed) = WatchOptions.Build();
+        var prompts = new Option<string>("--prompts") { Description = "The device the on-screen prompts name until a key or button is pressed: keyboard or gamepad (for screenshots)", DefaultValueFactory = _ => "keyboard", HelpName = "DEVICE" };
+        prompts.AcceptOnlyFromAmong("keyboard", "gamepad");
         var pose = new Option<int>("--pose") { Description = "With --launch: the start pose to launch from", DefaultValueFactory = _ => 0, HelpName = "P" };
         map.CustomParser = r =>
         {
@@ -87,6 +89,7 @@ internal static class App
         root.Add(watch);
         root.Add(watchAt);
         root.Add(watchSpeed);
+        root.Add(prompts);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -99,8 +102,9 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
-            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) switch { "game" => GameScenes.Game, "controls" => RagdollCrash.Game.Screens.ControlsScreen.SceneName, _ => GameScenes.Start }, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null),
+            p.GetValue(prompts) == "gamepad" ? RagdollCrash.Engine.Input.Controls.InputDevice.Gamepad : RagdollCrash.Engine.Input.Controls.InputDevice.Keyboard));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
@@ -172,7 +176,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -204,7 +208,7 @@ internal static class App
                 FirstScene = opening,
                 Startup = startup,
             },
-            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server, Prompts = prompts }), watch));
         int code;
         Exception? failure = null;
         try { code = window.Run(); }

@@ -8,6 +8,7 @@ using RagdollCrash.Desktop.Rendering;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Audio;
 using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Input.Controls;
 using Debug = RagdollCrash.Engine.Logging.Debug;
 
 namespace RagdollCrash.Desktop.Window;
@@ -117,6 +118,7 @@ internal sealed class GameWindow
             var input = new InputMapper(clicks);
             (audio, host) = hostBuild.Result()!.Value;
             host.RunOnThisThread();
+            var controls = host.GetService<ControlInput>() ?? new ControlInput(host.Input, new ControlMap());
             host.ScreenSize = ScreenSize();
             startup?.Step("waiting for the host");
             startup?.Beside("host build", hostBuild.Milliseconds);
@@ -133,7 +135,7 @@ internal sealed class GameWindow
                 long steps0 = host.Clock.fixedStepCount;
                 var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                if (!capture) input.Poll(host.Input);
+                if (!capture) input.Poll(host.Input, controls);
                 else if (options.LaunchRatio is float ratio && frame == 20)
                 {
                     var driver = new RagdollCrash.Game.RunDriver(host);

@@ -1,31 +1,30 @@
 using System.Numerics;
 using Raylib_cs;
 using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Input.Controls;
 
 namespace RagdollCrash.Desktop.Window;
 
 /// <summary>
-/// Turns Raylib's keyboard, mouse and focus state into the game's input events, by edge: a press is
-/// one key-down, a release one key-up. Alt+Enter reaches the game as its own key instead of Enter.
-/// A click or a key tap shorter than a frame is a press and a release like any other.
+/// Turns Raylib's keyboard, mouse, gamepad and focus state into the game's input, by edge: a press is
+/// one key-down, a release one key-up. Keys and buttons go through the player's controls
+/// (<see cref="ControlInput"/>), which make them the game's actions; Alt+Enter reaches the game as its
+/// own key instead of Enter. A click or a key tap shorter than a frame is a press and a release like any other.
 /// </summary>
 internal sealed class InputMapper(RawClicks? clicks = null)
 {
-    internal static readonly (KeyboardKey From, Key To)[] Keys =
-    [
-        (KeyboardKey.R, Key.R), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.E, Key.E),
-        (KeyboardKey.F12, Key.F12), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A),
-        (KeyboardKey.D, Key.D), (KeyboardKey.P, Key.P), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.V, Key.V),
-        (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.T, Key.T), (KeyboardKey.Y, Key.Y),
-        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G),
-    ];
+    static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+    static readonly PadButton[] Buttons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+    const int MaxPads = 4;
+    // A trigger counts as pressed past this (its axis runs from -1 at rest to 1).
+    const float TriggerPress = 0.2f;
 
     readonly Dictionary<KeyboardKey, int> queued = new();
+    readonly List<KeyboardKey> pressOrder = new();
     Vector2 lastPointer = new(float.NaN);
     bool focused = true;
-    bool altEnterHeld;
+    int pad = -1;
+    string? padName;
     // Left-button presses the display reported at the last poll that Raylib has not shown as an edge
     // yet, and edges Raylib showed before the display's report of them came in.
     int pressesUnseen;
@@ -34,12 +33,10 @@ internal sealed class InputMapper(RawClicks? clicks = null)
 
     /// <summary>Alt+Enter went down this frame (the window toggles fullscreen).</summary>
     public bool ToggleFullscreen { get; private set; }
-    /// <summary>F12 went down this frame (the window saves a screenshot).</summary>
+    /// <summary>The screenshot key went down this frame (the window saves a screenshot).</summary>
     public bool Screenshot { get; private set; }
-    /// <summary>Escape went down this frame.</summary>
-    public bool Quit { get; private set; }
 
-    public void Poll(InputState input)
+    public void Poll(InputState input, ControlInput controls)
     {
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -51,13 +48,20 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         // Raylib's edges compare the key's state at two polls, so a tap shorter than a frame leaves
         // no edge at all; its queue of pressed keys still has it.
         queued.Clear();
+        pressOrder.Clear();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
             queued[k] = queued.GetValueOrDefault(k) + 1;
+            pressOrder.Add(k);
+        }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = AltWithEnter(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt), pressOrder);
         BeginKeys();
-        foreach (var (from, to) in Keys)
-            MapKey(input, to, new KeyReading(Raylib.IsKeyDown(from), Raylib.IsKeyPressed(from), Raylib.IsKeyReleased(from), queued.GetValueOrDefault(from)), alt);
+        foreach (var code in Keys)
+        {
+            var from = (KeyboardKey)code;
+            MapKey(controls, code, new KeyReading(Raylib.IsKeyDown(from), Raylib.IsKeyPressed(from), Raylib.IsKeyReleased(from), queued.GetValueOrDefault(from)), alt);
+        }
 
         var pointer = Raylib.GetMousePosition();
         if (pointer != lastPointer)
@@ -71,6 +75,42 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         MapButton(input, new KeyReading(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), presses), pointer);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
+        controls.Pad(ReadPad());
+    }
+
+    /// <summary>
+    /// Whether Alt goes with an Enter of this poll: held now, or pressed before Enter within the poll
+    /// (a quick Alt+Enter is over before the poll looks at Alt, but the queue of pressed keys keeps its order).
+    /// </summary>
+    internal static bool AltWithEnter(bool altDown, IReadOnlyList<KeyboardKey> pressOrder)
+    {
+        if (altDown) return true;
+        for (int i = 0; i < pressOrder.Count; i++)
+        {
+            if (pressOrder[i] is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) return true;
+            if (pressOrder[i] is KeyboardKey.Enter or KeyboardKey.KpEnter) return false;
+        }
+        return false;
+    }
+
+    /// <summary>The first pad there is, the one in use kept while it stays; its name read once.</summary>
+    PadState ReadPad()
+    {
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad))
+        {
+            pad = -1;
+            for (int i = 0; i < MaxPads && pad < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) pad = i;
+            if (pad < 0) return PadState.None;
+            padName = Raylib.GetGamepadName_(pad);
+        }
+        uint held = 0;
+        foreach (var b in Buttons)
+            if (Raylib.IsGamepadButtonDown(pad, (GamepadButton)b)) held |= PadState.Bit(b);
+        // Pads whose triggers are only axes press them too.
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerPress) held |= PadState.Bit(PadButton.LT);
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPress) held |= PadState.Bit(PadButton.RT);
+        return new PadState(true, padName, held, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
     }
 
     /// <summary>
@@ -113,47 +153,29 @@ internal sealed class InputMapper(RawClicks? clicks = null)
     }
 
     /// <summary>Clears the flags of the last frame before the keys of a new one are mapped.</summary>
-    internal void BeginKeys() => ToggleFullscreen = Screenshot = Quit = false;
+    internal void BeginKeys() => ToggleFullscreen = Screenshot = false;
 
-    /// <summary>Queues the events of one key for the frame from what Raylib read of it.</summary>
-    internal void MapKey(InputState input, Key to, KeyReading key, bool alt)
+    /// <summary>Passes on the events of one key for the frame from what Raylib read of it.</summary>
+    internal void MapKey(ControlInput controls, KeyCode key, KeyReading reading, bool alt)
     {
-        if (!key.Pressed && key.Queued > 0)
+        if (!reading.Pressed && reading.Queued > 0)
         {
             // It went down since the last poll without leaving an edge: if it was held before, it was
             // let go first; if it is up now, it was let go again.
-            if (key.Down || key.Released) Release(input, to);
-            Press(input, to, alt);
-            if (!key.Down) Release(input, to);
+            if (reading.Down || reading.Released) controls.KeyUp(key);
+            Press(controls, key, alt);
+            if (!reading.Down) controls.KeyUp(key);
             return;
         }
-        if (key.Pressed) Press(input, to, alt);
-        if (key.Released) Release(input, to);
+        if (reading.Pressed) Press(controls, key, alt);
+        if (reading.Released) controls.KeyUp(key);
     }
 
-    void Press(InputState input, Key to, bool alt)
+    void Press(ControlInput controls, KeyCode key, bool alt)
     {
-        if (to == Key.Enter && alt)
-        {
-            altEnterHeld = true;
-            ToggleFullscreen = true;
-            input.KeyDown(Key.AltEnter);
-            return;
-        }
-        input.KeyDown(to);
-        if (to == Key.F12) Screenshot = true;
-        if (to == Key.Escape) Quit = true;
-    }
-
-    void Release(InputState input, Key to)
-    {
-        if (to == Key.Enter && altEnterHeld)
-        {
-            altEnterHeld = false;
-            input.KeyUp(Key.AltEnter);
-            return;
-        }
-        input.KeyUp(to);
+        var made = controls.KeyDown(key, alt);
+        if (made == Key.AltEnter) ToggleFullscreen = true;
+        if (made == Key.F12) Screenshot = true;
     }
 }
 

@@ -21,6 +21,8 @@ public sealed class InputState
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
     public bool FocusLostThisFrame { get; private set; }
+    /// <summary>The gamepad in use was pulled out this frame (the game pauses as for a lost focus).</summary>
+    public bool GamepadLostThisFrame { get; private set; }
     /// <summary>Notches the mouse wheel turned this frame (up is positive).</summary>
     public float WheelDelta { get; private set; }
     /// <summary>The events applied in the current frame, in order.</summary>
@@ -69,6 +71,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         FocusLostThisFrame = false;
+        GamepadLostThisFrame = false;
         WheelDelta = 0f;
         frameEvents.Clear();
         deferred.Clear();
@@ -116,6 +119,9 @@ public sealed class InputState
                     FocusLostThisFrame = true;
                     Array.Clear(held);
                     break;
+                case InputKind.GamepadLost:
+                    GamepadLostThisFrame = true;
+                    break;
             }
         }
         queue.Clear();
@@ -136,8 +142,10 @@ public enum Key
     G,
 }
 
-/// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>
-public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel }
+/// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is
+/// positive). A bind event is a key or button pressed while the controls screen waited for one (see
+/// <see cref="Controls.BindPress"/>); a gamepad-lost event says the pad in use was pulled out.</summary>
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel, Bind, GamepadLost }
 
 /// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
 public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);

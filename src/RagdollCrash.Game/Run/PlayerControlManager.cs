@@ -258,7 +258,8 @@ public sealed class PlayerControlManager : Component
         // Keyboard play: hold Enter to charge, release to launch; arrows step through the poses.
         if (input.GetKeyDown(Key.Enter) && !pressing && btnPlay.activeInHierarchy && !BadLogic.pause) OnStartPress();
         // Letting go reads the bar as it was shown, like the button's release at the start of the frame.
-        else if (input.GetKeyUp(Key.Enter) && pressing) OnFinishPress();
+        // A gamepad pulled out lets go of its buttons: that is no launch, the charge waits behind the pause.
+        else if (input.GetKeyUp(Key.Enter) && pressing && !input.GamepadLostThisFrame) OnFinishPress();
         if (pressing)
         {
             timer += Clock.deltaTime;

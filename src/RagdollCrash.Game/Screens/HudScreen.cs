@@ -62,6 +62,7 @@ public static class HudScreen
         btnPlay.cornerRadius = 88f;
         var btnReset = Button(scene, "btnReset", canvas, "", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(28, 28), new Vector2(88, 88), "reset");
         btnReset.color = new Color32(240, 240, 240);
+        Caption(scene, btnReset, "{R}");
 
         var panelImage = scene.CreateObject("panelUIGPL", canvas).AddComponent(Place(new UiImage
         {
@@ -74,10 +75,12 @@ public static class HudScreen
         var poseName = Text(scene, "txtPose", panel, "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(330, 44));
         var poseHint = Text(scene, "txtPoseHint", panel, "START POSE", 18f, new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(330, 24));
         poseHint.color = new Color32(200, 206, 220);
+        PromptText.On(poseHint, "START POSE ({Left} / {Right})");
 
         // The vehicle shop opens from beside the pose selector, while the rider waits in its pose.
         var btnVehicle = Button(scene, "btnVehicle", panel, "VEHICLE", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(170, 80));
-        btnVehicle.fontSize = 26f;
+        btnVehicle.fontSize = 22f;
+        PromptText.On(btnVehicle, "VEHICLE ({V})");
         var badge = scene.CreateObject("statusVehicle", btnVehicle.gameObject).AddComponent(Place(new UiImage
         {
             color = new Color32(226, 56, 48),
@@ -92,19 +95,22 @@ public static class HudScreen
         // The camera tour opens from just above the pose selector, so it goes with it at launch; its done
         // button stands alone, as the selector is hidden while the level is shown.
         var btnTour = Button(scene, "btnZoomOut", panel, "TOUR", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 54));
-        btnTour.fontSize = 24f;
+        btnTour.fontSize = 22f;
+        PromptText.On(btnTour, "TOUR ({T})");
         var btnTourDone = Button(scene, "btnDone", canvas, "DONE", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(220, 84));
         btnTourDone.fontSize = 32f;
 
         var hint = Text(scene, "btnView", canvas, "HOLD POWER (OR ENTER), RELEASE TO LAUNCH", 22f, new Vector2(1f, 1f), new Vector2(-330, -236), new Vector2(440, 30));
         hint.pivot = new Vector2(1f, 1f);
         hint.alignment = TextAlign.Right;
+        PromptText.On(hint, "HOLD POWER (OR {Enter}), RELEASE TO LAUNCH");
 
         var eject = Button(scene, "btnEject", canvas, "EJECT", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(170, 80));
 
         var coins = CoinWidgets.Counter(scene, canvas);
         var btnPause = Button(scene, "btnPause", canvas, "", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28, 28), new Vector2(88, 88), "pause");
         btnPause.color = new Color32(240, 240, 240);
+        Caption(scene, btnPause, "{Escape}");
         var freeCoins = Button(scene, "btnWatchVideo", canvas, "FREE COINS", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-134, 100), new Vector2(210, 52));
         freeCoins.color = new Color32(120, 210, 120);
         freeCoins.fontSize = 22f;
@@ -155,9 +161,12 @@ public static class HudScreen
         var g = gui;
         btnPause.onClick += g.showPause;
         freeCoins.onClick += g.WatchVideoGetRandomCoin;
-        pause.Resume.onClick += g.hidePause;
-        pause.Menu.onClick += () => { g.hidePause(); g.ClickToMenu(); };
-        pause.Quit.onClick += g.QuitGame;
+        // The pause panel's buttons, by click or lit with Up / Down and pressed with Enter. CONTROLS ends
+        // the run in play, as MENU does; BACK on the controls starts the map afresh.
+        UiButton[] pauseButtons = [pause.Resume, pause.Menu, pause.Controls, pause.Quit];
+        Action[] pauseActions = [g.hidePause, () => { g.hidePause(); g.ClickToMenu(); }, () => ControlsScreen.Open(scene), g.QuitGame];
+        for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].onClick += pauseActions[i];
+        pause.Root.AddComponent(new MenuFocus { buttons = pauseButtons, actions = pauseActions });
         result.Replay.onClick += g.ClickAgain;
         result.Menu.onClick += g.ClickToMenu;
         result.MenuAfterTrial.onClick += g.ClickToMenu;
@@ -169,5 +178,13 @@ public static class HudScreen
         replay.ui = replay.ui with { OpenFromResult = result.Watch };
         result.Watch.onClick += replay.OpenLastRun;
         return new Parts(canvas, barFill, btnPlay, btnReset, btnPrev, btnNext, poseName, hint, gui, score) { BtnTour = btnTour, BtnTourDone = btnTourDone };
+    }
+
+    /// <summary>The key or button of an icon button, small under it, going and coming with it.</summary>
+    static void Caption(Scene scene, UiButton button, string format)
+    {
+        var caption = Text(scene, button.gameObject.name + "Key", button.gameObject, "", 18f, new Vector2(0.5f, 1f), new Vector2(0, 24), new Vector2(120, 22));
+        caption.color = new Color32(236, 240, 248);
+        PromptText.On(caption, format);
     }
 }

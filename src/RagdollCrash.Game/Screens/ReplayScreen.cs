@@ -87,6 +87,7 @@ public static class ReplayScreen
         hide.pivot = new Vector2(1f, 1f);
         // The message's own way back, for a replay that never plays.
         var messageClose = Btn(scene, messageBack.gameObject, "btnReplayMessageBack", "BACK (ESC)", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(200, 50), Light);
+        Shell.PromptText.On(messageClose, "BACK ({Escape})");
         messageClose.pivot = new Vector2(0.5f, 1f);
 
         var export = Btn(scene, root, "btnReplayExport", "EXPORT GIF", new Vector2(1f, 0f), new Vector2(-20, 24), new Vector2(190, 54), Yellow);

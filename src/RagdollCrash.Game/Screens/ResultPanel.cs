@@ -125,6 +125,7 @@ public static class ResultPanel
         // Held from the bottom edge as the row below it is, so the two never meet while the panel scales in.
         var watch = Button(scene, "btnWatchReplay", root, "REPLAY (P)", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(138, -110), new Vector2(220, 46));
         watch.fontSize = 22f;
+        Shell.PromptText.On(watch, "REPLAY ({P})");
         watch.color = new Color32(120, 190, 240);
         watch.sortingOrder = order + 3;
         return watch;

@@ -73,6 +73,10 @@ public static class StartScreen
         var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-230, -50), new Vector2(210, 60), 3, Light, 22f);
         var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(210, 60), 3, Light, 22f);
         var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(230, -50), new Vector2(210, 60), 3, Light, 22f);
+        // The controls, top right beside the music and sound toggles (the share offer has the bottom left).
+        var controls = Btn(scene, menu, "btnControls", "CONTROLS", new Vector2(1f, 0f), new Vector2(-180, 24), new Vector2(180, 60), 3, Light, 22f);
+        controls.pivot = new Vector2(1f, 0f);
+        controls.onClick += () => ControlsScreen.Open(scene);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
         var (gift, giftCoins, take) = GiftPanel(scene, canvas);
@@ -88,7 +92,9 @@ public static class StartScreen
         var panel = Panel(scene, "exitBox", root.gameObject, Centre, Centre, Vector2.Zero, new Vector2(560, 280), order + 1);
         var p = panel.gameObject;
         Label(scene, p, "txtExit", "QUIT THE GAME?", 44f, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(500, 56), order + 2, Yellow);
-        Label(scene, p, "txtExitHint", "Y: QUIT    N OR ESC: STAY", 20f, new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(500, 26), order + 2, Muted);
+        var hint = Label(scene, p, "txtExitHint", "Y: QUIT    N OR ESC: STAY", 20f, new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(500, 26), order + 2, Muted);
+        // The pad has no Y to quit with (its Y resets a run): it answers with the lit button.
+        PromptText.On(hint, "{Y}: QUIT    {N} OR {Escape}: STAY", "{Enter}: THE LIT ANSWER    {Escape}: STAY");
         var yes = Btn(scene, p, "btnExitYes", "YES", new Vector2(0.5f, 1f), new Vector2(-120, -60), new Vector2(200, 72), order + 2);
         var no = Btn(scene, p, "btnExitNo", "NO", new Vector2(0.5f, 1f), new Vector2(120, -60), new Vector2(200, 72), order + 2, Light);
         // The ring round the answer Enter gives; the question opens with it on NO.

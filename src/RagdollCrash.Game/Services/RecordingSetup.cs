@@ -91,8 +91,8 @@ public static class RecordingSetup
     {
         if (rec.Version < 2)
             return $"line 1: version: {rec.Version} does not say which vehicle, physics or content the session was played with, so it cannot be replayed faithfully; record it again";
-        if (rec.FirstScene is not (GameScenes.Start or GameScenes.Game))
-            return $"line 1: scene: '{rec.FirstScene}' is not a scene of this game ({GameScenes.Start} or {GameScenes.Game})";
+        if (rec.FirstScene is not (GameScenes.Start or GameScenes.Game or Screens.ControlsScreen.SceneName))
+            return $"line 1: scene: '{rec.FirstScene}' is not a scene of this game ({GameScenes.Start}, {GameScenes.Game} or {Screens.ControlsScreen.SceneName})";
         if (rec.Level is not null)
             return "line 1: level: a level of the player's own is not played by this version of the game";
         int maps = mapCount.Value;

@@ -305,7 +305,8 @@ public sealed partial class GUIManager : Component
             if (pauseManager.activeSelf) hidePause();
             else if (!BadLogic.pause) showPause();
         }
-        if (input.FocusLostThisFrame && !BadLogic.pause && !resultShown) showPause();
+        // A gamepad pulled out mid-run pauses the game as a lost window does.
+        if ((input.FocusLostThisFrame || input.GamepadLostThisFrame) && !BadLogic.pause && !resultShown) showPause();
         if (resultShown && btnRePlay.gameObject.activeSelf && btnRePlay.interactable && input.TakeKeyDown(Key.Space)) ClickAgain();
     }
 

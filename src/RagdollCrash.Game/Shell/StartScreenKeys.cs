@@ -1,12 +1,13 @@
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game.Screens;
 
 namespace RagdollCrash.Game.Shell;
 
 /// <summary>
 /// The start screen's keyboard, in one place so that a key acts on the topmost open panel only: Enter
-/// (or Space) takes what the panel offers, Esc goes back; on the map list the arrows pick a map. Esc on
+/// (or Space) takes what the panel offers, Esc goes back; on the map list the arrows pick a map; Tab on the bare menu opens the controls. Esc on
 /// the bare menu asks whether to quit: Y or Enter on YES quits, N, Esc or Enter on NO stays.
 /// </summary>
 public sealed class StartScreenKeys : Component
@@ -78,6 +79,7 @@ public sealed class StartScreenKeys : Component
         // The reduced screen has no map list: Enter goes straight to its one map.
         if (enter && MapFakeScript.Instance?.panelFake is { activeInHierarchy: true }) SelectMapManager.Instance?.Buttons.FirstOrDefault()?.clickChooseMap();
         else if (enter) start.clickPlay();
+        else if (tab) ControlsScreen.Open(Scene);
         else if (back) start.clickExit();
     }
 }

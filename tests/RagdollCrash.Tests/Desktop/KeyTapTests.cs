@@ -1,5 +1,7 @@
 using RagdollCrash.Desktop.Window;
 using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Input.Controls;
+using Raylib_cs;
 using RagdollCrash.Game.Run;
 using RagdollCrash.Tests.Run;
 
@@ -65,15 +67,16 @@ public sealed class KeyTapTests
         var mapper = new InputMapper();
         var events = new List<string>();
         host.FrameInput += (_, frame) => events.AddRange(frame.Where(e => e.Key == Key.Space).Select(e => e.Kind == InputKind.KeyDown ? "down" : "up"));
+        var controls = host.GetService<ControlInput>()!;
         if (down && !pressed || released)
         {
-            host.Input.KeyDown(Key.Space); // held since an earlier frame
+            controls.KeyDown(KeyCode.Space); // held since an earlier frame
             host.Frame();
         }
         events.Clear();
 
         mapper.BeginKeys();
-        mapper.MapKey(host.Input, Key.Space, new KeyReading(down, pressed, released, queued), alt: false);
+        mapper.MapKey(host.GetService<ControlInput>()!, KeyCode.Space, new KeyReading(down, pressed, released, queued), alt: false);
         for (int i = 0; i < 3; i++) host.Frame();
 
         Assert.Equal(expected, string.Join(' ', events));
@@ -114,7 +117,7 @@ public sealed class KeyTapTests
         var host = Play.NewGame();
         var mapper = new InputMapper();
         mapper.BeginKeys();
-        mapper.MapKey(host.Input, Key.Enter, new KeyReading(false, false, false, 1), alt: true);
+        mapper.MapKey(host.GetService<ControlInput>()!, KeyCode.Enter, new KeyReading(false, false, false, 1), alt: true);
         Assert.True(mapper.ToggleFullscreen);
         host.Frame();
         Assert.True(host.Input.GetKeyDown(Key.AltEnter));
@@ -122,5 +125,47 @@ public sealed class KeyTapTests
         host.Frame();
         Assert.True(host.Input.GetKeyUp(Key.AltEnter));
         Assert.False(PlayerControlManager.Instance.IsCharging);
+    }
+
+    // The order in which the display's queue of pressed keys had them, and whether Alt is down at the poll.
+    [Theory]
+    [InlineData(true, "", true)]                       // held over the poll
+    [InlineData(false, "LeftAlt Enter", true)]         // the whole chord within one frame
+    [InlineData(false, "RightAlt KpEnter", true)]
+    [InlineData(false, "Enter LeftAlt", false)]        // Enter first: Alt came after it
+    [InlineData(false, "Enter", false)]
+    public void Alt_goes_with_an_enter_it_was_pressed_before_within_the_same_frame(bool altDown, string order, bool chord)
+    {
+        var keys = order.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<KeyboardKey>).ToList();
+        Assert.Equal(chord, InputMapper.AltWithEnter(altDown, keys));
+    }
+
+    [Fact]
+    public void The_games_key_and_button_numbers_are_raylibs()
+    {
+        foreach (var key in Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None))
+            Assert.Equal((int)Enum.Parse<KeyboardKey>(key.ToString()), (int)key);
+        var raylib = new Dictionary<PadButton, GamepadButton>
+        {
+            [PadButton.DpadUp] = GamepadButton.LeftFaceUp,
+            [PadButton.DpadRight] = GamepadButton.LeftFaceRight,
+            [PadButton.DpadDown] = GamepadButton.LeftFaceDown,
+            [PadButton.DpadLeft] = GamepadButton.LeftFaceLeft,
+            [PadButton.Y] = GamepadButton.RightFaceUp,
+            [PadButton.B] = GamepadButton.RightFaceRight,
+            [PadButton.A] = GamepadButton.RightFaceDown,
+            [PadButton.X] = GamepadButton.RightFaceLeft,
+            [PadButton.LB] = GamepadButton.LeftTrigger1,
+            [PadButton.LT] = GamepadButton.LeftTrigger2,
+            [PadButton.RB] = GamepadButton.RightTrigger1,
+            [PadButton.RT] = GamepadButton.RightTrigger2,
+            [PadButton.Back] = GamepadButton.MiddleLeft,
+            [PadButton.Guide] = GamepadButton.Middle,
+            [PadButton.Start] = GamepadButton.MiddleRight,
+            [PadButton.LeftStick] = GamepadButton.LeftThumb,
+            [PadButton.RightStick] = GamepadButton.RightThumb,
+        };
+        foreach (var b in Enum.GetValues<PadButton>().Where(b => b != PadButton.None))
+            Assert.Equal((int)raylib[b], (int)b);
     }
 }
