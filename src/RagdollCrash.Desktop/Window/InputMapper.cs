@@ -20,7 +20,12 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         (KeyboardKey.D, Key.D), (KeyboardKey.P, Key.P), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.V, Key.V),
         (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.T, Key.T), (KeyboardKey.Y, Key.Y),
         (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift), (KeyboardKey.LeftControl, Key.Control),
+        (KeyboardKey.RightControl, Key.Control), (KeyboardKey.C, Key.C), (KeyboardKey.Z, Key.Z), (KeyboardKey.S, Key.S),
+        (KeyboardKey.X, Key.X), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Backspace, Key.Delete), (KeyboardKey.F5, Key.F5),
     ];
+
+    static readonly (MouseButton From, Key To)[] OtherButtons = [(MouseButton.Middle, Key.MouseMiddle), (MouseButton.Right, Key.MouseRight)];
 
     readonly Dictionary<KeyboardKey, int> queued = new();
     Vector2 lastPointer = new(float.NaN);
@@ -69,6 +74,11 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         int presses = clicks?.TakePresses() ?? 0;
         if (!nowFocused || !Raylib.IsCursorOnScreen()) presses = 0;
         MapButton(input, new KeyReading(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), presses), pointer);
+        // The other buttons are held like keys (the editor pans while one is down).
+        foreach (var (from, to) in OtherButtons)
+            MapKey(input, to, new KeyReading(Raylib.IsMouseButtonDown(from), Raylib.IsMouseButtonPressed(from), Raylib.IsMouseButtonReleased(from), 0), alt);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and < 65536) input.Type((char)c);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
     }

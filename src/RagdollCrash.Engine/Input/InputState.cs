@@ -8,11 +8,13 @@ namespace RagdollCrash.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    readonly bool[] held = new bool[32];
-    readonly bool[] down = new bool[32];
-    readonly bool[] up = new bool[32];
-    readonly bool[] deferKey = new bool[32];
+    readonly bool[] held = new bool[KeyCount];
+    readonly bool[] down = new bool[KeyCount];
+    readonly bool[] up = new bool[KeyCount];
+    readonly bool[] deferKey = new bool[KeyCount];
     readonly List<InputEvent> queue = new(16);
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    readonly System.Text.StringBuilder typed = new();
     readonly List<InputEvent> deferred = new(4);
     readonly List<InputEvent> frameEvents = new(16);
 
@@ -23,6 +25,8 @@ public sealed class InputState
     public bool FocusLostThisFrame { get; private set; }
     /// <summary>Notches the mouse wheel turned this frame (up is positive).</summary>
     public float WheelDelta { get; private set; }
+    /// <summary>The characters typed this frame, in order (for a text field).</summary>
+    public string TypedText => typed.ToString();
     /// <summary>The events applied in the current frame, in order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
@@ -39,6 +43,8 @@ public sealed class InputState
     public void PointerUp(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerUp, Pointer: p));
     public void PointerMove(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerMove, Pointer: p));
     public void Wheel(float notches) => Enqueue(new InputEvent(InputKind.Wheel, Pointer: new Vector2(0f, notches)));
+    /// <summary>A typed character; it travels as the pointer's x.</summary>
+    public void Type(char c) => Enqueue(new InputEvent(InputKind.Text, Pointer: new Vector2(c, 0f)));
 
     public bool GetKeyDown(Key k) => down[(int)k];
 
@@ -70,6 +76,7 @@ public sealed class InputState
         PointerReleasedThisFrame = false;
         FocusLostThisFrame = false;
         WheelDelta = 0f;
+        typed.Clear();
         frameEvents.Clear();
         deferred.Clear();
         for (int i = 0; i < queue.Count; i++)
@@ -112,6 +119,9 @@ public sealed class InputState
                 case InputKind.Wheel:
                     if (float.IsFinite(e.Pointer.Y)) WheelDelta += e.Pointer.Y;
                     break;
+                case InputKind.Text:
+                    if (e.Pointer.X is >= 32f and < 65536f) typed.Append((char)e.Pointer.X);
+                    break;
                 case InputKind.FocusLost:
                     FocusLostThisFrame = true;
                     Array.Clear(held);
@@ -134,10 +144,12 @@ public enum Key
     H, F,
     // The replay's export of a clip.
     G,
+    // The level editor's: modifiers, copy and paste, undo, save, delete, play; the mouse's other buttons pan.
+    Shift, Control, C, Z, S, X, Delete, F5, MouseMiddle, MouseRight,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>
-public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel }
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel, Text }
 
 /// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
 public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);

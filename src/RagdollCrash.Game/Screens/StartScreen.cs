@@ -73,6 +73,9 @@ public static class StartScreen
         var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-230, -50), new Vector2(210, 60), 3, Light, 22f);
         var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(210, 60), 3, Light, 22f);
         var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(230, -50), new Vector2(210, 60), 3, Light, 22f);
+        var editor = Btn(scene, menu, "btnEditor", "EDITOR", new Vector2(0f, 0.5f), new Vector2(40, 150), new Vector2(230, 60), 3, Light, 22f);
+        editor.pivot = new Vector2(0f, 0.5f);
+        editor.onClick += () => scene.Host.LoadScene(GameScenes.Editor);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
         var (gift, giftCoins, take) = GiftPanel(scene, canvas);
