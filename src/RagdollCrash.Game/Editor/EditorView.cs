@@ -42,7 +42,11 @@ public sealed class EditorView : Component
         foreach (var p in MapSlots.All(model.Map)) Piece(model.Map, MapSlots.Get(model.Map, p));
         foreach (var p in model.Selected) Outline(PieceGeometry.Bounds(MapSlots.Get(model.Map, p)), EditorLooks.Selection, 3f, 300);
         if (model.Selected.Count > 0) Handles(model.SelectionBounds());
-        if (boxSelect is { } b) Rect(Vector2.Min(b.A, b.B), Vector2.Max(b.A, b.B), EditorLooks.BoxSelect, EditorLooks.Selection, 2f, 310);
+        if (boxSelect is { } b)
+        {
+            Rect(Vector2.Min(b.A, b.B), Vector2.Max(b.A, b.B), EditorLooks.BoxSelect, Color32.Clear, 0f, 310);
+            Frame(Vector2.Min(b.A, b.B), Vector2.Max(b.A, b.B), EditorLooks.Selection, 2f, 311);
+        }
     }
 
     float PixelsPerUnit => Scene.Camera.PixelsPerUnit(Screen);
@@ -105,7 +109,7 @@ public sealed class EditorView : Component
                 break;
             case TourData t:
                 var (lo, hi) = PieceGeometry.Bounds(t);
-                Rect(lo, hi, Color32.Clear, EditorLooks.Tour, 2f, 6);
+                Frame(lo, hi, EditorLooks.Tour, 2f, 6);
                 Shape(ShapeKind.Circle, new Vector2(t.center[0], t.center[1]), 0f, s => { s.radius = 0.5f; s.color = EditorLooks.Tour; s.outlineColor = EditorLooks.MarkerRim; s.outlineWidth = 2f; }, 250);
                 break;
             case PoseMarkerData p:
@@ -172,7 +176,19 @@ public sealed class EditorView : Component
         catch (FormatException) { return new Color32(255, 0, 255); }
     }
 
-    void Outline((Vector2 Min, Vector2 Max) box, Color32 rim, float width, int order) => Rect(box.Min, box.Max, Color32.Clear, rim, width, order);
+    void Outline((Vector2 Min, Vector2 Max) box, Color32 rim, float width, int order) => Frame(box.Min, box.Max, rim, width, order);
+
+    /// <summary>A rectangle's edges only (a box with a clear fill still draws its outline's full plate).</summary>
+    void Frame(Vector2 lo, Vector2 hi, Color32 rim, float pixels, int order)
+    {
+        float t = pixels / PixelsPerUnit;
+        var size = hi - lo;
+        var mid = (lo + hi) / 2f;
+        Shape(ShapeKind.Box, new Vector2(mid.X, lo.Y), 0f, s => { s.size = new Vector2(size.X + t, t); s.color = rim; }, order);
+        Shape(ShapeKind.Box, new Vector2(mid.X, hi.Y), 0f, s => { s.size = new Vector2(size.X + t, t); s.color = rim; }, order);
+        Shape(ShapeKind.Box, new Vector2(lo.X, mid.Y), 0f, s => { s.size = new Vector2(t, size.Y + t); s.color = rim; }, order);
+        Shape(ShapeKind.Box, new Vector2(hi.X, mid.Y), 0f, s => { s.size = new Vector2(t, size.Y + t); s.color = rim; }, order);
+    }
 
     void Rect(Vector2 lo, Vector2 hi, Color32 fill, Color32 rim, float width, int order) =>
         Shape(ShapeKind.Box, (lo + hi) / 2f, 0f, s => { s.size = Vector2.Max(hi - lo, new Vector2(0.01f)); s.color = fill; s.outlineColor = rim; s.outlineWidth = width; }, order);

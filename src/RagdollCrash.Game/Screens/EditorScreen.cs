@@ -60,12 +60,12 @@ public static class EditorScreen
         var delete = Row("btnEditorDelete", "DELETE");
         var grid = Row("btnEditorGrid", "GRID: ON");
         y += 6f;
-        Label(scene, s, "txtEditorLevel", "LEVEL", 18f, TopLeft, new Vector2(100, y + 10), new Vector2(180, 22), 12, Muted);
+        Label(scene, s, "txtEditorLevel", "THE LEVEL", 16f, TopLeft, new Vector2(10, y), new Vector2(180, 22), 12, Muted);
         y += 26f;
         var name = Row("btnEditorName", "NAME");
         name.fontSize = 16f;
         var down = Small(scene, s, "btnEditorGravityDown", "-", TopLeft, new Vector2(10, y), new Vector2(40, 36), Light);
-        var gravity = Label(scene, s, "txtEditorGravity", "GRAVITY -9.81", 16f, TopLeft, new Vector2(100, y + 18), new Vector2(96, 36), 12, PlateInk);
+        var gravity = Label(scene, s, "txtEditorGravity", "GRAVITY -9.81", 15f, TopLeft, new Vector2(52, y), new Vector2(96, 36), 12, PlateInk);
         var up = Small(scene, s, "btnEditorGravityUp", "+", TopLeft, new Vector2(150, y), new Vector2(40, 36), Light);
         y += 41f;
         var sky = Row("btnEditorSky", "SKY");
