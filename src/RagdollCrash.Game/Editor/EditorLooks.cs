@@ -9,7 +9,7 @@ static class EditorLooks
     public static readonly Color32 Selection = new(255, 214, 64);
     public static readonly Color32 Handle = new(255, 255, 255);
     public static readonly Color32 HandleRim = new(40, 30, 20);
-    public static readonly Color32 GridLine = new(255, 255, 255, 34);
+    public static readonly Color32 GridLine = new(255, 255, 255, 48);
     public static readonly Color32 GridAxis = new(255, 255, 255, 90);
     public static readonly Color32 EndArea = new(90, 210, 130, 60);
     public static readonly Color32 EndAreaRim = new(60, 170, 100, 200);

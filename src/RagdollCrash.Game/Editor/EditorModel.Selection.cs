@@ -36,6 +36,25 @@ public sealed partial class EditorModel
 
     public bool IsSelected(PieceRef p) => selected.Contains(p);
 
+    /// <summary>The top of the highest platform under <paramref name="p"/> (the point itself when there is
+    /// none): where a new piece placed from the toolbar stands.</summary>
+    public Vector2 GroundBelow(Vector2 p)
+    {
+        float best = float.NegativeInfinity;
+        foreach (var platform in Map.platforms)
+        {
+            var pts = platform.points;
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var (a, b) = (pts[i], pts[(i + 1) % pts.Count]);
+                if (p.X < MathF.Min(a[0], b[0]) || p.X > MathF.Max(a[0], b[0]) || a[0] == b[0]) continue;
+                float y = a[1] + (b[1] - a[1]) * (p.X - a[0]) / (b[0] - a[0]);
+                if (y <= p.Y && y > best) best = y;
+            }
+        }
+        return float.IsFinite(best) ? new Vector2(p.X, best) : p;
+    }
+
     /// <summary>Selects only these pieces.</summary>
     public void SelectOnly(IEnumerable<PieceRef> pieces)
     {

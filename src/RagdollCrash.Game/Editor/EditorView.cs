@@ -105,7 +105,10 @@ public sealed class EditorView : Component
                 }, building ? 2 : 0);
                 break;
             case AreaData a:
-                Rect(new Vector2(a.x - a.w / 2f, a.y - a.h / 2f), new Vector2(a.x + a.w / 2f, a.y + a.h / 2f), EditorLooks.EndArea, EditorLooks.EndAreaRim, 2f, 5);
+                // Behind the platforms, which it mostly lies on.
+                var (alo, ahi) = (new Vector2(a.x - a.w / 2f, a.y - a.h / 2f), new Vector2(a.x + a.w / 2f, a.y + a.h / 2f));
+                Rect(alo, ahi, EditorLooks.EndArea, Color32.Clear, 0f, -2);
+                Frame(alo, ahi, EditorLooks.EndAreaRim, 2f, -1);
                 break;
             case TourData t:
                 var (lo, hi) = PieceGeometry.Bounds(t);

@@ -40,7 +40,7 @@ public static class EditorSceneBuilder
         EditorModel M() => session.Model;
 
         foreach (var (tool, button) in ui.Tools)
-            button.onClick += () => M().Place(tool, scene.Camera.position);
+            button.onClick += () => M().Place(tool, M().GroundBelow(scene.Camera.position));
         ui.New.onClick += session.NewLevel;
         ui.Open.onClick += () => ShowOpenList(scene, session, ui.OpenList, options?.DataDir);
         ui.OpenList.Close.onClick += () => ui.OpenList.Root.SetActive(false);

@@ -169,6 +169,10 @@ public sealed class EditorCommandTests
         Assert.Equal(Platform(1), m.PieceAt(new Vector2(-5.8f, 2f)));
         Assert.Equal(new PieceRef(PieceKind.Pose, 2), m.PieceAt(new Vector2(m.Map.poses[2].ground[0], 4f)));
         Assert.Null(m.PieceAt(new Vector2(10f, 30f)));
+        // A piece from the toolbar stands on what is under the middle of the view.
+        Assert.Equal(new Vector2(-4f, 3f), m.GroundBelow(new Vector2(-4f, 20f)));
+        Assert.Equal(new Vector2(10f, 0f), m.GroundBelow(new Vector2(10f, 2f)));
+        Assert.Equal(new Vector2(10f, -9f), m.GroundBelow(new Vector2(10f, -9f)));
 
         m.SelectBox(new Vector2(8f, -0.5f), new Vector2(12f, 2f), add: false);
         Assert.Equal([Hazard(0)], m.Selected);
