@@ -183,11 +183,14 @@ public sealed partial class EditorControls : Component
             pivot = Model.SelectionCenter();
             return Drag.Turn;
         }
+        // The handles sit a little outside the corners; the resize is of the corners themselves.
+        var (lo, hi) = box;
+        var real = new[] { lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y) };
         for (int i = 0; i < corners.Length; i++)
         {
             if (Vector2.Distance(Scene.Camera.WorldToScreen(corners[i], Screen), p) > reach) continue;
-            corner = corners[i];
-            pivot = corners[(i + 2) % 4];
+            corner = real[i];
+            pivot = real[(i + 2) % 4];
             return Drag.Resize;
         }
         return null;
@@ -204,7 +207,7 @@ public sealed partial class EditorControls : Component
                 Model.DragTo(PieceTransform.Move(Model.SnapPoint(w - pressWorld)));
                 break;
             case Drag.Resize:
-                var to = Model.SnapPoint(w);
+                var to = Model.SnapPoint(corner + (w - pressWorld));
                 var span = corner - pivot;
                 var scale = new Vector2(Ratio(to.X - pivot.X, span.X), Ratio(to.Y - pivot.Y, span.Y));
                 Model.DragTo(PieceTransform.Resize(pivot, scale));

@@ -53,10 +53,13 @@ public sealed class EditorView : Component
 
     Vector2 Screen => Scene.Host.ScreenSize is { X: > 0f, Y: > 0f } s ? s : Engine.Ui.Canvas.ReferenceSize;
 
-    /// <summary>The resize handles at the selection's corners and the turn handle over its top, in world units.</summary>
+    /// <summary>The resize handles just outside the selection's corners (bottom left, bottom right, top
+    /// right, top left), clear of a small piece so that it can still be picked up, and the turn handle over
+    /// its top, in world units.</summary>
     public (Vector2[] Corners, Vector2 Turn) HandlePoints((Vector2 Min, Vector2 Max) box)
     {
-        var (lo, hi) = box;
+        var pad = new Vector2(HandlePixels / PixelsPerUnit);
+        var (lo, hi) = (box.Min - pad, box.Max + pad);
         var corners = new[] { lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y) };
         var turn = new Vector2((lo.X + hi.X) / 2f, hi.Y + TurnHandleLift / PixelsPerUnit);
         return (corners, turn);
@@ -67,7 +70,7 @@ public sealed class EditorView : Component
         var (corners, turn) = HandlePoints(box);
         float h = HandlePixels / PixelsPerUnit;
         foreach (var c in corners) Rect(c - new Vector2(h), c + new Vector2(h), EditorLooks.Handle, EditorLooks.HandleRim, 2f, 320);
-        var top = new Vector2(turn.X, box.Item2.Y);
+        var top = new Vector2(turn.X, corners[2].Y);
         Shape(ShapeKind.Capsule, (top + turn) / 2f, 90f, s => { s.length = turn.Y - top.Y; s.radius = 1.5f / PixelsPerUnit; s.color = EditorLooks.Selection; }, 319);
         Shape(ShapeKind.Circle, turn, 0f, s => { s.radius = h; s.color = EditorLooks.Selection; s.outlineColor = EditorLooks.HandleRim; s.outlineWidth = 2f; }, 320);
     }

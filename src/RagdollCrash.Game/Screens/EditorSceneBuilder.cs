@@ -40,7 +40,7 @@ public static class EditorSceneBuilder
         EditorModel M() => session.Model;
 
         foreach (var (tool, button) in ui.Tools)
-            button.onClick += () => M().Place(tool, M().GroundBelow(scene.Camera.position));
+            button.onClick += () => M().Place(tool, M().GroundBelow(ViewMiddle(scene, ui)));
         ui.New.onClick += session.NewLevel;
         ui.Open.onClick += () => ShowOpenList(scene, session, ui.OpenList, options?.DataDir);
         ui.OpenList.Close.onClick += () => ui.OpenList.Root.SetActive(false);
@@ -73,6 +73,13 @@ public static class EditorSceneBuilder
         };
         scene.Awaken(canvas);
         scene.Awaken(root);
+    }
+
+    /// <summary>The world point in the middle of the level's part of the screen (left of the side panel).</summary>
+    static System.Numerics.Vector2 ViewMiddle(Scene scene, EditorScreen.Parts ui)
+    {
+        var screen = scene.Host.ScreenSize is { X: > 0f, Y: > 0f } s ? s : Engine.Ui.Canvas.ReferenceSize;
+        return scene.Camera.ScreenToWorld(new System.Numerics.Vector2(ui.Side.ScreenRect(screen).X / 2f, screen.Y / 2f), screen);
     }
 
     static string Describe(EditorModel model) => model.Selected.Count switch

@@ -94,12 +94,13 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal([new PieceRef(PieceKind.Platform, 2)], Model.Selected);
 
         // The corner handle opposite the bottom left doubles the block about that corner; the top handle turns it.
+        var view = host.CurrentScene!.Find("Editor")!.GetComponent<EditorView>()!;
         var (lo, hi) = Model.SelectionBounds();
-        Drag(Screen(hi), Screen(hi + (hi - lo)));
+        var (corners, _) = view.HandlePoints((lo, hi));
+        Drag(Screen(corners[2]), Screen(corners[2] + (hi - lo)));
         var (lo2, hi2) = Model.SelectionBounds();
         Assert.Equal(lo, lo2);
         Assert.Equal(2f * (hi - lo), hi2 - lo2);
-        var view = host.CurrentScene!.Find("Editor")!.GetComponent<EditorView>()!;
         var (_, turn) = view.HandlePoints((lo2, hi2));
         var centre = Model.SelectionCenter();
         Drag(Screen(turn), Screen(centre + new Vector2(-(turn.Y - centre.Y), 0f)));
@@ -124,6 +125,17 @@ public sealed class EditorSceneTests : IDisposable
         host.Input.KeyUp(Key.MouseRight);
         host.Step();
         Assert.True(cam.position.X < before.X);
+
+        // Zoomed well out, a small piece's handles stay clear of it: it is picked up, not resized.
+        host.Input.Wheel(-6f);
+        host.Step();
+        Model.SelectOnly([crate]);
+        var small = (CrateHazard)Model.Map.hazards[0];
+        var middle = new Vector2(small.at[0], small.at[1]);
+        Drag(Screen(middle), Screen(middle + new Vector2(3f, 0f)));
+        var after = (CrateHazard)Model.Map.hazards[0];
+        Assert.Equal(small.size, after.size);
+        Assert.Equal([middle.X + 3f, middle.Y], after.at);
     }
 
     [Fact]
