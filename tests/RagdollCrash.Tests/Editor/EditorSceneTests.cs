@@ -163,6 +163,9 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(coins, CoinManager.coin);
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.BestScore(model.Map.number)));
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.BestScore(0)));
+        // Nor is its recording kept as the last run or a map's best: it names a built-in map.
+        Assert.False(File.Exists(Game.Replay.ReplayFiles.LastPath(folder.Path)));
+        Assert.False(File.Exists(Game.Replay.ReplayFiles.BestPath(folder.Path, 0)));
 
         Keys(Key.F5);
         Assert.Equal(GameScenes.Editor, host.CurrentScene!.Name);
