@@ -109,7 +109,7 @@ public sealed class EditorSession
     /// played, and its message is shown with the piece it names selected.</summary>
     public bool Play(GameHost host)
     {
-        const string file = "level";
+        var file = File is null ? "level" : Path.GetFileName(File);
         try { MapLoader.Parse(LevelFiles.Serialize(Model.Map), file); }
         catch (MapFormatException e)
         {

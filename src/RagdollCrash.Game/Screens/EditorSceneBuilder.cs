@@ -36,7 +36,7 @@ public static class EditorSceneBuilder
         var view = root.AddComponent(new EditorView { session = session });
         var canvas = scene.CreateObject("EditorCanvas");
         var ui = EditorScreen.Build(scene, canvas);
-        var controls = root.AddComponent(new EditorControls { session = session, view = view, panels = [ui.Toolbar, ui.Side, ui.StatusBar] });
+        var controls = root.AddComponent(new EditorControls { session = session, view = view, panels = [ui.Toolbar, ui.Side, ui.StatusBar, ui.OpenList.Root.GetComponent<Engine.Ui.UiElement>()!] });
         EditorModel M() => session.Model;
 
         foreach (var (tool, button) in ui.Tools)
