@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using RagdollCrash.Engine.Data;
 using RagdollCrash.Engine.Prefs;
@@ -24,8 +25,48 @@ public static class LevelFiles
 
     public static string Folder(string dataDir) => Path.Combine(dataDir, FolderName);
 
-    /// <summary>The map's file text.</summary>
-    public static string Serialize(MapData map) => JsonSerializer.Serialize(map, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<MapData>)Writing.GetTypeInfo(typeof(MapData)));
+    /// <summary>The map's file text, laid out as the built-in files are: a point on one line.</summary>
+    public static string Serialize(MapData map)
+    {
+        var node = JsonSerializer.SerializeToNode(map, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<MapData>)Writing.GetTypeInfo(typeof(MapData)));
+        var text = new StringBuilder();
+        Write(node, text, "");
+        return text.Append('\n').ToString();
+    }
+
+    static void Write(JsonNode? node, StringBuilder to, string indent)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                to.Append("{\n");
+                int i = 0;
+                foreach (var (key, value) in o)
+                {
+                    to.Append(indent).Append("  ").Append(JsonSerializer.Serialize(key, MapJsonContext.Default.String)).Append(": ");
+                    Write(value, to, indent + "  ");
+                    to.Append(++i < o.Count ? ",\n" : "\n");
+                }
+                to.Append(indent).Append('}');
+                break;
+            case JsonArray a when a.All(v => v is JsonValue { } n && n.GetValueKind() == JsonValueKind.Number):
+                to.Append('[').AppendJoin(", ", a.Select(v => v!.ToJsonString())).Append(']');
+                break;
+            case JsonArray a:
+                to.Append("[\n");
+                for (int k = 0; k < a.Count; k++)
+                {
+                    to.Append(indent).Append("  ");
+                    Write(a[k], to, indent + "  ");
+                    to.Append(k + 1 < a.Count ? ",\n" : "\n");
+                }
+                to.Append(indent).Append(']');
+                break;
+            default:
+                to.Append(node?.ToJsonString() ?? "null");
+                break;
+        }
+    }
 
     /// <summary>A new file's path for a level of this name: its name in lower case with dashes, numbered
     /// when that is taken.</summary>

@@ -36,7 +36,7 @@ public sealed class EditorCommandTests
         Assert.True(m.Place(PieceTool.Saw, new Vector2(5f, 4f)));
         Assert.True(m.Undo());
         Assert.True(m.Redo());
-        Assert.True(m.SetFields(f => { f.name = "YARD OF STEPS"; f.gravity = -12f; }));
+        Assert.True(m.SetFields(f => { f.name = "YARD OF [1,2] \"STEPS\""; f.gravity = -12f; }));
 
         Assert.True(session.Save(dir.Path), m.Message);
         Assert.StartsWith(LevelFiles.Folder(dir.Path), session.File);
@@ -49,7 +49,9 @@ public sealed class EditorCommandTests
         Assert.Equal(2 + 1 + 4 + 4 - 1, read.platforms.Count);
         Assert.DoesNotContain(read.platforms, p => p.name == "ramp");
         Assert.IsType<SawHazard>(read.hazards[1]);
-        Assert.Equal(("YARD OF STEPS", -12f), (read.name, read.gravity));
+        Assert.Equal(("YARD OF [1,2] \"STEPS\"", -12f), (read.name, read.gravity));
+        // Laid out as the built-in files are, a point to a line.
+        Assert.Contains("\"at\": [12.5, 0.5]", File.ReadAllText(session.File!));
         // Written whole, with nothing left beside it.
         Assert.Equal([session.File!], Directory.GetFiles(LevelFiles.Folder(dir.Path)));
     }
