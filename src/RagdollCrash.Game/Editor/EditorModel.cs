@@ -72,11 +72,13 @@ public sealed partial class EditorModel(MapData map)
     {
         at = SnapPoint(at);
         var pieces = PieceTemplates.Make(tool, at);
+        // A level without a vehicle spawn gets one back on its new start block.
+        if (tool == PieceTool.StartBlock && Map.vehicleSpawn is null) pieces.Add(new[] { at.X, at.Y + 2f });
         var added = Slots(pieces);
         var steps = new List<EditCommand> { AddOrRemovePieces.Add(added) };
         if (tool == PieceTool.StartBlock) steps.Add(StandOnBlock(at + new Vector2(0f, 2f)));
         if (!Execute(new CommandBatch(steps))) return false;
-        SelectOnly(added.Select(a => a.At));
+        SelectOnly(added.Where(a => a.At.Kind != PieceKind.VehicleSpawn).Select(a => a.At));
         return true;
     }
 

@@ -101,6 +101,13 @@ public sealed class EditorCommandTests
         Assert.Equal([40f, 8f], m.Map.vehicleSpawn!);
         // The poses keep their places beside each other.
         Assert.Equal(m.Map.poses[0].ground[0] - PieceTemplates.NewLevel(12).poses[0].ground[0], m.Map.poses[1].ground[0] - PieceTemplates.NewLevel(12).poses[1].ground[0], 3);
+        // A level whose vehicle spawn was deleted gets it back on a new block, and loses it again on undo.
+        m.SelectOnly([new PieceRef(PieceKind.VehicleSpawn, 0)]);
+        Assert.True(m.DeleteSelection());
+        Assert.True(m.Place(PieceTool.StartBlock, new Vector2(-20f, 0f)));
+        Assert.Equal([-20f, 2f], m.Map.vehicleSpawn!);
+        m.Undo();
+        Assert.Null(m.Map.vehicleSpawn);
     }
 
     [Fact]

@@ -126,6 +126,17 @@ public sealed class EditorSceneTests : IDisposable
         host.Step();
         Assert.True(cam.position.X < before.X);
 
+        // The name is typed: Backspace takes the last letter back, Enter keeps it as one step.
+        host.Click("btnEditorName");
+        host.Step();
+        foreach (var k in new[] { Key.Delete, Key.Delete }) Keys(k);
+        foreach (char c in " 2x") host.Input.Type(c);
+        host.Step();
+        Keys(Key.Enter);
+        Assert.Equal("MY LEV 2X", Model.Map.name);
+        Keys(Key.Control, Key.Z);
+        Assert.Equal("MY LEVEL", Model.Map.name);
+
         // Zoomed well out, a small piece's handles stay clear of it: it is picked up, not resized.
         host.Input.Wheel(-6f);
         host.Step();
