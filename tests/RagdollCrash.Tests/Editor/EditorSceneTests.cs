@@ -137,6 +137,11 @@ public sealed class EditorSceneTests : IDisposable
         Keys(Key.Control, Key.Z);
         Assert.Equal("MY LEVEL", Model.Map.name);
 
+        // Ctrl+S saves into the data folder's levels folder.
+        Keys(Key.Control, Key.S);
+        Assert.Equal(Path.Combine(LevelFiles.Folder(folder.Path), "my-level.json"), EditorSession.Of(host).File);
+        Assert.Equal(LevelFiles.Serialize(Model.Map), File.ReadAllText(EditorSession.Of(host).File!));
+
         // Zoomed well out, a small piece's handles stay clear of it: it is picked up, not resized.
         host.Input.Wheel(-6f);
         host.Step();
