@@ -8,12 +8,12 @@ namespace RagdollCrash.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
     readonly bool[] held = new bool[KeyCount];
     readonly bool[] down = new bool[KeyCount];
     readonly bool[] up = new bool[KeyCount];
     readonly bool[] deferKey = new bool[KeyCount];
     readonly List<InputEvent> queue = new(16);
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
     readonly System.Text.StringBuilder typed = new();
     readonly List<InputEvent> deferred = new(4);
     readonly List<InputEvent> frameEvents = new(16);
