@@ -107,6 +107,24 @@ public sealed partial class EditorControls : Component
 
     public void Back() => Scene.Host.LoadScene(GameScenes.Start);
 
+    (EditorModel, int, string)? discardAsked;
+
+    /// <summary>Runs <paramref name="then"/>, which replaces the level, once nothing unsaved would be lost:
+    /// with unsaved changes the first time only asks, and the same command again (with no change in
+    /// between) goes ahead.</summary>
+    public void Discarding(string command, Action then)
+    {
+        var now = (Model, Model.Version, command);
+        if (Model.Unsaved && discardAsked != now)
+        {
+            discardAsked = now;
+            Model.Message = $"The level has unsaved changes: {command} again drops them, SAVE keeps them.";
+            return;
+        }
+        discardAsked = null;
+        then();
+    }
+
     bool OverPanels(Vector2 p)
     {
         foreach (var panel in panels)

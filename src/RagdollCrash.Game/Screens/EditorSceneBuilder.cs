@@ -29,8 +29,7 @@ public static class EditorSceneBuilder
                 else session.NewAt(file);
             }
         }
-        scene.Camera.position = session.ViewCenter;
-        scene.Camera.orthographicSize = session.ViewSize;
+        Look(scene, session);
 
         var root = scene.CreateObject("Editor");
         var view = root.AddComponent(new EditorView { session = session });
@@ -41,8 +40,12 @@ public static class EditorSceneBuilder
 
         foreach (var (tool, button) in ui.Tools)
             button.onClick += () => M().Place(tool, M().GroundBelow(ViewMiddle(scene, ui)));
-        ui.New.onClick += session.NewLevel;
-        ui.Open.onClick += () => ShowOpenList(scene, session, ui.OpenList, options?.DataDir);
+        ui.New.onClick += () => controls.Discarding("NEW", () =>
+        {
+            session.NewLevel();
+            Look(scene, session);
+        });
+        ui.Open.onClick += () => ShowOpenList(scene, session, controls, ui.OpenList, options?.DataDir);
         ui.OpenList.Close.onClick += () => ui.OpenList.Root.SetActive(false);
         ui.Save.onClick += controls.Save;
         ui.Play.onClick += controls.Play;
@@ -103,7 +106,14 @@ public static class EditorSceneBuilder
         set(choices[(at + 1) % choices.Length]);
     }
 
-    static void ShowOpenList(Scene scene, EditorSession session, EditorScreen.OpenList list, string? dataDir)
+    /// <summary>Puts the view where the session's level is seen.</summary>
+    static void Look(Scene scene, EditorSession session)
+    {
+        scene.Camera.position = session.ViewCenter;
+        scene.Camera.orthographicSize = session.ViewSize;
+    }
+
+    static void ShowOpenList(Scene scene, EditorSession session, EditorControls controls, EditorScreen.OpenList list, string? dataDir)
     {
         var shipped = MapLoader.LoadAll();
         var saved = new List<string>();
@@ -116,11 +126,13 @@ public static class EditorSceneBuilder
             int k = i;
             buttons[i].onClick += () =>
             {
-                if (k < shipped.Count) session.OpenShipped(shipped[k].number);
-                else session.OpenFile(saved[k - shipped.Count]);
-                scene.Camera.position = session.ViewCenter;
-                scene.Camera.orthographicSize = session.ViewSize;
                 list.Root.SetActive(false);
+                controls.Discarding("OPEN", () =>
+                {
+                    if (k < shipped.Count) session.OpenShipped(shipped[k].number);
+                    else session.OpenFile(saved[k - shipped.Count]);
+                    Look(scene, session);
+                });
             };
         }
         scene.Awaken(list.Root);

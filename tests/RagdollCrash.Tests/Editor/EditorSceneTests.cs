@@ -155,6 +155,39 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void New_and_open_ask_once_before_dropping_unsaved_changes()
+    {
+        var first = Model;
+        host.Click("btnEditorNew");
+        host.Step();
+        Assert.NotSame(first, Model);
+
+        host.Click("btnToolCrate");
+        host.Step();
+        var changed = Model;
+        host.Click("btnEditorNew");
+        host.Step();
+        Assert.Same(changed, Model);
+        Assert.Contains("unsaved changes: NEW again drops them", Model.Message);
+        host.Click("btnEditorNew");
+        host.Step();
+        Assert.NotSame(changed, Model);
+        Assert.Empty(Model.Map.hazards);
+
+        // Saved, a level is opened over at once: here a copy of a built-in map from the list.
+        host.Click("btnToolSaw");
+        host.Step();
+        host.Input.KeyDown(Key.Control);
+        Keys(Key.S);
+        host.Input.KeyUp(Key.Control);
+        host.Click("btnEditorOpen");
+        host.Step();
+        host.Click("btnEditorOpenEntry");
+        host.Step();
+        Assert.Equal("ROOFTOP YARD COPY", Model.Map.name);
+    }
+
+    [Fact]
     public void Play_runs_the_level_as_a_normal_run_and_comes_back_to_the_editor_where_it_left_off()
     {
         int coins = CoinManager.coin;
