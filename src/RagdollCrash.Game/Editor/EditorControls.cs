@@ -22,10 +22,13 @@ public sealed partial class EditorControls : Component
     /// <summary>The name being typed, while the name field is open.</summary>
     public string? typingName;
 
-    enum Drag { None, Move, Resize, Turn, Box, Pan }
+    enum Drag { None, Move, Resize, Turn, Box, Pan, Point }
 
     Drag drag;
     Vector2 pressWorld, pressScreen, lastScreen, pivot, corner;
+    int point;
+    /// <summary>Where the aim being dragged starts, when the point is a pose's aim.</summary>
+    Vector2? aimFrom;
     bool moved;
 
     EditorModel Model => session.Model;
@@ -196,6 +199,19 @@ public sealed partial class EditorControls : Component
         var box = Model.SelectionBounds();
         var (corners, turn) = view.HandlePoints(box);
         float reach = EditorView.HandlePixels + 4f;
+        // A lone piece's own points first: they may lie inside the box.
+        if (Model.Selected.Count == 1)
+        {
+            var own = PieceGeometry.Points(MapSlots.Get(Model.Map, Model.Selected[0]));
+            for (int i = 0; i < own.Length; i++)
+            {
+                if (Vector2.Distance(Scene.Camera.WorldToScreen(own[i], Screen), p) > reach) continue;
+                point = i;
+                corner = own[i];
+                aimFrom = MapSlots.Get(Model.Map, Model.Selected[0]) is Level.PoseMarkerData pose ? PieceGeometry.AimFrom(pose) : null;
+                return Drag.Point;
+            }
+        }
         if (Vector2.Distance(Scene.Camera.WorldToScreen(turn, Screen), p) <= reach)
         {
             pivot = Model.SelectionCenter();
@@ -234,6 +250,18 @@ public sealed partial class EditorControls : Component
                 float degrees = (MathF.Atan2(w.Y - pivot.Y, w.X - pivot.X) - MathF.Atan2(pressWorld.Y - pivot.Y, pressWorld.X - pivot.X)) * 180f / MathF.PI;
                 if (Model.Snap) degrees = MathF.Round(degrees / 15f) * 15f;
                 Model.DragTo(PieceTransform.Turn(pivot, degrees));
+                break;
+            case Drag.Point:
+                var at = corner + (w - pressWorld);
+                if (aimFrom is { } o)
+                {
+                    // An aim snaps by its angle, as a turn does.
+                    float a = MathF.Atan2(at.Y - o.Y, at.X - o.X);
+                    if (Model.Snap) a = MathF.Round(a * 180f / MathF.PI / 15f) * 15f * MathF.PI / 180f;
+                    at = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * PieceGeometry.AimReach;
+                }
+                else at = Model.SnapPoint(at);
+                Model.DragWith(piece => PieceGeometry.WithPoint(piece, point, at));
                 break;
             case Drag.Box:
                 view.boxSelect = (pressWorld, w);

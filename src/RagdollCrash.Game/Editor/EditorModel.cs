@@ -214,10 +214,14 @@ public sealed partial class EditorModel(MapData map)
 
     /// <summary>Puts the dragged pieces where the transform takes them from where the drag began; a place
     /// out of the level's extent is refused and they stay at the last good one.</summary>
-    public bool DragTo(PieceTransform t)
+    public bool DragTo(PieceTransform t) => DragWith(p => PieceGeometry.Transform(p, t));
+
+    /// <summary>Puts the dragged pieces where <paramref name="change"/> takes them from where the drag began
+    /// (one point of a piece dragged on its own, say); the same refusals as <see cref="DragTo"/>.</summary>
+    public bool DragWith(Func<object, object> change)
     {
         if (dragFrom is null) return false;
-        var moved = dragFrom.ToDictionary(kv => kv.Key, kv => PieceGeometry.Transform(kv.Value, t));
+        var moved = dragFrom.ToDictionary(kv => kv.Key, kv => change(kv.Value));
         if (moved.Values.Any(p => PieceGeometry.Reach(p).Any(LevelRules.OutOfExtent)))
         {
             Message = LevelRules.ExtentMessage;

@@ -42,6 +42,7 @@ public sealed class EditorView : Component
         foreach (var p in MapSlots.All(model.Map)) Piece(model.Map, MapSlots.Get(model.Map, p));
         foreach (var p in model.Selected) Outline(PieceGeometry.Bounds(MapSlots.Get(model.Map, p)), EditorLooks.Selection, 3f, 300);
         if (model.Selected.Count > 0) Handles(model.SelectionBounds());
+        if (model.Selected.Count == 1) OwnPoints(MapSlots.Get(model.Map, model.Selected[0]));
         if (boxSelect is { } b)
         {
             Rect(Vector2.Min(b.A, b.B), Vector2.Max(b.A, b.B), EditorLooks.BoxSelect, Color32.Clear, 0f, 310);
@@ -73,6 +74,21 @@ public sealed class EditorView : Component
         var top = new Vector2(turn.X, corners[2].Y);
         Shape(ShapeKind.Capsule, (top + turn) / 2f, 90f, s => { s.length = turn.Y - top.Y; s.radius = 1.5f / PixelsPerUnit; s.color = EditorLooks.Selection; }, 319);
         Shape(ShapeKind.Circle, turn, 0f, s => { s.radius = h; s.color = EditorLooks.Selection; s.outlineColor = EditorLooks.HandleRim; s.outlineWidth = 2f; }, 320);
+    }
+
+    /// <summary>Round handles on the points a lone piece has of its own (a target, drop points, an aim).</summary>
+    void OwnPoints(object piece)
+    {
+        float h = HandlePixels / PixelsPerUnit;
+        if (piece is PoseMarkerData pose)
+        {
+            var from = PieceGeometry.AimFrom(pose);
+            var tip = PieceGeometry.Points(pose)[0];
+            var d = tip - from;
+            Shape(ShapeKind.Capsule, (from + tip) / 2f, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, s => { s.length = d.Length(); s.radius = 1.5f / PixelsPerUnit; s.color = EditorLooks.Selection; }, 319);
+        }
+        foreach (var p in PieceGeometry.Points(piece))
+            Shape(ShapeKind.Circle, p, 0f, s => { s.radius = h; s.color = EditorLooks.Handle; s.outlineColor = EditorLooks.Selection; s.outlineWidth = 3f; }, 321);
     }
 
     void Grid()

@@ -46,6 +46,44 @@ public static class PieceGeometry
         }
     }
 
+    /// <summary>How far from a pose's ground point its aim handle sits, along the launch direction.</summary>
+    public const float AimReach = 2.5f;
+
+    /// <summary>The points of a piece that are dragged on their own: where arrows fly to, each meteor drop
+    /// point, the tip of a pose's launch aim.</summary>
+    public static Vector2[] Points(object piece) => piece switch
+    {
+        ArrowsHazard a => [V(a.target)],
+        MeteorsHazard m => [.. m.points.Select(V)],
+        PoseMarkerData p => [AimFrom(p) + Vector2.Normalize(V(p.toward)) * AimReach],
+        _ => [],
+    };
+
+    /// <summary>Where a pose's aim starts: about the rider's middle.</summary>
+    public static Vector2 AimFrom(PoseMarkerData p) => V(p.ground) + new Vector2(0f, 1f);
+
+    /// <summary>The piece with its <paramref name="k"/>th own point (see <see cref="Points"/>) at <paramref name="to"/>.</summary>
+    public static object WithPoint(object piece, int k, Vector2 to)
+    {
+        switch (piece)
+        {
+            case ArrowsHazard a: return a with { target = F(to) };
+            case MeteorsHazard m:
+                var points = m.points.ConvertAll(q => (float[])q.Clone());
+                points[k] = F(to);
+                return m with { points = points };
+            case PoseMarkerData p:
+                var aim = to - AimFrom(p);
+                if (aim.LengthSquared() < 1e-6f) return p;
+                var pose = p.Copy();
+                // Rounded, so that a straight-up aim is written as 0, 1 and not as a cosine's crumb.
+                var unit = Vector2.Normalize(aim);
+                pose.toward = [MathF.Round(unit.X, 4), MathF.Round(unit.Y, 4)];
+                return pose;
+            default: return piece;
+        }
+    }
+
     /// <summary>The box the piece covers as the editor draws it.</summary>
     public static (Vector2 Min, Vector2 Max) Bounds(object piece)
     {
@@ -82,7 +120,6 @@ public static class PieceGeometry
     {
         PlatformData p => Inside(p.points, world),
         SawHazard s => Vector2.Distance(V(s.at), world) <= s.radius,
-        MeteorsHazard m => m.points.Exists(q => Vector2.Distance(V(q), world) <= Math.Max(m.size, 0.5f)),
         TourData t => Vector2.Distance(V(t.center), world) <= 0.8f,
         _ => InBox(Bounds(piece), world),
     };

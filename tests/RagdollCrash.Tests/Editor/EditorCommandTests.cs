@@ -56,7 +56,7 @@ public sealed class EditorCommandTests
         Assert.Equal([session.File!], Directory.GetFiles(LevelFiles.Folder(dir.Path)));
     }
 
-    public static readonly TheoryData<string> Changes = ["place every tool", "move", "turn", "resize", "paste", "delete", "fields", "start block"];
+    public static readonly TheoryData<string> Changes = ["place every tool", "move", "turn", "resize", "paste", "delete", "fields", "start block", "one point"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -83,6 +83,14 @@ public sealed class EditorCommandTests
                 break;
             case "fields": Assert.True(m.SetFields(f => { f.skyTop = "#000000"; f.gravity = -3f; f.name = "X"; })); break;
             case "start block": Assert.True(m.Place(PieceTool.StartBlock, new Vector2(30f, 5f))); break;
+            case "one point":
+                m.SelectOnly([Hazard(0)]);
+                m.BeginDrag();
+                Assert.True(m.DragWith(p => PieceGeometry.WithPoint(p, 1, new Vector2(7f, 30f))));
+                m.EndDrag();
+                Assert.Equal([7f, 30f], ((MeteorsHazard)m.Map.hazards[0]).points[1]);
+                Assert.Equal([0f, 25f], ((MeteorsHazard)m.Map.hazards[0]).points[0]);
+                break;
         }
         var after = Text(m);
         Assert.NotEqual(before, after);

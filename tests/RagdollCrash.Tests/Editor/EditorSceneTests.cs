@@ -126,6 +126,17 @@ public sealed class EditorSceneTests : IDisposable
         host.Step();
         Assert.True(cam.position.X < before.X);
 
+        // A lone pose shows its aim: dragging the aim's tip straight up launches straight up.
+        var pose = new PieceRef(PieceKind.Pose, 2);
+        Model.SelectOnly([pose]);
+        host.Step();
+        var tip = PieceGeometry.Points(Model.Map.poses[2])[0];
+        var from = PieceGeometry.AimFrom(Model.Map.poses[2]);
+        Drag(Screen(tip), Screen(from + new Vector2(0.2f, 3f)));
+        Assert.Equal(0f, Model.Map.poses[2].toward[0], 5);
+        Assert.Equal(1f, Model.Map.poses[2].toward[1], 5);
+        Assert.Equal([pose], Model.Selected);
+
         // The name is typed: Backspace takes the last letter back, Enter keeps it as one step.
         host.Click("btnEditorName");
         host.Step();
