@@ -28,7 +28,7 @@ public static class PieceTemplates
             PieceTool.EndArea => [new AreaData { x = x, y = y + 1.2f, w = 10f, h = 2.4f }],
             PieceTool.Crate => [new CrateHazard([x, y + 0.5f], 1f, 6f, 0.4f, 3.5f)],
             PieceTool.Arrows => [new ArrowsHazard([x, y + 2f], (int)MathF.Round(y) + 1, (int)MathF.Round(y) + 4, [x - 20f, y + 2f], 50f)],
-            PieceTool.Meteors => [new MeteorsHazard([[x - 3f, y + 25f], [x, y + 25f], [x + 3f, y + 25f]], 6, 1.5f, 0.5f, 0.5f, 3.5f)],
+            PieceTool.Meteors => [new MeteorsHazard([[x - 3f, y + 10f], [x, y + 10f], [x + 3f, y + 10f]], 6, 1.5f, 0.5f, 0.5f, 3.5f)],
             PieceTool.Saw => [new SawHazard([x, y + 1.5f], 1f)],
             PieceTool.Spring => [new SpringHazard([x, y], 1.6f)],
             _ => throw new ArgumentOutOfRangeException(nameof(tool)),

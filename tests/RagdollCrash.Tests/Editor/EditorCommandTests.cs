@@ -89,7 +89,7 @@ public sealed class EditorCommandTests
                 Assert.True(m.DragWith(p => PieceGeometry.WithPoint(p, 1, new Vector2(7f, 30f))));
                 m.EndDrag();
                 Assert.Equal([7f, 30f], ((MeteorsHazard)m.Map.hazards[0]).points[1]);
-                Assert.Equal([0f, 25f], ((MeteorsHazard)m.Map.hazards[0]).points[0]);
+                Assert.Equal([0f, 10f], ((MeteorsHazard)m.Map.hazards[0]).points[0]);
                 break;
         }
         var after = Text(m);
