@@ -27,6 +27,11 @@ public sealed record GameOptions
     public Engine.Prefs.PreferenceValues? Progress { get; init; }
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
+    /// <summary>The level file the editor opens first (with <see cref="FirstScene"/> the editor); a missing
+    /// file is a new level saved there.</summary>
+    public string? EditFile { get; init; }
+    /// <summary>A level to play in the game scene in place of <see cref="Map"/> (see <see cref="PlayedLevel"/>).</summary>
+    public Level.MapData? Level { get; init; }
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on
     /// being made before another).</summary>
     public bool ReverseStartOrder { get; init; }

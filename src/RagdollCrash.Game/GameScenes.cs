@@ -9,4 +9,6 @@ public static class GameScenes
     public const string Game = "TEST";
     /// <summary>The start scene, build index 0.</summary>
     public const string Start = "START";
+    /// <summary>The level editor.</summary>
+    public const string Editor = "EDITOR";
 }

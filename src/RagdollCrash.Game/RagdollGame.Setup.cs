@@ -22,6 +22,7 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
+        if (options.Level is { } level) PlayedLevel.Of(host).Set(level, null);
         host.RegisterScene(GameScenes.Start, scene =>
         {
             KeepFirstMapOpen(host);
@@ -29,10 +30,11 @@ public static partial class RagdollGame
         });
         host.AddService(new ControlsScreen.Origin());
         host.RegisterScene(ControlsScreen.SceneName, scene => ControlsScreen.Build(scene));
+        host.RegisterScene(GameScenes.Editor, EditorSceneBuilder.Build);
         host.RegisterScene(GameScenes.Game, scene =>
         {
             KeepFirstMapOpen(host);
-            var map = host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
+            var map = PlayedLevel.Of(host).Map ?? host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
             GameSceneBuilder.Build(scene, map);
         });
     }

@@ -108,6 +108,7 @@ internal static class App
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
+        root.Add(EditCommand.Build(stdout, stderr, startup));
         return root;
     }
 
@@ -176,7 +177,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default)
+    internal static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default, string? editFile = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -208,7 +209,7 @@ internal static class App
                 FirstScene = opening,
                 Startup = startup,
             },
-            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server, Prompts = prompts }), watch));
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, EditFile = editFile, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server, Prompts = prompts }), watch));
         int code;
         Exception? failure = null;
         try { code = window.Run(); }

@@ -19,6 +19,8 @@ internal sealed class InputMapper(RawClicks? clicks = null)
     // A trigger counts as pressed past this (its axis runs from -1 at rest to 1).
     const float TriggerPress = 0.2f;
 
+    static readonly (MouseButton From, Key To)[] OtherButtons = [(MouseButton.Middle, Key.MouseMiddle), (MouseButton.Right, Key.MouseRight)];
+
     readonly Dictionary<KeyboardKey, int> queued = new();
     readonly List<KeyboardKey> pressOrder = new();
     Vector2 lastPointer = new(float.NaN);
@@ -73,6 +75,13 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         int presses = clicks?.TakePresses() ?? 0;
         if (!nowFocused || !Raylib.IsCursorOnScreen()) presses = 0;
         MapButton(input, new KeyReading(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), presses), pointer);
+        foreach (var (from, to) in OtherButtons)
+        {
+            if (Raylib.IsMouseButtonPressed(from)) input.KeyDown(to);
+            if (Raylib.IsMouseButtonReleased(from)) input.KeyUp(to);
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and < 65536) input.Type((char)c);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
         controls.Pad(ReadPad());

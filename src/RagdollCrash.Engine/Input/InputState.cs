@@ -8,11 +8,13 @@ namespace RagdollCrash.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    readonly bool[] held = new bool[32];
-    readonly bool[] down = new bool[32];
-    readonly bool[] up = new bool[32];
-    readonly bool[] deferKey = new bool[32];
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    readonly bool[] held = new bool[KeyCount];
+    readonly bool[] down = new bool[KeyCount];
+    readonly bool[] up = new bool[KeyCount];
+    readonly bool[] deferKey = new bool[KeyCount];
     readonly List<InputEvent> queue = new(16);
+    readonly System.Text.StringBuilder typed = new();
     readonly List<InputEvent> deferred = new(4);
     readonly List<InputEvent> frameEvents = new(16);
 
@@ -25,6 +27,8 @@ public sealed class InputState
     public bool GamepadLostThisFrame { get; private set; }
     /// <summary>Notches the mouse wheel turned this frame (up is positive).</summary>
     public float WheelDelta { get; private set; }
+    /// <summary>The characters typed this frame, in order (for a text field).</summary>
+    public string TypedText => typed.ToString();
     /// <summary>The events applied in the current frame, in order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
@@ -41,6 +45,8 @@ public sealed class InputState
     public void PointerUp(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerUp, Pointer: p));
     public void PointerMove(Vector2 p) => Enqueue(new InputEvent(InputKind.PointerMove, Pointer: p));
     public void Wheel(float notches) => Enqueue(new InputEvent(InputKind.Wheel, Pointer: new Vector2(0f, notches)));
+    /// <summary>A typed character; it travels as the pointer's x.</summary>
+    public void Type(char c) => Enqueue(new InputEvent(InputKind.Text, Pointer: new Vector2(c, 0f)));
 
     public bool GetKeyDown(Key k) => down[(int)k];
 
@@ -73,6 +79,7 @@ public sealed class InputState
         FocusLostThisFrame = false;
         GamepadLostThisFrame = false;
         WheelDelta = 0f;
+        typed.Clear();
         frameEvents.Clear();
         deferred.Clear();
         for (int i = 0; i < queue.Count; i++)
@@ -115,6 +122,9 @@ public sealed class InputState
                 case InputKind.Wheel:
                     if (float.IsFinite(e.Pointer.Y)) WheelDelta += e.Pointer.Y;
                     break;
+                case InputKind.Text:
+                    if (e.Pointer.X is >= 32f and < 65536f) typed.Append((char)e.Pointer.X);
+                    break;
                 case InputKind.FocusLost:
                     FocusLostThisFrame = true;
                     Array.Clear(held);
@@ -140,12 +150,14 @@ public enum Key
     H, F,
     // The replay's export of a clip.
     G,
+    // The level editor's: modifiers, copy and paste, undo, save, delete, play; the mouse's other buttons pan.
+    Shift, Control, C, Z, S, X, Delete, F5, MouseMiddle, MouseRight,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is
 /// positive). A bind event is a key or button pressed while the controls screen waited for one (see
-/// <see cref="Controls.BindPress"/>); a gamepad-lost event says the pad in use was pulled out.</summary>
-public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel, Bind, GamepadLost }
+/// <see cref="Controls.BindPress"/>); a gamepad-lost event says the pad in use was pulled out; a text event carries a typed character as the pointer's x.</summary>
+public enum InputKind { KeyDown, KeyUp, PointerMove, PointerDown, PointerUp, FocusLost, FocusGained, Wheel, Bind, GamepadLost, Text }
 
 /// <summary>One input event of a frame, in screen pixels for the pointer.</summary>
 public readonly record struct InputEvent(InputKind Kind, Key Key = Key.None, Vector2 Pointer = default);

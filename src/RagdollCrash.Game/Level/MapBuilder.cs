@@ -75,7 +75,7 @@ public static class MapBuilder
         return new PoseType { directionAddForce = marker2, playerPref = template };
     }
 
-    static Vector2[] CounterClockwise(List<float[]> pts)
+    internal static Vector2[] CounterClockwise(List<float[]> pts)
     {
         var v = new Vector2[pts.Count];
         for (int i = 0; i < v.Length; i++) v[i] = new Vector2(pts[i][0], pts[i][1]);

@@ -14,6 +14,8 @@ public sealed class MapManager : Component
     /// <summary>The map templates, indexed by map number (each root carries a <see cref="MapConfigScript"/>).</summary>
     public ObjectTemplate[] Maps = [];
     int indexMap = -1;
+    /// <summary>A level played in place of the built-in map <see cref="BadLogic.nameMap"/> (see <see cref="PlayedLevel"/>).</summary>
+    public ObjectTemplate? Level;
     /// <summary>The camera tour: told where the placed map's tour looks, once, when the map is placed.</summary>
     public CameraEffectBeforeGame? cameraEffect;
 
@@ -40,15 +42,15 @@ public sealed class MapManager : Component
     /// run needs the start poses while the scene is being built.</summary>
     public PlacedMap? PlaceMap()
     {
-        if (MapRoot is not null || Maps.Length == 0) return Placed;
+        if (MapRoot is not null || (Maps.Length == 0 && Level is null)) return Placed;
         indexMap = BadLogic.nameMap;
-        if (indexMap < 0 || indexMap >= Maps.Length)
+        if (Level is null && (indexMap < 0 || indexMap >= Maps.Length))
         {
             // A stored number from a build with more maps must not crash the scene.
             Debug.LogWarning($"no map number {indexMap}; playing map 0");
             indexMap = 0;
         }
-        var template = Maps[indexMap];
+        var template = Level ?? Maps[indexMap];
         MapRoot = Scene.Instantiate(template);
         MapRoot.position = Vector2.Zero;
         Config = MapRoot.GetComponent<MapConfigScript>();

@@ -85,14 +85,14 @@ public sealed class ScoreEndGame : Component
         AnimGetCoin.SetActive(false);
         currentPoint = PlayerPrefs.GetInt(LevelKey(m));
         int gain = 0;
-        if (ScoreManager.Instance.curScore >= 300 && !BadLogic.trying)
+        if (ScoreManager.Instance.curScore >= 300 && !BadLogic.trying && !PlayedLevel.Playing)
             gain = Scene.Random.Next(0, 5) * (m + 1) + 110;
         LastGain = gain;
         txtRewardCoin.text = reward.ToString(inv);
         txtAnimCoin.text = "+" + reward.ToString(inv);
         // Stored points at the top of the range stay there instead of wrapping to a negative meter.
         int points = (int)Math.Min((long)currentPoint + gain, int.MaxValue);
-        if (!BadLogic.trying)
+        if (!BadLogic.trying && !PlayedLevel.Playing)
         {
             PlayerPrefs.SetInt(LevelKey(m), points);
             PlayerPrefs.Save();

@@ -85,18 +85,21 @@ public sealed class ScoreManager : Component
             SetBreakVehicle(timeVehicle);
             coinEarned = totalScore / 100;
         }
+        // A level played from the editor or a file is scored but pays nothing and keeps no record.
+        bool keep = !PlayedLevel.Playing;
+        if (!keep) coinEarned = 0;
         Debug.Log("fasfsafasf" + totalScore.ToString(inv));
         texts[CoinEarned.index] = coinEarned.ToString(inv);
         CoinManager.Add(coinEarned);
         if (Alive(GUIManager.Instance)) GUIManager.Instance.UpdateTextCoin();
         ShowScore(totalScore);
-        if (totalScore > bestScore)
+        if (keep && totalScore > bestScore)
         {
             bestScore = totalScore;
             SaveNewBestScore();
         }
         setScore();
-        if (Alive(MissionControl.Instance)) MissionControl.Instance.SetCurValue(timeBone, timeFlip, timeAir);
+        if (keep && Alive(MissionControl.Instance)) MissionControl.Instance.SetCurValue(timeBone, timeFlip, timeAir);
     }
 
     /// <summary>Hands the result lines to the end panel.</summary>

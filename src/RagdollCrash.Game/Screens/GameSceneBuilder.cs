@@ -48,6 +48,9 @@ public static class GameSceneBuilder
 
         var tour = camObj.AddComponent(new CameraEffectBeforeGame { cameraMain = scene.Camera, followCam = follow, speedZoom = 3f, btnZoomOut = hud.BtnTour, btnDone = hud.BtnTourDone });
         var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(scene.Host.GetService<MapCatalogue>()?.Maps ?? [map], BodyColours()), cameraEffect = tour });
+        var played = PlayedLevel.Of(scene.Host);
+        if (played.Map is not null) mapManager.Level = new MapTemplate(map, BodyColours());
+        if (played.ReturnScene is not null) managers.AddComponent<Editor.LeaveLevelKey>();
         var placed = mapManager.PlaceMap()!;
 
         var vehicles = PlaceVehicles(scene, map);

@@ -77,6 +77,9 @@ public static class StartScreen
         var controls = Btn(scene, menu, "btnControls", "CONTROLS", new Vector2(1f, 0f), new Vector2(-180, 24), new Vector2(180, 60), 3, Light, 22f);
         controls.pivot = new Vector2(1f, 0f);
         controls.onClick += () => ControlsScreen.Open(scene);
+        var editor = Btn(scene, menu, "btnEditor", "EDITOR", new Vector2(0f, 0.5f), new Vector2(40, 150), new Vector2(230, 60), 3, Light, 22f);
+        editor.pivot = new Vector2(0f, 0.5f);
+        editor.onClick += () => scene.Host.LoadScene(GameScenes.Editor);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
         var (gift, giftCoins, take) = GiftPanel(scene, canvas);

@@ -97,7 +97,9 @@ public sealed class RunRecorder
             run.Frames.Add(new RecordedFrame(lengths[i], events, calendarSteps[i], web));
         }
         LastRun = run;
-        if (host.GetService<GameOptions>()?.DataDir is { } dir)
+        // A level played from the editor or a file is watched again this launch only: the recording
+        // names a built-in map, so kept on disk it would play (and stand as the best run of) that map.
+        if (!PlayedLevel.Playing && host.GetService<GameOptions>()?.DataDir is { } dir)
         {
             string path = Path.Combine(dir, FileName);
             try { run.Save(path, compressed: true); }

@@ -214,7 +214,7 @@ public sealed partial class GUIManager : Component
     public void ClickToMenu()
     {
         BadLogic.trying = false;
-        Scene.Host.LoadScene(0);
+        PlayedLevel.Of(Scene.Host).Leave(Scene.Host);
     }
 
     /// <summary>Scales and fades the pause panel in.</summary>

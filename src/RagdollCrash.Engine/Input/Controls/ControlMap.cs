@@ -69,8 +69,24 @@ public sealed class ControlMap
         if (key == KeyCode.None) return Key.None;
         foreach (var (action, k) in keys)
             if (k == key) return action;
-        return key == KeyCode.KpEnter ? Key.Enter : Key.None;
+        return FixedAction(key);
     }
+
+    // Keys that no action of the table remaps but the game still listens to: the keypad's Enter, and
+    // the editor's modifiers and shortcuts. An action the player puts on one of them takes it first.
+    static Key FixedAction(KeyCode key) => key switch
+    {
+        KeyCode.KpEnter => Key.Enter,
+        KeyCode.LeftShift or KeyCode.RightShift => Key.Shift,
+        KeyCode.LeftControl or KeyCode.RightControl => Key.Control,
+        KeyCode.C => Key.C,
+        KeyCode.Z => Key.Z,
+        KeyCode.S => Key.S,
+        KeyCode.X => Key.X,
+        KeyCode.Delete or KeyCode.Backspace => Key.Delete,
+        KeyCode.F5 => Key.F5,
+        _ => Key.None,
+    };
 
     /// <summary>The action a button makes, or <see cref="Key.None"/>.</summary>
     public Key ActionOf(PadButton button)
