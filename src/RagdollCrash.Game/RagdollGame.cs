@@ -15,6 +15,8 @@ public static partial class RagdollGame
         host.Prefs = options.DataDir is not null ? PreferenceStore.Open(options.DataDir)
             : options.Progress is { } progress ? PreferenceStore.InMemory(progress)
             : PreferenceStore.InMemory();
+        // Under the folder's lock, taken by the progress: one copy of the game writes its settings.
+        host.AddService(Settings.SettingsState.Open(host, options.DataDir, options.Settings));
         // Kept before any scene reads or changes it: a recording of the session starts from here.
         host.AddService(new Services.OpeningProgress(host.Prefs.Values()));
         Configure(host, options);

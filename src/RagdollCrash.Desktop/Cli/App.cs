@@ -39,7 +39,7 @@ internal static class App
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
         var launch = new Option<float?>("--launch") { Description = "With --screenshot: launch with this power ratio (0..1) after 20 frames", HelpName = "RATIO" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT", DefaultValueFactory = _ => "1280x720", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default: as the window was last time, first 1280x720)", HelpName = "WxH" };
         size.Validators.Add(r =>
         {
             if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
@@ -99,7 +99,7 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
+            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : null, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
             WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
@@ -172,7 +172,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -195,8 +195,7 @@ internal static class App
                 Frames = frames,
                 LaunchRatio = launch,
                 LaunchPose = pose,
-                Width = size.W,
-                Height = size.H,
+                Size = size,
                 Log = log,
                 Checks = checks,
                 Seed = seed,
