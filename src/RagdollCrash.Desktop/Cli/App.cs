@@ -19,7 +19,7 @@ internal static class App
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup = null)
     {
         stderr = new EscapingWriter(stderr);
-        var root = BuildCommands(stdout, stderr, startup);
+        var root = BuildCommands(stdout, stderr, startup, Cli.UserConfig.Load());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -30,7 +30,7 @@ internal static class App
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
-    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup)
+    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup, Cli.UserConfig config)
     {
         var dataDir = DataDirOption();
         var verbose = VerboseOption();
@@ -98,12 +98,14 @@ internal static class App
             if (data is not null && p >= data.poses.Count)
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
+        // The user's configuration goes under the command line: an option given wins.
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : null, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
-            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
+            p.GetValue(dataDir) ?? config.DataDir, p.GetValue(verbose) || config.Verbose, p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : config.Size, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server) ?? config.Server, startup,
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null), config));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
+        root.Add(SettingsCommand.Build(stdout, stderr, config));
         return root;
     }
 
@@ -172,7 +174,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, Cli.UserConfig? config = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -185,6 +187,7 @@ internal static class App
         // The lines of the game being built meanwhile wait for the log, after the launch's own.
         var pending = Cli.PendingLogger.Install(verbose);
         Debug.LogInformation(launchLine);
+        config?.Report(stderr);
         var log = new Beside<Cli.Logging?>("log", () => Cli.Logging.TryStart(dataDir, verbose, stderr, pending));
         var checks = new Beside<Cli.StartChecks>("checks", () => Cli.StartChecks.Run(dataDir, screenshot, record));
         var window = new GameWindow(
