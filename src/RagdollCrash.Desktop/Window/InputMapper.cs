@@ -19,7 +19,7 @@ internal sealed class InputMapper(RawClicks? clicks = null)
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A),
         (KeyboardKey.D, Key.D), (KeyboardKey.P, Key.P), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.V, Key.V),
         (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.T, Key.T), (KeyboardKey.Y, Key.Y),
-        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G), (KeyboardKey.S, Key.S),
     ];
 
     readonly Dictionary<KeyboardKey, int> queued = new();

@@ -151,6 +151,9 @@ public sealed class GameHost
         byIndex.Add(entry);
     }
 
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public bool HasScene(string name) => byName.ContainsKey(name);
+
     /// <summary>Loads a scene at the end of the current frame (at once when no scene is loaded).</summary>
     public void LoadScene(string name)
     {

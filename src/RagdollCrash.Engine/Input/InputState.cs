@@ -134,6 +134,8 @@ public enum Key
     H, F,
     // The replay's export of a clip.
     G,
+    // The settings panel.
+    S,
 }
 
 /// <summary>Kinds of input event; a wheel event carries its turn in notches as the pointer's y (up is positive).</summary>

@@ -34,7 +34,14 @@ public static class GameSceneBuilder
         managers.AddComponent<GearEffectMan>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
 
+        // Before the HUD: open over the pause panel, it takes the keys the pause panel would read.
+        var settings = SettingsScreen.Build(scene, null, static () => false);
         var hud = HudScreen.Build(scene, map);
+        if (scene.Find("pausePanel") is { } pausePanel)
+        {
+            settings.canOpen = () => pausePanel.activeSelf;
+            if (scene.Canvas.FindButton("btnPauseSettings") is { } open) open.onClick += settings.Open;
+        }
         var gui = hud.Gui;
         var hudCanvas = hud.Canvas;
 

@@ -20,6 +20,7 @@ public sealed class SettingsState
         this.host = host;
         Folder = folder;
         this.contents = contents;
+        AtLaunch = contents.Settings;
         ApplyToHost();
     }
 
@@ -33,6 +34,8 @@ public sealed class SettingsState
 
     public string? Folder { get; }
     public PlayerSettings Current => contents.Settings;
+    /// <summary>The settings the launch started with (the window is made with its multisampling).</summary>
+    public PlayerSettings AtLaunch { get; }
     /// <summary>One more at every change.</summary>
     public int Version { get; private set; }
 
