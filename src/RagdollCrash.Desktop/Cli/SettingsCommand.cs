@@ -56,13 +56,7 @@ internal static class SettingsCommand
     /// <summary>Reads the folder's settings under its lock, changes them and writes them back.</summary>
     static int Change(string folder, TextWriter stderr, Func<PlayerSettings, PlayerSettings> change, Action<string> done)
     {
-        Cli.Logging log;
-        try { log = Cli.Logging.Start(folder, verbose: false); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"ragdollcrash: cannot use the data folder {folder}: {e.Message}");
-            return 1;
-        }
+        if (Cli.Logging.TryStart(folder, verbose: false, stderr) is not { } log) return 1;
         using (log)
         {
             try
