@@ -18,13 +18,17 @@ internal sealed class WindowDisplay
     DisplayGroup applied;
     int appliedVersion = -1;
     readonly bool remember;
+    // The size and place the window had when it was last windowed: leaving fullscreen returns to them.
+    (int Width, int Height, int? X, int? Y) windowed;
 
     /// <param name="first">The settings the window opens with.</param>
-    /// <param name="remember">Whether the window's size and place go into the settings (not in a scripted screenshot).</param>
+    /// <param name="remember">Whether the window's size and place go into the settings (not when the size
+    /// was asked for on the command line, nor in a scripted screenshot).</param>
     public WindowDisplay(DisplayGroup first, bool remember)
     {
         applied = first;
         this.remember = remember;
+        windowed = (first.Width, first.Height, first.X, first.Y);
     }
 
     /// <summary>The flags to open the window with.</summary>
@@ -49,7 +53,7 @@ internal sealed class WindowDisplay
             else Debug.LogWarning($"window: the place it had ({x}, {y}) is on no screen now; the system places it");
         }
         Raylib.SetTargetFPS(d.FrameCap);
-        if (d.Mode != WindowMode.Windowed) SwitchMode(WindowMode.Windowed, d.Mode, d);
+        if (d.Mode != WindowMode.Windowed) SwitchMode(WindowMode.Windowed, d.Mode);
     }
 
     /// <summary>The size the window opens with: the asked one, or the screen's when that is smaller.</summary>
@@ -69,17 +73,24 @@ internal sealed class WindowDisplay
     public void Frame(SettingsState state)
     {
         var d = state.Current.Display;
-        if (appliedVersion == -1) appliedVersion = state.Version;
+        if (appliedVersion == -1)
+        {
+            // The window opened as these settings say (its size may be the command line's instead).
+            applied = d;
+            appliedVersion = state.Version;
+        }
         if (state.Version != appliedVersion && d != applied)
         {
             Apply(applied, d);
             applied = d;
         }
-        else if (remember && d.Mode == WindowMode.Windowed && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        else if (d.Mode == WindowMode.Windowed && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             var pos = Raylib.GetWindowPosition();
-            var now = d with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), X = (int)pos.X, Y = (int)pos.Y };
-            if (now != d && now.Width > 0 && now.Height > 0)
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w > 0 && h > 0) windowed = (w, h, (int)pos.X, (int)pos.Y);
+            var now = d with { Width = windowed.Width, Height = windowed.Height, X = windowed.X, Y = windowed.Y };
+            if (remember && now != d)
             {
                 state.Set(state.Current with { Display = now });
                 applied = now;
@@ -105,7 +116,9 @@ internal sealed class WindowDisplay
         if (from.FrameCap != to.FrameCap) Raylib.SetTargetFPS(to.FrameCap);
         if (from.Multisampling != to.Multisampling)
             Debug.LogInformation($"window: multisampling {(to.Multisampling == Multisampling.X4 ? "4x" : "off")} from the next launch (the window is made with it)");
-        if (from.Mode != to.Mode) SwitchMode(from.Mode, to.Mode, to);
+        // A size chosen in the panel is the window's size from now on, in whatever mode it is asked.
+        if (from.Width != to.Width || from.Height != to.Height) windowed = (to.Width, to.Height, windowed.X, windowed.Y);
+        if (from.Mode != to.Mode) SwitchMode(from.Mode, to.Mode);
         else if (to.Mode == WindowMode.Windowed && (from.Width != to.Width || from.Height != to.Height))
         {
             var (w, h) = Fit(to.Width, to.Height);
@@ -113,7 +126,7 @@ internal sealed class WindowDisplay
         }
     }
 
-    static void SwitchMode(WindowMode from, WindowMode to, DisplayGroup d)
+    void SwitchMode(WindowMode from, WindowMode to)
     {
         // Through the window first: each mode is left the way it was entered.
         if (from == WindowMode.Fullscreen && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
@@ -129,12 +142,13 @@ internal sealed class WindowDisplay
                 Raylib.ToggleBorderlessWindowed();
                 break;
             default:
-                var (w, h) = Fit(d.Width, d.Height);
+                var (w, h) = Fit(windowed.Width, windowed.Height);
                 Raylib.SetWindowSize(w, h);
-                if (d.X is int x && d.Y is int y && OnSomeScreen(x, y)) Raylib.SetWindowPosition(x, y);
+                if (windowed.X is int x && windowed.Y is int y && OnSomeScreen(x, y)) Raylib.SetWindowPosition(x, y);
                 break;
         }
-        Debug.LogInformation($"window: {to.ToString().ToLowerInvariant()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        string change = to == WindowMode.Windowed ? $"{from.ToString().ToLowerInvariant()} off" : $"{to.ToString().ToLowerInvariant()} on";
+        Debug.LogInformation($"window: {change}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
     static bool OnSomeScreen(int x, int y)
