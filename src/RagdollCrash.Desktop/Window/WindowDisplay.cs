@@ -79,18 +79,23 @@ internal sealed class WindowDisplay
             applied = d;
             appliedVersion = state.Version;
         }
+        // Read first, so that a change asked for this frame (Alt+Enter) leaves from the size the window has now.
+        bool isWindowed = applied.Mode == WindowMode.Windowed && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (isWindowed)
+        {
+            var pos = Raylib.GetWindowPosition();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w > 0 && h > 0) windowed = (w, h, (int)pos.X, (int)pos.Y);
+        }
         if (state.Version != appliedVersion && d != applied)
         {
             Apply(applied, d);
             applied = d;
         }
-        else if (d.Mode == WindowMode.Windowed && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        else if (isWindowed && remember)
         {
-            var pos = Raylib.GetWindowPosition();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (w > 0 && h > 0) windowed = (w, h, (int)pos.X, (int)pos.Y);
             var now = d with { Width = windowed.Width, Height = windowed.Height, X = windowed.X, Y = windowed.Y };
-            if (remember && now != d)
+            if (now != d)
             {
                 state.Set(state.Current with { Display = now });
                 applied = now;
