@@ -149,6 +149,33 @@ public sealed partial class WindowSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task The_next_launch_opens_as_the_window_was_left_in_fullscreen_and_leaving_it_returns_to_the_size_it_had()
+    {
+        using (var first = Start(dir, "--scene", "start"))
+        {
+            await LogLine("window: 1280x720");
+            await Task.Delay(1000);
+            x.ResizeWindows(1000, 700);
+            await Task.Delay(500);
+            x.Chord(XServer.AltL, XServer.Return);
+            await LogLine("window: fullscreen on");
+            DesktopBuild.Signal(first, 15);
+            await Exit(first);
+        }
+        var display = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, RagdollCrash.Game.Settings.SettingsFile.FileName))).RootElement.GetProperty("display");
+        Assert.Equal(("fullscreen", 1000, 700), (display.GetProperty("mode").GetString(), display.GetProperty("width").GetInt32(), display.GetProperty("height").GetInt32()));
+        File.Delete(Log);
+
+        using var second = Start(dir, "--scene", "start");
+        await LogLine("window: fullscreen on");
+        await Task.Delay(1000);
+        x.Chord(XServer.AltL, XServer.Return);
+        Assert.EndsWith("window: fullscreen off, 1000x700", await LogLine("window: fullscreen off"));
+        DesktopBuild.Signal(second, 15);
+        await Exit(second);
+    }
+
+    [Fact]
     public async Task Each_launch_plays_a_new_seed_unless_one_is_given_and_logs_it()
     {
         var seeds = new List<string>();
