@@ -66,6 +66,23 @@ public sealed class SettingsCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_set_waits_for_the_game_that_holds_the_folder_and_writes_once_it_has_let_go()
+    {
+        var game = RagdollCrash.Engine.Prefs.PreferenceStore.Open(dir);
+        (int Code, string Out, string Err) set = default;
+        var cli = new Thread(() => set = Run("settings", "set", "camera.shake", "20", "--data-dir", dir));
+        cli.Start();
+        // Still waiting while the game plays on.
+        Assert.False(cli.Join(TimeSpan.FromMilliseconds(400)));
+        Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+        game.Dispose();
+        cli.Join();
+
+        Assert.Equal(0, set.Code);
+        Assert.Equal(20, SettingsFile.Load(dir).Settings.Camera.Shake);
+    }
+
+    [Fact]
     public void The_users_configuration_chooses_the_data_folder_and_the_command_line_goes_over_it()
     {
         string config = Path.Combine(dir, "config"), fromConfig = Path.Combine(dir, "a"), fromOption = Path.Combine(dir, "b");
