@@ -117,7 +117,9 @@ public sealed partial class WindowSessionTests : IDisposable
     {
         using var p = Start(dir, "--scene", "start", "--verbose");
         await LogLine("window:");
-        await Task.Delay(1500);
+        // Clicks sent before the first frame would meet a menu that is not there yet.
+        await LogLine("start-up:");
+        await Task.Delay(1000);
 
         // A first launch: CLOSE on the daily gift, then LEADERBOARD below it, each a press and a release sent together.
         x.Click(790, 530, TimeSpan.Zero);
@@ -133,7 +135,8 @@ public sealed partial class WindowSessionTests : IDisposable
     {
         using var p = Start(dir, "--scene", "start", "--size", "800x600");
         await LogLine("window: 800x600");
-        await Task.Delay(1000);
+        await LogLine("start-up:");
+        await Task.Delay(500);
         x.ResizeWindows(1000, 700);
         await Task.Delay(500);
 
@@ -154,7 +157,9 @@ public sealed partial class WindowSessionTests : IDisposable
         using (var first = Start(dir, "--scene", "start"))
         {
             await LogLine("window: 1280x720");
-            await Task.Delay(1000);
+            // Keys sent before the first frame would reach the game without the Alt held.
+            await LogLine("start-up:");
+            await Task.Delay(500);
             x.ResizeWindows(1000, 700);
             await Task.Delay(500);
             x.Chord(XServer.AltL, XServer.Return);
@@ -168,7 +173,8 @@ public sealed partial class WindowSessionTests : IDisposable
 
         using var second = Start(dir, "--scene", "start");
         await LogLine("window: fullscreen on");
-        await Task.Delay(1000);
+        await LogLine("start-up:");
+        await Task.Delay(500);
         x.Chord(XServer.AltL, XServer.Return);
         Assert.EndsWith("window: fullscreen off, 1000x700", await LogLine("window: fullscreen off"));
         DesktopBuild.Signal(second, 15);
