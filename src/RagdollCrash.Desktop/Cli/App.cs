@@ -102,7 +102,7 @@ internal static class App
         root.SetAction(p => PlayWindow(
             p.GetValue(dataDir) ?? config.DataDir, p.GetValue(verbose) || config.Verbose, p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : config.Size, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server) ?? config.Server, startup,
             WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null), config));
-        root.Add(SimulateCommand.Build(stdout, stderr));
+        root.Add(SimulateCommand.Build(stdout, stderr, config));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         root.Add(SettingsCommand.Build(stdout, stderr, config));

@@ -20,7 +20,10 @@ internal static class SettingsCommand
         cmd.SetAction(p =>
         {
             var folder = DataFolder.Resolve(p.GetValue(dataDir) ?? config.DataDir);
-            stdout.WriteLine(SettingsFile.ToJson(SettingsFile.Contents.Defaults with { Settings = SettingsFile.Peek(folder) }));
+            var settings = SettingsFile.Peek(folder, out var problem);
+            // Only looked at: the game sets such a file aside when it next starts, or a change here does.
+            if (problem is not null) stderr.WriteLine($"ragdollcrash: {SettingsFile.PathIn(folder)} cannot be used ({problem}); these are the defaults");
+            stdout.WriteLine(SettingsFile.ToJson(SettingsFile.Contents.Defaults with { Settings = settings }));
             return 0;
         });
 

@@ -56,15 +56,26 @@ public static class SettingsFile
     /// <summary>The folder's settings as they stand, read before the game holds the folder (the window's
     /// size and drawing are chosen before it opens): nothing is logged or moved, and a file that cannot
     /// be used gives the defaults. <see cref="Load"/> reads it properly once the folder is held.</summary>
-    public static PlayerSettings Peek(string folder)
+    public static PlayerSettings Peek(string folder) => Peek(folder, out _);
+
+    /// <inheritdoc cref="Peek(string)"/>
+    /// <param name="problem">Why the file cannot be used, when it cannot.</param>
+    public static PlayerSettings Peek(string folder, out string? problem)
     {
+        problem = null;
         try
         {
             var bytes = ReadAll(PathIn(folder));
-            return bytes is not null && Parse(bytes, PathIn(folder), out _, quiet: true) is { } read ? read.Settings : PlayerSettings.Defaults;
+            return bytes is not null && Parse(bytes, PathIn(folder), out problem, quiet: true) is { } read ? read.Settings : PlayerSettings.Defaults;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            problem = e.Message;
+            return PlayerSettings.Defaults;
+        }
+        catch (JsonException e)
+        {
+            problem = $"it is not valid JSON ({e.Message})";
             return PlayerSettings.Defaults;
         }
     }
