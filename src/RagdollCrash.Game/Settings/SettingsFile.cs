@@ -18,8 +18,10 @@ public static class SettingsFile
     public const int FormatVersion = 1;
     const int MaxBytes = 64 * 1024;
 
-    /// <summary>What the file held: the settings and, as they were, the groups this game does not know.</summary>
-    public sealed record Contents(PlayerSettings Settings, IReadOnlyList<KeyValuePair<string, JsonElement>> Others)
+    /// <summary>What the file held: the settings and, as they were, the groups this game does not know;
+    /// and the file's bytes when some of its values could not be taken, to be kept beside it
+    /// (<c>settings.json.kept-…</c>) before a save replaces it, so that nothing the player had is lost.</summary>
+    public sealed record Contents(PlayerSettings Settings, IReadOnlyList<KeyValuePair<string, JsonElement>> Others, byte[]? KeepBeforeSave = null)
     {
         public static Contents Defaults { get; } = new(PlayerSettings.Defaults, []);
     }
@@ -92,8 +94,10 @@ public static class SettingsFile
 
     static Contents? Parse(byte[] bytes, string path, out string? problem, bool quiet = false)
     {
+        bool dropped = false;
         void Warn(string line)
         {
+            dropped = true;
             if (!quiet) Debug.LogWarning(line);
         }
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -132,7 +136,7 @@ public static class SettingsFile
                 else Warn($"settings: {name} in {path} is {Short(member.Value.GetRawText())}, not {entry.Expected}; it goes on with {entry.Show(settings)}");
             }
         }
-        return new Contents(settings, others);
+        return new Contents(settings, others, dropped ? bytes : null);
     }
 
     static string Short(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
@@ -150,17 +154,42 @@ public static class SettingsFile
         }
     }
 
-    /// <summary>Writes the settings whole (beside, flushed, renamed over the old file).</summary>
+    /// <summary>Writes the settings whole (beside, flushed, renamed over the old file), after keeping the
+    /// old file's bytes when they are to be kept; returns the contents as now written.</summary>
     /// <exception cref="IOException">It could not be written; the old file is as it was.</exception>
-    public static void Save(string folder, Contents contents)
+    public static Contents Save(string folder, Contents contents)
     {
         Directory.CreateDirectory(folder);
+        if (contents.KeepBeforeSave is { } original) Keep(PathIn(folder), original);
         DataFile.Replace(PathIn(folder), "settings", stream =>
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 Write(writer, contents, withVersion: true);
             stream.Write("\n"u8);
         });
+        return contents with { KeepBeforeSave = null };
+    }
+
+    static void Keep(string path, byte[] original)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            var aside = path + ".kept-" + stamp + (n > 1 ? "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+            try
+            {
+                using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(original);
+                    stream.Flush(flushToDisk: true);
+                }
+                Debug.LogInformation($"settings: kept {path} as it was in {aside}, before replacing it");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside) && n < 100)
+            {
+            }
+        }
     }
 
     /// <summary>The settings as JSON, group by group (what <c>ragdollcrash settings</c> prints).</summary>

@@ -68,7 +68,7 @@ public sealed class SettingsState
         if (Folder is null || savedVersion == Version) return true;
         try
         {
-            SettingsFile.Save(Folder, contents);
+            contents = SettingsFile.Save(Folder, contents);
             savedVersion = Version;
             return true;
         }

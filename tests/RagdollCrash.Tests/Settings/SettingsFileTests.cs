@@ -105,5 +105,13 @@ public sealed class SettingsFileTests : IDisposable
             l => Assert.Contains("camera.shake", l),
             l => Assert.Contains("display.width", l),
             l => Assert.Contains("sound.wobble", l));
+
+        // The first save keeps the file as it was beside it, once.
+        var text = File.ReadAllText(SettingsPath);
+        read.Set(read.Current with { Sound = read.Current.Sound with { Master = 50 } });
+        Assert.True(read.Save());
+        read.Set(read.Current with { Sound = read.Current.Sound with { Master = 60 } });
+        Assert.True(read.Save());
+        Assert.Equal(text, File.ReadAllText(Assert.Single(tmp.Files(SettingsFile.FileName + ".kept-"))));
     }
 }
