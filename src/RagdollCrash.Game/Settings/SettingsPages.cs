@@ -21,15 +21,7 @@ public static class SettingsPages
             [
                 Choice("WINDOW", [WindowMode.Windowed, WindowMode.Fullscreen, WindowMode.Borderless], () => s().Display.Mode,
                     v => Change(x => x with { Display = x.Display with { Mode = v } }), v => v.ToString().ToUpperInvariant()),
-                new("WINDOW SIZE", () => $"{s().Display.Width} x {s().Display.Height}", step =>
-                {
-                    var sizes = SettingsCatalogue.WindowSizes;
-                    int at = Array.FindIndex(sizes, z => z.Width >= s().Display.Width && z.Height >= s().Display.Height);
-                    if (at < 0) at = sizes.Length;
-                    else if (step < 0 && sizes[at] != (s().Display.Width, s().Display.Height)) at++;
-                    var (w, h) = sizes[Math.Clamp(at + step, 0, sizes.Length - 1)];
-                    Change(x => x with { Display = x.Display with { Width = w, Height = h } });
-                }),
+                new("WINDOW SIZE", () => $"{s().Display.Width} x {s().Display.Height}", step => Change(x => x with { Display = NextSize(x.Display, step) })),
                 Flag("VSYNC", () => s().Display.Vsync, v => Change(x => x with { Display = x.Display with { Vsync = v } })),
                 Choice("FRAME CAP", SettingsCatalogue.FrameCaps, () => s().Display.FrameCap,
                     v => Change(x => x with { Display = x.Display with { FrameCap = v } }), v => v == 0 ? "NONE" : v.ToString(CultureInfo.InvariantCulture)),
@@ -62,6 +54,20 @@ public static class SettingsPages
     }
 
     static SoundMusicManager? Sound() => SoundMusicManager.Instance;
+
+    /// <summary>The next of the sizes offered in that direction; from a size of the player's own (a
+    /// window resized by hand), the nearest offered one on that side.</summary>
+    static DisplayGroup NextSize(DisplayGroup d, int step)
+    {
+        var sizes = SettingsCatalogue.WindowSizes;
+        long area = (long)d.Width * d.Height;
+        int exact = Array.IndexOf(sizes, (d.Width, d.Height));
+        int above = Array.FindIndex(sizes, z => (long)z.Width * z.Height > area);
+        if (above < 0) above = sizes.Length;
+        int to = exact >= 0 ? exact + step : step > 0 ? above : above - 1;
+        var (w, h) = sizes[Math.Clamp(to, 0, sizes.Length - 1)];
+        return d with { Width = w, Height = h };
+    }
 
     static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -83,6 +83,21 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(DamagePalette.Blue, saved.Comfort.DamagePalette);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1, "1600 x 900")]
+    [InlineData(1280, 720, -1, "960 x 540")]
+    [InlineData(1000, 700, 1, "1280 x 720")]
+    [InlineData(1000, 700, -1, "960 x 540")]
+    [InlineData(960, 540, -1, "960 x 540")]
+    [InlineData(3000, 2000, -1, "2560 x 1440")]
+    public void The_window_size_row_steps_through_the_sizes_offered_from_a_size_of_the_players_own_too(int width, int height, int step, string shown)
+    {
+        Launch(GameScenes.Start, settings: PlayerSettings.Defaults with { Display = PlayerSettings.Defaults.Display with { Width = width, Height = height } });
+        var panel = PanelKeys.OpenAt(host, "DISPLAY", "WINDOW SIZE");
+        PanelKeys.Tap(host, step > 0 ? Key.Right : Key.Left);
+        Assert.Equal(shown, panel.ValueOf("WINDOW SIZE"));
+    }
+
     [Fact]
     public void A_controls_tab_is_offered_once_the_game_has_a_controls_scene_and_Enter_on_it_opens_that_scene()
     {
