@@ -121,6 +121,7 @@ static partial class StartupMode
         try
         {
             var log = Path.Combine(dir.FullName, "ragdollcrash.log");
+            WriteSettings(dir.FullName, Split(build).Env);
             DateTime? firstFrameSeen = null;
             var launch = Start(build, ["--data-dir", dir.FullName], null, pid =>
             {
@@ -157,8 +158,29 @@ static partial class StartupMode
         finally { dir.Delete(recursive: true); }
     }
 
+    const string SettingPrefix = "settings.";
+
+    /// <summary>The game's own settings among a build's <c>NAME=VALUE</c> parts (<c>settings.display.multisampling=4x</c>),
+    /// written into the launch's data folder as the game keeps them, so that settings compare side by side too.</summary>
+    static void WriteSettings(string dataDir, List<(string Name, string Value)> env)
+    {
+        var groups = new Dictionary<string, Dictionary<string, object>>();
+        foreach (var (name, value) in env.Where(e => e.Name.StartsWith(SettingPrefix, StringComparison.Ordinal)))
+        {
+            var path = name[SettingPrefix.Length..].Split('.', 2);
+            if (path.Length != 2) continue;
+            object v = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : bool.TryParse(value, out bool b) ? b : value;
+            (groups.TryGetValue(path[0], out var g) ? g : groups[path[0]] = new())[path[1]] = v;
+        }
+        if (groups.Count == 0) return;
+        var file = new Dictionary<string, object> { ["version"] = 1 };
+        foreach (var (group, values) in groups) file[group] = values;
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), JsonSerializer.Serialize(file));
+    }
+
     /// <summary>A build as given: its path, after any <c>NAME=VALUE</c> settings of its environment
-    /// (<c>"DOTNET_TieredPGO=0 out/ragdollcrash"</c>), to compare runtime settings side by side.</summary>
+    /// (<c>"DOTNET_TieredPGO=0 out/ragdollcrash"</c>), to compare runtime settings side by side; a name
+    /// starting with <c>settings.</c> is one of the game's settings instead.</summary>
     static (string Path, List<(string Name, string Value)> Env) Split(string build)
     {
         var parts = build.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -172,7 +194,7 @@ static partial class StartupMode
         bool dll = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var info = new ProcessStartInfo(dll ? "dotnet" : path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (dll) info.ArgumentList.Add(path);
-        foreach (var (name, value) in env) info.Environment[name] = value;
+        foreach (var (name, value) in env.Where(e => !e.Name.StartsWith(SettingPrefix, StringComparison.Ordinal))) info.Environment[name] = value;
         foreach (var a in args) info.ArgumentList.Add(a);
         if (dataHome is not null) info.Environment["XDG_DATA_HOME"] = dataHome;
         var clock = Stopwatch.StartNew();

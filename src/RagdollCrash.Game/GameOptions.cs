@@ -25,6 +25,8 @@ public sealed record GameOptions
     /// <summary>The saved progress to start from when there is no <see cref="DataDir"/> (a replay starts
     /// from the progress its session started from); null starts from none.</summary>
     public Engine.Prefs.PreferenceValues? Progress { get; init; }
+    /// <summary>The settings to play with when there is no <see cref="DataDir"/> (with one, its own are read).</summary>
+    public Settings.PlayerSettings? Settings { get; init; }
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
     /// <summary>The level file the editor opens first (with <see cref="FirstScene"/> the editor); a missing

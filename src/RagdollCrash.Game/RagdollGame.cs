@@ -19,6 +19,8 @@ public static partial class RagdollGame
         var controls = Engine.Input.Controls.ControlsFile.Open(host.Prefs);
         host.AddService(controls);
         host.AddService(new Engine.Input.Controls.ControlInput(host.Input, controls.Map) { LastDevice = options.Prompts });
+        // Under the folder's lock, taken by the progress: one copy of the game writes its settings.
+        host.AddService(Settings.SettingsState.Open(host, options.DataDir, options.Settings));
         // Kept before any scene reads or changes it: a recording of the session starts from here.
         host.AddService(new Services.OpeningProgress(host.Prefs.Values()));
         Configure(host, options);

@@ -19,7 +19,7 @@ internal static class App
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup = null)
     {
         stderr = new EscapingWriter(stderr);
-        var root = BuildCommands(stdout, stderr, startup);
+        var root = BuildCommands(stdout, stderr, startup, Cli.UserConfig.Load());
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -30,7 +30,7 @@ internal static class App
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
-    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup)
+    static RootCommand BuildCommands(TextWriter stdout, TextWriter stderr, Diagnostics.StartupTimes? startup, Cli.UserConfig config)
     {
         var dataDir = DataDirOption();
         var verbose = VerboseOption();
@@ -39,7 +39,7 @@ internal static class App
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Play without input, save the last frame as a PNG to this file and quit", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to play before the screenshot", DefaultValueFactory = _ => 90, HelpName = "N" };
         var launch = new Option<float?>("--launch") { Description = "With --screenshot: launch with this power ratio (0..1) after 20 frames", HelpName = "RATIO" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT", DefaultValueFactory = _ => "1280x720", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default: as the window was last time, first 1280x720)", HelpName = "WxH" };
         size.Validators.Add(r =>
         {
             if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
@@ -101,13 +101,15 @@ internal static class App
             if (data is not null && p >= data.poses.Count)
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
+        // The user's configuration goes under the command line: an option given wins.
         root.SetAction(p => PlayWindow(
-            p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) switch { "game" => GameScenes.Game, "controls" => RagdollCrash.Game.Screens.ControlsScreen.SceneName, _ => GameScenes.Start }, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
-            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null),
+            p.GetValue(dataDir) ?? config.DataDir, p.GetValue(verbose) || config.Verbose, p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) switch { "game" => GameScenes.Game, "controls" => RagdollCrash.Game.Screens.ControlsScreen.SceneName, _ => GameScenes.Start }, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : config.Size, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server) ?? config.Server, startup,
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null), config,
             p.GetValue(prompts) == "gamepad" ? RagdollCrash.Engine.Input.Controls.InputDevice.Gamepad : RagdollCrash.Engine.Input.Controls.InputDevice.Keyboard));
-        root.Add(SimulateCommand.Build(stdout, stderr));
+        root.Add(SimulateCommand.Build(stdout, stderr, config));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
+        root.Add(SettingsCommand.Build(stdout, stderr, config));
         root.Add(EditCommand.Build(stdout, stderr, startup));
         return root;
     }
@@ -177,7 +179,7 @@ internal static class App
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    internal static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default, string? editFile = null)
+    internal static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, Cli.UserConfig? config = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default, string? editFile = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
@@ -190,6 +192,7 @@ internal static class App
         // The lines of the game being built meanwhile wait for the log, after the launch's own.
         var pending = Cli.PendingLogger.Install(verbose);
         Debug.LogInformation(launchLine);
+        config?.Report(stderr);
         var log = new Beside<Cli.Logging?>("log", () => Cli.Logging.TryStart(dataDir, verbose, stderr, pending));
         var checks = new Beside<Cli.StartChecks>("checks", () => Cli.StartChecks.Run(dataDir, screenshot, record));
         var window = new GameWindow(
@@ -200,8 +203,7 @@ internal static class App
                 Frames = frames,
                 LaunchRatio = launch,
                 LaunchPose = pose,
-                Width = size.W,
-                Height = size.H,
+                Size = size,
                 Log = log,
                 Checks = checks,
                 Seed = seed,

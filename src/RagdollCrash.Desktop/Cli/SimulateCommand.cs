@@ -22,7 +22,8 @@ internal static class SimulateCommand
         public string Fingerprint { get; init; } = "";
     }
 
-    public static Command Build(TextWriter stdout, TextWriter stderr)
+    /// <param name="config">The user's configuration: its backend address goes under <c>--server</c>.</param>
+    public static Command Build(TextWriter stdout, TextWriter stderr, Cli.UserConfig? config = null)
     {
         var pose = new Option<int>("--pose") { Description = "Start pose (0 is the first)", Required = true, HelpName = "P" };
         var power = new Option<float>("--power") { Description = "Power-bar ratio, 0 to 1", Required = true, HelpName = "R" };
@@ -51,7 +52,7 @@ internal static class SimulateCommand
         cmd.Add(wait);
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
         cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server), WaitSeconds = p.GetValue(wait) },
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server) ?? config?.Server, WaitSeconds = p.GetValue(wait) },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }

@@ -90,7 +90,8 @@ internal sealed class SceneRenderer
     {
         var content = t.Content;
         if (content.IsEmpty || t.alpha <= 0.004f) return;
-        float size = MathF.Max(t.fontSize * Engine.Ui.Canvas.ScaleFor(view.Screen), t.minimumPixels) * t.scale;
+        // The bigger text of the comfort settings reaches the rising numbers and the call-outs too.
+        float size = MathF.Max(t.fontSize * Engine.Ui.Canvas.ScaleFor(view.Screen), t.minimumPixels) * t.scale * t.Scene.Canvas.TextScale;
         var m = font.Measure(content, size);
         var at = view.ToScreen(t.gameObject.position) - m * 0.5f;
         // The hit stays where it happened while the camera moves on; its number stays on screen.

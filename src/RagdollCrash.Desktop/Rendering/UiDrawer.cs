@@ -15,6 +15,7 @@ internal sealed class UiDrawer
     readonly DrawBatch batch;
 
     readonly ShapeDrawer pictures;
+    float textScale = 1f;
 
     public UiDrawer(GameFont font, DrawBatch batch, ShapeDrawer pictures)
     {
@@ -25,7 +26,8 @@ internal sealed class UiDrawer
 
     public void Draw(Canvas canvas, Vector2 screen)
     {
-        float scale = Canvas.ScaleFor(screen);
+        float scale = canvas.ScaleOf(screen);
+        textScale = canvas.TextScale;
         var list = canvas.Elements;
         for (int i = 0; i < list.Count; i++)
         {
@@ -117,7 +119,7 @@ internal sealed class UiDrawer
         var content = t.Content;
         if (content.IsEmpty) return;
         var color = t.color.ToRaylib(alpha);
-        DrawLine(content.Chars, content.AsString, rect, t.fontSize * scale, t.alignment, color, t.shadow ? MathF.Max(1f, 2f * scale) : 0f, alpha);
+        DrawLine(content.Chars, content.AsString, rect, t.fontSize * scale * textScale, t.alignment, color, t.shadow ? MathF.Max(1f, 2f * scale) : 0f, alpha);
     }
 
     /// <summary>One line of text fitted inside the rectangle, vertically centred.</summary>
@@ -163,6 +165,6 @@ internal sealed class UiDrawer
 
         var inner = new UiRect(r.X + 6f * scale, r.Y, r.Width - 12f * scale, r.Height);
         if (!string.IsNullOrEmpty(b.icon)) Icons.Draw(batch, b.icon, inner, ink);
-        else if (!string.IsNullOrEmpty(b.label)) DrawLine(b.label, b.label, inner, b.fontSize * scale, TextAlign.Center, ink, 0f, alpha);
+        else if (!string.IsNullOrEmpty(b.label)) DrawLine(b.label, b.label, inner, b.fontSize * scale * textScale, TextAlign.Center, ink, 0f, alpha);
     }
 }

@@ -63,12 +63,16 @@ internal sealed class GameWindow
             // (its content read, its pictures drawn, its code compiled) and the font found while it opens.
             // The sound device is opened with the scene (the host is built with it, and the clips are made
             // on workers from there on), once the start's checks have passed.
+            // The display settings as they stand (the host reads them properly once it holds the folder).
+            var firstDisplay = RagdollCrash.Game.Settings.SettingsFile.Peek(options.DataDir).Display;
+            if (options.Size is { } asked) firstDisplay = firstDisplay with { Width = asked.Width, Height = asked.Height };
+            var display = new WindowDisplay(firstDisplay, remember: !capture && options.Size is null);
             fontPrep = new Beside<PreparedFont?>("font", GameFont.Prepare);
             hostBuild = new Beside<(RaylibAudio Audio, GameHost Host)?>("host build", () =>
             {
                 if (options.Checks?.Result().Passed == false) return null;
                 var sound = RaylibAudio.Open();
-                try { return (sound, createHost(sound, new Vector2(options.Width, options.Height))); }
+                try { return (sound, createHost(sound, new Vector2(firstDisplay.Width, firstDisplay.Height))); }
                 catch
                 {
                     sound.Dispose();
@@ -76,8 +80,8 @@ internal sealed class GameWindow
                 }
             });
             // Opened hidden, and shown once the checks have passed: a launch they refuse shows nothing.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(options.Width, options.Height, "RagdollCrash");
+            Raylib.SetConfigFlags(WindowDisplay.OpenFlags(firstDisplay));
+            Raylib.InitWindow(firstDisplay.Width, firstDisplay.Height, "RagdollCrash");
             windowOpen = Raylib.IsWindowReady();
             startup?.Step("window");
             bool logged = options.Log is null || options.Log.Result() is not null;
@@ -90,10 +94,12 @@ internal sealed class GameWindow
                 Debug.LogError("window: could not open a window (is there a display?)");
                 throw new WindowUnavailableException();
             }
+            var (fitWidth, fitHeight) = WindowDisplay.Fit(firstDisplay.Width, firstDisplay.Height);
+            if (fitWidth != firstDisplay.Width || fitHeight != firstDisplay.Height) Raylib.SetWindowSize(fitWidth, fitHeight);
+            display.Opened();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             shown = true;
             Raylib.SetWindowMinSize(480, 270);
-            Raylib.SetTargetFPS(60);
             // Escape is handled below so that it goes through the game's input first.
             Raylib.SetExitKey(KeyboardKey.Null);
             Debug.LogInformation($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
@@ -126,6 +132,7 @@ internal sealed class GameWindow
             if (options.Log is not null) startup?.Beside("log", options.Log.Milliseconds);
             if (options.Checks is not null) startup?.Beside("checks", options.Checks.Milliseconds);
             recorder?.Start(RagdollCrash.Game.Services.RecordingSetup.SessionHeader(host), host);
+            var settings = host.GetService<RagdollCrash.Game.Settings.SettingsState>();
             int frame = 0;
             double saveNoticeUntil = double.NaN;
             while (!Raylib.WindowShouldClose() && Volatile.Read(ref signal) == 0)
@@ -142,16 +149,20 @@ internal sealed class GameWindow
                     driver.SelectPose(options.LaunchPose);
                     driver.Charge(ratio);
                 }
-                if (input.ToggleFullscreen) ToggleFullscreen();
+                if (settings is not null)
+                {
+                    if (input.ToggleFullscreen) WindowDisplay.ToggleFullscreen(settings);
+                    display.Frame(settings);
+                }
 
                 var screen = ScreenSize();
                 host.ScreenSize = screen;
                 float delta = Raylib.GetFrameTime();
-                host.Frame(delta);
+                RagdollCrash.Game.Run.ShownFrame.Run(host, delta);
                 long tGame = Stopwatch.GetTimestamp();
                 long aGame = GC.GetAllocatedBytesForCurrentThread();
                 Session.AfterFrame(host);
-                float timeScale = host.Clock.timeScale;
+                float timeScale = RagdollCrash.Game.Run.ShownFrame.SeenTimeScale(host);
 
                 // A failed save is told once, briefly: the game goes on and later saves may succeed.
                 if (double.IsNaN(saveNoticeUntil) && host.Prefs.LastSaveError is not null) saveNoticeUntil = Raylib.GetTime() + SaveNoticeSeconds;
@@ -214,6 +225,8 @@ internal sealed class GameWindow
                 audio = builtAudio;
                 host = builtHost;
             }
+            // The window's size and place, and whatever the panel changed last.
+            host?.GetService<RagdollCrash.Game.Settings.SettingsState>()?.Save();
             // Writes the last saved values (they are written beside the game) and stops the scene's sounds.
             host?.Shutdown();
             // Raylib's font and sounds must go before the window and the device that own them.
@@ -242,27 +255,6 @@ internal sealed class GameWindow
     const string SaveNotice = "Progress could not be saved (details in ragdollcrash.log)";
 
     static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    // The size the window had when fullscreen began: the player may have resized it since the launch.
-    (int Width, int Height)? windowedSize;
-
-    void ToggleFullscreen()
-    {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            var (width, height) = windowedSize ?? (options.Width, options.Height);
-            Raylib.SetWindowSize(width, height);
-        }
-        else
-        {
-            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
-        Debug.LogInformation($"window: fullscreen {(Raylib.IsWindowFullscreen() ? "on" : "off")}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-    }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG; returns why it could not, or null.</summary>
     static unsafe string? SaveScreen(string path)

@@ -15,8 +15,9 @@ namespace RagdollCrash.Desktop.Window;
 /// <summary>What the window is asked to do.</summary>
 internal sealed record WindowOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>The size asked for on the command line or in the user's configuration; null opens the
+    /// window as the settings remember it.</summary>
+    public (int Width, int Height)? Size { get; init; }
     /// <summary>Folder for F12 screenshots.</summary>
     public required string DataDir { get; init; }
     /// <summary>With a path: play <see cref="Frames"/> frames without input, save the last one there, quit.</summary>

@@ -86,10 +86,16 @@ public sealed class AudioSource : Component
         if (length <= 0f) return;
         float pitch = Math.Clamp(Scene.Audio.Pitch, 0.25f, 4f);
         busyUntil = Math.Max(busyUntil, Clock.realtimeSinceStartup + length / pitch);
-        if (!muted && !held) Scene.Audio.PlayOneShot(oneShot, volume * volumeScale);
+        float loudness = volume * volumeScale * Mix();
+        if (!muted && !held) Scene.Audio.PlayOneShot(oneShot, loudness);
     }
 
-    float Loudness() => muted || held ? 0f : volume;
+    float Mix() => Scene.Host.Mix.For(gameObject.tag == MusicTag);
+
+    float Loudness() => muted || held ? 0f : volume * Mix();
+
+    /// <summary>Takes up the host's volumes now (a running loop does not look at them by itself).</summary>
+    public void ApplyMix() => UpdateLoop();
 
     void UpdateLoop()
     {

@@ -124,6 +124,11 @@ public sealed class GameHost
     public Prefs.PreferenceStore Prefs { get; set; } = Engine.Prefs.PreferenceStore.InMemory();
     public SceneT? CurrentScene { get; private set; }
     public Vector2 ScreenSize { get; set; }
+    /// <summary>The size of the menus and of their text, given to every scene's canvas (see <see cref="Canvas.UiScale"/>).</summary>
+    public float UiScale { get; set; } = 1f;
+    public float TextScale { get; set; } = 1f;
+    /// <summary>The volumes every audio source plays at.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>What the host holds by type for the whole launch: the game's services and the state that
     /// survives scene loads (<see cref="HostState{T}"/>). Each scene holds its managers beside it.</summary>
     public DependencyContainer Dependencies { get; } = new();
@@ -145,6 +150,9 @@ public sealed class GameHost
         byName[name] = entry;
         byIndex.Add(entry);
     }
+
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public bool HasScene(string name) => byName.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of the current frame (at once when no scene is loaded).</summary>
     public void LoadScene(string name)
@@ -192,11 +200,18 @@ public sealed class GameHost
         nextSceneNumber = null;
         CurrentSceneNumber = sceneSeedCounter;
         var scene = new SceneT(e.Name, e.BuildIndex, this, unchecked(Options.Seed * 7919 + sceneSeedCounter++));
-        scene.Canvas.ScreenSize = ScreenSize;
+        ShareScreen(scene.Canvas);
         CurrentScene = scene;
         e.Build(scene);
         scene.Physics.FlushPending();
         SceneLoaded?.Invoke(scene);
+    }
+
+    void ShareScreen(Canvas canvas)
+    {
+        canvas.ScreenSize = ScreenSize;
+        canvas.UiScale = UiScale;
+        canvas.TextScale = TextScale;
     }
 
     /// <summary>Builds a copy of the template off stage (no on-creation moments run, nothing joins the
@@ -261,7 +276,7 @@ public sealed class GameHost
         Input.BeginFrame();
         Web.Deliver();
         FrameInput?.Invoke(realDelta, Input.FrameEvents);
-        scene.Canvas.ScreenSize = ScreenSize;
+        ShareScreen(scene.Canvas);
         scene.Canvas.HandlePointer(Input);
         scene.RunStarts();
 

@@ -186,6 +186,7 @@ public sealed partial class InputRecording
         if (h.vehicle is not null && !IsName(h.vehicle)) throw Bad("vehicle", $"must be a name of at most {MaxNameChars} printable characters");
         if (h.seat is < 0 or >= MaxSeatPoses) throw Bad("seat", $"{h.seat} is not a seat pose");
         if (h.sceneNumber < 0) throw Bad("sceneNumber", $"{h.sceneNumber} is not a scene's load number");
+        if (!(h.uiScale >= 0.5f && h.uiScale <= 1f)) throw Bad("uiScale", $"{h.uiScale.ToString(CultureInfo.InvariantCulture)} is not a menu size");
         ClockReading? clock = null;
         if (h.clock is { } c)
         {
@@ -219,6 +220,7 @@ public sealed partial class InputRecording
             Start = start,
             Vehicle = h.vehicle,
             SeatPose = h.seat,
+            UiScale = h.uiScale,
             Physics = physics,
             Clock = clock,
             Rules = rules,
@@ -261,7 +263,7 @@ public sealed partial class InputRecording
 
     sealed record VersionLine(int version);
     sealed record Header(int version, int seed, string? scene, int map, float width, float height, string? start = null,
-        int sceneNumber = 0, string? level = null, string? vehicle = null, int seat = 0, string? physics = null, ClockLine? clock = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null);
+        int sceneNumber = 0, string? level = null, string? vehicle = null, int seat = 0, string? physics = null, ClockLine? clock = null, Dictionary<string, string?>? rules = null, Dictionary<string, JsonElement>? progress = null, float uiScale = 1f);
     sealed record ClockLine(double time, double real, float scale, float step);
     sealed record FrameLine(float dt, EventLine?[]? events, long? dn = null, WebLine?[]? web = null);
     sealed record EventLine(string? kind, string? key, float x, float y);

@@ -44,6 +44,9 @@ public sealed partial class InputRecording
     public string? Vehicle { get; init; }
     /// <summary>The seat pose that vehicle starts in.</summary>
     public int SeatPose { get; init; }
+    /// <summary>The menus' size the session started with (see <see cref="Ui.Canvas.UiScale"/>): the
+    /// pointer's presses land on the buttons where that size put them.</summary>
+    public float UiScale { get; init; } = 1f;
     /// <summary>The physics settings played with; null in a version 1 file, which did not say.</summary>
     public PhysicsSettings? Physics { get; init; } = PhysicsSettings.ForNewRuns;
     /// <summary>The rules the session was played under, by name (content and code versions); the game
@@ -130,6 +133,8 @@ public sealed partial class InputRecording
             w.WriteString("start", Start.ToString(StartFormat, CultureInfo.InvariantCulture));
             if (Vehicle is not null) w.WriteString("vehicle", Vehicle);
             w.WriteNumber("seat", SeatPose);
+            // Written only when it is not the full size, so that the files of full-size sessions stay as they were.
+            if (UiScale != 1f) w.WriteNumber("uiScale", UiScale);
             w.WriteString("physics", (Physics ?? PhysicsSettings.Default).Name);
             if (Clock is { } clock)
             {

@@ -98,6 +98,16 @@ public sealed partial class PreferenceStore : IDisposable
         return store;
     }
 
+    /// <summary>Holds the folder as a store does, without reading or writing the progress (another file of
+    /// the folder is written under it); null when the lock file cannot be made (logged).</summary>
+    /// <exception cref="PreferencesInUseException">Another store still holds the folder after the wait.</exception>
+    public static IDisposable? HoldFolder(string folder, TimeSpan? wait = null)
+    {
+        var dir = Path.GetFullPath(folder);
+        Directory.CreateDirectory(dir);
+        return FolderLock.Acquire(dir, wait ?? DefaultLockWait);
+    }
+
     /// <summary>Throws when another store holds the folder now, without waiting: lets a window refuse to
     /// open on a folder in use before it shows anything. (The store's own lock is still what counts.)</summary>
     /// <exception cref="PreferencesInUseException">Another store holds the folder.</exception>

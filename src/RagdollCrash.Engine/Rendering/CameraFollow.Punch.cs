@@ -15,6 +15,10 @@ public sealed partial class CameraFollow
     float punchDepth;
     float shakeAmount;
 
+    /// <summary>The depth and the shake of the last punch (shares of the view, as given to <see cref="Punch"/>).</summary>
+    public float PunchDepth => punchDepth;
+    public float ShakeAmount => shakeAmount;
+
     /// <summary>True while a punch-in or shake is still playing.</summary>
     public bool IsPunching => punchAge < MathF.Max(punchInSeconds + punchOutSeconds, shakeSeconds);
 

@@ -24,6 +24,16 @@ public sealed class Canvas
 
     public static float ScaleFor(Vector2 screen) => MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
 
+    /// <summary>The size of the layout as a share of the size that fills the screen (1 fills it; below
+    /// 1 the elements are smaller and those anchored to the edges stay there).</summary>
+    public float UiScale { get; set; } = 1f;
+
+    /// <summary>Text is asked for this much larger than its size (it still fits its box).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>Reference pixels to screen pixels on a screen of that size, the UI scale included.</summary>
+    public float ScaleOf(Vector2 screen) => ScaleFor(screen) * UiScale;
+
     internal void Add(UiElement e)
     {
         elements.Add(e);

@@ -28,10 +28,10 @@ public abstract class UiElement : Component
     {
         var parentEl = gameObject.Parent?.GetComponentInParent<UiElement>();
         UiRect parentRect = parentEl is not null ? parentEl.ScreenRect(screen) : new UiRect(0, 0, screen.X, screen.Y);
-        float s = Canvas.ScaleFor(screen) * EffectiveScale();
+        float baseScale = gameObject.Scene.Canvas.ScaleOf(screen);
+        float s = baseScale * EffectiveScale();
         var w = size.X * s;
         var h = size.Y * s;
-        float baseScale = Canvas.ScaleFor(screen);
         var x = parentRect.X + anchor.X * parentRect.W + anchoredPosition.X * baseScale - pivot.X * w;
         var y = parentRect.Y + anchor.Y * parentRect.H + anchoredPosition.Y * baseScale - pivot.Y * h;
         return new UiRect(x, y, w, h);

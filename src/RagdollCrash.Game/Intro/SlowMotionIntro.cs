@@ -78,13 +78,15 @@ public sealed class SlowMotionIntro : Component
         var cam = Scene.Camera;
         var rest = cam.position;
         float elapsed = 0f;
+        // The player's share of the shake; the random numbers are drawn all the same.
+        float share = Settings.SettingsState.Of(Scene.Host).Camera.Shake / 100f;
         Shaking = true;
         while (elapsed < duration)
         {
             elapsed += Clock.unscaledDeltaTime;
             float q = duration > 0f ? elapsed / duration : 1f;
             // Full strength for three quarters of the time, fading over the last quarter.
-            float damping = 1f - Math.Clamp(4f * q - 3f, 0f, 1f);
+            float damping = (1f - Math.Clamp(4f * q - 3f, 0f, 1f)) * share;
             var r = Scene.Random;
             cam.position = rest + new Vector2((2f * (float)r.NextDouble() - 1f) * magnitude * damping, (2f * (float)r.NextDouble() - 1f) * magnitude * damping);
             yield return null;

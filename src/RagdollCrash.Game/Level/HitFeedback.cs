@@ -82,7 +82,12 @@ public sealed class HitFeedback : Component
     {
         // Riders without a HUD (the intro) play for show and get no feedback.
         if (!Alive(GUIManager.Instance)) return;
-        if (boneBroke && Alive(follow)) follow!.Punch();
+        if (boneBroke && Alive(follow))
+        {
+            // The player's comfort settings: how much of the shake, and whether the zoom, is shown.
+            var camera = Settings.SettingsState.Of(Scene.Host).Camera;
+            follow!.Punch(depth: camera.PunchIn ? 0.12f : 0f, shake: 0.025f * camera.Shake / 100f);
+        }
         if (boneBroke && bones > 0) CallOut(position, bones);
         if (points <= 0) return;
         totalPoints += points;

@@ -98,7 +98,7 @@ public sealed class CollisionControl : Component
         sprMain = gameObject.GetComponent<ShapeRenderer>();
         colorBase = HidenBody ? SETUP.colorNormal[1] : SETUP.colorNormal[0];
         if (sprMain is not null) sprMain.color = colorBase;
-        colorStatus = sprStatus.color.WithAlpha(0);
+        colorStatus = Settings.DamageColours.Tint(sprStatus.color, Settings.SettingsState.Of(Scene.Host).Comfort.DamagePalette).WithAlpha(0);
         alpha = 0;
         sprHit.enabled = false;
         sprStatus.color = colorStatus;

@@ -34,7 +34,10 @@ public static class GameSceneBuilder
         managers.AddComponent<GearEffectMan>();
         managers.AddComponent(new SlowMotionManager { realtimeCDOnHit = 0.8f, timeSacleOnHit = 0.25f, timeScale = 1f });
 
-        var hud = HudScreen.Build(scene, map);
+        // Before the HUD: open over the pause panel, it takes the keys the pause panel would read.
+        var settings = SettingsScreen.Build(scene, null, static () => false);
+        var hud = HudScreen.Build(scene, map, settings.Open);
+        if (scene.Find("pausePanel") is { } pausePanel) settings.canOpen = () => pausePanel.activeSelf;
         var gui = hud.Gui;
         var hudCanvas = hud.Canvas;
 

@@ -25,7 +25,7 @@ public static class HudScreen
     static TemplatePicture? MapPicture(Scene scene, int number) =>
         scene.Host.GetService<MapCatalogue>() is { } maps && number >= 0 && number < maps.Maps.Count ? MapListScreen.Picture(scene.Host, maps.Maps[number]) : null;
 
-    public static Parts Build(Scene scene, MapData map)
+    public static Parts Build(Scene scene, MapData map, Action? openSettings = null)
     {
         var canvas = scene.CreateObject("HUD");
         // First, so that its keys are taken before the HUD's managers read them.
@@ -161,10 +161,10 @@ public static class HudScreen
         var g = gui;
         btnPause.onClick += g.showPause;
         freeCoins.onClick += g.WatchVideoGetRandomCoin;
-        // The pause panel's buttons, by click or lit with Up / Down and pressed with Enter. CONTROLS ends
-        // the run in play, as MENU does; BACK on the controls starts the map afresh.
-        UiButton[] pauseButtons = [pause.Resume, pause.Menu, pause.Controls, pause.Quit];
-        Action[] pauseActions = [g.hidePause, () => { g.hidePause(); g.ClickToMenu(); }, () => ControlsScreen.Open(scene), g.QuitGame];
+        // The pause panel's buttons, by click or lit with Up / Down and pressed with Enter. SETTINGS opens
+        // over the panel, so the run in play goes on after it.
+        UiButton[] pauseButtons = [pause.Resume, pause.Settings, pause.Menu, pause.Quit];
+        Action[] pauseActions = [g.hidePause, openSettings ?? (static () => { }), () => { g.hidePause(); g.ClickToMenu(); }, g.QuitGame];
         for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].onClick += pauseActions[i];
         pause.Root.AddComponent(new MenuFocus { buttons = pauseButtons, actions = pauseActions });
         result.Replay.onClick += g.ClickAgain;

@@ -7,10 +7,10 @@ using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Screens;
 
-/// <summary>The pause panel: a dimmed screen with RESUME, MENU, CONTROLS and QUIT GAME, and the music and sound toggles.</summary>
+/// <summary>The pause panel: a dimmed screen with RESUME, SETTINGS, MENU and QUIT GAME, and the music and sound toggles.</summary>
 public static class PauseScreen
 {
-    public sealed record Parts(GameObject Root, UiButton Resume, UiButton Menu, UiButton Controls, UiButton Quit, PanelAnimator Anim);
+    public sealed record Parts(GameObject Root, UiButton Resume, UiButton Menu, UiButton Quit, PanelAnimator Anim, UiButton Settings);
 
     public static Parts Build(Scene scene, GameObject canvas)
     {
@@ -22,17 +22,15 @@ public static class PauseScreen
         title.color = Yellow;
         title.sortingOrder = 82;
         var resume = Button(scene, "btnResume", panel.gameObject, "RESUME", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, 66));
-        var menu = Button(scene, "btnPauseMenu", panel.gameObject, "MENU", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 202), new Vector2(300, 66));
-        var controls = Button(scene, "btnPauseControls", panel.gameObject, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 284), new Vector2(300, 66));
+        var settings = Button(scene, "btnPauseSettings", panel.gameObject, "SETTINGS", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 202), new Vector2(300, 66));
+        var menu = Button(scene, "btnPauseMenu", panel.gameObject, "MENU", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 284), new Vector2(300, 66));
         var quit = Button(scene, "btnQuit", panel.gameObject, "QUIT GAME", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 366), new Vector2(300, 66));
-        menu.color = new Color32(235, 235, 240);
-        controls.color = new Color32(235, 235, 240);
-        quit.color = new Color32(235, 235, 240);
-        foreach (var b in new[] { resume, menu, controls, quit }) b.sortingOrder = 83;
+        foreach (var b in new[] { settings, menu, quit }) b.color = new Color32(235, 235, 240);
+        foreach (var b in new[] { resume, settings, menu, quit }) b.sortingOrder = 83;
         // The music and sound toggles in the box's top right corner, clear of the title.
         SoundToggles.Build(scene, panel.gameObject, new Vector2(1f, 0f), new Vector2(-12, 12), 46f, 83);
         var anim = panel.gameObject.AddComponent(new PanelAnimator { panel = panel });
         shade.gameObject.SetActive(false);
-        return new Parts(shade.gameObject, resume, menu, controls, quit, anim);
+        return new Parts(shade.gameObject, resume, menu, quit, anim, settings);
     }
 }

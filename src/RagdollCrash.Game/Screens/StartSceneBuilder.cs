@@ -15,6 +15,8 @@ public static class StartSceneBuilder
         var canvas = scene.CreateObject("Menu");
         // First, so that its keys are taken before the menu's are read.
         ReplayScreen.Build(scene, canvas);
+        // Before the menu too: open, it takes every key the menu would read.
+        var settings = SettingsScreen.Build(scene, canvas, static () => false);
         var maps = scene.Host.GetService<MapCatalogue>()?.Maps ?? [];
 
         var menu = StartScreen.Build(scene, canvas);
@@ -55,6 +57,11 @@ public static class StartSceneBuilder
         menu.Leaderboard.onClick += start.showLB;
         menu.MoreGames.onClick += start.Moregame;
         menu.Quit.onClick += start.clickExit;
+        menu.Settings.onClick += settings.Open;
+        // S opens it from the bare menu, with no other panel over it.
+        var overMenu = new[] { mapList.Root, menu.PanelExit, menu.PanelGift, draw.Root, daily.Root, reduced.Root };
+        settings.canOpen = () => menu.Menu.activeInHierarchy && !overMenu.Any(p => p is { activeInHierarchy: true })
+            && scene.Find(Services.SponsorVideo.ScreenName) is not { activeInHierarchy: true } && scene.Find("replayScreen") is not { activeInHierarchy: true };
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;
         start.btnExitYes = menu.ExitYes;

@@ -64,6 +64,7 @@ public static class RecordingSetup
             ScreenSize = host.ScreenSize,
             Vehicle = vehicle,
             SeatPose = vehicle is null ? 0 : options.SeatPose,
+            UiScale = host.UiScale,
             Physics = host.PhysicsSettings,
             Rules = Rules,
             Progress = Shareable(progress),
@@ -141,6 +142,8 @@ public static class RecordingSetup
             SeatPose = rec.SeatPose,
             Physics = rec.Physics,
             Progress = rec.Progress ?? PreferenceValues.Empty,
+            // The other settings play no part in what the input does.
+            Settings = Settings.PlayerSettings.Defaults with { Display = Settings.PlayerSettings.Defaults.Display with { UiScale = (int)MathF.Round(rec.UiScale * 100f) } },
             WallClock = calendar,
             Web = web,
         };

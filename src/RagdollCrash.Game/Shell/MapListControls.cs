@@ -44,7 +44,7 @@ public sealed class MapListControls : Component
     {
         var input = Scene.Input;
         var content = scroll.rectContent;
-        float scale = Canvas.ScaleFor(Scene.Canvas.ScreenSize);
+        float scale = Scene.Canvas.ScaleOf(Scene.Canvas.ScreenSize);
         if (input.WheelDelta != 0f) MoveBy(input.WheelDelta * WheelStep);
 
         if (input.PointerPressedThisFrame)

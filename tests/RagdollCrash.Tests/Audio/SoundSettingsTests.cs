@@ -4,13 +4,15 @@ using RagdollCrash.Engine.Input;
 using RagdollCrash.Game;
 using RagdollCrash.Game.Screens;
 using RagdollCrash.Game.Services;
+using RagdollCrash.Game.Settings;
 using RagdollCrash.Game.Shell;
 using RagdollCrash.Tests.Prefs;
+using RagdollCrash.Tests.Settings;
 
 namespace RagdollCrash.Tests.Audio;
 
-/// <summary>The music and sound toggles over a real preference file, heard through what the game asks
-/// of the (silent) device: which loops run and how loud, which one-shots are played.</summary>
+/// <summary>The music and sound toggles and the settings' volumes over a real data folder, heard through
+/// what the game asks of the (silent) device: which loops run and how loud, which one-shots are played.</summary>
 public sealed class SoundSettingsTests : IDisposable
 {
     readonly TempFolder tmp = new();
@@ -157,5 +159,67 @@ public sealed class SoundSettingsTests : IDisposable
         Assert.Equal(ClipSynth.MusicGame, Music.Clip);
         host.Shutdown();
         Assert.Empty(audio.Loops);
+    }
+
+    // The panel's volumes beside the toggles, through the settings panel on the menu.
+
+    void LaunchMenu()
+    {
+        Launch(GameScenes.Start);
+        // The first launch of a day opens the daily gift over the menu.
+        if (host.IsShown("winDaily")) PanelKeys.Tap(host, Key.Escape);
+    }
+
+    PlayerSettings Settings => host.GetService<SettingsState>()!.Current;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_volume_down_to_nothing_mutes_one_turned_up_unmutes_and_unmuting_at_nothing_brings_it_back(bool music)
+    {
+        string key = music ? PrefKeys.Music : PrefKeys.Sound, volumeRow = music ? "MUSIC VOLUME" : "EFFECTS VOLUME", muteRow = music ? "MUSIC" : "SOUND EFFECTS";
+        LaunchMenu();
+        var panel = PanelKeys.OpenAt(host, "SOUND", volumeRow);
+
+        PanelKeys.Tap(host, Key.Left, 10);
+        Assert.Equal(1, host.Prefs.GetInt(key));
+        Assert.Equal("MUTED", panel.ValueOf(muteRow));
+        Assert.Equal(music ? "music_off" : "sound_off", SoundMusicManager.Instance!.btns[music ? 0 : 1].img.icon);
+        if (music) Assert.False(Music.Audible);
+
+        PanelKeys.Tap(host, Key.Right);
+        Assert.Equal(0, host.Prefs.GetInt(key));
+        Assert.Equal("10%", panel.ValueOf(volumeRow));
+        if (music) Assert.Equal(0.45f * 0.1f, Music.Volume, 1e-5f);
+
+        // Down to nothing again, then unmuted by the toggle's key: full volume, not a silent "on".
+        PanelKeys.Tap(host, Key.Left);
+        PanelKeys.Tap(host, music ? Key.M : Key.N);
+        Assert.Equal(0, host.Prefs.GetInt(key));
+        Assert.Equal("100%", panel.ValueOf(volumeRow));
+        Assert.Equal("ON", panel.ValueOf(muteRow));
+
+        // And the panel's own toggle row mutes without touching the volume.
+        PanelKeys.OpenAt(host, "SOUND", muteRow);
+        PanelKeys.Tap(host, Key.Enter);
+        Assert.Equal(1, host.Prefs.GetInt(key));
+        Assert.Equal(100, music ? Settings.Sound.Music : Settings.Sound.Effects);
+    }
+
+    [Fact]
+    public void The_master_and_music_volumes_set_the_running_musics_loudness_and_are_kept_for_the_next_launch()
+    {
+        LaunchMenu();
+        PanelKeys.OpenAt(host, "SOUND", "MASTER VOLUME");
+        PanelKeys.Tap(host, Key.Left, 5);
+        PanelKeys.OpenAt(host, "SOUND", "MUSIC VOLUME");
+        PanelKeys.Tap(host, Key.Left, 2);
+        Assert.Equal(0.45f * 0.5f * 0.8f, Music.Volume, 1e-5f);
+        PanelKeys.Tap(host, Key.Escape);
+
+        LaunchMenu();
+
+        Assert.Equal(0.45f * 0.5f * 0.8f, Music.Volume, 1e-5f);
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Music));
     }
 }

@@ -128,9 +128,11 @@ public sealed class GamepadRunTests
         pad.Tap(PadButton.A);
         Assert.False(GUIManager.Instance.pauseManager.activeSelf);
 
+        // SETTINGS opens over the panel; its last tab is CONTROLS.
         pad.Tap(PadButton.Start);
-        pad.Tap(PadButton.DpadUp);
-        pad.Tap(PadButton.DpadUp);
+        pad.Tap(PadButton.DpadDown);
+        pad.Tap(PadButton.A);
+        pad.Tap(PadButton.DpadLeft);
         pad.Tap(PadButton.A);
         Assert.Equal(ControlsScreen.SceneName, host.CurrentScene!.Name);
         pad.Tap(PadButton.B);

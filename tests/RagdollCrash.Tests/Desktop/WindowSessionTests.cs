@@ -117,12 +117,14 @@ public sealed partial class WindowSessionTests : IDisposable
     {
         using var p = Start(dir, "--scene", "start", "--verbose");
         await LogLine("window:");
-        await Task.Delay(1500);
+        // Clicks sent before the first frame would meet a menu that is not there yet.
+        await LogLine("start-up:");
+        await Task.Delay(1000);
 
         // A first launch: CLOSE on the daily gift, then LEADERBOARD below it, each a press and a release sent together.
         x.Click(790, 530, TimeSpan.Zero);
         await Task.Delay(800);
-        x.Click(410, 640, TimeSpan.Zero);
+        x.Click(295, 640, TimeSpan.Zero);
         await LogLine("Show lb");
         DesktopBuild.Signal(p, 15);
         await Exit(p);
@@ -133,7 +135,8 @@ public sealed partial class WindowSessionTests : IDisposable
     {
         using var p = Start(dir, "--scene", "start", "--size", "800x600");
         await LogLine("window: 800x600");
-        await Task.Delay(1000);
+        await LogLine("start-up:");
+        await Task.Delay(500);
         x.ResizeWindows(1000, 700);
         await Task.Delay(500);
 
@@ -146,6 +149,36 @@ public sealed partial class WindowSessionTests : IDisposable
         Assert.EndsWith("window: fullscreen off, 1000x700", off);
         DesktopBuild.Signal(p, 15);
         await Exit(p);
+    }
+
+    [Fact]
+    public async Task The_next_launch_opens_as_the_window_was_left_in_fullscreen_and_leaving_it_returns_to_the_size_it_had()
+    {
+        using (var first = Start(dir, "--scene", "start"))
+        {
+            await LogLine("window: 1280x720");
+            // Keys sent before the first frame would reach the game without the Alt held.
+            await LogLine("start-up:");
+            await Task.Delay(500);
+            x.ResizeWindows(1000, 700);
+            await Task.Delay(500);
+            x.Chord(XServer.AltL, XServer.Return);
+            await LogLine("window: fullscreen on");
+            DesktopBuild.Signal(first, 15);
+            await Exit(first);
+        }
+        var display = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, RagdollCrash.Game.Settings.SettingsFile.FileName))).RootElement.GetProperty("display");
+        Assert.Equal(("fullscreen", 1000, 700), (display.GetProperty("mode").GetString(), display.GetProperty("width").GetInt32(), display.GetProperty("height").GetInt32()));
+        File.Delete(Log);
+
+        using var second = Start(dir, "--scene", "start");
+        await LogLine("window: fullscreen on");
+        await LogLine("start-up:");
+        await Task.Delay(500);
+        x.Chord(XServer.AltL, XServer.Return);
+        Assert.EndsWith("window: fullscreen off, 1000x700", await LogLine("window: fullscreen off"));
+        DesktopBuild.Signal(second, 15);
+        await Exit(second);
     }
 
     [Fact]

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using RagdollCrash.Game.Settings;
+using RagdollCrash.Tests.Isolation;
+
+namespace RagdollCrash.Tests.Desktop;
+
+/// <summary><c>ragdollcrash settings</c> (print, set, reset) on real data folders, and the user's
+/// configuration file under the command line.</summary>
+[Collection(ProcessWide.Name)]
+public sealed class SettingsCommandTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("ragdollcrash-settings-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = InProcessProgram.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    static JsonElement Printed(string output) => JsonDocument.Parse(output).RootElement;
+
+    [Fact]
+    public void Settings_print_as_grouped_json_a_set_changes_one_and_reset_puts_the_defaults_back()
+    {
+        var fresh = Run("settings", "--data-dir", dir);
+        Assert.Equal(0, fresh.Code);
+        Assert.Equal(100, Printed(fresh.Out).GetProperty("camera").GetProperty("shake").GetInt32());
+
+        Assert.Equal((0, "camera.shake 40\n", ""), Run("settings", "set", "camera.shake", "40", "--data-dir", dir));
+        Assert.Equal(0, Run("settings", "set", "display.mode", "FULLSCREEN", "--data-dir", dir).Code);
+        Assert.Equal(0, Run("settings", "set", "comfort.slowMotion", "off", "--data-dir", dir).Code);
+        var printed = Printed(Run("settings", "--data-dir", dir).Out);
+        Assert.Equal(40, printed.GetProperty("camera").GetProperty("shake").GetInt32());
+        Assert.Equal("fullscreen", printed.GetProperty("display").GetProperty("mode").GetString());
+        Assert.False(printed.GetProperty("comfort").GetProperty("slowMotion").GetBoolean());
+        // What the game reads is what was set.
+        Assert.Equal(40, SettingsFile.Load(dir).Settings.Camera.Shake);
+
+        var reset = Run("settings", "reset", "--data-dir", dir);
+        Assert.Equal(0, reset.Code);
+        Assert.Equal(PlayerSettings.Defaults, SettingsFile.Load(dir).Settings);
+    }
+
+    [Theory]
+    [InlineData("camera.wobble", "3", "there is no setting 'camera.wobble': the settings are display.mode,")]
+    [InlineData("camera.shake", "101", "camera.shake takes a whole number from 0 to 100, not '101'")]
+    [InlineData("display.multisampling", "8x", "display.multisampling takes one of off, 4x, not '8x'")]
+    [InlineData("comfort.biggerText", "maybe", "comfort.biggerText takes on or off, not 'maybe'")]
+    public void A_wrong_name_or_value_is_refused_in_one_line_and_nothing_is_written(string name, string value, string expected)
+    {
+        var (code, output, error) = Run("settings", "set", name, value, "--data-dir", dir);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("ragdollcrash: " + expected, line);
+        Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+    }
+
+    [Fact]
+    public void A_set_waits_for_the_game_that_holds_the_folder_and_writes_once_it_has_let_go()
+    {
+        var game = RagdollCrash.Engine.Prefs.PreferenceStore.Open(dir);
+        (int Code, string Out, string Err) set = default;
+        var cli = new Thread(() => set = Run("settings", "set", "camera.shake", "20", "--data-dir", dir));
+        cli.Start();
+        // Still waiting while the game plays on.
+        Assert.False(cli.Join(TimeSpan.FromMilliseconds(400)));
+        Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+        game.Dispose();
+        cli.Join();
+
+        Assert.Equal(0, set.Code);
+        Assert.Equal(20, SettingsFile.Load(dir).Settings.Camera.Shake);
+    }
+
+    [Fact]
+    public void The_users_configuration_chooses_the_data_folder_and_the_command_line_goes_over_it()
+    {
+        string config = Path.Combine(dir, "config"), fromConfig = Path.Combine(dir, "a"), fromOption = Path.Combine(dir, "b");
+        Directory.CreateDirectory(Path.Combine(config, "ragdollcrash"));
+        File.WriteAllText(Path.Combine(config, "ragdollcrash", "config.json"), JsonSerializer.Serialize(new Dictionary<string, object> { ["dataDir"] = fromConfig, ["server"] = "not an address" }));
+        var before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            var set = Run("settings", "set", "sound.music", "30");
+            Assert.Equal(0, set.Code);
+            Assert.Equal(30, SettingsFile.Load(fromConfig).Settings.Sound.Music);
+            Assert.Equal(30, Printed(Run("settings").Out).GetProperty("sound").GetProperty("music").GetInt32());
+
+            var over = Run("settings", "--data-dir", fromOption);
+            Assert.Equal(100, Printed(over.Out).GetProperty("sound").GetProperty("music").GetInt32());
+            Assert.False(File.Exists(SettingsFile.PathIn(fromOption)));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+        }
+    }
+}
