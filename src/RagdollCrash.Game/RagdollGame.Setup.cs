@@ -22,15 +22,20 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
+        var played = new PlayedLevel { Current = options.Level };
+        host.AddService(played);
+        if (options.Level is not null) BadLogic.nameMap = 0;
         host.RegisterScene(GameScenes.Start, scene =>
         {
+            // A map picked on the start screen is played as itself.
+            played.Current = null;
             KeepFirstMapOpen(host);
             StartSceneBuilder.Build(scene);
         });
         host.RegisterScene(GameScenes.Game, scene =>
         {
             KeepFirstMapOpen(host);
-            var map = host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
+            var map = played.Current?.Map.Copy() ?? host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
             GameSceneBuilder.Build(scene, map);
         });
     }

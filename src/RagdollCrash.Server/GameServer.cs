@@ -104,6 +104,7 @@ public static class GameServer
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);
         RunRoutes.Map(app, values, verification, queue);
+        LevelRoutes.Map(app);
 
         try
         {

@@ -85,14 +85,16 @@ public sealed class ScoreEndGame : Component
         AnimGetCoin.SetActive(false);
         currentPoint = PlayerPrefs.GetInt(LevelKey(m));
         int gain = 0;
-        if (ScoreManager.Instance.curScore >= 300 && !BadLogic.trying)
+        // A player's level fills no shipped map's meter.
+        bool counts = !BadLogic.trying && Level.PlayedLevel.Of(Scene.Host) is null;
+        if (ScoreManager.Instance.curScore >= 300 && counts)
             gain = Scene.Random.Next(0, 5) * (m + 1) + 110;
         LastGain = gain;
         txtRewardCoin.text = reward.ToString(inv);
         txtAnimCoin.text = "+" + reward.ToString(inv);
         // Stored points at the top of the range stay there instead of wrapping to a negative meter.
         int points = (int)Math.Min((long)currentPoint + gain, int.MaxValue);
-        if (!BadLogic.trying)
+        if (counts)
         {
             PlayerPrefs.SetInt(LevelKey(m), points);
             PlayerPrefs.Save();

@@ -102,7 +102,7 @@ public sealed class ScoreManager : Component
     /// <summary>Hands the result lines to the end panel.</summary>
     public void setScore() => _scoreUI?.SetScore(texts);
 
-    static string BestScoreKey => PrefKeys.BestScore(BadLogic.nameMap);
+    string BestScoreKey => Level.PlayedLevel.Of(Scene.Host) is { } level ? Level.PlayedLevel.BestScoreKey(level) : PrefKeys.BestScore(BadLogic.nameMap);
 
     public void setDameScore()
     {

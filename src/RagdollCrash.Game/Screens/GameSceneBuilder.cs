@@ -47,7 +47,7 @@ public static class GameSceneBuilder
         managers.AddComponent(new HitFeedback { follow = follow });
 
         var tour = camObj.AddComponent(new CameraEffectBeforeGame { cameraMain = scene.Camera, followCam = follow, speedZoom = 3f, btnZoomOut = hud.BtnTour, btnDone = hud.BtnTourDone });
-        var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(scene.Host.GetService<MapCatalogue>()?.Maps ?? [map], BodyColours()), cameraEffect = tour });
+        var mapManager = managers.AddComponent(new MapManager { Maps = MapManager.Templates(PlayedLevel.Of(scene.Host) is null ? scene.Host.GetService<MapCatalogue>()?.Maps ?? [map] : [map], BodyColours()), cameraEffect = tour });
         var placed = mapManager.PlaceMap()!;
 
         var vehicles = PlaceVehicles(scene, map);

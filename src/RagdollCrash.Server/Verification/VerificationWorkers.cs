@@ -41,7 +41,7 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
                 continue;
             }
             RunVerdict verdict;
-            try { verdict = verifier.Verify(job); }
+            try { verdict = verifier.Verify(job, Level); }
             catch (Exception e)
             {
                 // A fault of the game's, not of the player's: the run is refused with it rather than retried forever.
@@ -59,6 +59,13 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
                 logger.LogError("The verdict on run {RunId} was not stored: {Reason}", job.Id, e.Message);
             }
         }
+    }
+
+    /// <summary>A published level by its hash, read by the game's own reader; null when none is kept.</summary>
+    Game.Level.UserLevel? Level(string hash)
+    {
+        var body = store.LevelBodyAsync(hash, CancellationToken.None).GetAwaiter().GetResult();
+        return body is null ? null : Game.Level.UserLevel.Read(body, $"level {hash}");
     }
 
     void WarmUp()
