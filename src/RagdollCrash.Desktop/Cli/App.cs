@@ -87,6 +87,8 @@ internal static class App
         root.Add(watch);
         root.Add(watchAt);
         root.Add(watchSpeed);
+        var level = LevelOption();
+        root.Add(level);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -98,12 +100,13 @@ internal static class App
             if (data is not null && p >= data.poses.Count)
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
-        root.SetAction(p => PlayWindow(
+        root.SetAction(p => ReadLevel(p.GetValue(level), stderr, out var played) is { } refused ? refused : PlayWindow(
             p.GetValue(dataDir), p.GetValue(verbose), p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) == "game" ? GameScenes.Game : GameScenes.Start, ParseSize(p.GetValue(size)) ?? (1280, 720), p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server), startup,
-            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null)));
+            WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null), played));
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
+        root.Add(PublishCommand.Build(stdout, stderr));
         return root;
     }
 
@@ -169,18 +172,39 @@ internal static class App
         return option;
     }
 
+    internal static Option<FileInfo?> LevelOption() =>
+        new("--level") { Description = "Play this level file (a map file of your own) in place of a shipped map", HelpName = "FILE" };
+
+    /// <summary>Reads the level of <c>--level</c>: null when it was read (or none was given), else the
+    /// exit code, with the reader's "file: field: why" line on stderr.</summary>
+    internal static int? ReadLevel(FileInfo? file, TextWriter stderr, out RagdollCrash.Game.Level.UserLevel? level)
+    {
+        level = null;
+        if (file is null) return null;
+        try
+        {
+            level = RagdollCrash.Game.Level.UserLevel.ReadFile(file.FullName);
+            return null;
+        }
+        catch (RagdollCrash.Game.Level.MapFormatException e)
+        {
+            stderr.WriteLine(e.Message);
+            return BadArguments;
+        }
+    }
+
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null)
+    static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H) size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, RagdollCrash.Game.Level.UserLevel? level = null)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
-        string opening = launch is null ? firstScene : GameScenes.Game;
-        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
+        string opening = launch is null && level is null ? firstScene : GameScenes.Game;
+        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, {(level is null ? $"map {map}" : $"level {level.Hash} ({level.Map.name})")}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
         // The log and the checks beside the window's opening; the window is shown once they have passed.
         // The lines of the game being built meanwhile wait for the log, after the launch's own.
         var pending = Cli.PendingLogger.Install(verbose);
@@ -204,7 +228,7 @@ internal static class App
                 FirstScene = opening,
                 Startup = startup,
             },
-            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, Level = level, FirstScene = opening, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server }), watch));
         int code;
         Exception? failure = null;
         try { code = window.Run(); }

@@ -106,7 +106,8 @@ public sealed class RunRecorder
                 Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");
             }
             // The map's best run is kept beside it, to watch from the map list.
-            if (scene.GetRegistered<Scoring.ScoreManager>() is { } score)
+            // A run on a player's level is no map's best.
+            if (run.Level is null && scene.GetRegistered<Scoring.ScoreManager>() is { } score)
                 Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore);
         }
         return true;
