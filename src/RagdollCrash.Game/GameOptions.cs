@@ -27,6 +27,8 @@ public sealed record GameOptions
     public Engine.Prefs.PreferenceValues? Progress { get; init; }
     /// <summary>The map played in the game scene.</summary>
     public int Map { get; init; }
+    /// <summary>The start screen opens with its LEVELS panel showing.</summary>
+    public bool OpenLevels { get; init; }
     /// <summary>A player's level played in the game scene in place of <see cref="Map"/>; null plays the map.</summary>
     public Level.UserLevel? Level { get; init; }
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on

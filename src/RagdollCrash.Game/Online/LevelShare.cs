@@ -91,9 +91,9 @@ public sealed class LevelShare : IDisposable
         return new(list, null);
     }
 
-    /// <summary>Downloads a level and keeps it in <paramref name="library"/> once the game's reader has
-    /// taken it and its hash is the one asked for; answers the level.</summary>
-    public async Task<Answer<UserLevel>> DownloadAsync(string hash, LevelLibrary library)
+    /// <summary>Fetches a level to look at (its picture) without keeping it: read by the game's reader,
+    /// its hash the one asked for.</summary>
+    public async Task<Answer<UserLevel>> FetchAsync(string hash)
     {
         if (!UserLevel.IsHash(hash)) return new(null, $"'{hash}' is not a level's hash");
         var (text, error) = await SendAsync(HttpMethod.Get, $"/levels/{hash}", null, null);
@@ -102,9 +102,18 @@ public sealed class LevelShare : IDisposable
         try { level = UserLevel.Read(text!, $"level {hash}"); }
         catch (MapFormatException e) { return new(null, e.Message); }
         if (level.Hash != hash) return new(null, $"level {hash}: the backend sent another level ({level.Hash})");
+        return new(level, null);
+    }
+
+    /// <summary>Downloads a level and keeps it in <paramref name="library"/> once the game's reader has
+    /// taken it and its hash is the one asked for; answers the level.</summary>
+    public async Task<Answer<UserLevel>> DownloadAsync(string hash, LevelLibrary library)
+    {
+        var got = await FetchAsync(hash);
+        if (got.Value is not { } level) return got;
         try { library.Keep(level); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(null, $"level {hash}: not kept ({e.Message})"); }
-        return new(level, null);
+        return got;
     }
 
     /// <summary>Rates a level 1 to 5; answers its new mean rating.</summary>
