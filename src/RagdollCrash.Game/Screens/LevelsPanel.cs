@@ -20,6 +20,8 @@ public sealed class LevelsPanel : Component
     public LevelCard[] cards = [];
     public UiText? status;
     public UiButton? prev, next;
+    /// <summary>From one card's centre to the next: the cards shown are centred as a row.</summary>
+    public float pitch;
 
     /// <summary>The tab shown (see <see cref="LevelsScreen.Tabs"/>) and its page.</summary>
     public int Tab { get; private set; }
@@ -122,7 +124,7 @@ public sealed class LevelsPanel : Component
                 return;
             }
             total = page.total;
-            Say(total == 0 ? "NO LEVELS SHARED YET" : $"PAGE {PageIndex + 1} OF {(total + cards.Length - 1) / cards.Length}");
+            Say(total == 0 ? "NO LEVELS SHARED YET" : $"PAGE {PageIndex + 1} OF {(total + cards.Length - 1) / cards.Length} - RATE A LEVEL 1 TO 5 WITH THE NUMBERS ON ITS CARD");
             for (int i = 0; i < page.levels.Count && i < cards.Length; i++)
             {
                 var entry = page.levels[i];
@@ -148,10 +150,12 @@ public sealed class LevelsPanel : Component
 
     void Refresh()
     {
+        int count = Slots.Count(s => s is not null);
         for (int i = 0; i < cards.Length; i++)
         {
             var card = cards[i];
             var shown = Slots[i];
+            if (card.Root.GetComponent<UiImage>() is { } plate) plate.anchoredPosition = new System.Numerics.Vector2((i - (count - 1) / 2f) * pitch, plate.anchoredPosition.Y);
             card.Root.SetActive(shown is not null);
             if (shown is null) continue;
             card.Name.text = Fit(shown.Name);

@@ -28,7 +28,7 @@ public static class LevelsScreen
     /// <summary>The panel and the LEVELS button that opens it, on the start screen's menu.</summary>
     public static Parts Build(Scene scene, GameObject canvas, GameObject menu)
     {
-        var open = Btn(scene, menu, "btnLevels", "LEVELS", new Vector2(0.5f, 0f), new Vector2(0, 478), new Vector2(240, 60), 3, Light, 26f);
+        var open = Btn(scene, menu, "btnLevels", "LEVELS", new Vector2(0.5f, 0f), new Vector2(0, 512), new Vector2(240, 60), 3, Light, 26f);
 
         var root = Overlay(scene, "panelLevels", canvas, Order, dim: 205);
         Entrance(root);
@@ -39,14 +39,14 @@ public static class LevelsScreen
             tabs[i] = Btn(scene, r, "btnLevelTab" + i.ToString(CultureInfo.InvariantCulture), Tabs[i].Label, new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 230, 112), new Vector2(214, 48), Order + 1, Light, 22f);
         var prev = Btn(scene, r, "btnLevelsPrev", "<", new Vector2(0f, 0.5f), new Vector2(40, 24), new Vector2(48, 90), Order + 1, Light, 30f);
         var next = Btn(scene, r, "btnLevelsNext", ">", new Vector2(1f, 0.5f), new Vector2(-40, 24), new Vector2(48, 90), Order + 1, Light, 30f);
-        var status = Label(scene, r, "txtLevelsStatus", "", 20f, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(1100, 28), Order + 1, Muted);
+        var status = Label(scene, r, "txtLevelsStatus", "", 20f, new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(1100, 28), Order + 1, Muted);
         var back = Btn(scene, r, "btnBackLevels", "BACK", new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(220, 64), Order + 1, Light);
 
         float pitch = CardSize.X + 18f;
         var cards = new LevelCard[PerPage];
         for (int i = 0; i < PerPage; i++) cards[i] = Card(scene, r, i, new Vector2((i - (PerPage - 1) / 2f) * pitch, 24));
 
-        var panel = r.AddComponent(new LevelsPanel { tabs = tabs, cards = cards, status = status, prev = prev, next = next });
+        var panel = r.AddComponent(new LevelsPanel { tabs = tabs, cards = cards, status = status, prev = prev, next = next, pitch = pitch });
         open.onClick += panel.Open;
         back.onClick += panel.Close;
         for (int i = 0; i < tabs.Length; i++)
@@ -90,9 +90,9 @@ public static class LevelsScreen
         var figures = Label(scene, go, "txtLevelFigures", "", 17f, new Vector2(0.5f, 0f), new Vector2(0, 258), new Vector2(254, 22), o + 2, Muted);
         var stars = new UiButton[5];
         for (int s = 0; s < 5; s++)
-            stars[s] = Btn(scene, go, "btnStar" + (s + 1).ToString(CultureInfo.InvariantCulture), (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2((s - 2) * 46, 296), new Vector2(40, 34), o + 2, Light, 18f);
-        var play = Btn(scene, go, "btnLevelPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(-64, -32), new Vector2(118, 46), o + 2, Yellow, 22f);
-        var action = Btn(scene, go, "btnLevelAction", "DOWNLOAD", new Vector2(0.5f, 1f), new Vector2(64, -32), new Vector2(118, 46), o + 2, Green, 17f);
+            stars[s] = Btn(scene, go, "btnStar" + (s + 1).ToString(CultureInfo.InvariantCulture), (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2((s - 2) * 46, 284), new Vector2(40, 34), o + 2, Light, 18f);
+        var play = Btn(scene, go, "btnLevelPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(-64, -16), new Vector2(118, 46), o + 2, Yellow, 22f);
+        var action = Btn(scene, go, "btnLevelAction", "DOWNLOAD", new Vector2(0.5f, 1f), new Vector2(64, -16), new Vector2(118, 46), o + 2, Green, 17f);
         return new LevelCard(go, picture, name, author, figures, stars, play, action);
     }
 }
