@@ -1,0 +1,58 @@
+using RagdollCrash.Engine.Prefs;
+using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game;
+using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Online;
+using RagdollCrash.Game.Screens;
+using RagdollCrash.Tests.Maps;
+
+namespace RagdollCrash.Tests.Online;
+
+/// <summary>The LEVELS panel of the start screen against the real server, clicked as a player would.</summary>
+public sealed class LevelsScreenTests
+{
+    static void Tap(OnlineGame game, UiButton button)
+    {
+        var at = button.ScreenRect(game.Host.ScreenSize).Center;
+        game.Host.Input.PointerDown(at);
+        game.Host.Input.PointerUp(at);
+        game.Host.Frame();
+    }
+
+    [Fact]
+    public async Task The_panel_lists_shared_levels_with_pictures_downloads_rates_and_plays_one_and_keeps_it_for_offline()
+    {
+        await using var server = await BackendServer.StartAsync();
+        using (var share = new LevelShare(server.Url))
+        {
+            var token = (await share.TokenAsync(PreferenceStore.InMemory())).Value!;
+            Assert.True((await share.PublishAsync(UserLevel.Read(MapFileTests.Small, "a.json"), token)).Ok);
+            Assert.True((await share.PublishAsync(UserLevel.Read(MapFileTests.Small.Replace("TEST YARD", "SECOND YARD", StringComparison.Ordinal), "b.json"), token)).Ok);
+        }
+        using var game = new OnlineGame(server.Url);
+        game.Host.Step(2);
+        game.Host.Click("btnLevels");
+        var panel = game.Host.CurrentScene!.Find("panelLevels")!.GetComponent<LevelsPanel>()!;
+        Assert.True(game.Until(() => panel.Slots.Count(s => s?.Level is not null) == 2), panel.Status);
+        Assert.Equal(["SECOND YARD", "TEST YARD"], panel.Slots.Where(s => s is not null).Select(s => s!.Name));
+        // The picture is drawn from the level that came down.
+        Assert.NotNull(panel.cards[0].Picture.picture);
+
+        Tap(game, panel.cards[0].Stars[3]);
+        Assert.True(game.Until(() => panel.Status.StartsWith("YOU RATED", StringComparison.Ordinal)), panel.Status);
+        Assert.Equal(4.0, panel.Slots[0]!.Entry!.rating);
+
+        Tap(game, panel.cards[0].Action);
+        Assert.True(game.Until(() => panel.Status.StartsWith("DOWNLOADED", StringComparison.Ordinal)), panel.Status);
+        var kept = new LevelLibrary(game.DataDir).All();
+        Assert.Equal("SECOND YARD", Assert.Single(kept).Level.Map.name);
+
+        // MY LEVELS reads the data folder: the download is there to play offline.
+        Tap(game, panel.tabs[3]);
+        Assert.Equal("SECOND YARD", panel.Slots[0]!.Name);
+        Tap(game, panel.cards[0].Play);
+        Assert.True(game.Until(() => game.Host.CurrentScene?.Name == GameScenes.Game));
+        Assert.Equal(kept[0].Level.Hash, PlayedLevel.Of(game.Host)!.Hash);
+        Assert.Equal("SECOND YARD", MapManager.Instance!.Placed!.Map.name);
+    }
+}
