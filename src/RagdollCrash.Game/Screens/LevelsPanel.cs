@@ -175,6 +175,7 @@ public sealed class LevelsPanel : Component
             }
             card.Action.gameObject.SetActive(shown.Entry is not null || Share is not null);
             foreach (var star in card.Stars) star.gameObject.SetActive(shown.Entry is not null);
+            card.Best.gameObject.SetActive(shown.Entry is not null);
         }
         prev?.gameObject.SetActive(PageIndex > 0);
         next?.gameObject.SetActive((PageIndex + 1) * cards.Length < total);
@@ -233,6 +234,35 @@ public sealed class LevelsPanel : Component
                 return;
             }
             Await(s.PublishAsync(level, t), done => Say(done.Ok ? $"PUBLISHED {level.Map.name}" : "NOT PUBLISHED: " + done.Error));
+        });
+    }
+
+    /// <summary>BEST: the level's best verified run on the replay screen (the level is kept first, so
+    /// that the replay plays on it).</summary>
+    public void WatchBest(int slot)
+    {
+        if (Slots[slot] is not { Entry: not null } shown || Share is not { } s) return;
+        Download(shown, level =>
+        {
+            Say("FETCHING THE BEST RUN ON " + level.Map.name + "...");
+            Await(s.BestRunAsync(level.Hash), run =>
+            {
+                if (run.Value is not { } bytes)
+                {
+                    Say(run.Error is null ? "NO VERIFIED RUN ON THIS LEVEL YET" : "THE BEST RUN COULD NOT BE FETCHED: " + run.Error);
+                    return;
+                }
+                Engine.Input.InputRecording rec;
+                try { rec = Engine.Input.InputRecording.Read($"best run on {level.Hash}", new MemoryStream(bytes, writable: false), new System.Text.UTF8Encoding(false)); }
+                catch (Engine.Input.RecordingFormatException e)
+                {
+                    Say("THE BEST RUN COULD NOT BE READ");
+                    Debug.LogWarning($"levels: {e.Message}");
+                    return;
+                }
+                Say("");
+                Replay.ReplayPlayer.Instance?.Open(rec, $"the best run on {level.Map.name}");
+            });
         });
     }
 

@@ -39,8 +39,8 @@ public static class LevelsScreen
             tabs[i] = Btn(scene, r, "btnLevelTab" + i.ToString(CultureInfo.InvariantCulture), Tabs[i].Label, new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 230, 112), new Vector2(214, 48), Order + 1, Light, 22f);
         var prev = Btn(scene, r, "btnLevelsPrev", "<", new Vector2(0f, 0.5f), new Vector2(40, 24), new Vector2(48, 90), Order + 1, Light, 30f);
         var next = Btn(scene, r, "btnLevelsNext", ">", new Vector2(1f, 0.5f), new Vector2(-40, 24), new Vector2(48, 90), Order + 1, Light, 30f);
-        var status = Label(scene, r, "txtLevelsStatus", "", 20f, new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(1100, 28), Order + 1, Muted);
-        var back = Btn(scene, r, "btnBackLevels", "BACK", new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(220, 64), Order + 1, Light);
+        var status = Label(scene, r, "txtLevelsStatus", "", 20f, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1100, 28), Order + 1, Muted);
+        var back = Btn(scene, r, "btnBackLevels", "BACK", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(220, 64), Order + 1, Light);
 
         float pitch = CardSize.X + 18f;
         var cards = new LevelCard[PerPage];
@@ -61,6 +61,7 @@ public static class LevelsScreen
             int slot = i;
             cards[i].Play.onClick += () => panel.Play(slot);
             cards[i].Action.onClick += () => panel.Act(slot);
+            cards[i].Best.onClick += () => panel.WatchBest(slot);
             for (int s = 0; s < cards[i].Stars.Length; s++)
             {
                 int stars = s + 1;
@@ -90,9 +91,10 @@ public static class LevelsScreen
         var figures = Label(scene, go, "txtLevelFigures", "", 17f, new Vector2(0.5f, 0f), new Vector2(0, 258), new Vector2(254, 22), o + 2, Muted);
         var stars = new UiButton[5];
         for (int s = 0; s < 5; s++)
-            stars[s] = Btn(scene, go, "btnStar" + (s + 1).ToString(CultureInfo.InvariantCulture), (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2((s - 2) * 46, 284), new Vector2(40, 34), o + 2, Light, 18f);
+            stars[s] = Btn(scene, go, "btnStar" + (s + 1).ToString(CultureInfo.InvariantCulture), (s + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0f), new Vector2(s * 36 - 110, 284), new Vector2(32, 34), o + 2, Light, 18f);
+        var best = Btn(scene, go, "btnLevelBest", "BEST", new Vector2(0.5f, 0f), new Vector2(92, 284), new Vector2(74, 34), o + 2, new Color32(120, 190, 240), 16f);
         var play = Btn(scene, go, "btnLevelPlay", "PLAY", new Vector2(0.5f, 1f), new Vector2(-64, -16), new Vector2(118, 46), o + 2, Yellow, 22f);
         var action = Btn(scene, go, "btnLevelAction", "DOWNLOAD", new Vector2(0.5f, 1f), new Vector2(64, -16), new Vector2(118, 46), o + 2, Green, 17f);
-        return new LevelCard(go, picture, name, author, figures, stars, play, action);
+        return new LevelCard(go, picture, name, author, figures, stars, play, action, best);
     }
 }

@@ -55,4 +55,43 @@ public sealed class LevelsScreenTests
         Assert.Equal(kept[0].Level.Hash, PlayedLevel.Of(game.Host)!.Hash);
         Assert.Equal("SECOND YARD", MapManager.Instance!.Placed!.Map.name);
     }
+
+    [Fact]
+    public async Task A_run_played_on_a_level_goes_to_its_board_and_its_best_run_plays_on_the_replay_screen()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var level = UserLevel.Read(MapFileTests.Small, "a.json");
+        using (var share = new LevelShare(server.Url))
+            Assert.True((await share.PublishAsync(level, (await share.TokenAsync(PreferenceStore.InMemory())).Value!)).Ok);
+
+        string data = Directory.CreateTempSubdirectory("rc-level-run-").FullName;
+        try
+        {
+            using (var game = new OnlineGame(server.Url, data))
+            {
+                Assert.True(game.Until(() => PlayerAccount.IsId(game.Host.Prefs.GetString(PlayerAccount.IdKey))), "the game did not register");
+                game.Host.Click("btnLevels");
+                var panel = game.Host.CurrentScene!.Find("panelLevels")!.GetComponent<LevelsPanel>()!;
+                Assert.True(game.Until(() => panel.Slots[0] is not null), panel.Status);
+                Tap(game, panel.cards[0].Play);
+                Assert.True(game.Until(() => game.Host.CurrentScene?.Name == GameScenes.Game));
+                game.Host.Step(2);
+                Assert.Equal("result", new RunDriver(game.Host).Launch(1f).Outcome);
+                // The game sends the level's new best at once; the server plays it again on the level.
+                Assert.True(game.Until(() => server.Client.GetStringAsync($"/levels/{level.Hash}/leaderboard").GetAwaiter().GetResult().Contains("\"bestRun\":\"", StringComparison.Ordinal), 20));
+            }
+            using (var again = new OnlineGame(server.Url, data))
+            {
+                again.Host.Step(2);
+                again.Host.Click("btnLevels");
+                var panel = again.Host.CurrentScene!.Find("panelLevels")!.GetComponent<LevelsPanel>()!;
+                Assert.True(again.Until(() => panel.Slots[0] is not null), panel.Status);
+                Tap(again, panel.cards[0].Best);
+                var replay = Game.Replay.ReplayPlayer.Instance!;
+                Assert.True(again.Until(() => replay.Track is not null || replay.Message is not null, 20), panel.Status);
+                Assert.Null(replay.Message);
+            }
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }
