@@ -119,6 +119,20 @@ public class LevelSharingTests
     public async Task A_player_rates_a_level_once_a_second_rating_taking_the_place_of_the_first()
     {
         await using var server = await RunningServer.StartAsync();
+        await RatingsAsync(server);
+    }
+
+    [PostgresFact]
+    public async Task Levels_their_ratings_and_their_runs_keep_the_same_rules_on_PostgreSQL()
+    {
+        await using var schema = await PostgresSchema.CreateAsync();
+        await using var server = await RunningServer.StartAsync(null, null, "--ConnectionStrings:Postgres", schema.ConnectionString);
+        await RatingsAsync(server);
+        await LevelRunAsync(server, sqlite: false);
+    }
+
+    static async Task RatingsAsync(RunningServer server)
+    {
         var (_, author) = await server.RegisterAsync();
         var (_, other) = await server.RegisterAsync();
         using var share = new LevelShare(Url(server));
@@ -129,9 +143,9 @@ public class LevelSharingTests
         Assert.Equal(2.0, (await share.RateAsync(low, 2, author)).Value);
         Assert.Equal(3.5, (await share.RateAsync(low, 5, other)).Value);
         Assert.Equal(5.0, (await share.RateAsync(high, 5, other)).Value);
-        Assert.Equal([2L], server.Query($"SELECT rating_count FROM levels WHERE hash = '{low}'").Select(r => r[0]));
-        Assert.Equal(2L, server.Query($"SELECT COUNT(*) FROM level_ratings WHERE level_hash = '{low}'")[0][0]);
-        Assert.Equal(["HIGH", "LOW"], (await share.ListAsync("rated")).Value!.levels.Select(l => l.name));
+        var listed = (await share.ListAsync("rated")).Value!.levels;
+        Assert.Equal(2, listed.Single(l => l.name == "LOW").ratings);
+        Assert.Equal(["HIGH", "LOW"], listed.Select(l => l.name));
 
         foreach (var (stars, token, hash, error) in new (int, string?, string, string)[]
         {
@@ -147,6 +161,11 @@ public class LevelSharingTests
     public async Task A_run_on_a_level_names_it_by_hash_and_is_verified_on_it_onto_its_own_board()
     {
         await using var server = await RunningServer.StartAsync();
+        await LevelRunAsync(server, sqlite: true);
+    }
+
+    static async Task LevelRunAsync(RunningServer server, bool sqlite)
+    {
         var (player, token) = await server.RegisterAsync();
         using var share = new LevelShare(Url(server));
         var yard = UserLevel.Read(Level(), "yard.json");
@@ -171,7 +190,8 @@ public class LevelSharingTests
         Assert.Equal(id, board.GetProperty("bestRun").GetString());
         Assert.Equal(player, board.GetProperty("rows")[0].GetProperty("playerId").GetString());
         // No shipped map's board took it, and the level counts the play.
-        Assert.Equal(0L, server.Query("SELECT COUNT(*) FROM scores WHERE board NOT LIKE 'LEVEL-%'")[0][0]);
+        if (sqlite) Assert.Equal(0L, server.Query("SELECT COUNT(*) FROM scores WHERE board NOT LIKE 'LEVEL-%'")[0][0]);
+        Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
         Assert.Equal(1L, (await share.ListAsync("played")).Value!.levels[0].plays);
         // Its best run can be fetched to watch, and replays on the level to the same total.
         var best = await share.BestRunAsync(yard.Hash);
