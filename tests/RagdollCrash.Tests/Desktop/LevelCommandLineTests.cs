@@ -18,13 +18,7 @@ public sealed class LevelCommandLineTests : IDisposable
         catch (IOException) { }
     }
 
-    (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = InProcessProgram.Run([.. args, "--data-dir", Path.Combine(dir, "data")], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    (int Code, string Out, string Err) Run(params string[] args) => InProcessProgram.RunIn(Path.Combine(dir, "data"), args);
 
     string Write(string name, string text)
     {
