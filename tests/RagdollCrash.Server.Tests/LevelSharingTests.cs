@@ -88,7 +88,7 @@ public class LevelSharingTests
         { "a huge number", Level().Replace("30000 },", "1e300 },", StringComparison.Ordinal), "level: poses[0].power: must be a number from" },
         { "NaN", Level().Replace("\"size\": 12", "\"size\": NaN", StringComparison.Ordinal), "level: not valid JSON" },
         { "deep nesting", Level().Replace("\"size\": 12", "\"size\": " + new string('[', 5000) + new string(']', 5000), StringComparison.Ordinal), "nested deeper than the 8" },
-        { "a million pieces", Level().Replace("\"platforms\": [", "\"platforms\": [" + string.Concat(Enumerable.Repeat("{\"points\":[[0,0],[1,0],[1,1]]},", 30000)), StringComparison.Ordinal), "level: size: more than the 262144 bytes" },
+        { "a million pieces", Level().Replace("\"platforms\": [", "\"platforms\": [" + string.Concat(Enumerable.Repeat("{\"points\":[[0,0],[1,0],[1,1]]},", 8500)), StringComparison.Ordinal), "level: size: more than the 262144 bytes" },
         { "no rest: the floor is out of reach below the start", Level(floorY: -490f), "level: trial: a launch on the level does not come to rest" },
     };
 

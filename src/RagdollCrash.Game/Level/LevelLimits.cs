@@ -13,6 +13,9 @@ public static class LevelLimits
     /// <summary>Most platforms (solid pieces) in one map.</summary>
     public const int MaxPlatforms = 200;
 
+    /// <summary>Most end areas, and most start poses, in one map (the shipped maps have a few of each).</summary>
+    public const int MaxMarkers = 100;
+
     /// <summary>Most hazards in one map.</summary>
     public const int MaxHazards = 50;
 

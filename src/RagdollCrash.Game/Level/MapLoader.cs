@@ -123,6 +123,8 @@ public static class MapLoader
         if (string.IsNullOrWhiteSpace(m.name)) Fail("name", "missing");
         if (LevelLimits.NameProblem(m.name) is { } badName) Fail("name", badName);
         if (m.platforms.Count > LevelLimits.MaxPlatforms) Fail("platforms", $"{m.platforms.Count}, more than the {LevelLimits.MaxPlatforms} a map may hold");
+        if (m.checkEnd.Count > LevelLimits.MaxMarkers) Fail("checkEnd", $"{m.checkEnd.Count}, more than the {LevelLimits.MaxMarkers} end areas a map may hold");
+        if (m.poses.Count > LevelLimits.MaxMarkers) Fail("poses", $"{m.poses.Count}, more than the {LevelLimits.MaxMarkers} start poses a map may hold");
         if (m.hazards.Count > LevelLimits.MaxHazards) Fail("hazards", $"{m.hazards.Count}, more than the {LevelLimits.MaxHazards} a map may hold");
         if (m.price < 0) Fail("price", "must be 0 or more coins");
         foreach (var (field, value) in new[] { ("skyTop", m.skyTop), ("skyBottom", m.skyBottom), ("groundColor", m.groundColor), ("groundTop", m.groundTop), ("groundOutline", m.groundOutline), ("buildingColor", m.buildingColor), ("buildingTop", m.buildingTop), ("buildingOutline", m.buildingOutline) })

@@ -142,6 +142,9 @@ public static class RecordingSetup
     /// <param name="level">The level the recording names (<see cref="LevelOf"/>); null for a shipped map.</param>
     public static GameOptions ReplayOptions(InputRecording rec, Level.UserLevel? level = null)
     {
+        // Played on anything else, the run would end elsewhere while claiming to be the same one.
+        if (rec.Level != level?.Hash)
+            throw new ArgumentException($"the recording was played on {(rec.Level is null ? "a shipped map" : $"the level {rec.Level}")}, not on {(level is null ? "a shipped map" : $"the level {level.Hash}")}", nameof(level));
         var (calendar, web) = rec.ReplayOutside();
         return new GameOptions
         {

@@ -54,4 +54,25 @@ public sealed class LevelCommandLineTests : IDisposable
         Assert.Equal("result", report.GetProperty("outcome").GetString());
         Assert.True(report.GetProperty("total").GetInt32() > 0);
     }
+
+    [Fact]
+    public void A_run_on_a_level_replays_on_that_level_and_is_refused_by_name_without_it()
+    {
+        string file = Write("yard.json", MapFileTests.Small);
+        var level = RagdollCrash.Game.Level.UserLevel.ReadFile(file);
+        string played = Path.Combine(dir, "played");
+        var host = RagdollCrash.Game.RagdollGame.CreateHost(new RagdollCrash.Game.GameOptions { DataDir = played, Level = level });
+        host.Step(2);
+        var result = new RagdollCrash.Game.RunDriver(host).Launch(1f);
+        host.Shutdown();
+        string recording = Path.Combine(played, RagdollCrash.Game.Services.RunRecorder.FileName);
+
+        var (missing, _, why) = Run("replay", recording);
+        Assert.Equal(App.BadArguments, missing);
+        Assert.Contains($"line 1: level: the run was played on the level {level.Hash}, which is not known here", why);
+
+        var (code, stdout, stderr) = Run("replay", recording, "--json", "--level", file);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(result.Total, JsonDocument.Parse(stdout).RootElement.GetProperty("total").GetInt32());
+    }
 }

@@ -28,6 +28,7 @@ public sealed class HostileLevelTests
         { "\"hazards\": [", "\"hazards\": [" + string.Concat(Enumerable.Repeat(Crate + ", ", 50)), "hazards: 52, more than the 50" },
         { "[50, -4], [50, 0]", "[50, -4], [5000, 0]", "platforms[0].points[2]: [5000, 0] lies outside the level" },
         { "\"at\": [30, 0]", "\"at\": [30, 900]", "hazards[1].at: [30, 900] lies outside the level" },
+        { "\"checkEnd\": [", "\"checkEnd\": [" + string.Concat(Enumerable.Repeat("{ \"x\": 1, \"y\": 1, \"w\": 1, \"h\": 1 }, ", 100)), "checkEnd: 101, more than the 100 end areas" },
         { "\"TEST YARD\"", "\"" + new string('A', 41) + "\"", "name: longer than 40 characters" },
         { "\"TEST YARD\"", "\"../../etc/passwd\"", "name: must not hold '/'" },
         { "\"name\": \"floor\"", "\"name\": \"C:\\\\floor\"", "platforms[0].name: must not hold" },
