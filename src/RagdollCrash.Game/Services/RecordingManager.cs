@@ -43,23 +43,8 @@ public sealed class RecordingManager : Component
         // A map's new best goes to the backend as the run itself, which the backend plays again to rank it.
         if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
             && Scoring.ScoreManager.Instance.TotalScore is var total && Replay.ReplayFiles.IsBest(total, Scoring.ScoreManager.Instance.BestScore))
-        {
-            // A level's best goes to the level's own board, sent at once; the outbox keeps the maps' bests.
-            if (run.Level is not null) StartCoroutine(SendLevelRun(run, total));
-            else Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
-        }
-    }
-
-    System.Collections.IEnumerator SendLevelRun(Engine.Input.InputRecording run, int total)
-    {
-        var services = Online.OnlineServices.Of(Scene);
-        if (services.Client is null || !Online.PlayerAccount.IsRegistered) yield break;
-        var bytes = new MemoryStream();
-        run.Write(bytes);
-        var post = services.Client.PostBytes(services.Url(Online.RunOutbox.Route) + "?score=" + total.ToString(System.Globalization.CultureInfo.InvariantCulture), bytes.ToArray(), Online.PlayerAccount.Token);
-        yield return post.Done;
-        if (post.Result!.Ok) Debug.LogInformation($"levels: the run on level {run.Level} ({total}) was sent to be verified");
-        else Debug.LogWarning($"levels: the run on level {run.Level} was not sent ({post.Result.Error})");
+            // A level's best goes to that level's own board: the server reads the level from the run.
+            Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
     }
 
     /// <summary>Plays the last run again on the replay screen (or, in a scene without one, from the

@@ -57,7 +57,7 @@ public sealed class LevelsScreenTests
     }
 
     [Fact]
-    public async Task A_run_played_on_a_level_goes_to_its_board_and_its_best_run_plays_on_the_replay_screen()
+    public async Task A_run_played_on_a_level_waits_in_the_outbox_goes_to_its_board_and_its_best_run_plays_on_the_replay_screen()
     {
         await using var server = await BackendServer.StartAsync();
         var level = UserLevel.Read(MapFileTests.Small, "a.json");
@@ -77,12 +77,13 @@ public sealed class LevelsScreenTests
                 Assert.True(game.Until(() => game.Host.CurrentScene?.Name == GameScenes.Game));
                 game.Host.Step(2);
                 Assert.Equal("result", new RunDriver(game.Host).Launch(1f).Outcome);
-                // The game sends the level's new best at once; the server plays it again on the level.
-                Assert.True(game.Until(() => server.Client.GetStringAsync($"/levels/{level.Hash}/leaderboard").GetAwaiter().GetResult().Contains("\"bestRun\":\"", StringComparison.Ordinal), 20));
+                // The level's new best waits in the outbox, as a map's does, for the next sign-in.
+                Assert.StartsWith($"level-{level.Hash}-", Path.GetFileName(Assert.Single(Directory.GetFiles(Path.Combine(data, RunOutbox.FolderName)))));
             }
             using (var again = new OnlineGame(server.Url, data))
             {
-                again.Host.Step(2);
+                // Sent at the start screen's sign-in and played again on the level by the server.
+                Assert.True(again.Until(() => server.Client.GetStringAsync($"/levels/{level.Hash}/leaderboard").GetAwaiter().GetResult().Contains("\"bestRun\":\"", StringComparison.Ordinal), 20));
                 again.Host.Click("btnLevels");
                 var panel = again.Host.CurrentScene!.Find("panelLevels")!.GetComponent<LevelsPanel>()!;
                 Assert.True(again.Until(() => panel.Slots[0] is not null), panel.Status);
