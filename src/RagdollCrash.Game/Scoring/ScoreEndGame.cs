@@ -47,7 +47,8 @@ public sealed class ScoreEndGame : Component
     protected override void Start()
     {
         txtTitle.text = BadLogic.fake ? "CRASH COMPLETED!" : "DISMOUNT COMPLETED!";
-        goPanelVe?.SetActive(!BadLogic.fake);
+        // A player's level has no level meter: it fills none of the maps'.
+        goPanelVe?.SetActive(!BadLogic.fake && Level.PlayedLevel.Of(Scene.Host) is null);
         AnimGetCoin.SetActive(false);
         // Claim opens only when a finished run fills the meter; a panel shown without one pays nothing.
         Claim.interactable = false;
