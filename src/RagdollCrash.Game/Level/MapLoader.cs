@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using RagdollCrash.Engine.Data;
 using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
@@ -46,9 +48,9 @@ public static class MapLoader
     {
         void Fail(string field, string why) => throw DataReader.Fail(file, field, why, s => new MapFormatException(s));
         // Counted before anything is parsed: a character is at least one byte.
-        if (json.Length > LevelLimits.MaxFileBytes || System.Text.Encoding.UTF8.GetByteCount(json) > LevelLimits.MaxFileBytes)
+        if (json.Length > LevelLimits.MaxFileBytes || Encoding.UTF8.GetByteCount(json) > LevelLimits.MaxFileBytes)
             Fail("size", $"more than the {LevelLimits.MaxFileBytes} bytes a map file may take");
-        Scan(System.Text.Encoding.UTF8.GetBytes(json), Fail);
+        Scan(Encoding.UTF8.GetBytes(json), Fail);
         var map = DataReader.Read(json, file, MapJsonContext.Default.MapData, m => new MapFormatException(m));
         Validate(map, file);
         return map;
@@ -59,9 +61,9 @@ public static class MapLoader
     /// field named. Syntax errors are left to the reader, which words them for the file's author.</summary>
     static void Scan(byte[] utf8, Action<string, string> fail)
     {
-        var reader = new System.Text.Json.Utf8JsonReader(utf8, new System.Text.Json.JsonReaderOptions
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
-            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             MaxDepth = LevelLimits.MaxDepth,
         });
@@ -84,18 +86,18 @@ public static class MapLoader
             {
                 switch (reader.TokenType)
                 {
-                    case System.Text.Json.JsonTokenType.PropertyName:
+                    case JsonTokenType.PropertyName:
                         property = reader.GetString();
                         break;
-                    case System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray:
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
                         string label = open.Count == 0 ? "" : Here();
-                        open.Add((reader.TokenType == System.Text.Json.JsonTokenType.StartArray, label, 0));
+                        open.Add((reader.TokenType == JsonTokenType.StartArray, label, 0));
                         break;
-                    case System.Text.Json.JsonTokenType.EndObject or System.Text.Json.JsonTokenType.EndArray:
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
                         open.RemoveAt(open.Count - 1);
                         Done();
                         break;
-                    case System.Text.Json.JsonTokenType.Number:
+                    case JsonTokenType.Number:
                         if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > LevelLimits.MaxNumber)
                             fail(Here(), $"must be a number from -{LevelLimits.MaxNumber:0} to {LevelLimits.MaxNumber:0}");
                         Done();
@@ -106,11 +108,11 @@ public static class MapLoader
                 }
             }
         }
-        catch (System.Text.Json.JsonException e) when (e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase))
+        catch (JsonException e) when (e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase))
         {
             fail(Here(), $"nested deeper than the {LevelLimits.MaxDepth} lists and objects a map file may hold");
         }
-        catch (System.Text.Json.JsonException)
+        catch (JsonException)
         {
             // Not valid JSON: the reader says where and why.
         }

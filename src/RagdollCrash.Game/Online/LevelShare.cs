@@ -65,7 +65,7 @@ public sealed class LevelShare : IDisposable
     public Task<Answer<string>> PublishAsync(MapData map, string token)
     {
         UserLevel level;
-        try { level = UserLevel.Read(System.Text.Json.JsonSerializer.Serialize(map, MapJsonContext.Default.MapData), map.name.Length > 0 ? map.name : "level"); }
+        try { level = UserLevel.Read(System.Text.Json.JsonSerializer.Serialize(map, MapJsonContext.Default.MapData), "level"); }
         catch (MapFormatException e) { return Task.FromResult(new Answer<string>(null, e.Message)); }
         return PublishAsync(level, token);
     }

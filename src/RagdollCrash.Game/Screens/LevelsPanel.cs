@@ -102,8 +102,9 @@ public sealed class LevelsPanel : Component
         {
             var kept = Library?.All() ?? [];
             total = kept.Count;
-            foreach (var (path, level) in kept.Skip(PageIndex * cards.Length).Take(cards.Length).Select((k, i) => (k, i)).Select(x => x.k))
-                Put(Array.IndexOf(Slots, null), new Shown(level.Hash, level.Map.name, level, null, path));
+            int slot = 0;
+            foreach (var (path, level) in kept.Skip(PageIndex * cards.Length).Take(cards.Length))
+                Put(slot++, new Shown(level.Hash, level.Map.name, level, null, path));
             Say(total == 0 ? "NO LEVELS KEPT YET: DOWNLOAD ONE, OR PUT A LEVEL FILE IN THE DATA FOLDER'S levels/" : $"{total} LEVELS ON THIS COMPUTER - THEY PLAY OFFLINE");
             return;
         }
