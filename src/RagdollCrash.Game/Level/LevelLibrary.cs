@@ -13,8 +13,12 @@ public sealed class LevelLibrary(string dataDir)
     public string DownloadFolder => Path.Combine(Folder, "downloaded");
 
     /// <summary>Every readable level, the player's own first, then the downloaded ones, by file name.</summary>
-    public IReadOnlyList<(string Path, UserLevel Level)> All()
+    public IReadOnlyList<(string Path, UserLevel Level)> All() => All(out _);
+
+    /// <summary><see cref="All()"/>, with the count of files the reader refused in <paramref name="unreadable"/>.</summary>
+    public IReadOnlyList<(string Path, UserLevel Level)> All(out int unreadable)
     {
+        unreadable = 0;
         var found = new List<(string, UserLevel)>();
         foreach (var dir in new[] { Folder, DownloadFolder })
         {
@@ -22,7 +26,11 @@ public sealed class LevelLibrary(string dataDir)
             foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             {
                 try { found.Add((file, UserLevel.ReadFile(file))); }
-                catch (MapFormatException e) { Debug.LogWarning($"levels: skipped: {e.Message}"); }
+                catch (MapFormatException e)
+                {
+                    unreadable++;
+                    Debug.LogWarning($"levels: skipped: {e.Message}");
+                }
             }
         }
         return found;

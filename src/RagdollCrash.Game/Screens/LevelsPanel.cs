@@ -100,12 +100,15 @@ public sealed class LevelsPanel : Component
         string? order = LevelsScreen.Tabs[Tab].Order;
         if (order is null)
         {
-            var kept = Library?.All() ?? [];
+            int unreadable = 0;
+            var kept = Library?.All(out unreadable) ?? [];
             total = kept.Count;
             int slot = 0;
             foreach (var (path, level) in kept.Skip(PageIndex * cards.Length).Take(cards.Length))
                 Put(slot++, new Shown(level.Hash, level.Map.name, level, null, path));
-            Say(total == 0 ? "NO LEVELS KEPT YET: DOWNLOAD ONE, OR PUT A LEVEL FILE IN THE DATA FOLDER'S levels/" : $"{total} LEVELS ON THIS COMPUTER - THEY PLAY OFFLINE");
+            string refused = unreadable == 0 ? "" : $" - {unreadable} FILE{(unreadable == 1 ? "" : "S")} COULD NOT BE READ (SEE THE LOG)";
+            Say((total == 0 ? "NO LEVELS KEPT YET: DOWNLOAD ONE, OR PUT A LEVEL FILE IN THE DATA FOLDER'S levels/"
+                : $"{total} LEVEL{(total == 1 ? "" : "S")} ON THIS COMPUTER - THEY PLAY OFFLINE") + refused);
             return;
         }
         if (Share is not { } s)
@@ -174,7 +177,10 @@ public sealed class LevelsPanel : Component
                 card.Figures.text = Path.GetFileName(shown.File ?? "");
                 card.Action.label = "PUBLISH";
             }
-            card.Action.gameObject.SetActive(shown.Entry is not null || Share is not null);
+            bool action = shown.Entry is not null || Share is not null;
+            card.Action.gameObject.SetActive(action);
+            // PLAY alone stands in the middle of its card.
+            card.Play.anchoredPosition = new System.Numerics.Vector2(action ? -64 : 0, card.Play.anchoredPosition.Y);
             foreach (var star in card.Stars) star.gameObject.SetActive(shown.Entry is not null);
             card.Best.gameObject.SetActive(shown.Entry is not null);
         }
