@@ -60,6 +60,10 @@ public sealed class LevelsPanel : Component
         if (Scene.Host.GetService<GameOptions>()?.OpenLevels == true) Open();
     }
 
+    /// <summary>The scene's LEVELS panel while it is open; null otherwise.</summary>
+    public static LevelsPanel? Showing(Scene scene) =>
+        scene.Find("panelLevels") is { activeInHierarchy: true } panel ? panel.GetComponent<LevelsPanel>() : null;
+
     public void Open()
     {
         gameObject.SetActive(true);

@@ -95,4 +95,37 @@ public sealed class LevelsScreenTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    [Fact]
+    public void Offline_the_panel_opens_on_the_data_folders_levels_keeps_its_keys_to_itself_and_plays_one()
+    {
+        using var game = new OnlineGame(null);
+        var library = new LevelLibrary(game.DataDir);
+        Directory.CreateDirectory(library.Folder);
+        File.WriteAllText(Path.Combine(library.Folder, "mine.json"), MapFileTests.Small);
+        File.WriteAllText(Path.Combine(library.Folder, "broken.json"), MapFileTests.Small.Replace("TEST YARD", "../YARD", StringComparison.Ordinal));
+        game.Host.Step(2);
+        game.Host.Click("btnLevels");
+        var panel = LevelsPanel.Showing(game.Host.CurrentScene!)!;
+        Assert.Equal(LevelsScreen.Tabs.Length - 1, panel.Tab);
+        Assert.Equal("TEST YARD", Assert.Single(panel.Slots, s => s is not null)!.Name);
+        Assert.Contains("1 FILE COULD NOT BE READ", panel.Status);
+
+        // Enter is not PLAY of the menu beneath; Esc closes the panel and asks nothing.
+        foreach (var key in new[] { RagdollCrash.Engine.Input.Key.Enter, RagdollCrash.Engine.Input.Key.Escape })
+        {
+            game.Host.Input.KeyDown(key);
+            game.Host.Frame();
+            game.Host.Input.KeyUp(key);
+            game.Host.Frame();
+        }
+        Assert.Null(LevelsPanel.Showing(game.Host.CurrentScene!));
+        Assert.False(game.Host.CurrentScene!.Find("panelMap")!.activeInHierarchy);
+        Assert.False(game.Host.CurrentScene!.Find("panelExit")!.activeInHierarchy);
+
+        game.Host.Click("btnLevels");
+        Tap(game, panel.cards[0].Play);
+        Assert.Equal(GameScenes.Game, game.Host.CurrentScene!.Name);
+        Assert.Equal("TEST YARD", MapManager.Instance!.Placed!.Map.name);
+    }
 }
