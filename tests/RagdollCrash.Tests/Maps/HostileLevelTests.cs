@@ -91,4 +91,58 @@ public sealed class HostileLevelTests
             catch (MapFormatException) { }
         }, iter: 3000);
     }
+
+    // Numbers from the ordinary to the absurd, and names with and without path pieces.
+    static readonly Gen<double> Number = Gen.Frequency((400, Gen.Double[-60, 60]), (1, Gen.Double[-2e6, 2e6]), (1, Gen.Const(1e300)), (1, Gen.Const(-0.0)));
+    static readonly Gen<string> PieceName = Gen.OneOf(Gen.String[Gen.Char["ABC "], 1, 20], Gen.String[Gen.Char["ab /\\:.\u0001"], 0, 44]);
+
+    static string Num(double d) => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A level of random pieces: sometimes one the reader takes, often one it must not.</summary>
+    static readonly Gen<string> Generated =
+        Gen.Select(PieceName, Gen.OneOf(Gen.Select(Number, Number).Array[3, 4].Array[1, 8], Gen.Select(Number, Number).Array[3, 4].Array[195, 205]), Gen.Select(Number, Number).Array[0, 55], Number,
+            (name, platforms, crates, power) =>
+            {
+                var json = new StringBuilder("{\"number\": 0, \"name\": ").Append(System.Text.Json.JsonSerializer.Serialize(name)).Append(", \"platforms\": [");
+                json.AppendJoin(", ", platforms.Select(points =>
+                {
+                    // A box around the first point keeps most polygons convex.
+                    var (x, y) = points[0];
+                    return $"{{ \"points\": [[{Num(x)}, {Num(y)}], [{Num(x + 5)}, {Num(y)}], [{Num(x + 5)}, {Num(y + 1)}], [{Num(x)}, {Num(y + 1)}]] }}";
+                }));
+                json.Append("], \"checkEnd\": [{ \"x\": 1, \"y\": 1, \"w\": 10, \"h\": 2 }], \"poses\": [");
+                json.AppendJoin(", ", new[] { "STANDING", "CROUCHING", "LYING", "DIVING" }.Select(p => $"{{ \"pose\": \"{p}\", \"ground\": [0, 0], \"toward\": [1, 0.5], \"power\": {Num(power)} }}"));
+                json.Append("], \"tour\": { \"center\": [0, 5], \"size\": 12 }, \"hazards\": [");
+                json.AppendJoin(", ", crates.Select(c => $"{{ \"kind\": \"crate\", \"at\": [{Num(c.Item1)}, {Num(c.Item2)}], \"size\": 1, \"breakForce\": 4, \"radius\": 0.5, \"maxRadius\": 4 }}"));
+                return json.Append("] }").ToString();
+            });
+
+    [Fact]
+    public void A_generated_level_the_reader_takes_is_within_every_limit()
+    {
+        int taken = 0, refused = 0;
+        Generated.Sample(text =>
+        {
+            MapData map;
+            try { map = UserLevel.Read(text, "level.json").Map; }
+            catch (MapFormatException)
+            {
+                refused++;
+                return;
+            }
+            taken++;
+            Assert.Null(LevelLimits.NameProblem(map.name));
+            Assert.InRange(map.platforms.Count, 1, LevelLimits.MaxPlatforms);
+            Assert.InRange(map.hazards.Count, 0, LevelLimits.MaxHazards);
+            Assert.All(map.platforms.SelectMany(p => p.points), q =>
+            {
+                Assert.InRange(q[0], -LevelLimits.MaxExtentX, LevelLimits.MaxExtentX);
+                Assert.InRange(q[1], -LevelLimits.MaxExtentY, LevelLimits.MaxExtentY);
+            });
+            Assert.All(map.hazards, h => Assert.InRange(Math.Abs(((CrateHazard)h).at[0]), 0, LevelLimits.MaxExtentX));
+            Assert.All(map.poses, p => Assert.InRange(p.power, 0, (float)LevelLimits.MaxNumber));
+        }, iter: 400);
+        // The generator reaches both sides of the line.
+        Assert.True(taken > 0 && refused > 0, $"{taken} taken, {refused} refused");
+    }
 }
