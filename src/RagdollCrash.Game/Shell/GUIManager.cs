@@ -276,6 +276,8 @@ public sealed partial class GUIManager : Component
     {
         BadLogic.trying = true;
         BadLogic.nameMap = BadLogic.mapTrying;
+        // The trial is of a shipped map, whatever was played before it.
+        if (Scene.Host.GetService<Level.PlayedLevel>() is { } played) played.Current = null;
         Scene.Host.LoadScene(GameScenes.Game);
     }
 

@@ -25,4 +25,25 @@ public sealed class PlayedLevelTests
         }
         finally { host.Shutdown(); }
     }
+
+    [Fact]
+    public void The_trial_of_a_locked_map_offered_after_a_run_on_a_level_plays_that_map()
+    {
+        var level = UserLevel.Read(MapFileTests.Small, "yard.json");
+        var host = RagdollGame.CreateHost(new GameOptions { Level = level, Audio = new RagdollCrash.Engine.Audio.SilentAudio() });
+        try
+        {
+            host.Step(2);
+            var ads = RagdollCrash.Game.Services.AdsController.Instance!;
+            Assert.True(host.RunUntil(ads.isVideoOk, 10f));
+            RagdollCrash.Game.Run.BadLogic.mapTrying = 1;
+            GUIManager.Instance.WatchVideoToTryMap();
+            Assert.True(host.RunUntil(() => host.CurrentScene!.Canvas.FindButton(RagdollCrash.Game.Services.SponsorVideo.CloseButtonName) is { label: "CLOSE" }, 10f));
+            host.Click(RagdollCrash.Game.Services.SponsorVideo.CloseButtonName);
+            host.Step(2);
+            Assert.Null(PlayedLevel.Of(host));
+            Assert.Equal(MapLoader.Load(1).name, MapManager.Instance!.Placed!.Map.name);
+        }
+        finally { host.Shutdown(); }
+    }
 }
