@@ -11,8 +11,10 @@ namespace RagdollCrash.Tests.Online;
 /// <summary>The LEVELS panel of the start screen against the real server, clicked as a player would.</summary>
 public sealed class LevelsScreenTests
 {
+    /// <summary>Taps a button once the panel's scale-in entrance is over (a third of a second), where it stands.</summary>
     static void Tap(OnlineGame game, UiButton button)
     {
+        game.Host.Step(20);
         var at = button.ScreenRect(game.Host.ScreenSize).Center;
         game.Host.Input.PointerDown(at);
         game.Host.Input.PointerUp(at);
