@@ -32,8 +32,10 @@ public sealed record GameOptions
     /// <summary>The level file the editor opens first (with <see cref="FirstScene"/> the editor); a missing
     /// file is a new level saved there.</summary>
     public string? EditFile { get; init; }
-    /// <summary>A level to play in the game scene in place of <see cref="Map"/> (see <see cref="PlayedLevel"/>).</summary>
-    public Level.MapData? Level { get; init; }
+    /// <summary>The start screen opens with its LEVELS panel showing.</summary>
+    public bool OpenLevels { get; init; }
+    /// <summary>A player's level played in the game scene in place of <see cref="Map"/>; null plays the map.</summary>
+    public Level.UserLevel? Level { get; init; }
     /// <summary>Starts the objects of each scene in reverse order (checks that no manager depends on
     /// being made before another).</summary>
     public bool ReverseStartOrder { get; init; }

@@ -22,9 +22,15 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
-        if (options.Level is { } level) PlayedLevel.Of(host).Set(level, null);
+        if (options.Level is { } level)
+        {
+            PlayedLevel.Of(host).Set(level, null);
+            BadLogic.nameMap = 0;
+        }
         host.RegisterScene(GameScenes.Start, scene =>
         {
+            // A map picked on the start screen is played as itself.
+            PlayedLevel.Of(host).Clear();
             KeepFirstMapOpen(host);
             StartSceneBuilder.Build(scene);
         });
@@ -34,7 +40,7 @@ public static partial class RagdollGame
         host.RegisterScene(GameScenes.Game, scene =>
         {
             KeepFirstMapOpen(host);
-            var map = PlayedLevel.Of(host).Map ?? host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
+            var map = PlayedLevel.Of(host).Map?.Copy() ?? host.GetService<MapCatalogue>()!.Get(BadLogic.nameMap);
             GameSceneBuilder.Build(scene, map);
         });
     }

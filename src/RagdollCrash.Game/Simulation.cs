@@ -26,7 +26,7 @@ public static class Simulation
             throw new InvalidOperationException("the vehicle files could not be read (see the log)");
         int maps = Level.MapLoader.Count;
         if (o.Map < 0 || o.Map >= maps) throw new ArgumentException($"there is no map {o.Map}: the maps are 0 to {maps - 1}", nameof(o));
-        return RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Map = o.Map, Server = o.Server });
+        return RagdollGame.CreateHost(new GameOptions { Seed = o.Seed, DataDir = o.DataDir, Vehicle = vehicle, Map = o.Map, Level = o.Level, Server = o.Server });
     }
 
     /// <summary>The second half of <see cref="Run"/>: the launch played on the host made by

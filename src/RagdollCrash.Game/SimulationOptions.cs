@@ -15,6 +15,8 @@ public sealed record SimulationOptions
     public int SeatPose { get; init; }
     /// <summary>The map played, by its number.</summary>
     public int Map { get; init; }
+    /// <summary>A player's level played in place of <see cref="Map"/>.</summary>
+    public Level.UserLevel? Level { get; init; }
     /// <summary>The backend's address in place of the settings file's; null keeps the file's.</summary>
     public string? Server { get; init; }
     /// <summary>Real seconds the rider waits parked in its pose before the power button is pressed.</summary>

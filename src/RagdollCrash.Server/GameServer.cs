@@ -125,6 +125,7 @@ public static class GameServer
         LeaderboardRoutes.Map(app, values);
         EventRoutes.Map(app);
         RunRoutes.Map(app, values, verification, queue);
+        LevelRoutes.Map(app);
 
         try
         {

@@ -45,13 +45,13 @@ internal static class App
             if (ParseSize(r.GetValueOrDefault<string>()) is null) r.AddError("--size needs WIDTHxHEIGHT, each between 320 and 7680, like 1280x720.");
         });
         var record = new Option<FileInfo?>("--record") { Description = "Record the input of this session into FILE (play it back with 'replay FILE')", HelpName = "FILE" };
-        var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu), game or controls", DefaultValueFactory = _ => "start", HelpName = "NAME" };
+        var scene = new Option<string>("--scene") { Description = "The scene to open: start (the menu), game, controls or levels (the menu's LEVELS panel)", DefaultValueFactory = _ => "start", HelpName = "NAME" };
         scene.CustomParser = r =>
         {
             var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            foreach (var known in new[] { "start", "game", "controls" })
+            foreach (var known in new[] { "start", "game", "controls", "levels" })
                 if (string.Equals(token, known, StringComparison.OrdinalIgnoreCase)) return known;
-            r.AddError($"Unknown scene '{token}': the scenes are start, game and controls.");
+            r.AddError($"Unknown scene '{token}': the scenes are start, game, controls and levels.");
             return "start";
         };
         var vehicle = VehicleOptions.Vehicle();
@@ -90,6 +90,8 @@ internal static class App
         root.Add(watchAt);
         root.Add(watchSpeed);
         root.Add(prompts);
+        var level = LevelOption();
+        root.Add(level);
         root.Validators.Add(r =>
         {
             // The poses are the map's own.
@@ -102,15 +104,17 @@ internal static class App
                 r.AddError($"--pose must be between 0 and {data.poses.Count - 1}: map {number} has {data.poses.Count} poses.");
         });
         // The user's configuration goes under the command line: an option given wins.
-        root.SetAction(p => PlayWindow(
+        root.SetAction(p => ReadLevel(p.GetValue(level), stderr, out var played) is { } refused ? refused : PlayWindow(
             p.GetValue(dataDir) ?? config.DataDir, p.GetValue(verbose) || config.Verbose, p.GetValue(seed), p.GetValue(map), p.GetValue(screenshot)?.FullName, p.GetValue(frames), p.GetValue(launch), p.GetValue(pose), p.GetValue(scene) switch { "game" => GameScenes.Game, "controls" => RagdollCrash.Game.Screens.ControlsScreen.SceneName, _ => GameScenes.Start }, p.GetResult(size) is { Implicit: false } ? ParseSize(p.GetValue(size)) : config.Size, p.GetValue(record)?.FullName, stdout, stderr, p.GetValue(vehicle), p.GetValue(server) ?? config.Server, startup,
             WatchOptions.Request(p.GetValue(watch), p.GetValue(watchAt), p.GetValue(watchSpeed), p.GetValue(screenshot) is not null), config,
-            p.GetValue(prompts) == "gamepad" ? RagdollCrash.Engine.Input.Controls.InputDevice.Gamepad : RagdollCrash.Engine.Input.Controls.InputDevice.Keyboard));
+            p.GetValue(prompts) == "gamepad" ? RagdollCrash.Engine.Input.Controls.InputDevice.Gamepad : RagdollCrash.Engine.Input.Controls.InputDevice.Keyboard,
+            level: played, openLevels: p.GetValue(scene) == "levels"));
         root.Add(SimulateCommand.Build(stdout, stderr, config));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         root.Add(SettingsCommand.Build(stdout, stderr, config));
         root.Add(EditCommand.Build(stdout, stderr, startup));
+        root.Add(PublishCommand.Build(stdout, stderr));
         return root;
     }
 
@@ -176,18 +180,39 @@ internal static class App
         return option;
     }
 
+    internal static Option<FileInfo?> LevelOption() =>
+        new("--level") { Description = "Play this level file (a map file of your own) in place of a shipped map", HelpName = "FILE" };
+
+    /// <summary>Reads the level of <c>--level</c>: null when it was read (or none was given), else the
+    /// exit code, with the reader's "file: field: why" line on stderr.</summary>
+    internal static int? ReadLevel(FileInfo? file, TextWriter stderr, out RagdollCrash.Game.Level.UserLevel? level)
+    {
+        level = null;
+        if (file is null) return null;
+        try
+        {
+            level = RagdollCrash.Game.Level.UserLevel.ReadFile(file.FullName);
+            return null;
+        }
+        catch (RagdollCrash.Game.Level.MapFormatException e)
+        {
+            stderr.WriteLine(e.Message);
+            return BadArguments;
+        }
+    }
+
     internal static Option<bool> VerboseOption() =>
         new("--verbose") { Description = "Log the game's debug lines too, and to the console" };
 
-    internal static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, Cli.UserConfig? config = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default, string? editFile = null)
+    internal static int PlayWindow(string? dataDirOption, bool verbose, int? seedOption, int map, string? screenshot, int frames, float? launch, int pose, string firstScene, (int W, int H)? size, string? record, TextWriter stdout, TextWriter stderr, string? vehicle = null, string? server = null, Diagnostics.StartupTimes? startup = null, RagdollCrash.Game.Replay.ReplayWatch? watch = null, Cli.UserConfig? config = null, RagdollCrash.Engine.Input.Controls.InputDevice prompts = default, string? editFile = null, RagdollCrash.Game.Level.UserLevel? level = null, bool openLevels = false)
     {
         startup?.Step("command line");
         var dataDir = DataFolder.Resolve(dataDirOption);
         // Each launch draws its own missions and bonuses; the log names the seed to play it again.
         int seed = seedOption ?? Random.Shared.Next(1, int.MaxValue);
         // A scripted launch needs the game scene at once.
-        string opening = launch is null ? firstScene : GameScenes.Game;
-        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, map {map}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
+        string opening = launch is null && level is null ? firstScene : GameScenes.Game;
+        string launchLine = $"start: seed {seed}{(seedOption is null ? $" (new this launch; --seed {seed} plays it again)" : "")}, {(level is null ? $"map {map}" : $"level {level.Hash} ({level.Map.name})")}, data {dataDir}{(screenshot is null ? "" : $", screenshot after {frames} frames to {screenshot}")}";
         // The log and the checks beside the window's opening; the window is shown once they have passed.
         // The lines of the game being built meanwhile wait for the log, after the launch's own.
         var pending = Cli.PendingLogger.Install(verbose);
@@ -211,7 +236,7 @@ internal static class App
                 FirstScene = opening,
                 Startup = startup,
             },
-            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, FirstScene = opening, EditFile = editFile, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server, Prompts = prompts }), watch));
+            (audio, size) => WatchOptions.Attach(RagdollGame.CreateHost(new GameOptions { Seed = seed, DataDir = dataDir, Audio = audio, ScreenSize = size, Shell = new RagdollCrash.Desktop.Window.DesktopShell(), Map = map, Level = level, OpenLevels = openLevels, FirstScene = opening, EditFile = editFile, Vehicle = vehicle == RagdollCrash.Game.Screens.GameSceneBuilder.NoVehicle ? null : vehicle, Server = server, Prompts = prompts }), watch));
         int code;
         Exception? failure = null;
         try { code = window.Run(); }

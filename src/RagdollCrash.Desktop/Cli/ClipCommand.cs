@@ -43,7 +43,7 @@ internal static class ClipCommand
         return (gif, png, from, to, speed);
     }
 
-    public static int Run(InputRecording recording, ClipRequest request, TextWriter stdout, TextWriter stderr)
+    public static int Run(InputRecording recording, ClipRequest request, TextWriter stdout, TextWriter stderr, RagdollCrash.Game.Level.UserLevel? level = null)
     {
         if (request.From is double f && request.To is double t && t <= f)
         {
@@ -76,7 +76,7 @@ internal static class ClipCommand
         try
         {
             var clock = Stopwatch.StartNew();
-            track = TrackBuild.Run(recording);
+            track = TrackBuild.Run(recording, level: level);
             var span = ClipSpan.Between(track, request.From, request.To);
             drawer = new ClipDrawer();
             double built = clock.Elapsed.TotalSeconds;

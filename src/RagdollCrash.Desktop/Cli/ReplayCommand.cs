@@ -20,18 +20,21 @@ internal static class ReplayCommand
         var file = new Argument<FileInfo>("FILE") { Description = "A recording made with --record" };
         var json = new Option<bool>("--json") { Description = "Print one JSON object" };
         var (gif, png, from, to, speed) = ClipCommand.Options();
-        var command = new Command("replay", "Play a recorded session again, headless, and print where it ended; or write a clip of it (--gif, --png)") { file, json, gif, png, from, to, speed };
+        var level = new Option<FileInfo?>("--level") { Description = "The level file a run on a player's level was played on (default: the data folder's levels)", HelpName = "FILE" };
+        var dataDir = App.DataDirOption();
+        var command = new Command("replay", "Play a recorded session again, headless, and print where it ended; or write a clip of it (--gif, --png)") { file, json, gif, png, from, to, speed, level, dataDir };
         command.SetAction(p =>
         {
             var clip = p.GetValue(gif) is null && p.GetValue(png) is null ? null
                 : new ClipRequest(p.GetValue(gif)?.FullName, p.GetValue(png)?.FullName, p.GetValue(from), p.GetValue(to), p.GetValue(speed));
-            return Run(p.GetValue(file)!.FullName, p.GetValue(json), stdout, stderr, clip);
+            return Run(p.GetValue(file)!.FullName, p.GetValue(json), stdout, stderr, clip, p.GetValue(level), p.GetValue(dataDir));
         });
         return command;
     }
 
-    static int Run(string path, bool json, TextWriter stdout, TextWriter stderr, ClipRequest? clip = null)
+    static int Run(string path, bool json, TextWriter stdout, TextWriter stderr, ClipRequest? clip, FileInfo? levelFile, string? dataDir)
     {
+        if (App.ReadLevel(levelFile, stderr, out var given) is { } refused) return refused;
         InputRecording recording;
         try { recording = InputRecording.Load(path); }
         catch (RecordingFormatException e)
@@ -41,15 +44,17 @@ internal static class ReplayCommand
         }
         // A session it cannot play as it was played is refused by name: a replay that ended elsewhere
         // would report other figures as the session's own.
-        if (RecordingSetup.Problem(recording) is { } problem)
+        // A run on a player's level plays on that level, found by its hash, or not at all.
+        var level = RecordingSetup.LevelOf(recording, hash => given?.Hash == hash ? given : recording.Level is null ? null : new RagdollCrash.Game.Level.LevelLibrary(DataFolder.Resolve(dataDir)).Find(hash), out var missing);
+        if ((RecordingSetup.Problem(recording) ?? missing) is { } problem)
         {
             stderr.WriteLine($"ragdollcrash: {path}: {problem}");
             return App.BadArguments;
         }
-        if (clip is not null) return ClipCommand.Run(recording, clip, stdout, stderr);
+        if (clip is not null) return ClipCommand.Run(recording, clip, stdout, stderr, level);
         // The recorded calendar, web answers and starting progress stand in for the machine's clock, the
         // network and the saves.
-        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording));
+        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording, level));
         var session = new SessionSummary();
         recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () => session.AfterFrame(host));
         var report = new Report(

@@ -50,9 +50,11 @@ internal static class SimulateCommand
         var cmd = new Command("simulate", "Play one launch headless and print its figures") { pose, power, seed, json, dataDir, verbose, vehicle, seatPose, map };
         cmd.Add(server);
         cmd.Add(wait);
+        var level = App.LevelOption();
+        cmd.Add(level);
         cmd.Validators.Add(r => VehicleOptions.CheckSeatPose(r, vehicle, seatPose));
-        cmd.SetAction(p => Run(
-            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server) ?? config?.Server, WaitSeconds = p.GetValue(wait) },
+        cmd.SetAction(p => App.ReadLevel(p.GetValue(level), stderr, out var played) is { } refused ? refused : Run(
+            new SimulationOptions { Pose = p.GetValue(pose), Power = p.GetValue(power), Seed = p.GetValue(seed), DataDir = p.GetValue(dataDir), Vehicle = p.GetValue(vehicle), SeatPose = p.GetValue(seatPose), Map = p.GetValue(map), Server = p.GetValue(server) ?? config?.Server, WaitSeconds = p.GetValue(wait), Level = played },
             p.GetValue(json), p.GetValue(verbose), stdout, stderr));
         return cmd;
     }
@@ -78,7 +80,7 @@ internal static class SimulateCommand
         var dataDir = DataFolder.Resolve(options.DataDir);
         // The game is built while the log opens; its lines wait for the log, after the launch's own.
         var pending = Cli.PendingLogger.Install(verbose);
-        Debug.LogInformation($"simulate: map {options.Map}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        Debug.LogInformation($"simulate: {(options.Level is null ? $"map {options.Map}" : $"level {options.Level.Hash}")}, pose {options.Pose}, power {options.Power.ToString(CultureInfo.InvariantCulture)}, seed {options.Seed}, wait {options.WaitSeconds.ToString(CultureInfo.InvariantCulture)} s");
         var build = new Window.Beside<GameHost>("host build", () => Simulation.CreateHost(options));
         var log = Cli.Logging.TryStart(dataDir, verbose, stderr, pending);
         if (log is null)

@@ -1,3 +1,4 @@
+using RagdollCrash.Game.Level;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Scene;
 

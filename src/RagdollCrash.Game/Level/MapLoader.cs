@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using RagdollCrash.Engine.Data;
 using static RagdollCrash.Engine.Data.DataChecks;
 using RagdollCrash.Engine.Rendering;
@@ -40,12 +42,80 @@ public static class MapLoader
         return all[number].Copy();
     }
 
-    /// <summary>Parses and validates one map file's text.</summary>
+    /// <summary>Parses and validates one map file's text, held to <see cref="LevelLimits"/>: a level
+    /// made by a player or sent by anyone is read by this too, so nothing in it is trusted.</summary>
     public static MapData Parse(string json, string file)
     {
+        void Fail(string field, string why) => throw DataReader.Fail(file, field, why, s => new MapFormatException(s));
+        // Counted before anything is parsed: a character is at least one byte.
+        if (json.Length > LevelLimits.MaxFileBytes || Encoding.UTF8.GetByteCount(json) > LevelLimits.MaxFileBytes)
+            Fail("size", $"more than the {LevelLimits.MaxFileBytes} bytes a map file may take");
+        Scan(Encoding.UTF8.GetBytes(json), Fail);
         var map = DataReader.Read(json, file, MapJsonContext.Default.MapData, m => new MapFormatException(m));
         Validate(map, file);
         return map;
+    }
+
+    /// <summary>Walks the file's tokens once before it is read into records: the nesting is held to
+    /// <see cref="LevelLimits.MaxDepth"/> and every number to <see cref="LevelLimits.MaxNumber"/>, with the
+    /// field named. Syntax errors are left to the reader, which words them for the file's author.</summary>
+    static void Scan(byte[] utf8, Action<string, string> fail)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = LevelLimits.MaxDepth,
+        });
+        var open = new List<(bool List, string Label, int Index)>();
+        string? property = null;
+        string Here()
+        {
+            if (open.Count == 0) return "(top level)";
+            var (list, label, index) = open[^1];
+            string at = list ? $"{label}[{index}]" : label.Length == 0 ? property ?? "" : $"{label}.{property}";
+            return at.Length == 0 ? "(top level)" : at;
+        }
+        void Done()
+        {
+            if (open.Count > 0 && open[^1].List) open[^1] = open[^1] with { Index = open[^1].Index + 1 };
+        }
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        property = reader.GetString();
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        string label = open.Count == 0 ? "" : Here();
+                        open.Add((reader.TokenType == JsonTokenType.StartArray, label, 0));
+                        break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.RemoveAt(open.Count - 1);
+                        Done();
+                        break;
+                    case JsonTokenType.Number:
+                        if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > LevelLimits.MaxNumber)
+                            fail(Here(), $"must be a number from -{LevelLimits.MaxNumber:0} to {LevelLimits.MaxNumber:0}");
+                        Done();
+                        break;
+                    default:
+                        Done();
+                        break;
+                }
+            }
+        }
+        catch (JsonException e) when (e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase))
+        {
+            fail(Here(), $"nested deeper than the {LevelLimits.MaxDepth} lists and objects a map file may hold");
+        }
+        catch (JsonException)
+        {
+            // Not valid JSON: the reader says where and why.
+        }
     }
 
     static void Validate(MapData m, string file)
@@ -53,6 +123,11 @@ public static class MapLoader
         void Fail(string field, string why) => throw DataReader.Fail(file, field, why, s => new MapFormatException(s));
         if (m.number < 0) Fail("number", "must be 0 or more");
         if (string.IsNullOrWhiteSpace(m.name)) Fail("name", "missing");
+        if (LevelLimits.NameProblem(m.name) is { } badName) Fail("name", badName);
+        if (m.platforms.Count > LevelLimits.MaxPlatforms) Fail("platforms", $"{m.platforms.Count}, more than the {LevelLimits.MaxPlatforms} a map may hold");
+        if (m.checkEnd.Count > LevelLimits.MaxMarkers) Fail("checkEnd", $"{m.checkEnd.Count}, more than the {LevelLimits.MaxMarkers} end areas a map may hold");
+        if (m.poses.Count > LevelLimits.MaxMarkers) Fail("poses", $"{m.poses.Count}, more than the {LevelLimits.MaxMarkers} start poses a map may hold");
+        if (m.hazards.Count > LevelLimits.MaxHazards) Fail("hazards", $"{m.hazards.Count}, more than the {LevelLimits.MaxHazards} a map may hold");
         if (m.price < 0) Fail("price", "must be 0 or more coins");
         foreach (var (field, value) in new[] { ("skyTop", m.skyTop), ("skyBottom", m.skyBottom), ("groundColor", m.groundColor), ("groundTop", m.groundTop), ("groundOutline", m.groundOutline), ("buildingColor", m.buildingColor), ("buildingTop", m.buildingTop), ("buildingOutline", m.buildingOutline) })
         {
@@ -66,6 +141,7 @@ public static class MapLoader
             if (p.points.Count is < 3 or > 8) Fail($"platforms[{i}].points", $"needs 3 to 8 points, has {p.points.Count}");
             for (int k = 0; k < p.points.Count; k++) Point(p.points[k], $"platforms[{i}].points[{k}]", Fail);
             if (!Polygons.IsConvex(p.points)) Fail($"platforms[{i}].points", "must form a convex polygon");
+            if (LevelLimits.NameProblem(p.name) is { } pieceName) Fail($"platforms[{i}].name", pieceName);
             if (p.style is not ("ground" or "building")) Fail($"platforms[{i}].style", $"'{p.style}' is neither \"ground\" nor \"building\"");
         }
         if (m.checkEnd.Count == 0) Fail("checkEnd", "a map needs at least one end area, where a landed rider settles");
@@ -95,6 +171,35 @@ public static class MapLoader
         {
             if (m.hazards[i] is { } h) h.Check($"hazards[{i}]", Fail);
             else Fail($"hazards[{i}]", "must be a hazard record, not null");
+        }
+        foreach (var (field, p) in Places(m))
+            if (Math.Abs(p[0]) > LevelLimits.MaxExtentX || Math.Abs(p[1]) > LevelLimits.MaxExtentY)
+                Fail(field, $"[{p[0]}, {p[1]}] lies outside the level's ±{LevelLimits.MaxExtentX} m across and ±{LevelLimits.MaxExtentY} m up");
+    }
+
+    /// <summary>Every point of the map that places something, by field (each already checked to be [x, y]).</summary>
+    static IEnumerable<(string Field, float[] Point)> Places(MapData m)
+    {
+        for (int i = 0; i < m.platforms.Count; i++)
+            for (int k = 0; k < m.platforms[i].points.Count; k++) yield return ($"platforms[{i}].points[{k}]", m.platforms[i].points[k]);
+        for (int i = 0; i < m.checkEnd.Count; i++) yield return ($"checkEnd[{i}]", [m.checkEnd[i].x, m.checkEnd[i].y]);
+        for (int i = 0; i < m.poses.Count; i++) yield return ($"poses[{i}].ground", m.poses[i].ground);
+        if (m.fakePose is not null) yield return ("fakePose.ground", m.fakePose.ground);
+        if (m.vehicleSpawn is not null) yield return ("vehicleSpawn", m.vehicleSpawn);
+        if (m.tour is not null) yield return ("tour.center", m.tour.center);
+        for (int i = 0; i < m.hazards.Count; i++)
+        {
+            string at = $"hazards[{i}]";
+            switch (m.hazards[i])
+            {
+                case ArrowsHazard a: yield return ($"{at}.at", a.at); yield return ($"{at}.target", a.target); break;
+                case CrateHazard c: yield return ($"{at}.at", c.at); break;
+                case SawHazard s: yield return ($"{at}.at", s.at); break;
+                case SpringHazard s: yield return ($"{at}.at", s.at); break;
+                case MeteorsHazard me:
+                    for (int k = 0; k < me.points.Count; k++) yield return ($"{at}.points[{k}]", me.points[k]);
+                    break;
+            }
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class LeaderBoardAndroid : Component
             if (!last.Ok)
             {
                 Debug.Log("Update Score Fail");
-                Debug.LogWarning($"leaderboard: the run of map {run.Map} ({run.Score.ToString(CultureInfo.InvariantCulture)}) not taken ({last.Error})");
+                Debug.LogWarning($"leaderboard: the run of {run.What} ({run.Score.ToString(CultureInfo.InvariantCulture)}) not taken ({last.Error})");
                 if (last.StatusCode == 401)
                 {
                     // The backend knows this id no longer (a new database): register afresh next time.
@@ -135,8 +135,8 @@ public sealed class LeaderBoardAndroid : Component
                 if (get.Error is null && verdict is { Status: not "pending" })
                 {
                     Debug.LogInformation(verdict.Status == "verified"
-                        ? $"leaderboard: the run of map {run.Map} is verified: {verdict.Score} points, rank {verdict.Rank} on the map"
-                        : $"leaderboard: the run of map {run.Map} is refused: {verdict.Reason}");
+                        ? $"leaderboard: the run of {run.What} is verified: {verdict.Score} points, rank {verdict.Rank} on {(run.Level is null ? "the map" : "the level")}"
+                        : $"leaderboard: the run of {run.What} is refused: {verdict.Reason}");
                     break;
                 }
                 yield return new WaitForSecondsRealtime(0.5f);

@@ -21,10 +21,19 @@ public sealed partial class RunOutbox
     public const long MaxFileBytes = 4L * 1024 * 1024;
 
     /// <param name="Path">The file in the outbox; null for a run kept in memory.</param>
-    public sealed record Entry(int Map, int Score, byte[] Recording, string? Path);
+    public sealed record Entry(int Map, int Score, byte[] Recording, string? Path)
+    {
+        /// <summary>The hash of the player's level the run was played on; null for a shipped map.</summary>
+        public string? Level { get; init; }
+
+        /// <summary>What the run was played on, for the log.</summary>
+        public string What => Level is null ? string.Create(CultureInfo.InvariantCulture, $"map {Map}") : $"level {Level}";
+
+        internal string Key => Level is null ? string.Create(CultureInfo.InvariantCulture, $"map{Map}") : $"level-{Level}";
+    }
 
     readonly string? folder;
-    readonly Dictionary<int, Entry> memory = new();
+    readonly Dictionary<string, Entry> memory = new();
 
     RunOutbox(string? dataDir) => folder = dataDir is null ? null : System.IO.Path.Combine(dataDir, FolderName);
 
@@ -39,54 +48,60 @@ public sealed partial class RunOutbox
         return outbox;
     }
 
-    [GeneratedRegex("^map([0-9]{1,3})-([0-9]{1,10})\\.rec$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex("^(?:map([0-9]{1,3})|level-([0-9a-f]{24}))-([0-9]{1,10})\\.rec$", RegexOptions.CultureInvariant)]
     private static partial Regex FileNamePattern();
 
-    /// <summary>Keeps the run of <paramref name="map"/> that scored <paramref name="score"/>, in place of any waiting for that map.</summary>
+    /// <summary>Keeps the run of <paramref name="map"/> (or of the player's level it names) that scored
+    /// <paramref name="score"/>, in place of any waiting for that map or level.</summary>
     public void Keep(InputRecording run, int map, int score)
     {
+        var entry = new Entry(map, score, [], null) { Level = run.Level };
         if (folder is null)
         {
             var bytes = new MemoryStream();
             run.Write(bytes);
-            memory[map] = new Entry(map, score, bytes.ToArray(), null);
+            memory[entry.Key] = entry with { Recording = bytes.ToArray() };
             return;
         }
         try
         {
             Directory.CreateDirectory(folder);
-            foreach (var old in Waiting().Where(e => e.Map == map)) File.Delete(old.Path!);
-            run.Save(System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"map{map}-{score}.rec")));
+            foreach (var old in Waiting().Where(e => e.Key == entry.Key)) File.Delete(old.Path!);
+            run.Save(System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{entry.Key}-{score}.rec")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"leaderboard: the run of map {map} was not kept for the backend ({e.Message})");
+            Debug.LogWarning($"leaderboard: the run of {entry.What} was not kept for the backend ({e.Message})");
         }
     }
 
     /// <summary>The runs waiting, by map.</summary>
     public IReadOnlyList<Entry> Waiting()
     {
-        if (folder is null) return memory.Values.OrderBy(e => e.Map).ToList();
+        if (folder is null) return Ordered(memory.Values);
         if (!Directory.Exists(folder)) return [];
         var list = new List<Entry>();
         foreach (var path in Directory.EnumerateFiles(folder))
         {
             var m = FileNamePattern().Match(System.IO.Path.GetFileName(path));
             if (!m.Success || Engine.Input.FileKind.NotRegular(path) is not null || new FileInfo(path).Length > MaxFileBytes) continue;
-            if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int score)) continue;
-            try { list.Add(new Entry(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), score, File.ReadAllBytes(path), path)); }
+            if (!int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int score)) continue;
+            int map = m.Groups[1].Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+            try { list.Add(new Entry(map, score, File.ReadAllBytes(path), path) { Level = m.Groups[2].Success ? m.Groups[2].Value : null }); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"leaderboard: {path} cannot be read ({e.Message})"); }
         }
-        return list.OrderBy(e => e.Map).ToList();
+        return Ordered(list);
     }
+
+    // The maps first, by number, then the levels.
+    static List<Entry> Ordered(IEnumerable<Entry> entries) => entries.OrderBy(e => e.Level is not null).ThenBy(e => e.Map).ThenBy(e => e.Level, StringComparer.Ordinal).ToList();
 
     /// <summary>The backend has answered for the run: it waits no more.</summary>
     public void Remove(Entry entry)
     {
         if (entry.Path is null)
         {
-            if (memory.TryGetValue(entry.Map, out var kept) && ReferenceEquals(kept, entry)) memory.Remove(entry.Map);
+            if (memory.TryGetValue(entry.Key, out var kept) && ReferenceEquals(kept, entry)) memory.Remove(entry.Key);
             return;
         }
         try { File.Delete(entry.Path); }

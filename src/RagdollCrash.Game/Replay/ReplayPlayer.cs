@@ -106,7 +106,10 @@ public sealed partial class ReplayPlayer : Component
     /// <summary>Opens a recording: refused by name when this game cannot play it as it was played.</summary>
     public void Open(InputRecording recording, string? name = null)
     {
-        if (RecordingSetup.Problem(recording) is { } problem)
+        var dataDir = Scene.Host.GetService<GameOptions>()?.DataDir;
+        var level = RecordingSetup.LevelOf(recording, hash => Level.PlayedLevel.CurrentOf(Scene.Host) is { } played && played.Hash == hash ? played
+            : dataDir is null ? null : new Level.LevelLibrary(dataDir).Find(hash), out var missing);
+        if ((RecordingSetup.Problem(recording) ?? missing) is { } problem)
         {
             Debug.LogWarning($"replay: {name ?? "the run"}: {problem}");
             ShowMessage("This replay cannot be played here: " + Plain(problem));
@@ -114,7 +117,7 @@ public sealed partial class ReplayPlayer : Component
         }
         Show(true);
         Message = null;
-        build = TrackBuild.Start(recording);
+        build = TrackBuild.Start(recording, level);
         preparingShown = -1;
         UpdateUi();
     }

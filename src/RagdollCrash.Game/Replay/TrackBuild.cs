@@ -12,12 +12,12 @@ public sealed class TrackBuild
     volatile int played;
     volatile bool done;
 
-    TrackBuild(InputRecording recording, Action<int>? afterFrame = null)
+    TrackBuild(InputRecording recording, Level.UserLevel? level, Action<int>? afterFrame = null)
     {
         Total = Math.Max(1, recording.Frames.Count);
         thread = new Thread(() =>
         {
-            try { Track = TrackRecorder.Build(recording, (n, _) => played = n, afterFrame); }
+            try { Track = TrackRecorder.Build(recording, (n, _) => played = n, afterFrame, level); }
             catch (Exception e) { Error = e; }
             finally { done = true; }
         })
@@ -25,18 +25,18 @@ public sealed class TrackBuild
     }
 
     /// <summary>Starts building the track of a recording that <see cref="Services.RecordingSetup.Problem"/> passed.</summary>
-    public static TrackBuild Start(InputRecording recording)
+    public static TrackBuild Start(InputRecording recording, Level.UserLevel? level = null)
     {
-        var build = new TrackBuild(recording);
+        var build = new TrackBuild(recording, level);
         build.thread.Start();
         return build;
     }
 
     /// <summary>Builds the track and waits for it (tests, the bench); <paramref name="afterFrame"/> hears
     /// each frame kept, on the building thread with the playing host current.</summary>
-    public static ReplayTrack Run(InputRecording recording, Action<int>? afterFrame = null)
+    public static ReplayTrack Run(InputRecording recording, Action<int>? afterFrame = null, Level.UserLevel? level = null)
     {
-        var build = new TrackBuild(recording, afterFrame);
+        var build = new TrackBuild(recording, level, afterFrame);
         build.thread.Start();
         build.thread.Join();
         if (build.Error is { } e) throw new InvalidOperationException($"the replay could not be built: {e.Message}", e);

@@ -21,10 +21,10 @@ public static class TrackRecorder
     /// <summary>Builds the track of <paramref name="recording"/>, which <see cref="RecordingSetup.Problem"/>
     /// must have passed. <paramref name="progress"/> hears the frames played of the total;
     /// <paramref name="afterFrame"/> hears each frame kept, with the playing host current.</summary>
-    public static ReplayTrack Build(InputRecording recording, Action<int, int>? progress = null, Action<int>? afterFrame = null)
+    public static ReplayTrack Build(InputRecording recording, Action<int, int>? progress = null, Action<int>? afterFrame = null, Level.UserLevel? level = null)
     {
         var audio = new TrackAudio();
-        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording) with { Audio = audio });
+        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(recording, level) with { Audio = audio });
         var state = new Capture(host, recording.Frames.Count);
         int frame = 0;
         recording.PlayInto(host, () => host.CurrentScene is null || host.QuitRequested, () =>

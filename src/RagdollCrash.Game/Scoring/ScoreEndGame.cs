@@ -1,3 +1,4 @@
+using RagdollCrash.Game.Level;
 using System.Collections;
 using System.Globalization;
 using RagdollCrash.Engine.Rendering;
@@ -47,7 +48,8 @@ public sealed class ScoreEndGame : Component
     protected override void Start()
     {
         txtTitle.text = BadLogic.fake ? "CRASH COMPLETED!" : "DISMOUNT COMPLETED!";
-        goPanelVe?.SetActive(!BadLogic.fake);
+        // A player's level has no level meter: it fills none of the maps'.
+        goPanelVe?.SetActive(!BadLogic.fake && !PlayedLevel.Playing);
         AnimGetCoin.SetActive(false);
         // Claim opens only when a finished run fills the meter; a panel shown without one pays nothing.
         Claim.interactable = false;
@@ -85,14 +87,16 @@ public sealed class ScoreEndGame : Component
         AnimGetCoin.SetActive(false);
         currentPoint = PlayerPrefs.GetInt(LevelKey(m));
         int gain = 0;
-        if (ScoreManager.Instance.curScore >= 300 && !BadLogic.trying && !PlayedLevel.Playing)
+        // A player's level fills no shipped map's meter.
+        bool counts = !BadLogic.trying && !PlayedLevel.Playing;
+        if (ScoreManager.Instance.curScore >= 300 && counts)
             gain = Scene.Random.Next(0, 5) * (m + 1) + 110;
         LastGain = gain;
         txtRewardCoin.text = reward.ToString(inv);
         txtAnimCoin.text = "+" + reward.ToString(inv);
         // Stored points at the top of the range stay there instead of wrapping to a negative meter.
         int points = (int)Math.Min((long)currentPoint + gain, int.MaxValue);
-        if (!BadLogic.trying && !PlayedLevel.Playing)
+        if (counts)
         {
             PlayerPrefs.SetInt(LevelKey(m), points);
             PlayerPrefs.Save();

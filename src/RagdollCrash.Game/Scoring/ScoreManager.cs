@@ -1,3 +1,4 @@
+using RagdollCrash.Game.Level;
 using System.Globalization;
 using RagdollCrash.Engine.Logging;
 using RagdollCrash.Engine.Scene;
@@ -85,7 +86,8 @@ public sealed class ScoreManager : Component
             SetBreakVehicle(timeVehicle);
             coinEarned = totalScore / 100;
         }
-        // A level played from the editor or a file is scored but pays nothing and keeps no record.
+        // A player's level is scored but pays nothing and moves no mission; one played from the editor
+        // keeps no best score either.
         bool keep = !PlayedLevel.Playing;
         if (!keep) coinEarned = 0;
         Debug.Log("fasfsafasf" + totalScore.ToString(inv));
@@ -93,7 +95,7 @@ public sealed class ScoreManager : Component
         CoinManager.Add(coinEarned);
         if (Alive(GUIManager.Instance)) GUIManager.Instance.UpdateTextCoin();
         ShowScore(totalScore);
-        if (keep && totalScore > bestScore)
+        if (!PlayedLevel.PlayingDraft && totalScore > bestScore)
         {
             bestScore = totalScore;
             SaveNewBestScore();
@@ -105,7 +107,7 @@ public sealed class ScoreManager : Component
     /// <summary>Hands the result lines to the end panel.</summary>
     public void setScore() => _scoreUI?.SetScore(texts);
 
-    static string BestScoreKey => PrefKeys.BestScore(BadLogic.nameMap);
+    string BestScoreKey => PlayedLevel.CurrentOf(Scene.Host) is { } level ? PlayedLevel.BestScoreKey(level) : PrefKeys.BestScore(BadLogic.nameMap);
 
     public void setDameScore()
     {

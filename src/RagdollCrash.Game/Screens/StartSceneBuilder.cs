@@ -21,6 +21,7 @@ public static class StartSceneBuilder
 
         var menu = StartScreen.Build(scene, canvas);
         var mapList = MapListScreen.Build(scene, canvas, menu.Coins, maps);
+        LevelsScreen.Build(scene, canvas, menu.Menu);
         var draw = VideoDrawScreen.Build(scene, canvas);
         var daily = DailyGiftScreen.Build(scene, canvas);
         var reduced = StartScreenReduced.Build(scene, canvas);

@@ -43,6 +43,7 @@ public sealed class RecordingManager : Component
         // A map's new best goes to the backend as the run itself, which the backend plays again to rank it.
         if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
             && Scoring.ScoreManager.Instance.TotalScore is var total && Replay.ReplayFiles.IsBest(total, Scoring.ScoreManager.Instance.BestScore))
+            // A level's best goes to that level's own board: the server reads the level from the run.
             Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
     }
 

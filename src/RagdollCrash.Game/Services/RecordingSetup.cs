@@ -61,6 +61,7 @@ public static class RecordingSetup
             Clock = clock ?? host.Clock.Reading,
             Start = calendar ?? host.Now,
             Map = BadLogic.nameMap,
+            Level = Level.PlayedLevel.CurrentOf(host)?.Hash,
             ScreenSize = host.ScreenSize,
             Vehicle = vehicle,
             SeatPose = vehicle is null ? 0 : options.SeatPose,
@@ -94,8 +95,8 @@ public static class RecordingSetup
             return $"line 1: version: {rec.Version} does not say which vehicle, physics or content the session was played with, so it cannot be replayed faithfully; record it again";
         if (rec.FirstScene is not (GameScenes.Start or GameScenes.Game or Screens.ControlsScreen.SceneName))
             return $"line 1: scene: '{rec.FirstScene}' is not a scene of this game ({GameScenes.Start}, {GameScenes.Game} or {Screens.ControlsScreen.SceneName})";
-        if (rec.Level is not null)
-            return "line 1: level: a level of the player's own is not played by this version of the game";
+        if (rec.Level is not null && !Level.UserLevel.IsHash(rec.Level))
+            return $"line 1: level: '{rec.Level}' is not a level's hash ({Level.UserLevel.HashLength} hex digits)";
         int maps = mapCount.Value;
         if (rec.Map < 0 || rec.Map >= maps) return $"line 1: map: there is no map {rec.Map} (the maps are 0 to {maps - 1})";
         if (rec.Vehicle is { } name)
@@ -127,8 +128,24 @@ public static class RecordingSetup
 
     /// <summary>The options of a host that replays the recording (call <see cref="Problem"/> first): the
     /// recorded set-up, calendar and web answers, and the progress it started from, in memory only.</summary>
-    public static GameOptions ReplayOptions(InputRecording rec)
+    /// <summary>The level a recording names, looked up with <paramref name="find"/> (null for a run on a
+    /// shipped map); <paramref name="problem"/> says "line 1: level: why" when it names one not found.</summary>
+    public static Level.UserLevel? LevelOf(InputRecording rec, Func<string, Level.UserLevel?> find, out string? problem)
     {
+        problem = null;
+        if (rec.Level is null) return null;
+        var level = find(rec.Level);
+        if (level is null || level.Hash != rec.Level)
+            problem = $"line 1: level: the run was played on the level {rec.Level}, which is not known here";
+        return problem is null ? level : null;
+    }
+
+    /// <param name="level">The level the recording names (<see cref="LevelOf"/>); null for a shipped map.</param>
+    public static GameOptions ReplayOptions(InputRecording rec, Level.UserLevel? level = null)
+    {
+        // Played on anything else, the run would end elsewhere while claiming to be the same one.
+        if (rec.Level != level?.Hash)
+            throw new ArgumentException($"the recording was played on {(rec.Level is null ? "a shipped map" : $"the level {rec.Level}")}, not on {(level is null ? "a shipped map" : $"the level {level.Hash}")}", nameof(level));
         var (calendar, web) = rec.ReplayOutside();
         return new GameOptions
         {
@@ -137,6 +154,7 @@ public static class RecordingSetup
             FirstSceneNumber = rec.SceneNumber,
             ClockStart = rec.Clock,
             Map = rec.Map,
+            Level = level,
             ScreenSize = rec.ScreenSize,
             Vehicle = rec.Vehicle,
             SeatPose = rec.SeatPose,

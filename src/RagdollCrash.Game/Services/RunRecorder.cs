@@ -1,3 +1,4 @@
+using RagdollCrash.Game.Level;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Input;
 using RagdollCrash.Engine.Logging;
@@ -97,9 +98,9 @@ public sealed class RunRecorder
             run.Frames.Add(new RecordedFrame(lengths[i], events, calendarSteps[i], web));
         }
         LastRun = run;
-        // A level played from the editor or a file is watched again this launch only: the recording
-        // names a built-in map, so kept on disk it would play (and stand as the best run of) that map.
-        if (!PlayedLevel.Playing && host.GetService<GameOptions>()?.DataDir is { } dir)
+        // A level played from the editor is watched again this launch only: a draft is no file that a
+        // replay could find again by its hash.
+        if (!PlayedLevel.PlayingDraft && host.GetService<GameOptions>()?.DataDir is { } dir)
         {
             string path = Path.Combine(dir, FileName);
             try { run.Save(path, compressed: true); }
@@ -108,7 +109,8 @@ public sealed class RunRecorder
                 Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");
             }
             // The map's best run is kept beside it, to watch from the map list.
-            if (scene.GetRegistered<Scoring.ScoreManager>() is { } score)
+            // A run on a player's level is no map's best.
+            if (run.Level is null && scene.GetRegistered<Scoring.ScoreManager>() is { } score)
                 Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore);
         }
         return true;

@@ -1,3 +1,4 @@
+using RagdollCrash.Game.Level;
 using System.Collections;
 using System.Globalization;
 using RagdollCrash.Engine.Input;
@@ -276,6 +277,8 @@ public sealed partial class GUIManager : Component
     {
         BadLogic.trying = true;
         BadLogic.nameMap = BadLogic.mapTrying;
+        // The trial is of a shipped map, whatever was played before it.
+        Level.PlayedLevel.Of(Scene.Host).Clear();
         Scene.Host.LoadScene(GameScenes.Game);
     }
 

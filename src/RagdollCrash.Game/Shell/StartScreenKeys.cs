@@ -65,6 +65,12 @@ public sealed class StartScreenKeys : Component
             else if (enter) start.AnswerExit();
             return;
         }
+        if (Screens.LevelsPanel.Showing(Scene) is { } levels)
+        {
+            if (back) levels.Close();
+            else if (left || right) levels.Page(left ? -1 : 1);
+            return;
+        }
         if (start.panelMap.activeInHierarchy)
         {
             if (back) start.clickbackMap();

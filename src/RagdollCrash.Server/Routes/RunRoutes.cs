@@ -49,6 +49,14 @@ public static class RunRoutes
                 return ApiError.Of(check.Status, check.Error);
             }
 
+            // A run on a player's level goes to that level's own board, and only a level kept here is played.
+            if (check.Recording!.Level is { } level)
+            {
+                if (await store.FindLevelAsync(level, ct) is null)
+                    return ApiError.Of(StatusCodes.Status422UnprocessableEntity, $"{RecordingCheck.Name}: line 1: level: the run was played on the level {level}, which is not published here");
+                board = LevelBoard.Of(level);
+            }
+
             string id = Tokens.NewPlayerId();
             await store.AddRunAsync(new NewRun(id, owner, board, claimed, bytes, DateTimeOffset.UtcNow), ct);
             queue.Announce(id);

@@ -55,4 +55,24 @@ public interface IGameStore : IAsyncDisposable
     Task<byte[]?> RecordingAsync(string runId, CancellationToken ct);
 
     Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct);
+
+    /// <summary>Keeps a published level under its hash; false when that level is kept already (nothing changes).</summary>
+    Task<bool> AddLevelAsync(string hash, string name, string authorId, string body, DateTimeOffset at, CancellationToken ct);
+
+    /// <summary>A page of the levels in a <see cref="LevelOrder"/>.</summary>
+    Task<IReadOnlyList<PublishedLevel>> ListLevelsAsync(string order, int offset, int count, CancellationToken ct);
+
+    Task<long> CountLevelsAsync(CancellationToken ct);
+
+    Task<PublishedLevel?> FindLevelAsync(string hash, CancellationToken ct);
+
+    /// <summary>The level's file as it was kept; null when there is no such level.</summary>
+    Task<string?> LevelBodyAsync(string hash, CancellationToken ct);
+
+    /// <summary>The player's rating of the level (1 to 5), in place of any earlier one of theirs; the level
+    /// with its new figures, or null when there is no such level.</summary>
+    Task<PublishedLevel?> RateLevelAsync(string hash, string playerId, int stars, DateTimeOffset at, CancellationToken ct);
+
+    /// <summary>The id of the best verified run on a board; null when it has none.</summary>
+    Task<string?> BestRunIdAsync(string board, CancellationToken ct);
 }

@@ -8,7 +8,7 @@ namespace RagdollCrash.Server.Store;
 /// connection, its migrations and how it keeps two servers from migrating at once.
 /// Every value goes in as a parameter.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>The schema, oldest first.</summary>
     protected abstract IReadOnlyList<Migration> Migrations { get; }
@@ -218,7 +218,15 @@ public abstract class SqlGameStore : IGameStore
             new { Status = verdict.Verified ? RunStatus.Verified : RunStatus.Refused, verdict.Map, verdict.Score, verdict.Reason, verdict.Rules, when, verdict.Id, RunStatus.Working },
             tx, cancellationToken: ct));
         if (held == 0) return false;
-        if (verdict is { Verified: true, Map: int map, Score: long score })
+        if (verdict is { Verified: true, Score: long levelScore } && LevelBoard.HashOf(verdict.Board) is { } level)
+        {
+            // A level's board is its own: no map's board and no sum over the maps.
+            await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
+            long? best = await BestAsync(conn, tx, verdict.Board, verdict.PlayerId, ct);
+            if (best is null || levelScore > best) await SetBestAsync(conn, tx, verdict.Board, verdict.PlayerId, best, levelScore, when, ct);
+            await CountPlayAsync(conn, tx, level, ct);
+        }
+        else if (verdict is { Verified: true, Map: int map, Score: long score })
         {
             await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
             string mapBoard = MapBoard.Of(verdict.Board, map);
@@ -254,7 +262,7 @@ public abstract class SqlGameStore : IGameStore
         var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size);
         if (run.Status == RunStatus.Working) run = run with { Status = RunStatus.Pending };
         if (run is { Status: RunStatus.Verified, Map: int map, Score: long score })
-            run = run with { Rank = await AboveAsync(conn, MapBoard.Of(run.Board, map), score, ct) + 1 };
+            run = run with { Rank = await AboveAsync(conn, LevelBoard.HashOf(run.Board) is null ? MapBoard.Of(run.Board, map) : run.Board, score, ct) + 1 };
         return run;
     }
 

@@ -117,6 +117,7 @@ public sealed class SqliteGameStore : SqlGameStore
             """),
         new(3, "runs verified by replay", RunsTable("BLOB")),
         new(4, "players counted by score, for ranks", RankBuckets),
+        new(5, "levels published by players, and their ratings", LevelsTables),
     ];
 
     /// <summary>How many players each board has in each band of <see cref="SqlGameStore.RankBucket"/> points.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using RagdollCrash.Engine;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Game;
+using RagdollCrash.Game.Level;
 using RagdollCrash.Game.Scoring;
 using RagdollCrash.Game.Services;
 using RagdollCrash.Server.Store;
@@ -15,12 +16,15 @@ namespace RagdollCrash.Server.Verification;
 /// </summary>
 public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
 {
+    /// <param name="levels">Finds a published level by its hash, for a run played on one.</param>
     /// <returns>The verdict, or null when <paramref name="abandon"/> stopped the replay before its end
     /// (the server is stopping; the run is to be handed back).</returns>
-    public RunVerdict? Verify(RunJob job, CancellationToken abandon = default)
+    public RunVerdict? Verify(RunJob job, Func<string, UserLevel?>? levels = null, CancellationToken abandon = default)
     {
         var check = RecordingCheck.Of(job.Recording, settings);
         if (check.Recording is not { } rec) return Refused(job, null, check.Error!);
+        var level = RecordingSetup.LevelOf(rec, levels ?? (_ => null), out var missing);
+        if (missing is not null) return Refused(job, rec.Map, $"{RecordingCheck.Name}: {missing}");
 
         var clock = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(settings.TimeoutSeconds);
@@ -28,7 +32,7 @@ public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
         int total = 0, seen = 0;
         // The recorded calendar, web answers and starting progress stand in for the clock, the network
         // and the saves; no audio device is opened (none is given).
-        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(rec));
+        var host = RagdollGame.CreateHost(RecordingSetup.ReplayOptions(rec, level));
         try
         {
             rec.PlayInto(host,

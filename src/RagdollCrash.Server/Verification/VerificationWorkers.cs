@@ -43,7 +43,7 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
                 continue;
             }
             RunVerdict? verdict;
-            try { verdict = verifier.Verify(job, abandon.Token); }
+            try { verdict = verifier.Verify(job, Level, abandon.Token); }
             catch (Exception e)
             {
                 // A fault of the game's, not of the player's: the run is refused with it rather than retried forever.
@@ -86,6 +86,13 @@ public sealed class VerificationWorkers(IRunQueue queue, IGameStore store, Verif
         {
             logger.LogError("Stopping: run {RunId} could not be handed back ({Reason}); it is taken up again once stale or at the next start", job.Id, e.Message);
         }
+    }
+
+    /// <summary>A published level by its hash, read by the game's own reader; null when none is kept.</summary>
+    Game.Level.UserLevel? Level(string hash)
+    {
+        var body = store.LevelBodyAsync(hash, CancellationToken.None).GetAwaiter().GetResult();
+        return body is null ? null : Game.Level.UserLevel.Read(body, $"level {hash}");
     }
 
     void WarmUp()

@@ -48,7 +48,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "9\u001b[2J", "'9\\u001B[2J'")]
     [InlineData("--scene", "menu\r\tx", "'menu\\r\\tx'")]
     [InlineData("--server", "http://x\u0007", "'http://x\\u0007'")]
-    [InlineData("--scene", "menu", "Unknown scene 'menu': the scenes are start, game and controls.")]
+    [InlineData("--scene", "menu", "Unknown scene 'menu': the scenes are start, game, controls and levels.")]
     public void A_refused_value_is_echoed_escaped_on_one_line(string option, string value, string expected)
     {
         var stdout = new StringWriter();

@@ -13,6 +13,15 @@ namespace RagdollCrash.Tests.Desktop;
 /// </summary>
 static class InProcessProgram
 {
+    /// <summary>Runs the command with <c>--data-dir</c> <paramref name="dataDir"/> added; its exit code and what it wrote.</summary>
+    public static (int Code, string Out, string Err) RunIn(string dataDir, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Run([.. args, "--data-dir", dataDir], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         int at = Array.IndexOf(args, "--data-dir");

@@ -16,13 +16,7 @@ public sealed class VehicleCommandLineTests : IDisposable
         catch (IOException) { }
     }
 
-    (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = InProcessProgram.Run([.. args, "--data-dir", dir], stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    (int Code, string Out, string Err) Run(params string[] args) => InProcessProgram.RunIn(dir, args);
 
     [Theory]
     [InlineData("Unknown vehicle 'Jeeps'", "simulate", "--pose", "0", "--power", "1", "--vehicle", "Jeeps")]

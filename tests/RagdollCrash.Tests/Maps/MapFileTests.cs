@@ -5,7 +5,7 @@ namespace RagdollCrash.Tests.Maps;
 /// <summary>What a broken map file is told: the file, the field and why.</summary>
 public sealed class MapFileTests
 {
-    const string Small = """
+    internal const string Small = """
         {
           "number": 3,
           "name": "TEST YARD",
