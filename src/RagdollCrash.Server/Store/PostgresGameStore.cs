@@ -42,5 +42,6 @@ public sealed class PostgresGameStore : SqlGameStore
             """),
         new(3, "runs verified by replay", SqliteGameStore.RunsTable("BYTEA")),
         SqliteGameStore.SchemaHistory[3],
+        SqliteGameStore.SchemaHistory[4],
     ];
 }
