@@ -16,6 +16,8 @@ public static class ResultPanel
     {
         /// <summary>REPLAY: watch the run just ended (its key is P).</summary>
         public UiButton Watch { get; init; } = null!;
+        /// <summary>Where the run stands on its way to the leaderboard (pending, then its rank).</summary>
+        public UiText RunReport { get; init; } = null!;
     }
 
     static readonly string[] labels = ["COINS EARNED", "DAMAGE", "AIR TIME", "FLIPS", "BROKEN BONES", "VEHICLE PARTS"];
@@ -116,7 +118,12 @@ public static class ResultPanel
         });
         anim.Shown += end.endShow;
         var watch = WatchButton(scene, root, order);
-        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch };
+        // Beside REPLAY, under the meter: the run's way to the leaderboard.
+        var report = T(scene, root, "txtRunReport", "", 17f, new Vector2(0f, 1f), new Vector2(266, -110), new Vector2(490, 46), order + 2, TextAlign.Left);
+        report.pivot = new Vector2(0f, 0.5f);
+        report.shadow = false;
+        root.AddComponent(new Online.RunReportLine { line = report });
+        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, RunReport = report };
     }
 
     /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>

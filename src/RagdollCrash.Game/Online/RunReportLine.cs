@@ -1,0 +1,51 @@
+using System.Globalization;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game.Services;
+
+namespace RagdollCrash.Game.Online;
+
+/// <summary>The result panel's line about the run just ended on its way to the leaderboard: sending,
+/// pending while the backend plays it again, then its verified rank or why it was refused. Empty for a
+/// run that is no map's new best, or with no backend.</summary>
+public sealed class RunReportLine : Component
+{
+    public UiText line = null!;
+    (RunReports.Report?, RunReports.State?, string?) shown;
+
+    // The text is made again only when the run's state changes.
+    protected override void Update()
+    {
+        var report = RecordingManager.Instance?.Report;
+        var now = (report, report?.State, report?.Reason);
+        if (now == shown) return;
+        shown = now;
+        line.text = report is null ? "" : Describe(report);
+        line.color = report?.State switch
+        {
+            RunReports.State.Verified => new Engine.Rendering.Color32(120, 220, 120),
+            RunReports.State.Refused or RunReports.State.NotTaken => new Engine.Rendering.Color32(255, 140, 120),
+            _ => new Engine.Rendering.Color32(200, 206, 220),
+        };
+    }
+
+    public static string Describe(RunReports.Report report) => report.State switch
+    {
+        RunReports.State.Waiting when !PlayerAccount.IsRegistered => "LEADERBOARD: SAVED, SENT WHEN YOU SIGN IN",
+        RunReports.State.Waiting => "LEADERBOARD: NOT SENT YET, TRIED AGAIN SOON",
+        RunReports.State.Sending => "LEADERBOARD: SENDING THE RUN…",
+        RunReports.State.Pending => "LEADERBOARD: PENDING, THE SERVER IS PLAYING IT BACK",
+        RunReports.State.Verified => "LEADERBOARD: VERIFIED, RANK " + (report.Rank ?? 0).ToString("N0", CultureInfo.InvariantCulture) + " ON THIS MAP",
+        RunReports.State.Refused => "LEADERBOARD: REFUSED: " + Reason(report.Reason),
+        _ => "LEADERBOARD: NOT TAKEN: " + Reason(report.Reason),
+    };
+
+    /// <summary>The backend's reason without the field it names ("score: the run scores ..." reads "the run scores ...").</summary>
+    public static string Reason(string? reason)
+    {
+        if (string.IsNullOrEmpty(reason)) return "NO REASON GIVEN";
+        int colon = reason.IndexOf(": ", StringComparison.Ordinal);
+        string plain = colon > 0 && colon < 16 && !reason[..colon].Contains(' ') ? reason[(colon + 2)..] : reason;
+        return plain.ToUpperInvariant();
+    }
+}
