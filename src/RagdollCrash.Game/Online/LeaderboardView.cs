@@ -35,14 +35,19 @@ public sealed class LeaderboardView : Component
     static readonly Color32 Other = Color32.White;
     static readonly Color32 Muted = new(180, 196, 220);
     static readonly Color32 Bad = new(255, 140, 120);
-    const float BoardFont = 26f, RunsFont = 17f;
+    const float BoardFont = 26f, DetailFont = 19f;
+    // A detail line of a run (why it was refused) runs on under the score column.
+    const float DetailWidth = 600f;
 
     LeaderBoardAndroid? source;
     readonly string?[] rowRuns = new string?[LeaderboardScreen.RowCount];
     BackendPost? download;
+    string boardStatus = "";
+    System.Numerics.Vector2 nameSize;
 
     protected override void Awake()
     {
+        nameSize = parts.Rows[0].Name.size;
         parts.Close.onClick += Close;
         // The shade is the root: a click beside the board closes it too, one on the board does not.
         if (parts.Root.GetComponent<Engine.Ui.UiButton>() is { } shade) shade.onClick += CloseIfBeside;
@@ -136,6 +141,7 @@ public sealed class LeaderboardView : Component
             var row = parts.Rows[i];
             row.Rank.text = row.Name.text = row.Score.text = "";
             row.Name.fontSize = BoardFont;
+            row.Name.size = nameSize;
             row.Root.SetActive(false);
             row.Watch.gameObject.SetActive(false);
             rowRuns[i] = null;
@@ -167,7 +173,7 @@ public sealed class LeaderboardView : Component
         parts.Title.text = "LEADERBOARD";
         long players = board.players is { } p && p.ValueKind == JsonValueKind.Number && p.TryGetInt64(out long n) ? n : 0;
         string season = board.season is { ValueKind: JsonValueKind.String } s ? "  ·  RULES " + s.GetString()!.ToUpperInvariant() : "";
-        parts.Status.text = (Map < 0 ? "ALL MAPS" : MapName(Map)) + "  ·  " + players.ToString("N0", CultureInfo.InvariantCulture) + (players == 1 ? " PLAYER" : " PLAYERS") + season;
+        parts.Status.text = boardStatus = (Map < 0 ? "ALL MAPS" : MapName(Map)) + "  ·  " + players.ToString("N0", CultureInfo.InvariantCulture) + (players == 1 ? " PLAYER" : " PLAYERS") + season;
         string me = PlayerAccount.Id;
         int i = 0;
         for (int k = 0; k < board.rows.Count; k++)
@@ -274,6 +280,8 @@ public sealed class LeaderboardView : Component
 
     void Play(InputRecording rec, string id)
     {
+        // The board's own line again, for when the replay closes.
+        parts.Status.text = boardStatus;
         parts.Status.color = Muted;
         if (ReplayPlayer.Instance is not { } player)
         {
@@ -323,38 +331,53 @@ public sealed class LeaderboardView : Component
         Showing = Board.Runs;
         parts.Title.text = "MY RUNS";
         int i = 0;
-        foreach (var w in waiting)
-        {
-            if (i >= parts.Rows.Length) break;
-            RunRow(parts.Rows[i++], w.Map, MapName(w.Map) + ": WAITING TO BE SENT", w.Score, Muted);
-        }
+        foreach (var w in waiting) RunRow(ref i, w.Map, "WAITING TO BE SENT", w.Score, Muted);
         int verified = 0, pending = 0, refused = 0;
         foreach (var run in runs)
         {
-            string older = run.Season is { } s && season is not null && s != season ? $" (OLDER RULES {s.ToUpperInvariant()})" : "";
-            var (text, color) = run.Status switch
+            switch (run.Status)
             {
-                "verified" => ($"VERIFIED, RANK {(run.Rank ?? 0).ToString("N0", CultureInfo.InvariantCulture)}{older}", Other),
-                "refused" => ("REFUSED: " + RunReportLine.Reason(run.Reason), Bad),
-                _ => ("PENDING", Muted),
-            };
-            if (run.Status == "verified") verified++;
-            else if (run.Status == "refused") refused++;
-            else pending++;
-            if (i < parts.Rows.Length) RunRow(parts.Rows[i++], run.Map, (run.Map is int m ? MapName(m) : "?") + ": " + text, run.Score, color);
+                case "verified":
+                    verified++;
+                    RunRow(ref i, run.Map, "VERIFIED, RANK " + (run.Rank ?? 0).ToString("N0", CultureInfo.InvariantCulture), run.Score, Other);
+                    // Ranked in the season of the rules it was played under: an older one is said so.
+                    if (run.Season is { } s && season is not null && s != season) DetailRow(ref i, "UNDER OLDER RULES (" + s.ToUpperInvariant() + "), ON THAT SEASON'S BOARD");
+                    break;
+                case "refused":
+                    refused++;
+                    RunRow(ref i, run.Map, "REFUSED", run.Score, Bad);
+                    DetailRow(ref i, RunReportLine.Reason(run.Reason));
+                    break;
+                default:
+                    pending++;
+                    RunRow(ref i, run.Map, "PENDING", run.Score, Muted);
+                    break;
+            }
         }
         parts.Status.text = status + (waiting.Count + runs.Count == 0 ? "NO RUNS SENT YET" : "NEWEST FIRST");
         parts.Footer.text = string.Create(CultureInfo.InvariantCulture, $"{verified} VERIFIED  ·  {pending} PENDING  ·  {refused} REFUSED  ·  {waiting.Count} WAITING");
     }
 
-    static void RunRow(LeaderboardScreen.Row row, int? map, string text, long? score, Color32 color)
+    void RunRow(ref int i, int? map, string verdict, long? score, Color32 color)
     {
+        if (i >= parts.Rows.Length) return;
+        var row = parts.Rows[i++];
         row.Root.SetActive(true);
         row.Rank.text = map is int m ? (m + 1).ToString(CultureInfo.InvariantCulture) : "";
-        row.Name.fontSize = RunsFont;
-        row.Name.text = text.Length <= 58 ? text : text[..57] + "…";
+        row.Name.text = (map is int n ? MapName(n) : "?") + ": " + verdict;
         row.Score.text = score is long s ? s.ToString("N0", CultureInfo.InvariantCulture) : "";
         row.Rank.color = row.Name.color = row.Score.color = color;
+    }
+
+    void DetailRow(ref int i, string text)
+    {
+        if (i >= parts.Rows.Length) return;
+        var row = parts.Rows[i++];
+        row.Root.SetActive(true);
+        row.Name.fontSize = DetailFont;
+        row.Name.size = new System.Numerics.Vector2(DetailWidth, nameSize.Y);
+        row.Name.text = text;
+        row.Name.color = Muted;
     }
 
     /// <summary>Other players are known only by their id; its first digits tell them apart.</summary>

@@ -5,12 +5,12 @@ using RagdollCrash.Game.Services;
 
 namespace RagdollCrash.Game.Online;
 
-/// <summary>The result panel's line about the run just ended on its way to the leaderboard: sending,
+/// <summary>The result panel's line (under a LEADERBOARD label) about the run just ended on its way to the leaderboard: sending,
 /// pending while the backend plays it again, then its verified rank or why it was refused. Empty for a
 /// run that is no map's new best, or with no backend.</summary>
 public sealed class RunReportLine : Component
 {
-    public UiText line = null!;
+    public UiText label = null!, line = null!;
     (RunReports.Report?, RunReports.State?, string?) shown;
 
     // The text is made again only when the run's state changes.
@@ -20,6 +20,7 @@ public sealed class RunReportLine : Component
         var now = (report, report?.State, report?.Reason);
         if (now == shown) return;
         shown = now;
+        label.text = report is null ? "" : "LEADERBOARD";
         line.text = report is null ? "" : Describe(report);
         line.color = report?.State switch
         {
@@ -31,13 +32,13 @@ public sealed class RunReportLine : Component
 
     public static string Describe(RunReports.Report report) => report.State switch
     {
-        RunReports.State.Waiting when !PlayerAccount.IsRegistered => "LEADERBOARD: SAVED, SENT WHEN YOU SIGN IN",
-        RunReports.State.Waiting => "LEADERBOARD: NOT SENT YET, TRIED AGAIN SOON",
-        RunReports.State.Sending => "LEADERBOARD: SENDING THE RUN…",
-        RunReports.State.Pending => "LEADERBOARD: PENDING, THE SERVER IS PLAYING IT BACK",
-        RunReports.State.Verified => "LEADERBOARD: VERIFIED, RANK " + (report.Rank ?? 0).ToString("N0", CultureInfo.InvariantCulture) + " ON THIS MAP",
-        RunReports.State.Refused => "LEADERBOARD: REFUSED: " + Reason(report.Reason),
-        _ => "LEADERBOARD: NOT TAKEN: " + Reason(report.Reason),
+        RunReports.State.Waiting when !PlayerAccount.IsRegistered => "SAVED: SENT WHEN YOU SIGN IN",
+        RunReports.State.Waiting => "NOT SENT YET: TRIED AGAIN SOON",
+        RunReports.State.Sending => "SENDING THE RUN…",
+        RunReports.State.Pending => "PENDING: BEING CHECKED",
+        RunReports.State.Verified => "VERIFIED: RANK " + (report.Rank ?? 0).ToString("N0", CultureInfo.InvariantCulture) + " ON THIS MAP",
+        RunReports.State.Refused => "REFUSED: " + Reason(report.Reason),
+        _ => "NOT TAKEN: " + Reason(report.Reason),
     };
 
     /// <summary>The backend's reason without the field it names ("score: the run scores ..." reads "the run scores ...").</summary>

@@ -79,8 +79,8 @@ public static class LeaderboardScreen
         var myRuns = Button(scene, "btnMyRuns", panel.gameObject, "MY RUNS", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(200, 60));
         myRuns.color = new Color32(120, 190, 240);
         myRuns.sortingOrder = Order + 3;
-        var previous = Button(scene, "btnLbPrevious", panel.gameObject, "<", new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(30, 96), new Vector2(52, 36));
-        var next = Button(scene, "btnLbNext", panel.gameObject, ">", new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-30, 96), new Vector2(52, 36));
+        var previous = Button(scene, "btnLbPrevious", panel.gameObject, "<", new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(30, 111), new Vector2(52, 36));
+        var next = Button(scene, "btnLbNext", panel.gameObject, ">", new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-30, 111), new Vector2(52, 36));
         foreach (var arrow in new[] { previous, next })
         {
             arrow.fontSize = 24f;

@@ -119,10 +119,12 @@ public static class ResultPanel
         anim.Shown += end.endShow;
         var watch = WatchButton(scene, root, order);
         // Beside REPLAY, under the meter: the run's way to the leaderboard.
-        var report = T(scene, root, "txtRunReport", "", 17f, new Vector2(0f, 1f), new Vector2(266, -110), new Vector2(490, 46), order + 2, TextAlign.Left);
-        report.pivot = new Vector2(0f, 0.5f);
+        var heading = T(scene, root, "txtRunReportLabel", "", 14f, new Vector2(0f, 1f), new Vector2(372, -136), new Vector2(380, 22), order + 2, TextAlign.Left);
+        heading.color = new Color32(200, 206, 220);
+        heading.shadow = false;
+        var report = T(scene, root, "txtRunReport", "", 18f, new Vector2(0f, 1f), new Vector2(372, -110), new Vector2(380, 26), order + 2, TextAlign.Left);
         report.shadow = false;
-        root.AddComponent(new Online.RunReportLine { line = report });
+        root.AddComponent(new Online.RunReportLine { label = heading, line = report });
         return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, RunReport = report };
     }
 

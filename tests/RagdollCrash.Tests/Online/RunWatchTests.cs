@@ -49,8 +49,8 @@ public sealed class RunWatchTests
                 return RecordingManager.Instance!.Report is { State: RunReports.State.Verified };
             }, realSeconds: 60), "the run was never verified: " + string.Join(" | ", panel));
             uploader.Run(0.05);
-            Assert.Contains("LEADERBOARD: PENDING, THE SERVER IS PLAYING IT BACK", panel);
-            Assert.Equal("LEADERBOARD: VERIFIED, RANK 1 ON THIS MAP", Text(uploader, "txtRunReport"));
+            Assert.Contains("PENDING: BEING CHECKED", panel);
+            Assert.Equal("VERIFIED: RANK 1 ON THIS MAP", Text(uploader, "txtRunReport"));
             Assert.Empty(Directory.GetFiles(Path.Combine(uploaderDir, RunOutbox.FolderName)));
         }
 
@@ -93,7 +93,7 @@ public sealed class RunWatchTests
             int Sent() => server.Count("POST /runs");
             Assert.True(game.Until(() => Sent() == 1 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
             game.Run(0.05);
-            Assert.Equal("LEADERBOARD: NOT SENT YET, TRIED AGAIN SOON", Text(game, "txtRunReport"));
+            Assert.Equal("NOT SENT YET: TRIED AGAIN SOON", Text(game, "txtRunReport"));
             // Tried again 2 s later, then 4 s after that, on the game's clock.
             game.Run(1.5);
             Assert.Equal(1, Sent());
@@ -140,10 +140,12 @@ public sealed class RunWatchTests
             string Map(int n) => maps[n].name.ToUpperInvariant();
             Assert.Equal("MY RUNS", Text(game, "txtLbTitle"));
             Assert.Equal(Map(0) + ": PENDING", Text(game, "txtLbName0"));
-            Assert.StartsWith(Map(1) + ": REFUSED: THE RUN SCORES 957 WHEN PLAYED AGAIN", Text(game, "txtLbName1"));
-            Assert.Equal((Map(0) + ": VERIFIED, RANK 2", "4,321"), (Text(game, "txtLbName2"), Text(game, "txtLbScore2")));
-            Assert.Equal(Map(0) + ": VERIFIED, RANK 1 (OLDER RULES 0-99999999)", Text(game, "txtLbName3"));
-            Assert.False(game.Host.IsShown("lbRow4"));
+            Assert.Equal(Map(1) + ": REFUSED", Text(game, "txtLbName1"));
+            Assert.Equal("THE RUN SCORES 957 WHEN PLAYED AGAIN, NOT THE 6000 CLAIMED", Text(game, "txtLbName2"));
+            Assert.Equal((Map(0) + ": VERIFIED, RANK 2", "4,321"), (Text(game, "txtLbName3"), Text(game, "txtLbScore3")));
+            Assert.Equal(Map(0) + ": VERIFIED, RANK 1", Text(game, "txtLbName4"));
+            Assert.Equal("UNDER OLDER RULES (0-99999999), ON THAT SEASON'S BOARD", Text(game, "txtLbName5"));
+            Assert.False(game.Host.IsShown("lbRow6"));
             Assert.Equal("2 VERIFIED  ·  1 PENDING  ·  1 REFUSED  ·  0 WAITING", Text(game, "txtLbFooter"));
             Assert.False(game.Host.IsShown("btnLbWatch0"));
 
