@@ -17,6 +17,14 @@ public sealed class RunWatchTests
 
     static LeaderboardView View(OnlineGame game) => game.Host.CurrentScene!.Find("PanelLeaderboard")!.GetComponent<LeaderboardView>()!;
 
+    /// <summary>Signs in and opens the backend's board (the sum over the maps).</summary>
+    static void OpenBoard(OnlineGame game)
+    {
+        Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true, PendingReport.IsDone: true }));
+        game.Host.Click("btnLeaderboard");
+        Assert.True(game.Until(() => View(game).Showing == LeaderboardView.Board.Online));
+    }
+
     /// <summary>A player the backend knows, with the id and token kept in a fresh data folder.</summary>
     static async Task<string> RegisteredFolder(BackendServer server)
     {
@@ -58,9 +66,7 @@ public sealed class RunWatchTests
         string watcherDir = Saved.Folder();
         using (var watcher = new OnlineGame(server.Url, watcherDir))
         {
-            Assert.True(watcher.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true, PendingReport.IsDone: true }));
-            watcher.Host.Click("btnLeaderboard");
-            Assert.True(watcher.Until(() => View(watcher).Showing == LeaderboardView.Board.Online));
+            OpenBoard(watcher);
             Assert.False(watcher.Host.IsShown("btnLbWatch0"), "the sum of the maps is no run to watch");
             watcher.Host.Click("btnLbNext");
             Assert.True(watcher.Until(() => View(watcher) is { Showing: LeaderboardView.Board.Online, Map: 0 }));
@@ -129,9 +135,7 @@ public sealed class RunWatchTests
         string dir = Saved.Folder();
         using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir))
         {
-            Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true }));
-            game.Host.Click("btnLeaderboard");
-            Assert.True(game.Until(() => View(game).Showing == LeaderboardView.Board.Online));
+            OpenBoard(game);
             Assert.EndsWith("RULES " + Season.ToUpperInvariant(), Text(game, "txtLbStatus"));
             game.Host.Click("btnMyRuns");
             Assert.True(game.Until(() => View(game).Showing == LeaderboardView.Board.Runs));
@@ -163,9 +167,7 @@ public sealed class RunWatchTests
         string dir = Saved.Folder();
         using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir))
         {
-            Assert.True(game.Until(() => LeaderBoardAndroid.Instance is { IsAuthenticated: true }));
-            game.Host.Click("btnLeaderboard");
-            Assert.True(game.Until(() => View(game).Showing == LeaderboardView.Board.Online));
+            OpenBoard(game);
             game.Host.Click("btnLbNext");
             Assert.True(game.Until(() => View(game) is { Showing: LeaderboardView.Board.Online, Map: 0 }));
             // A run id that is not one of the backend's is not asked for (nor made a file name).
