@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using RagdollCrash.Engine.Scene;
 using RagdollCrash.Engine.Ui;
 using RagdollCrash.Game.Services;
@@ -8,7 +9,7 @@ namespace RagdollCrash.Game.Online;
 /// <summary>The result panel's line (under a LEADERBOARD label) about the run just ended on its way to the leaderboard: sending,
 /// pending while the backend plays it again, then its verified rank or why it was refused. Empty for a
 /// run that is no map's new best, or with no backend.</summary>
-public sealed class RunReportLine : Component
+public sealed partial class RunReportLine : Component
 {
     public UiText label = null!, line = null!;
     (RunReports.Report?, RunReports.State?, string?) shown;
@@ -41,12 +42,15 @@ public sealed class RunReportLine : Component
         _ => "NOT TAKEN: " + Reason(report.Reason),
     };
 
-    /// <summary>The backend's reason without the field it names ("score: the run scores ..." reads "the run scores ...").</summary>
+    /// <summary>The backend's reason without the fields it names first ("recording: line 1: rules: made
+    /// with rules 0; ..." reads "MADE WITH RULES 0; ...").</summary>
     public static string Reason(string? reason)
     {
-        if (string.IsNullOrEmpty(reason)) return "NO REASON GIVEN";
-        int colon = reason.IndexOf(": ", StringComparison.Ordinal);
-        string plain = colon > 0 && colon < 16 && !reason[..colon].Contains(' ') ? reason[(colon + 2)..] : reason;
-        return plain.ToUpperInvariant();
+        if (string.IsNullOrWhiteSpace(reason)) return "NO REASON GIVEN";
+        string plain = Fields().Replace(reason, "");
+        return (plain.Length > 0 ? plain : reason).ToUpperInvariant();
     }
+
+    [GeneratedRegex("^(?:(?:[a-z]+|line [0-9]+|frame [0-9]+): )+", RegexOptions.CultureInvariant)]
+    private static partial Regex Fields();
 }

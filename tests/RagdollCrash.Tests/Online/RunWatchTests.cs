@@ -114,6 +114,24 @@ public sealed class RunWatchTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void A_run_the_backend_will_never_take_leaves_the_outbox_and_the_panel_says_why()
+    {
+        using var server = new TinyHttpServer("""{"error":"recording: line 1: rules: made with rules 0; this build plays rules 1"}""", status: 422);
+        string dir = Saved.Folder((PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "kept-token"));
+        using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir, scene: GameScenes.Game))
+        {
+            game.Host.Step(2);
+            Assert.Equal("result", new RunDriver(game.Host).Launch(0.8f).Outcome);
+            Assert.True(game.Until(() => RecordingManager.Instance!.Report is { State: RunReports.State.NotTaken }));
+            game.Run(3);
+            Assert.Equal("NOT TAKEN: MADE WITH RULES 0; THIS BUILD PLAYS RULES 1", Text(game, "txtRunReport"));
+            Assert.Equal(1, server.Count("POST /runs"));
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, RunOutbox.FolderName)));
+        }
+        Directory.Delete(dir, true);
+    }
+
     // One answer for every request: the player's registration, a board whose row names a run, the
     // player's own runs under this season and an older one, and (to WATCH) a file that is no recording.
     const string Season = "1-0123abcd";
