@@ -11,7 +11,7 @@ public class OpenApiTests
 
         (string Path, string Method)[] routes =
         [
-            ("/players", "post"), ("/runs", "post"), ("/runs/{id}", "get"), ("/runs/{id}/recording", "get"),
+            ("/players", "post"), ("/runs", "post"), ("/runs/{id}", "get"), ("/runs/{id}/recording", "get"), ("/players/me/runs", "get"), ("/leaderboards/{board}/seasons", "get"),
             ("/leaderboards/{board}", "get"), ("/leaderboards/{board}/scores", "post"), ("/events", "post"),
             ("/health", "get"), ("/config.json", "get"), ("/settings", "get"), ("/country", "get"),
         ];

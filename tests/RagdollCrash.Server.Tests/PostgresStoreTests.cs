@@ -10,7 +10,7 @@ public class PostgresStoreTests
         await using var schema = await PostgresSchema.CreateAsync();
         string connection = schema.ConnectionString;
         var first = await RunningServer.StartAsync(null, null, "--ConnectionStrings:Postgres", connection);
-        Assert.Contains(first.Logs.Lines, l => l.Contains("PostgreSQL, applied schema versions 1, 2, 3, 4, 5"));
+        Assert.Contains(first.Logs.Lines, l => l.Contains("PostgreSQL, applied schema versions 1, 2, 3, 4, 5, 6"));
         var (a, _) = await first.RegisterAsync();
         var (b, _) = await first.RegisterAsync();
         var (c, _) = await first.RegisterAsync();

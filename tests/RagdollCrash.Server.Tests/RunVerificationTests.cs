@@ -27,6 +27,9 @@ public class RunVerificationTests
         Assert.Equal((1L, (long)total), (mine.GetProperty("rank").GetInt64(), mine.GetProperty("score").GetInt64()));
         var map = Assert.Single((await server.GetJsonAsync("/leaderboards/HIGHSCORE-map0")).GetProperty("rows").EnumerateArray());
         Assert.Equal(total, map.GetProperty("score").GetInt32());
+        // The map's row names the run, to watch; the sum of the maps is no single run.
+        Assert.Equal(id, map.GetProperty("runId").GetString());
+        Assert.Equal(JsonValueKind.Null, Assert.Single((await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("rows").EnumerateArray()).GetProperty("runId").ValueKind);
 
         // Anyone may watch it: the file comes back as it was sent.
         using var file = await server.Client.GetAsync($"/runs/{id}/recording");

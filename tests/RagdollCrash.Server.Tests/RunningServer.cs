@@ -79,9 +79,12 @@ public sealed class RunningServer : IAsyncDisposable
         return await Client.SendAsync(request);
     }
 
-    /// <summary>Sets a player's best on a board in the store, as a verified run would.</summary>
+    /// <summary>Sets a player's best on a board in the store's current season, as a verified run would.</summary>
     public async Task SeedBestAsync(string playerId, long score, string board = "HIGHSCORE") =>
-        await app.Services.GetRequiredService<IGameStore>().SubmitScoreAsync(board, playerId, score, DateTimeOffset.UtcNow, CancellationToken.None);
+        await Store.SubmitScoreAsync(BoardSeason.Key(board, BoardSeason.Current), playerId, score, DateTimeOffset.UtcNow, CancellationToken.None);
+
+    /// <summary>The server's own store, for what no route does (a verdict under other rules).</summary>
+    public IGameStore Store => app.Services.GetRequiredService<IGameStore>();
 
     /// <summary><c>POST /runs</c> with a recording; <paramref name="query"/> as given (<c>score=N</c>, <c>board=B</c>).</summary>
     public Task<HttpResponseMessage> SubmitRunAsync(string? token, byte[] recording, string query = "") => SubmitRunAsync(Client, token, recording, query);

@@ -1,3 +1,5 @@
+using RagdollCrash.Server.Store;
+
 namespace RagdollCrash.Server.Tests;
 
 /// <summary>Server processes sharing one PostgreSQL database, stopped and killed as a supervisor or a
@@ -46,7 +48,7 @@ public class ServerInstancesTests
         var board = await RunningServer.GetJsonAsync(second.Client, $"/leaderboards/HIGHSCORE?top=100&player={held}");
         Assert.Equal(3, board.GetProperty("players").GetInt64());
         Assert.Equal(total, board.GetProperty("player").GetProperty("score").GetInt64());
-        Assert.Equal((long)total, await schema.ScalarAsync($"SELECT score FROM scores WHERE board = 'HIGHSCORE-map0' AND player_id = '{free}'"));
+        Assert.Equal((long)total, await schema.ScalarAsync($"SELECT score FROM scores WHERE board = '{BoardSeason.Key("HIGHSCORE-map0", BoardSeason.Current)}' AND player_id = '{free}'"));
         Assert.Single(second.Output, l => l.Contains($"Verified run {inHand}"));
         Assert.DoesNotContain(second.Output, l => l.Contains($"Verified run {done}"));
         Assert.DoesNotContain(second.Output.Concat(first.Output), l => l.Contains("finished by another worker"));

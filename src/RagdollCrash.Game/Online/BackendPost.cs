@@ -6,8 +6,9 @@ using RagdollCrash.Engine.Web;
 
 namespace RagdollCrash.Game.Online;
 
-/// <summary>A POST to the backend in flight. It is sent and answered on a worker; the routine that asked
-/// waits for it with <c>yield return post.Done</c> and reads the answer on the game's thread.</summary>
+/// <summary>A request to the backend in flight. It is sent and answered on a worker; the routine that asked
+/// waits for it with <c>yield return post.Done</c> (or looks at <see cref="IsDone"/> each frame) and reads
+/// the answer on the game's thread.</summary>
 public sealed class BackendPost
 {
     volatile bool done;
@@ -22,11 +23,14 @@ public sealed class BackendPost
     public bool IsDone => done;
     /// <summary>How it ended (the body on a 2xx answer); null until <see cref="IsDone"/>.</summary>
     public WebResult? Result { get; private set; }
+    /// <summary>The file a download brought; null for other requests and failed downloads.</summary>
+    public byte[]? Bytes { get; private set; }
     public WaitUntil Done { get; }
 
-    internal void Complete(WebResult result)
+    internal void Complete(WebResult result, byte[]? bytes = null)
     {
         Result = result;
+        Bytes = bytes;
         done = true;
     }
 }

@@ -9,4 +9,6 @@ public sealed record BoardAnswer(List<JsonElement> rows)
 {
     public JsonElement? players { get; init; }
     public JsonElement? player { get; init; }
+    /// <summary>The season of the rules the board's runs were played under.</summary>
+    public JsonElement? season { get; init; }
 }

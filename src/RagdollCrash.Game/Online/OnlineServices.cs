@@ -57,8 +57,9 @@ public sealed class OnlineServices : IDisposable
 
     /// <summary>The services of the host running <paramref name="scene"/>; offline defaults when the
     /// host was made without them (bare test hosts).</summary>
-    public static OnlineServices Of(Scene scene) =>
-        scene.Host.GetService<OnlineServices>() ?? Offline;
+    public static OnlineServices Of(Scene scene) => Of(scene.Host);
+
+    public static OnlineServices Of(GameHost host) => host.GetService<OnlineServices>() ?? Offline;
 
     static readonly OnlineServices Offline = new(OnlineSection.Defaults, null);
 

@@ -8,13 +8,25 @@ using static RagdollCrash.Game.Shell.Ui;
 namespace RagdollCrash.Game.Screens;
 
 /// <summary>The leaderboard view: the top rows of the backend's board with the player's own rank, or,
-/// offline, the player's own best score on every map.</summary>
+/// offline, the player's own best score on every map. The arrows beside the status line go from the sum
+/// of the maps to each map's own board, whose rows have WATCH for the run that set them; MY RUNS lists
+/// the player's own runs with their verdicts.</summary>
 public static class LeaderboardScreen
 {
-    /// <summary>One line of the board: rank, name, score.</summary>
-    public sealed record Row(GameObject Root, UiText Rank, UiText Name, UiText Score);
+    /// <summary>One line of the board: rank, name, score, and WATCH for a map's best run.</summary>
+    public sealed record Row(GameObject Root, UiText Rank, UiText Name, UiText Score)
+    {
+        public UiButton Watch { get; init; } = null!;
+    }
 
-    public sealed record Parts(GameObject Root, UiImage Board, UiText Title, UiText Status, Row[] Rows, UiText Footer, UiButton Close);
+    public sealed record Parts(GameObject Root, UiImage Board, UiText Title, UiText Status, Row[] Rows, UiText Footer, UiButton Close)
+    {
+        /// <summary>The previous and the next board (the sum of the maps, then each map).</summary>
+        public UiButton Previous { get; init; } = null!;
+        public UiButton Next { get; init; } = null!;
+        /// <summary>MY RUNS: the player's own runs; on that list it reads BOARD and goes back.</summary>
+        public UiButton MyRuns { get; init; } = null!;
+    }
 
     public const int RowCount = 12;
     public const int Order = 90;
@@ -48,11 +60,15 @@ public static class LeaderboardScreen
             float y = 146 + 34 * i;
             var rank = Text(scene, "txtLbRank" + n, line, "", 26f, new Vector2(0f, 0f), new Vector2(40, y), new Vector2(80, 34), TextAlign.Left);
             var name = Text(scene, "txtLbName" + n, line, "", 26f, new Vector2(0f, 0f), new Vector2(130, y), new Vector2(400, 34), TextAlign.Left);
-            var score = Text(scene, "txtLbScore" + n, line, "", 26f, new Vector2(1f, 0f), new Vector2(-40, y), new Vector2(200, 34), TextAlign.Right);
+            var score = Text(scene, "txtLbScore" + n, line, "", 26f, new Vector2(1f, 0f), new Vector2(-150, y), new Vector2(180, 34), TextAlign.Right);
             rank.pivot = name.pivot = new Vector2(0f, 0.5f);
             score.pivot = new Vector2(1f, 0.5f);
             rank.sortingOrder = name.sortingOrder = score.sortingOrder = Order + 2;
-            rows[i] = new Row(line, rank, name, score);
+            var watch = Button(scene, "btnLbWatch" + n, line, "WATCH", new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-30, y), new Vector2(104, 30));
+            watch.fontSize = 17f;
+            watch.color = new Color32(120, 190, 240);
+            watch.sortingOrder = Order + 3;
+            rows[i] = new Row(line, rank, name, score) { Watch = watch };
         }
         var footer = Text(scene, "txtLbFooter", panel.gameObject, "", 28f, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(700, 40));
         footer.color = Yellow;
@@ -60,7 +76,18 @@ public static class LeaderboardScreen
         var close = Button(scene, "btnCloseLB", panel.gameObject, "CLOSE", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(200, 60));
         close.color = new Color32(235, 235, 240);
         close.sortingOrder = Order + 3;
+        var myRuns = Button(scene, "btnMyRuns", panel.gameObject, "MY RUNS", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(200, 60));
+        myRuns.color = new Color32(120, 190, 240);
+        myRuns.sortingOrder = Order + 3;
+        var previous = Button(scene, "btnLbPrevious", panel.gameObject, "<", new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(30, 111), new Vector2(52, 36));
+        var next = Button(scene, "btnLbNext", panel.gameObject, ">", new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-30, 111), new Vector2(52, 36));
+        foreach (var arrow in new[] { previous, next })
+        {
+            arrow.fontSize = 24f;
+            arrow.color = new Color32(235, 235, 240);
+            arrow.sortingOrder = Order + 3;
+        }
         root.SetActive(false);
-        return new Parts(root, panel, title, status, rows, footer, close);
+        return new Parts(root, panel, title, status, rows, footer, close) { Previous = previous, Next = next, MyRuns = myRuns };
     }
 }

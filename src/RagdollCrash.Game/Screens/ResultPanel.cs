@@ -16,6 +16,8 @@ public static class ResultPanel
     {
         /// <summary>REPLAY: watch the run just ended (its key is P).</summary>
         public UiButton Watch { get; init; } = null!;
+        /// <summary>Where the run stands on its way to the leaderboard (pending, then its rank).</summary>
+        public UiText RunReport { get; init; } = null!;
     }
 
     static readonly string[] labels = ["COINS EARNED", "DAMAGE", "AIR TIME", "FLIPS", "BROKEN BONES", "VEHICLE PARTS"];
@@ -116,7 +118,14 @@ public static class ResultPanel
         });
         anim.Shown += end.endShow;
         var watch = WatchButton(scene, root, order);
-        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch };
+        // Beside REPLAY, under the meter: the run's way to the leaderboard.
+        var heading = T(scene, root, "txtRunReportLabel", "", 14f, new Vector2(0f, 1f), new Vector2(372, -136), new Vector2(380, 22), order + 2, TextAlign.Left);
+        heading.color = new Color32(200, 206, 220);
+        heading.shadow = false;
+        var report = T(scene, root, "txtRunReport", "", 18f, new Vector2(0f, 1f), new Vector2(372, -110), new Vector2(380, 26), order + 2, TextAlign.Left);
+        report.shadow = false;
+        root.AddComponent(new Online.RunReportLine { label = heading, line = report });
+        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, RunReport = report };
     }
 
     /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>

@@ -32,19 +32,27 @@ public sealed class RecordingManager : Component
         }
     }
 
+    /// <summary>The last run's way to the leaderboard, when it beat its map's best with a backend set; null otherwise.</summary>
+    public Online.RunReports.Report? Report { get; private set; }
+
     /// <summary>The player started charging a launch: the run being recorded counts from here.</summary>
-    public void StartRecord() => recorder.RunStarted();
+    public void StartRecord()
+    {
+        recorder.RunStarted();
+        Report = null;
+    }
 
     /// <summary>The run ended: it becomes the last run.</summary>
     public void StopRecord()
     {
         if (!recorder.RunEnded(Scene)) return;
         btnPlayLast?.gameObject.SetActive(true);
-        // A map's new best goes to the backend as the run itself, which the backend plays again to rank it.
+        // A map's new best goes to the backend as the run itself, which the backend plays again to rank it:
+        // at once when the player is registered, otherwise at the next sign-in.
         if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
             && Scoring.ScoreManager.Instance.TotalScore is var total && Replay.ReplayFiles.IsBest(total, Scoring.ScoreManager.Instance.BestScore))
             // A level's best goes to that level's own board: the server reads the level from the run.
-            Online.RunOutbox.Of(Scene.Host).Keep(run, run.Map, total);
+            Report = Online.RunReports.Of(Scene.Host).Keep(run, run.Map, total);
     }
 
     /// <summary>Plays the last run again on the replay screen (or, in a scene without one, from the

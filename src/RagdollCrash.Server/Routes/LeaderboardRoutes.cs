@@ -17,19 +17,32 @@ public static class LeaderboardRoutes
         // A bare number is whatever the sender typed: the boards take only runs the server played itself.
         app.MapPost("/leaderboards/{board}/scores", () => ApiError.Of(StatusCodes.Status410Gone, BareScoreRefusal));
 
-        app.MapGet("/leaderboards/{board}", async (string board, string? top, string? player, IGameStore store, CancellationToken ct) =>
+        // The current season unless another is named (?season=1-3fa2c9d1); rows of a map's board name
+        // their run (runId), whose recording anyone may watch at GET /runs/{id}/recording.
+        app.MapGet("/leaderboards/{board}", async (string board, string? top, string? player, string? season, IGameStore store, CancellationToken ct) =>
         {
             if (Unknown(board, values) is { } refusal) return refusal;
+            if (season is not null && !BoardSeason.IsWellFormed(season)) return ApiError.BadRequest("season: a season's name, as the board's seasons list gives it");
+            season ??= BoardSeason.Current;
             int count = DefaultTop;
             if (top is not null && (!int.TryParse(top, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > MaxTop))
                 return ApiError.BadRequest($"top: a whole number from 1 to {MaxTop}");
             if (player is not null && !Tokens.IsPlayerId(player)) return ApiError.BadRequest("player: the id given at registration, 32 hex digits");
 
-            var rows = await store.TopAsync(board, count, ct);
-            long players = await store.CountPlayersAsync(board, ct);
-            if (player is null) return Results.Json(new { board, players, rows });
-            var own = await store.FindRankAsync(board, player, ct);
-            return Results.Json(new { board, players, rows, player = own });
+            string key = BoardSeason.Key(board, season);
+            var rows = await store.TopAsync(key, count, ct);
+            long players = await store.CountPlayersAsync(key, ct);
+            bool current = season == BoardSeason.Current;
+            if (player is null) return Results.Json(new { board, season, current, players, rows });
+            var own = await store.FindRankAsync(key, player, ct);
+            return Results.Json(new { board, season, current, players, rows, player = own });
+        });
+
+        app.MapGet("/leaderboards/{board}/seasons", async (string board, IGameStore store, CancellationToken ct) =>
+        {
+            if (Unknown(board, values) is { } refusal) return refusal;
+            var seasons = await store.SeasonsAsync(board, ct);
+            return Results.Json(new { board, current = BoardSeason.Current, seasons = seasons.Order(StringComparer.Ordinal) });
         });
     }
 

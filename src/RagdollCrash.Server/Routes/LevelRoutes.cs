@@ -112,10 +112,10 @@ public static class LevelRoutes
             int count = LeaderboardRoutes.DefaultTop;
             if (top is not null && (!int.TryParse(top, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count is < 1 or > LeaderboardRoutes.MaxTop))
                 return ApiError.BadRequest($"top: a whole number from 1 to {LeaderboardRoutes.MaxTop}");
-            string board = LevelBoard.Of(hash);
-            var rows = await store.TopAsync(board, count, ct);
-            long players = await store.CountPlayersAsync(board, ct);
-            return Results.Json(new { board, players, rows, bestRun = await store.BestRunIdAsync(board, ct) });
+            string board = LevelBoard.Of(hash), key = BoardSeason.Key(board, BoardSeason.Current);
+            var rows = await store.TopAsync(key, count, ct);
+            long players = await store.CountPlayersAsync(key, ct);
+            return Results.Json(new { board, players, rows, bestRun = rows.FirstOrDefault()?.RunId ?? await store.BestRunIdAsync(board, ct) });
         });
     }
 

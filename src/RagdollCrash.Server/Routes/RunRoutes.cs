@@ -16,6 +16,8 @@ public static class RunRoutes
 {
     public const string DefaultBoard = "HIGHSCORE";
     public const string RecordingType = "application/octet-stream";
+    /// <summary>How many of a player's own runs <c>GET /players/me/runs</c> lists.</summary>
+    public const int MaxOwnRuns = 50;
 
     public static void Map(WebApplication app, ServedValues values, VerificationSettings settings, IRunQueue queue)
     {
@@ -69,7 +71,21 @@ public static class RunRoutes
             if (!Tokens.IsPlayerId(id)) return ApiError.BadRequest("id: the id given when the run was submitted, 32 hex digits");
             var run = await store.FindRunAsync(id, ct);
             if (run is null) return ApiError.Of(StatusCodes.Status404NotFound, $"there is no run '{id}'");
-            return Results.Json(new { id, status = run.Status, board = run.Board, map = run.Map, score = run.Score, rank = run.Rank, reason = run.Reason });
+            return Results.Json(new { id, status = run.Status, board = run.Board, map = run.Map, score = run.Score, rank = run.Rank, reason = run.Reason, season = run.Season });
+        });
+
+        // The caller's own runs, newest first: a player sees only theirs.
+        app.MapGet("/players/me/runs", async (HttpRequest request, IGameStore store, CancellationToken ct) =>
+        {
+            var (owner, refusal) = await Tokens.OwnerAsync(request, store, ct);
+            if (owner is null) return refusal!;
+            var runs = await store.PlayerRunsAsync(owner, MaxOwnRuns, ct);
+            return Results.Json(new
+            {
+                player = owner,
+                season = BoardSeason.Current,
+                runs = runs.Select(r => new { id = r.Id, status = r.Status, board = r.Board, map = r.Map, score = r.Score, rank = r.Rank, reason = r.Reason, season = r.Season, submittedAt = r.SubmittedAt }),
+            });
         });
 
         app.MapGet("/runs/{id}/recording", async (string id, IGameStore store, CancellationToken ct) =>

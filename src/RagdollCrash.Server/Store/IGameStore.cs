@@ -20,6 +20,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Keeps the player's best on the board: a lower or equal score changes nothing.</summary>
     Task<ScoreSubmission> SubmitScoreAsync(string board, string playerId, long score, DateTimeOffset at, CancellationToken ct);
 
+    /// <summary>The names of the seasons the board has scores in (<see cref="BoardSeason"/>), in no order.</summary>
+    Task<IReadOnlyList<string>> SeasonsAsync(string board, CancellationToken ct);
+
     /// <summary>The best <paramref name="count"/> rows, ranked; equal scores share a rank (1, 2, 2, 4).</summary>
     Task<IReadOnlyList<RankedScore>> TopAsync(string board, int count, CancellationToken ct);
 
@@ -50,6 +53,9 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>A run with its status, and its rank on its map's board when verified; null when there is none.</summary>
     Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct);
+
+    /// <summary>The player's own runs, newest first, at most <paramref name="count"/>.</summary>
+    Task<IReadOnlyList<StoredRun>> PlayerRunsAsync(string playerId, int count, CancellationToken ct);
 
     /// <summary>The recording of a run as it was submitted; null when there is no such run.</summary>
     Task<byte[]?> RecordingAsync(string runId, CancellationToken ct);

@@ -43,5 +43,6 @@ public sealed class PostgresGameStore : SqlGameStore
         new(3, "runs verified by replay", SqliteGameStore.RunsTable("BYTEA")),
         SqliteGameStore.SchemaHistory[3],
         SqliteGameStore.SchemaHistory[4],
+        SqliteGameStore.SchemaHistory[5],
     ];
 }

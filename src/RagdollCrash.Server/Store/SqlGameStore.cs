@@ -93,7 +93,7 @@ public abstract partial class SqlGameStore : IGameStore
             await LockPlayerAsync(conn, tx, playerId, ct);
             long? best = await BestAsync(conn, tx, board, playerId, ct);
             improved = best is null || score > best;
-            if (improved) await SetBestAsync(conn, tx, board, playerId, best, score, at.ToUnixTimeMilliseconds(), ct);
+            if (improved) await SetBestAsync(conn, tx, board, playerId, best, score, at.ToUnixTimeMilliseconds(), null, ct);
             await tx.CommitAsync(ct);
         }
         var row = await RankOf(conn, board, playerId, ct)
@@ -115,16 +115,17 @@ public abstract partial class SqlGameStore : IGameStore
             "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, tx, cancellationToken: ct));
 
     /// <summary>Puts the player's best on the board at <paramref name="score"/> (from <paramref name="old"/>,
-    /// null for none), and moves the player from the old score's bucket to the new one's.</summary>
-    static async Task SetBestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, long? old, long score, long at, CancellationToken ct)
+    /// null for none), and moves the player from the old score's bucket to the new one's. A map's board
+    /// names the run that set the best (<paramref name="runId"/>), so that anyone can watch it.</summary>
+    static async Task SetBestAsync(DbConnection conn, DbTransaction tx, string board, string playerId, long? old, long score, long at, string? runId, CancellationToken ct)
     {
         // The time is that of the best, so that of two equal scores the earlier one is listed first.
         await conn.ExecuteAsync(new CommandDefinition(
             """
-            INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @playerId, @score, @at)
-            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            INSERT INTO scores (board, player_id, score, achieved_at, run_id) VALUES (@board, @playerId, @score, @at, @runId)
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at, run_id = excluded.run_id
             """,
-            new { board, playerId, score, at }, tx, cancellationToken: ct));
+            new { board, playerId, score, at, runId }, tx, cancellationToken: ct));
         if (old is long was && was / RankBucket == score / RankBucket) return;
         if (old is long before)
             await conn.ExecuteAsync(new CommandDefinition(
@@ -141,21 +142,32 @@ public abstract partial class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<RankedScore>> TopAsync(string board, int count, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);
-        var rows = await conn.QueryAsync<(string PlayerId, long Score)>(new CommandDefinition(
+        var rows = await conn.QueryAsync<(string PlayerId, long Score, string? RunId)>(new CommandDefinition(
             """
-            SELECT player_id, score FROM scores WHERE board = @board
+            SELECT player_id, score, run_id FROM scores WHERE board = @board
             ORDER BY score DESC, achieved_at ASC, player_id ASC LIMIT @count
             """,
             new { board, count }, cancellationToken: ct));
         // The rows are a prefix of the whole board in order, so a row's place there is its rank on the
         // board; a tie takes the rank of the first of its score.
         var ranked = new List<RankedScore>(count);
-        foreach (var (playerId, score) in rows)
+        foreach (var (playerId, score, runId) in rows)
         {
             long rank = ranked.Count > 0 && ranked[^1].Score == score ? ranked[^1].Rank : ranked.Count + 1;
-            ranked.Add(new RankedScore(rank, playerId, score));
+            ranked.Add(new RankedScore(rank, playerId, score, runId));
         }
         return ranked;
+    }
+
+    public async Task<IReadOnlyList<string>> SeasonsAsync(string board, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        string prefix = board + BoardSeason.Separator;
+        // Compared as text, not with LIKE, whose '_' would match any letter of a board's name.
+        var keys = await conn.QueryAsync<string>(new CommandDefinition(
+            "SELECT DISTINCT board FROM score_buckets WHERE substr(board, 1, @length) = @prefix",
+            new { prefix, length = prefix.Length }, cancellationToken: ct));
+        return keys.Select(k => k[prefix.Length..]).Where(BoardSeason.IsWellFormed).ToList();
     }
 
     public async Task<RankedScore?> FindRankAsync(string board, string playerId, CancellationToken ct)
@@ -220,23 +232,26 @@ public abstract partial class SqlGameStore : IGameStore
         if (held == 0) return false;
         if (verdict is { Verified: true, Score: long levelScore } && LevelBoard.HashOf(verdict.Board) is { } level)
         {
-            // A level's board is its own: no map's board and no sum over the maps.
+            // A level's board is its own: no map's board and no sum over the maps; seasons as the maps'.
             await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
-            long? best = await BestAsync(conn, tx, verdict.Board, verdict.PlayerId, ct);
-            if (best is null || levelScore > best) await SetBestAsync(conn, tx, verdict.Board, verdict.PlayerId, best, levelScore, when, ct);
+            string levelBoard = BoardSeason.Key(verdict.Board, BoardSeason.Of(verdict.Rules ?? ""));
+            long? best = await BestAsync(conn, tx, levelBoard, verdict.PlayerId, ct);
+            if (best is null || levelScore > best) await SetBestAsync(conn, tx, levelBoard, verdict.PlayerId, best, levelScore, when, verdict.Id, ct);
             await CountPlayAsync(conn, tx, level, ct);
         }
         else if (verdict is { Verified: true, Map: int map, Score: long score })
         {
             await LockPlayerAsync(conn, tx, verdict.PlayerId, ct);
-            string mapBoard = MapBoard.Of(verdict.Board, map);
+            // Ranked in the season of the rules it was played under.
+            string season = BoardSeason.Of(verdict.Rules ?? "");
+            string mapBoard = BoardSeason.Key(MapBoard.Of(verdict.Board, map), season), sumBoard = BoardSeason.Key(verdict.Board, season);
             long? best = await BestAsync(conn, tx, mapBoard, verdict.PlayerId, ct);
             if (best is null || score > best)
             {
                 // The sum board moves by what the map's best gained: the other maps' bests stay as they are.
-                await SetBestAsync(conn, tx, mapBoard, verdict.PlayerId, best, score, when, ct);
-                long? sum = await BestAsync(conn, tx, verdict.Board, verdict.PlayerId, ct);
-                await SetBestAsync(conn, tx, verdict.Board, verdict.PlayerId, sum, (sum ?? 0) + score - (best ?? 0), when, ct);
+                await SetBestAsync(conn, tx, mapBoard, verdict.PlayerId, best, score, when, verdict.Id, ct);
+                long? sum = await BestAsync(conn, tx, sumBoard, verdict.PlayerId, ct);
+                await SetBestAsync(conn, tx, sumBoard, verdict.PlayerId, sum, (sum ?? 0) + score - (best ?? 0), when, null, ct);
             }
         }
         await tx.CommitAsync(ct);
@@ -252,17 +267,52 @@ public abstract partial class SqlGameStore : IGameStore
             new { runId, RunStatus.Pending, RunStatus.Working }, cancellationToken: ct));
     }
 
+    const string RunColumns = "id AS Id, player_id AS PlayerId, board AS Board, status AS Status, map AS Map, score AS Score, reason AS Reason, size AS Size, rules AS Rules, submitted_at AS SubmittedAt";
+
     public async Task<StoredRun?> FindRunAsync(string runId, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);
-        var row = await conn.QuerySingleOrDefaultAsync<(string Id, string PlayerId, string Board, string Status, long? Map, long? Score, string? Reason, long Size)?>(new CommandDefinition(
-            "SELECT id, player_id, board, status, map, score, reason, size FROM runs WHERE id = @runId",
-            new { runId }, cancellationToken: ct));
-        if (row is not { } r) return null;
-        var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size);
-        if (run.Status == RunStatus.Working) run = run with { Status = RunStatus.Pending };
-        if (run is { Status: RunStatus.Verified, Map: int map, Score: long score })
-            run = run with { Rank = await AboveAsync(conn, LevelBoard.HashOf(run.Board) is null ? MapBoard.Of(run.Board, map) : run.Board, score, ct) + 1 };
+        var row = await conn.QuerySingleOrDefaultAsync<RunRow>(new CommandDefinition(
+            $"SELECT {RunColumns} FROM runs WHERE id = @runId", new { runId }, cancellationToken: ct));
+        return row is null ? null : await RankedAsync(conn, row, ct);
+    }
+
+    public async Task<IReadOnlyList<StoredRun>> PlayerRunsAsync(string playerId, int count, CancellationToken ct)
+    {
+        await using var conn = await OpenAsync(ct);
+        var rows = await conn.QueryAsync<RunRow>(new CommandDefinition(
+            $"SELECT {RunColumns} FROM runs WHERE player_id = @playerId ORDER BY submitted_at DESC, id LIMIT @count",
+            new { playerId, count }, cancellationToken: ct));
+        var runs = new List<StoredRun>();
+        foreach (var r in rows) runs.Add(await RankedAsync(conn, r, ct));
+        return runs;
+    }
+
+    // A row of RunColumns.
+    sealed class RunRow
+    {
+        public string Id { get; init; } = "";
+        public string PlayerId { get; init; } = "";
+        public string Board { get; init; } = "";
+        public string Status { get; init; } = "";
+        public long? Map { get; init; }
+        public long? Score { get; init; }
+        public string? Reason { get; init; }
+        public long Size { get; init; }
+        public string? Rules { get; init; }
+        public long SubmittedAt { get; init; }
+    }
+
+    // A verified run's rank is where its score stands now on its map's board of its season.
+    static async Task<StoredRun> RankedAsync(DbConnection conn, RunRow r, CancellationToken ct)
+    {
+        var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status == RunStatus.Working ? RunStatus.Pending : r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size)
+        {
+            Season = r.Rules is null ? null : BoardSeason.Of(r.Rules),
+            SubmittedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.SubmittedAt),
+        };
+        if (run is { Status: RunStatus.Verified, Map: int map, Score: long score, Season: { } season })
+            run = run with { Rank = await AboveAsync(conn, BoardSeason.Key(LevelBoard.HashOf(run.Board) is null ? MapBoard.Of(run.Board, map) : run.Board, season), score, ct) + 1 };
         return run;
     }
 
@@ -285,11 +335,11 @@ public abstract partial class SqlGameStore : IGameStore
 
     static async Task<RankedScore?> RankOf(DbConnection conn, string board, string playerId, CancellationToken ct)
     {
-        long? score = await conn.QuerySingleOrDefaultAsync<long?>(new CommandDefinition(
-            "SELECT score FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, cancellationToken: ct));
-        if (score is not long s) return null;
+        var row = await conn.QuerySingleOrDefaultAsync<(long Score, string? RunId)?>(new CommandDefinition(
+            "SELECT score, run_id FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, cancellationToken: ct));
+        if (row is not var (s, runId)) return null;
         long above = await AboveAsync(conn, board, s, ct);
-        return new RankedScore(above + 1, playerId, s);
+        return new RankedScore(above + 1, playerId, s, runId);
     }
 
     public async Task<long> CountPlayersAsync(string board, CancellationToken ct)

@@ -118,7 +118,18 @@ public sealed class SqliteGameStore : SqlGameStore
         new(3, "runs verified by replay", RunsTable("BLOB")),
         new(4, "players counted by score, for ranks", RankBuckets),
         new(5, "levels published by players, and their ratings", LevelsTables),
+        new(6, "a season of each board per rules version; a map's best names its run", Seasons),
     ];
+
+    /// <summary>The scores kept so far become the current rules' season (the server took runs of its own
+    /// rules only), and each map's best names the verified run that set it.</summary>
+    internal static string Seasons => $"""
+        ALTER TABLE scores ADD COLUMN run_id TEXT;
+        UPDATE scores SET run_id = (SELECT r.id FROM runs r WHERE r.player_id = scores.player_id AND r.status = '{RunStatus.Verified}'
+            AND r.score = scores.score AND scores.board = r.board || '{MapBoard.Infix}' || r.map ORDER BY r.done_at LIMIT 1);
+        UPDATE scores SET board = board || '{BoardSeason.Separator}{BoardSeason.Current}';
+        UPDATE score_buckets SET board = board || '{BoardSeason.Separator}{BoardSeason.Current}';
+        """;
 
     /// <summary>How many players each board has in each band of <see cref="SqlGameStore.RankBucket"/> points.</summary>
     internal static string RankBuckets => $"""

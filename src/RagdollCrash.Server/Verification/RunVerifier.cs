@@ -52,7 +52,7 @@ public sealed class RunVerifier(VerificationSettings settings, ILogger logger)
         finally { host.Shutdown(); }
         if (abandon.IsCancellationRequested) return null;
 
-        string rules = string.Join(",", rec.Rules.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => $"{r.Key}={r.Value}"));
+        string rules = BoardSeason.RulesText(rec.Rules);
         if (late)
             return Refused(job, rec.Map, $"time: the replay took longer than {settings.TimeoutSeconds} s", rules);
         if (total <= 0)

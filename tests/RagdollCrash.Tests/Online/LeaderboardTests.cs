@@ -202,7 +202,7 @@ public sealed class LeaderboardTests
             Assert.True(game.Until(() => view.Showing is not (LeaderboardView.Board.None or LeaderboardView.Board.Loading)));
 
             Assert.Equal(LeaderboardView.Board.Online, view.Showing);
-            Assert.Equal("0 PLAYERS", Text(game, "txtLbStatus"));
+            Assert.Equal("ALL MAPS  ·  0 PLAYERS", Text(game, "txtLbStatus"));
             Assert.Equal(("1", "PLAYER ABCDEF", "900"), (Text(game, "txtLbRank0"), Text(game, "txtLbName0"), Text(game, "txtLbScore0")));
             Assert.Equal(("2", "PLAYER ", "800"), (Text(game, "txtLbRank1"), Text(game, "txtLbName1"), Text(game, "txtLbScore1")));
             Assert.False(game.Host.IsShown("lbRow2"));

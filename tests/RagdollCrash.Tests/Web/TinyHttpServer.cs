@@ -29,6 +29,11 @@ sealed class TinyHttpServer : IDisposable
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
     public int Requests;
+    /// <summary>The request lines ("POST /runs?... HTTP/1.1"), in the order they came.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+
+    /// <summary>How many requests began with <paramref name="start"/> ("POST /runs").</summary>
+    public int Count(string start) => Lines.Count(l => l.StartsWith(start, StringComparison.Ordinal));
 
     async Task Serve(TcpClient client, string body, int status, TimeSpan delay)
     {
@@ -45,6 +50,7 @@ sealed class TinyHttpServer : IDisposable
                     if (n == 0) return;
                     seen.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
+                Lines.Enqueue(seen.ToString().Split("\r\n")[0]);
                 Interlocked.Increment(ref Requests);
                 if (delay > TimeSpan.Zero) await Task.Delay(delay, stop.Token);
                 var payload = Encoding.UTF8.GetBytes(body);
