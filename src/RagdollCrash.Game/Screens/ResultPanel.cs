@@ -16,6 +16,8 @@ public static class ResultPanel
     {
         /// <summary>REPLAY: watch the run just ended (its key is P).</summary>
         public UiButton Watch { get; init; } = null!;
+        /// <summary>The run's injuries: the damage figure and the vehicle's lost parts.</summary>
+        public RunDamagePanel Damage { get; init; } = null!;
     }
 
     static readonly string[] labels = ["COINS EARNED", "DAMAGE", "AIR TIME", "FLIPS", "BROKEN BONES", "VEHICLE PARTS"];
@@ -23,7 +25,7 @@ public static class ResultPanel
     public static Parts Build(Scene scene, GameObject canvas, MapData map)
     {
         const int order = 50;
-        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(780, 540), order);
+        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(1000, 540), order);
         // Solid, so the frozen level does not show through the figures.
         panel.color = PanelColor.WithAlpha(255);
         var root = panel.gameObject;
@@ -116,7 +118,9 @@ public static class ResultPanel
         });
         anim.Shown += end.endShow;
         var watch = WatchButton(scene, root, order);
-        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch };
+        // Between the lines and the meter.
+        var damage = RunDamagePanel.Build(scene, root, new Vector2(484, 100), new Vector2(214, 296), order + 1);
+        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, Damage = damage };
     }
 
     /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>

@@ -1,0 +1,93 @@
+using System.Numerics;
+using RagdollCrash.Engine.Rendering;
+using RagdollCrash.Engine.Scene;
+using RagdollCrash.Engine.Ui;
+using RagdollCrash.Game.History;
+using RagdollCrash.Game.Rider;
+
+namespace RagdollCrash.Game.Screens;
+
+/// <summary>
+/// The rider drawn small and standing, each limb coloured by the damage it took (the damage tint over
+/// the body colour) and an x-ray bone on each limb that broke one.
+/// </summary>
+public sealed class DamageFigure
+{
+    // Each shape of the figure with the limb it belongs to (null for the hips, which take no damage).
+    readonly (ShapeRenderer Shape, string? Limb, bool Bone, Color32 Colour)[] shapes;
+    readonly Dictionary<string, float> fullHit = [];
+
+    DamageFigure(UiPicture picture, TemplatePicture drawn, RiderDefinition rider)
+    {
+        Picture = picture;
+        foreach (var limb in rider.Limbs) fullHit[limb.Name] = 0.2f * limb.MaxForce;
+        shapes = new (ShapeRenderer, string?, bool, Color32)[drawn.Shapes.Count];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var s = drawn.Shapes[i];
+            shapes[i] = (s, LimbOf(s.gameObject), s.shape == ShapeKind.Bone || s.gameObject.name == "bone", s.color);
+        }
+        Show([], _ => 0f);
+    }
+
+    public UiPicture Picture { get; }
+
+    /// <summary>The figure in a rectangle of <paramref name="parent"/> (anchored and pivoted at
+    /// <paramref name="anchor"/>).</summary>
+    public static DamageFigure Build(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int order)
+    {
+        var rider = RiderTuning.Default;
+        var drawn = scene.Host.Picture(new RiderTemplate(rider, RiderTuning.Standing, GameSceneBuilder.BodyColours()) { BonesShown = true });
+        var picture = scene.CreateObject(name, parent).AddComponent(Shell.Ui.Place(new UiPicture { picture = drawn, fill = 0.94f, outlineScale = 0.6f, sortingOrder = order }, anchor, anchor, position, size));
+        return new DamageFigure(picture, drawn, rider);
+    }
+
+    /// <summary>One run: a limb is full red once its points reach one full hit on it.</summary>
+    public void ShowRun(IReadOnlyList<LimbDamage> limbs) =>
+        Show(limbs, l => fullHit.TryGetValue(l.Limb, out float full) && full > 0f ? l.Points / full : 0f);
+
+    /// <summary>Many runs: the limb that took the most is full red, the others in proportion.</summary>
+    public void ShowShares(IReadOnlyList<LimbDamage> limbs)
+    {
+        float most = 0f;
+        foreach (var l in limbs) most = MathF.Max(most, l.Points);
+        Show(limbs, l => most > 0f ? l.Points / most : 0f);
+    }
+
+    /// <summary>The share of the tint each limb shows, by limb name.</summary>
+    public IReadOnlyDictionary<string, float> Shares { get; private set; } = new Dictionary<string, float>();
+
+    /// <summary>The limbs whose x-ray bone is shown.</summary>
+    public IReadOnlySet<string> BonesShown { get; private set; } = new HashSet<string>();
+
+    void Show(IReadOnlyList<LimbDamage> limbs, Func<LimbDamage, float> share)
+    {
+        var shares = new Dictionary<string, float>();
+        var broken = new HashSet<string>();
+        foreach (var l in limbs)
+        {
+            shares[l.Limb] = Math.Clamp(share(l), 0f, 1f);
+            if (l.Bones > 0) broken.Add(l.Limb);
+        }
+        foreach (var (shape, limb, bone, colour) in shapes)
+        {
+            if (bone)
+            {
+                bool shown = limb is not null && broken.Contains(limb);
+                shape.color = shown ? RiderPalette.Bone : Color32.Clear;
+                shape.outlineColor = shown ? RiderPalette.XrayBody : Color32.Clear;
+            }
+            else shape.color = limb is not null && shares.TryGetValue(limb, out float s) ? DamageTint.On(colour, s) : colour;
+        }
+        Shares = shares;
+        BonesShown = broken;
+    }
+
+    /// <summary>The limb a shape of the figure belongs to: the child of the figure's root it sits under.</summary>
+    static string? LimbOf(GameObject go)
+    {
+        for (var o = go; o.Parent is { } parent; o = parent)
+            if (parent.Parent is null) return o.name;
+        return null;
+    }
+}
