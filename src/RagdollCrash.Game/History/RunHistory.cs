@@ -33,7 +33,7 @@ public sealed class RunHistory
     {
         var run = Describe(scene);
         if (run is null) return;
-        if (Shell.GUIManager.Instance is { } gui && EngineObject.Alive(gui.scoreEndGame) && gui.scoreEndGame.GetComponent<Screens.RunDamagePanel>() is { } panel) panel.Show(run);
+        if (Shell.GUIManager.Instance is { } gui && EngineObject.Alive(gui.scoreEndGame) && gui.scoreEndGame.gameObject.GetComponentInChildren<Screens.RunDamagePanel>() is { } panel) panel.Show(run);
         if (!BadLogic.trying) Of(scene.Host)?.Writer.Add(run);
     }
 

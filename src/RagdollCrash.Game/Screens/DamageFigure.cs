@@ -8,7 +8,7 @@ using RagdollCrash.Game.Rider;
 namespace RagdollCrash.Game.Screens;
 
 /// <summary>
-/// The rider drawn small and standing, each limb coloured by the damage it took (the damage tint over
+/// The rider drawn small, arms and legs spread, each limb coloured by the damage it took (the damage tint over
 /// the body colour) and an x-ray bone on each limb that broke one.
 /// </summary>
 public sealed class DamageFigure
@@ -25,19 +25,43 @@ public sealed class DamageFigure
         for (int i = 0; i < shapes.Length; i++)
         {
             var s = drawn.Shapes[i];
-            shapes[i] = (s, LimbOf(s.gameObject), s.shape == ShapeKind.Bone || s.gameObject.name == "bone", s.color);
+            bool bone = s.shape == ShapeKind.Bone || s.gameObject.name == "bone";
+            // Thinner than the x-ray of play, so the limb's red still shows round the bone.
+            if (bone)
+            {
+                s.radius *= 0.5f;
+                s.outlineWidth = 2f;
+            }
+            shapes[i] = (s, LimbOf(s.gameObject), bone, s.color);
         }
         Show([], _ => 0f);
     }
 
     public UiPicture Picture { get; }
 
+    /// <summary>Arms and legs spread, so that every limb shows apart from the others.</summary>
+    static readonly PoseDefinition Spread = new()
+    {
+        Name = "FIGURE",
+        Angles = new()
+        {
+            ["arm_front_upper"] = 62f,
+            ["arm_front_lower"] = 18f,
+            ["arm_back_upper"] = -62f,
+            ["arm_back_lower"] = -18f,
+            ["leg_front_upper"] = 16f,
+            ["leg_front_lower"] = 0f,
+            ["leg_back_upper"] = -16f,
+            ["leg_back_lower"] = 0f,
+        },
+    };
+
     /// <summary>The figure in a rectangle of <paramref name="parent"/> (anchored and pivoted at
     /// <paramref name="anchor"/>).</summary>
     public static DamageFigure Build(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int order)
     {
         var rider = RiderTuning.Default;
-        var drawn = scene.Host.Picture(new RiderTemplate(rider, RiderTuning.Standing, GameSceneBuilder.BodyColours()) { BonesShown = true });
+        var drawn = scene.Host.Picture(new RiderTemplate(rider, Spread, GameSceneBuilder.BodyColours()) { BonesShown = true });
         var picture = scene.CreateObject(name, parent).AddComponent(Shell.Ui.Place(new UiPicture { picture = drawn, fill = 0.94f, outlineScale = 0.6f, sortingOrder = order }, anchor, anchor, position, size));
         return new DamageFigure(picture, drawn, rider);
     }

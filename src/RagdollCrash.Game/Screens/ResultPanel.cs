@@ -119,7 +119,7 @@ public static class ResultPanel
         anim.Shown += end.endShow;
         var watch = WatchButton(scene, root, order);
         // Between the lines and the meter.
-        var damage = RunDamagePanel.Build(scene, root, new Vector2(484, 100), new Vector2(214, 296), order + 1);
+        var damage = RunDamagePanel.Build(scene, root, new Vector2(484, 100), new Vector2(214, 330), order + 1);
         return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, Damage = damage };
     }
 
