@@ -40,21 +40,31 @@ public sealed class HistoryWriter : IDisposable
     /// <summary>Runs handed over and not yet written.</summary>
     public long Waiting => Volatile.Read(ref handedOver) - Volatile.Read(ref done);
 
+    /// <summary>Set once the writer has opened the history (made it, brought it up to date or set a bad
+    /// one aside), or found that it cannot.</summary>
+    public WaitHandle Opened => opened.WaitHandle;
+
+    readonly ManualResetEventSlim opened = new();
+
+    /// <summary>Starts the writer, which opens the history at once: a bad file is set aside as the game
+    /// starts, not at the end of the first run.</summary>
+    public void Start()
+    {
+        lock (sync)
+        {
+            if (stopping || thread is not null) return;
+            thread = new Thread(WriteLoop) { IsBackground = true, Name = "history writer" };
+            thread.Start();
+        }
+    }
+
     /// <summary>Hands a run to the writer; returns at once.</summary>
     public void Add(RunRecord run)
     {
         queue.Enqueue(run);
         Interlocked.Increment(ref handedOver);
-        lock (sync)
-        {
-            if (stopping) return;
-            if (thread is null)
-            {
-                thread = new Thread(WriteLoop) { IsBackground = true, Name = "history writer" };
-                thread.Start();
-            }
-            Monitor.Pulse(sync);
-        }
+        Start();
+        lock (sync) Monitor.Pulse(sync);
     }
 
     /// <summary>Waits until every run handed over so far is written (or given up); false when
@@ -78,6 +88,12 @@ public sealed class HistoryWriter : IDisposable
 
     void WriteLoop()
     {
+        try { db = HistoryDatabase.Open(path, log); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning($"history: {path} cannot be opened ({e.Message}); finished runs wait and it is tried again");
+        }
+        opened.Set();
         var retry = FirstRetry;
         int failures = 0;
         while (true)

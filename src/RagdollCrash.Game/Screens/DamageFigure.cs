@@ -34,7 +34,7 @@ public sealed class DamageFigure
             }
             shapes[i] = (s, LimbOf(s.gameObject), bone, s.color);
         }
-        Show([], _ => 0f);
+        Show([], _ => 0f, markBones: false);
     }
 
     public UiPicture Picture { get; }
@@ -68,14 +68,15 @@ public sealed class DamageFigure
 
     /// <summary>One run: a limb is full red once its points reach one full hit on it.</summary>
     public void ShowRun(IReadOnlyList<LimbDamage> limbs) =>
-        Show(limbs, l => fullHit.TryGetValue(l.Limb, out float full) && full > 0f ? l.Points / full : 0f);
+        Show(limbs, l => fullHit.TryGetValue(l.Limb, out float full) && full > 0f ? l.Points / full : 0f, markBones: true);
 
-    /// <summary>Many runs: the limb that took the most is full red, the others in proportion.</summary>
+    /// <summary>Many runs: the limb that took the most is full red, the others in proportion (no bones:
+    /// over many runs every limb has broken one).</summary>
     public void ShowShares(IReadOnlyList<LimbDamage> limbs)
     {
         float most = 0f;
         foreach (var l in limbs) most = MathF.Max(most, l.Points);
-        Show(limbs, l => most > 0f ? l.Points / most : 0f);
+        Show(limbs, l => most > 0f ? l.Points / most : 0f, markBones: false);
     }
 
     /// <summary>The share of the tint each limb shows, by limb name.</summary>
@@ -84,14 +85,14 @@ public sealed class DamageFigure
     /// <summary>The limbs whose x-ray bone is shown.</summary>
     public IReadOnlySet<string> BonesShown { get; private set; } = new HashSet<string>();
 
-    void Show(IReadOnlyList<LimbDamage> limbs, Func<LimbDamage, float> share)
+    void Show(IReadOnlyList<LimbDamage> limbs, Func<LimbDamage, float> share, bool markBones)
     {
         var shares = new Dictionary<string, float>();
         var broken = new HashSet<string>();
         foreach (var l in limbs)
         {
             shares[l.Limb] = Math.Clamp(share(l), 0f, 1f);
-            if (l.Bones > 0) broken.Add(l.Limb);
+            if (markBones && l.Bones > 0) broken.Add(l.Limb);
         }
         foreach (var (shape, limb, bone, colour) in shapes)
         {
@@ -106,6 +107,24 @@ public sealed class DamageFigure
         Shares = shares;
         BonesShown = broken;
     }
+
+    /// <summary>What a player calls the limb.</summary>
+    public static string Label(string limb) => limb switch
+    {
+        "head" => "HEAD",
+        "spine" => "LOWER BACK",
+        "spine (1)" => "BACK",
+        "spine (2)" => "CHEST",
+        "arm_front_upper" => "FRONT ARM",
+        "arm_back_upper" => "BACK ARM",
+        "arm_front_lower" => "FRONT FOREARM",
+        "arm_back_lower" => "BACK FOREARM",
+        "leg_front_upper" => "FRONT THIGH",
+        "leg_back_upper" => "BACK THIGH",
+        "leg_front_lower" => "FRONT SHIN",
+        "leg_back_lower" => "BACK SHIN",
+        _ => limb.ToUpperInvariant(),
+    };
 
     /// <summary>The limb a shape of the figure belongs to: the child of the figure's root it sits under.</summary>
     static string? LimbOf(GameObject go)

@@ -22,6 +22,7 @@ public static class StartSceneBuilder
         var draw = VideoDrawScreen.Build(scene, canvas);
         var daily = DailyGiftScreen.Build(scene, canvas);
         var reduced = StartScreenReduced.Build(scene, canvas);
+        var history = HistoryScreen.Build(scene, canvas);
         var popup = CoinWidgets.Popup(scene, canvas);
         // The pop-up rises beside the start screen's coins, top left.
         popup.popup.anchor = new System.Numerics.Vector2(0f, 0f);
@@ -45,7 +46,7 @@ public static class StartSceneBuilder
         });
         // Full mode until the remote configuration says otherwise.
         canvas.AddComponent(new MapFakeScript { panelMain = menu.Menu, panelFake = reduced.Root });
-        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject });
+        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject, history = history.View });
 
         menu.Play.onClick += start.clickPlay;
         menu.Reward.onClick += start.ClickGetReward;
@@ -55,6 +56,7 @@ public static class StartSceneBuilder
         menu.Leaderboard.onClick += start.showLB;
         menu.MoreGames.onClick += start.Moregame;
         menu.Quit.onClick += start.clickExit;
+        menu.History.onClick += history.View.Open;
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;
         start.btnExitYes = menu.ExitYes;

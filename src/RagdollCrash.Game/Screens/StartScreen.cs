@@ -15,7 +15,11 @@ public static class StartScreen
 {
     public sealed record Parts(GameObject Menu, UiText Coins, GameObject CoinHud, UiButton Play, UiButton Reward, ButtonPulse RewardPulse, UiText RewardAmount,
         UiText RewardTime, UiButton FreeCoins, UiButton Bonus200, UiButton LuckyDraw, UiButton Leaderboard, UiButton MoreGames, UiButton Quit,
-        UiButton Music, UiButton Sound, GameObject PanelExit, UiButton ExitYes, UiButton ExitNo, GameObject PanelGift, UiText GiftCoins, UiButton TakeGift, FadeScript Fade);
+        UiButton Music, UiButton Sound, GameObject PanelExit, UiButton ExitYes, UiButton ExitNo, GameObject PanelGift, UiText GiftCoins, UiButton TakeGift, FadeScript Fade)
+    {
+        /// <summary>HISTORY: the runs played, their best scores and pictures of them.</summary>
+        public UiButton History { get; init; } = null!;
+    }
 
     static readonly Color32 PlateInk = new(236, 240, 248);
 
@@ -73,11 +77,12 @@ public static class StartScreen
         var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-230, -50), new Vector2(210, 60), 3, Light, 22f);
         var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(210, 60), 3, Light, 22f);
         var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(230, -50), new Vector2(210, 60), 3, Light, 22f);
+        var history = Btn(scene, menu, "btnHistory", "HISTORY", new Vector2(0.5f, 1f), new Vector2(460, -50), new Vector2(210, 60), 3, Light, 22f);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
         var (gift, giftCoins, take) = GiftPanel(scene, canvas);
         var fade = Fade(scene, canvas);
-        return new Parts(menu, coins, coinBox.gameObject, play, reward, pulse, amount, time, free, bonus, draw, board, more, quit, music, sound, exit, yes, no, gift, giftCoins, take, fade);
+        return new Parts(menu, coins, coinBox.gameObject, play, reward, pulse, amount, time, free, bonus, draw, board, more, quit, music, sound, exit, yes, no, gift, giftCoins, take, fade) { History = history };
     }
 
     static (GameObject, UiButton, UiButton) ExitPanel(Scene scene, GameObject canvas)
