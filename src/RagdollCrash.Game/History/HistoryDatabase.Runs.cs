@@ -12,10 +12,21 @@ public sealed partial class HistoryDatabase
 
     /// <summary>Keeps one run; its number in the history. A replay file named by an earlier run now holds
     /// this one, so the earlier run lets go of it.</summary>
-    public long Add(RunRecord run)
+    public long Add(RunRecord run) => AddAll([run]);
+
+    /// <summary>Keeps the runs in one transaction (a history brought from elsewhere); the last one's number.</summary>
+    public long AddAll(IEnumerable<RunRecord> runs)
     {
         using var conn = Connect();
         using var tx = conn.BeginTransaction();
+        long id = 0;
+        foreach (var run in runs) id = Insert(conn, tx, run);
+        tx.Commit();
+        return id;
+    }
+
+    static long Insert(Microsoft.Data.Sqlite.SqliteConnection conn, Microsoft.Data.Sqlite.SqliteTransaction tx, RunRecord run)
+    {
         string Line(int i) => i < run.Lines.Count ? run.Lines[i] : "";
         long id = conn.ExecuteScalar<long>($"""
             INSERT INTO runs ({Columns}) VALUES (@PlayedAt, @Map, @Vehicle, @Pose, @PoseIndex, @Power, @Total, @Coins, @DamagePoints, @AirPoints,
@@ -54,7 +65,6 @@ public sealed partial class HistoryDatabase
             conn.Execute("INSERT INTO run_limbs (run_id, limb, points, bones) VALUES (@id, @Limb, @Points, @Bones)", new { id, limb.Limb, limb.Points, limb.Bones }, tx);
         if (run.Replay is not null)
             conn.Execute("UPDATE runs SET replay = NULL WHERE replay = @Replay AND id <> @id", new { run.Replay, id }, tx);
-        tx.Commit();
         return id;
     }
 
