@@ -88,11 +88,7 @@ public sealed class HistoryWriter : IDisposable
 
     void WriteLoop()
     {
-        try { db = HistoryDatabase.Open(path, log); }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            log.LogWarning($"history: {path} cannot be opened ({e.Message}); finished runs wait and it is tried again");
-        }
+        OpenAndRead();
         opened.Set();
         var retry = FirstRetry;
         int failures = 0;
@@ -129,6 +125,33 @@ public sealed class HistoryWriter : IDisposable
                 Monitor.Wait(sync, retry);
             }
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, LongestRetry.Ticks));
+        }
+    }
+
+    // Reading every table once finds a page damaged past the first (set aside now, not at the first run
+    // written), and readies the reading code, so the history screen opens warm.
+    void OpenAndRead()
+    {
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            try
+            {
+                db = HistoryDatabase.Open(path, log);
+                db.Summary();
+                return;
+            }
+            catch (SqliteException e) when (HistoryDatabase.IsDamage(e) && db is not null && attempt == 0)
+            {
+                try { db.SetAside($"it cannot be read ({e.Message})", log); }
+                catch (IOException) { return; }
+                db = null;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning($"history: {path} cannot be opened ({e.Message}); finished runs wait and it is tried again");
+                db = null;
+                return;
+            }
         }
     }
 

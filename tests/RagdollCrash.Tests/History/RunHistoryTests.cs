@@ -77,6 +77,28 @@ public sealed class RunHistoryTests : IDisposable
     }
 
     [Fact]
+    public void A_history_damaged_past_its_first_pages_is_set_aside_as_the_game_starts()
+    {
+        rig.Dispose();
+        using var folder = new HistoryFolder();
+        HistoryDatabase.Open(folder.File, folder.GameLog).AddAll(Enumerable.Range(0, 400).Select(i => HistoryFolder.Run(i % 12, "NONE", i, new DateTime(2027, 1, 1))));
+        SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(folder.File);
+        Assert.True(bytes.Length > 16 * 4096);
+        for (int i = 8 * 4096; i < bytes.Length; i++) bytes[i] = 0x5A;
+        File.WriteAllBytes(folder.File, bytes);
+
+        var host = RagdollGame.CreateHost(new GameOptions { DataDir = folder.Dir, Seed = 1, Audio = new SilentAudio(), Log = folder.GameLog });
+        Assert.True(Writer(host).Opened.WaitOne(HistoryWriter.CloseWait));
+        host.Shutdown();
+
+        var aside = Assert.Single(folder.SetAside());
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(folder.Log.Lines, l => l.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(0, HistoryDatabase.OpenToRead(folder.File)!.Count());
+    }
+
+    [Fact]
     public void A_frame_never_waits_for_the_history_while_another_process_holds_it_locked()
     {
         var writer = Writer(rig.Host);
