@@ -26,10 +26,12 @@ public sealed class DamageFigure
         {
             var s = drawn.Shapes[i];
             bool bone = s.shape == ShapeKind.Bone || s.gameObject.name == "bone";
-            // Thinner than the x-ray of play, so the limb's red still shows round the bone.
+            // Shorter and thinner than the x-ray of play: a mark in the middle of the limb, whose red
+            // still shows at both ends and round it.
             if (bone)
             {
                 s.radius *= 0.5f;
+                s.length *= 0.4f;
                 s.outlineWidth = 2f;
             }
             shapes[i] = (s, LimbOf(s.gameObject), bone, s.color);
