@@ -101,7 +101,7 @@ internal static class HistoryCommand
             o.WriteLine($"{limb.Limb,-24} {limb.Points.ToString(inv),8} {limb.Bones.ToString(inv),6}");
         o.WriteLine();
         o.WriteLine("best score over time:");
-        foreach (var (at, best) in s.BestOverTime)
-            o.WriteLine($"  {at.ToString("yyyy-MM-dd HH:mm:ss", inv)} {best.ToString(inv),8}");
+        foreach (var (at, best, run) in s.BestOverTime)
+            o.WriteLine($"  {at.ToString("yyyy-MM-dd HH:mm:ss", inv)} {best.ToString(inv),8} (run {run.ToString(inv)})");
     }
 }

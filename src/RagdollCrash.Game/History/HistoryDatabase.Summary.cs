@@ -23,16 +23,17 @@ public sealed partial class HistoryDatabase
         var limbs = conn.Query<(string, long, long)>("SELECT limb, SUM(points), SUM(bones) FROM run_limbs GROUP BY limb")
             .Select(r => new LimbDamage(r.Item1, (int)Math.Min(r.Item2, int.MaxValue), (int)Math.Min(r.Item3, int.MaxValue))).ToArray();
         // Only the runs that raised the best are kept; the rest are read as a number each.
-        var best = new List<(DateTime, int)>();
-        int top = int.MinValue;
+        var best = new List<(DateTime, int, int)>();
+        int top = int.MinValue, run = 0;
         using (var reader = conn.ExecuteReader("SELECT played_at, total FROM runs ORDER BY id"))
         {
             while (reader.Read())
             {
+                run++;
                 int total = reader.GetInt32(1);
                 if (total <= top) continue;
                 top = total;
-                best.Add((ParseTime(reader.GetString(0)), total));
+                best.Add((ParseTime(reader.GetString(0)), total, run));
             }
         }
         string last = conn.ExecuteScalar<string>("SELECT played_at FROM runs ORDER BY id DESC LIMIT 1") ?? "";

@@ -16,8 +16,9 @@ public sealed record HistorySummary
     public IReadOnlyList<int> Counts { get; init; } = [];
     /// <summary>Damage points and broken bones per limb over every run.</summary>
     public IReadOnlyList<LimbDamage> Limbs { get; init; } = [];
-    /// <summary>Each run that raised the best score over all maps, and when.</summary>
-    public IReadOnlyList<(DateTime At, int Best)> BestOverTime { get; init; } = [];
+    /// <summary>Each run that raised the best score over all maps: when, the new best, and which run it
+    /// was (1 the first kept).</summary>
+    public IReadOnlyList<(DateTime At, int Best, int Run)> BestOverTime { get; init; } = [];
     /// <summary>When the last run was played.</summary>
     public DateTime LastPlayed { get; init; }
 }

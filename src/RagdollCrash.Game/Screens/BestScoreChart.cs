@@ -15,7 +15,9 @@ public static class BestScoreChart
 
     /// <param name="size">The chart's box in reference pixels: the picture has its shape (a metre a
     /// hundred pixels), so that it fills that box exactly.</param>
-    public static TemplatePicture Build(GameHost host, IReadOnlyList<(DateTime At, int Best)> records, DateTime last, Vector2 size)
+    /// <param name="runs">How many runs there are: a calendar that went back (a clock set by hand) puts
+    /// the records at their run's place among them instead of at their time.</param>
+    public static TemplatePicture Build(GameHost host, IReadOnlyList<(DateTime At, int Best, int Run)> records, DateTime last, int runs, Vector2 size)
     {
         float w = size.X / 100f, h = size.Y / 100f;
         return host.Picture(new DelegateTemplate("best score chart", scene =>
@@ -25,13 +27,13 @@ public static class BestScoreChart
             root.AddComponent(new ShapeRenderer { shape = ShapeKind.Box, size = new Vector2(w, h), color = Back, sortingOrder = 0 });
             if (records.Count == 0) return root;
             int top = Math.Max(1, records[^1].Best);
-            long from = records[0].At.Ticks, to = Math.Max(last.Ticks, records[^1].At.Ticks);
-            // Runs played within the same moment are spread by their order instead.
-            bool byOrder = to <= from;
-            float X(int i, long ticks) => w * (0.03f + 0.94f * (byOrder ? (records.Count == 1 ? 1f : i / (float)(records.Count - 1)) : (ticks - from) / (float)(to - from)));
+            long from = records[0].At.Ticks, to = last.Ticks;
+            bool byTime = to > from && last >= records[^1].At;
+            for (int i = 1; i < records.Count && byTime; i++) byTime = records[i].At >= records[i - 1].At;
+            float X(int i) => w * (0.03f + 0.94f * (byTime ? (records[i].At.Ticks - from) / (float)(to - from) : runs <= 1 ? 1f : (records[i].Run - 1) / (float)(runs - 1)));
             float Y(int best) => h * (0.06f + 0.86f * Math.Max(0, best) / top);
             var points = new Vector2[records.Count];
-            for (int i = 0; i < points.Length; i++) points[i] = new Vector2(X(i, records[i].At.Ticks), Y(records[i].Best));
+            for (int i = 0; i < points.Length; i++) points[i] = new Vector2(X(i), Y(records[i].Best));
             for (int i = 0; i < points.Length; i++)
             {
                 var end = i + 1 < points.Length ? new Vector2(points[i + 1].X, points[i].Y) : new Vector2(w * 0.97f, points[i].Y);

@@ -82,13 +82,22 @@ public sealed class HistoryView : Component
         var most = s.Limbs.Where(l => l.Points > 0).OrderByDescending(l => l.Points).ToArray();
         for (int i = 0; i < parts.MostHit.Length; i++)
             parts.MostHit[i].text = i < most.Length
-                ? $"{DamageFigure.Label(most[i].Limb)}  {most[i].Points.ToString(inv)} ({most[i].Bones.ToString(inv)} {(most[i].Bones == 1 ? "BONE" : "BONES")})"
+                ? $"{DamageFigure.Label(most[i].Limb)}  {Short(most[i].Points)} ({Short(most[i].Bones)} {(most[i].Bones == 1 ? "BONE" : "BONES")})"
                 : "";
-        parts.Chart.picture = s.BestOverTime.Count == 0 ? null : BestScoreChart.Build(Scene.Host, s.BestOverTime, s.LastPlayed, HistoryScreen.ChartSize);
+        parts.Chart.picture = s.BestOverTime.Count == 0 ? null : BestScoreChart.Build(Scene.Host, s.BestOverTime, s.LastPlayed, s.Runs, HistoryScreen.ChartSize);
         parts.ChartLabels[0].text = s.BestOverTime.Count == 0 ? "" : s.BestOverTime[0].At.ToString("yyyy-MM-dd HH:mm", inv);
         parts.ChartLabels[1].text = s.BestOverTime.Count == 0 ? "" : s.LastPlayed.ToString("yyyy-MM-dd HH:mm", inv);
         parts.ChartLabels[2].text = s.BestOverTime.Count == 0 ? "" : "BEST " + s.BestOverTime[^1].Best.ToString(inv);
     }
+
+    /// <summary>A count in at most five characters: 9999, 12.3K, 450K, 6.0M.</summary>
+    public static string Short(long n) => n switch
+    {
+        < 10_000 => n.ToString(inv),
+        < 100_000 => (n / 1000.0).ToString("0.0", inv) + "K",
+        < 1_000_000 => (n / 1000).ToString(inv) + "K",
+        _ => (n / 1_000_000.0).ToString("0.0", inv) + "M",
+    };
 
     void FillMaps(HistorySummary s)
     {

@@ -109,7 +109,7 @@ public sealed class HistoryFileTests : IDisposable
         Assert.Equal(200, s.BucketWidth);
         Assert.Equal(5, s.Counts.Sum());
         Assert.Equal([1, 1, 1, 1, 1], new[] { 0, 5, 10, 15, 19 }.Select(i => s.Counts[i]));
-        Assert.Equal([(t, 1000), (t.AddMinutes(1), 3000), (t.AddMinutes(3), 3999)], s.BestOverTime);
+        Assert.Equal([(t, 1000, 1), (t.AddMinutes(1), 3000, 2), (t.AddMinutes(3), 3999, 4)], s.BestOverTime);
         Assert.Equal(t.AddMinutes(4), s.LastPlayed);
         Assert.Equal(4999, s.Limbs.Single(l => l.Limb == "head").Points);
         Assert.Equal(5, s.Limbs.Single(l => l.Limb == "head").Bones);
