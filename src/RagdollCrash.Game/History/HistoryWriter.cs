@@ -142,13 +142,15 @@ public sealed class HistoryWriter : IDisposable
             }
             catch (SqliteException e) when (HistoryDatabase.IsDamage(e) && db is not null && attempt == 0)
             {
-                try { db.SetAside($"it cannot be read ({e.Message})", log); }
-                catch (IOException) { return; }
+                var damaged = db;
                 db = null;
+                try { damaged.SetAside($"it cannot be read ({e.Message})", log); }
+                catch (IOException) { return; }
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                log.LogWarning($"history: {path} cannot be opened ({e.Message}); finished runs wait and it is tried again");
+                // Nothing may end this thread: the runs to come still need it.
+                log.LogWarning($"history: {path} cannot be opened ({e.GetType().Name}: {e.Message}); finished runs wait and it is tried again");
                 db = null;
                 return;
             }
@@ -184,9 +186,9 @@ public sealed class HistoryWriter : IDisposable
             db = null;
             return false;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            log.LogWarning($"history: a run could not be written to {path} ({e.Message}); it is tried again");
+            log.LogWarning($"history: a run could not be written to {path} ({e.GetType().Name}: {e.Message}); it is tried again");
             db = null;
             return false;
         }

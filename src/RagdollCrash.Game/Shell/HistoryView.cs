@@ -60,7 +60,8 @@ public sealed class HistoryView : Component
     {
         if (loading is not { IsCompleted: true } done) return;
         loading = null;
-        var (summary, problem) = done.Result;
+        // Whatever went wrong beside the game is said here, never thrown into the frame.
+        var (summary, problem) = done.IsCompletedSuccessfully ? done.Result : (null, $"the history could not be read ({done.Exception?.GetBaseException().Message})");
         if (summary is null)
         {
             if (problem != "no data folder") Debug.LogWarning($"history: {problem}");
