@@ -71,6 +71,19 @@ public sealed class HistoryScreenTests : IDisposable
         Assert.True(rig.Shown("btnPlay"));
     }
 
+    [Theory]
+    [InlineData(false, new[] { 0.03f, 0.5f, 0.97f })]
+    [InlineData(true, new[] { 0.03f, 0.03f + 0.94f * 4 / 9f, 0.03f + 0.94f * 8 / 9f })]
+    public void The_best_score_chart_stands_its_records_by_time_or_by_run_when_the_calendar_went_back(bool wentBack, float[] shares)
+    {
+        var second = wentBack ? Day.AddDays(-1) : Day.AddHours(1);
+        var picture = Game.Screens.BestScoreChart.Build(rig.Host, [(Day, 100, 1), (second, 200, 5), (Day.AddHours(2), 300, 9)], Day.AddHours(2), runs: 10, new System.Numerics.Vector2(400, 100));
+
+        var dots = picture.Shapes.Where(s => s.shape == ShapeKind.Circle).Select(s => s.gameObject.position.X / 4f).ToArray();
+        Assert.Equal(shares.Length, dots.Length);
+        for (int i = 0; i < dots.Length; i++) Assert.Equal(shares[i], dots[i], 0.001f);
+    }
+
     [Fact]
     public void With_no_runs_yet_the_screen_says_so()
     {
