@@ -26,13 +26,22 @@ public sealed class DamageFigure
         {
             var s = drawn.Shapes[i];
             bool bone = s.shape == ShapeKind.Bone || s.gameObject.name == "bone";
-            // Shorter and thinner than the x-ray of play: a mark in the middle of the limb, whose red
-            // still shows at both ends and round it.
+            // Drawn on a dark panel, the figure's dark outline would not show: left out, it halves what
+            // the figure costs to draw (the result panel's frame is the game's fullest).
+            s.outlineWidth = 0f;
+            // A broken bone is a short white bar in the middle of the limb, whose red still shows at both
+            // ends and round it: the x-ray of play, with its knobs, would hide a small limb whole.
             if (bone)
             {
+                if (s.shape == ShapeKind.Bone)
+                {
+                    s.shape = ShapeKind.Capsule;
+                    s.length *= 0.5f;
+                }
                 s.radius *= 0.5f;
-                s.length *= 0.4f;
-                s.outlineWidth = 2f;
+                // A thin dark rim, so that the mark reads on a limb of any red.
+                s.outlineColor = RiderPalette.XrayBody;
+                s.outlineWidth = 1.5f;
             }
             shapes[i] = (s, LimbOf(s.gameObject), bone, s.color);
         }
