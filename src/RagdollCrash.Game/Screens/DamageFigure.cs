@@ -9,7 +9,7 @@ namespace RagdollCrash.Game.Screens;
 
 /// <summary>
 /// The rider drawn small, arms and legs spread, each limb coloured by the damage it took (the damage tint over
-/// the body colour) and an x-ray bone on each limb that broke one.
+/// the body colour) and a white bone mark on each limb that broke one.
 /// </summary>
 public sealed class DamageFigure
 {
