@@ -39,9 +39,6 @@ public sealed class DamageFigure
                     s.length *= 0.5f;
                 }
                 s.radius *= 0.5f;
-                // A thin dark rim, so that the mark reads on a limb of any red.
-                s.outlineColor = RiderPalette.XrayBody;
-                s.outlineWidth = 1.5f;
             }
             shapes[i] = (s, LimbOf(s.gameObject), bone, s.color);
         }
@@ -111,7 +108,6 @@ public sealed class DamageFigure
             {
                 bool shown = limb is not null && broken.Contains(limb);
                 shape.color = shown ? RiderPalette.Bone : Color32.Clear;
-                shape.outlineColor = shown ? RiderPalette.XrayBody : Color32.Clear;
             }
             else shape.color = limb is not null && shares.TryGetValue(limb, out float s) ? DamageTint.On(colour, s) : colour;
         }

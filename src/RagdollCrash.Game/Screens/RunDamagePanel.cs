@@ -21,11 +21,13 @@ public sealed class RunDamagePanel : Component
     /// <summary>The column, <paramref name="size"/> wide and tall, its top left at <paramref name="position"/>.</summary>
     public static RunDamagePanel Build(Scene scene, GameObject panel, Vector2 position, Vector2 size, int order)
     {
-        var box = scene.CreateObject("damageColumn", panel).AddComponent(Place(new UiImage { color = new Color32(255, 255, 255, 12), cornerRadius = 14f, sortingOrder = order },
+        // A group, not a box: the panel's frame is the game's fullest to draw, and the figure reads without one.
+        var box = scene.CreateObject("damageColumn", panel).AddComponent(Place(new Shell.UiGroup { sortingOrder = order },
             new Vector2(0f, 0f), new Vector2(0f, 0f), position, size));
         var root = box.gameObject;
         var title = Text(scene, "txtInjuries", root, "INJURIES", 18f, new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(size.X - 16, 24));
         title.color = Muted;
+        title.shadow = false;
         title.sortingOrder = order + 1;
         float figureHeight = size.Y - 34 - 26 - PartLines * 22 - 8;
         var figure = DamageFigure.Build(scene, root, "imgDamageFigure", new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(size.X - 16, figureHeight), order + 2);
