@@ -20,6 +20,7 @@ public static partial class RagdollGame
         host.Layers.Define(GameLayers.PlayerNumber, GameLayers.Player);
         host.Layers.Define(GameLayers.VehiclesNumber, GameLayers.Vehicles);
         host.Layers.Define(GameLayers.GroundNumber, GameLayers.Ground);
+        History.RunHistory.Of(host)?.Writer.Start();
         var maps = MapLoader.LoadAll();
         host.AddService(new MapCatalogue(maps));
         if (options.Level is { } level)

@@ -111,6 +111,7 @@ internal static class App
             level: played, openLevels: p.GetValue(scene) == "levels"));
         root.Add(SimulateCommand.Build(stdout, stderr, config));
         root.Add(ReplayCommand.Build(stdout, stderr));
+        root.Add(HistoryCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         root.Add(SettingsCommand.Build(stdout, stderr, config));
         root.Add(EditCommand.Build(stdout, stderr, startup));

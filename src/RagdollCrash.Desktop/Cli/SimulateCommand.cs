@@ -117,6 +117,8 @@ internal static class SimulateCommand
             else WriteLines(result, options, stdout);
             // The figures stand, but a balance that is not on disk must not pass for saved.
             GameHost.Current?.Prefs.Flush();
+            // The run goes into the history as it would in the window.
+            if (GameHost.Current is { } played) Game.History.RunHistory.Of(played)?.Writer.Dispose();
             if (GameHost.Current?.Prefs.LastSaveError is { } saveError)
             {
                 stderr.WriteLine($"ragdollcrash: the run's progress was not saved: {saveError}");

@@ -250,6 +250,10 @@ public sealed class GameHost
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Raised by <see cref="Shutdown"/> once the scene is unloaded, before the saved progress
+    /// closes: what writes beside the game finishes its writing here.</summary>
+    public event Action? ShuttingDown;
+
     /// <summary>Unloads the current scene and lets go of the saved progress's folder; the host cannot
     /// run frames afterwards.</summary>
     public void Shutdown()
@@ -258,6 +262,7 @@ public sealed class GameHost
         {
             shutDown = true;
             CurrentScene?.Unload();
+            ShuttingDown?.Invoke();
             CurrentScene = null;
             pendingLoad = null;
             Web.Dispose();

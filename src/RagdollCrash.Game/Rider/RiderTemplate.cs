@@ -17,6 +17,8 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
     /// on, its hands carry the joints the vehicle ties to itself.</summary>
     public RiderSeat? Seat { get; init; }
     public PoseDefinition Pose { get; } = pose;
+    /// <summary>The x-ray bones are left switched on (a picture of the figure that marks broken bones).</summary>
+    public bool BonesShown { get; init; }
     public override string Name => "Rider " + Pose.Name;
 
     /// <summary>Height of the root above the lowest point of the posed figure.</summary>
@@ -103,19 +105,19 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
                 main = go.AddComponent(new ShapeRenderer { shape = ShapeKind.Circle, radius = limb.HeadRadius, offset = headCentre, outlineColor = RiderPalette.Outline, outlineWidth = 3f, sortingOrder = order });
                 var neck = scene.CreateObject("spine", go);
                 neck.AddComponent(new ShapeRenderer { shape = ShapeKind.Capsule, length = limb.Length, radius = limb.Radius, angle = limb.Direction, offset = dir * (limb.Length / 2f), outlineColor = RiderPalette.Outline, outlineWidth = 3f, sortingOrder = order - 1 });
-                status = AddOverlay(scene, go, "status", new ShapeRenderer { shape = ShapeKind.Circle, radius = limb.HeadRadius, offset = headCentre, color = RiderPalette.Tint, sortingOrder = order + 1 });
+                status = AddOverlay(scene, go, "status", new ShapeRenderer { shape = ShapeKind.Circle, radius = limb.HeadRadius, offset = headCentre, color = DamageTint.Colour, sortingOrder = order + 1 });
                 bone = AddOverlay(scene, go, "bone", new ShapeRenderer { shape = ShapeKind.Circle, radius = limb.HeadRadius * 0.72f, offset = headCentre, color = RiderPalette.Bone, outlineColor = RiderPalette.XrayBody, outlineWidth = 4f, sortingOrder = order + 2 });
             }
             else
             {
                 main = go.AddComponent(new ShapeRenderer { shape = ShapeKind.Capsule, length = limb.Length, radius = limb.Radius, angle = limb.Direction, offset = dir * (limb.Length / 2f), outlineColor = RiderPalette.Outline, outlineWidth = 3f, sortingOrder = order });
-                status = AddOverlay(scene, go, "status", new ShapeRenderer { shape = ShapeKind.Capsule, length = limb.Length, radius = limb.Radius, angle = limb.Direction, offset = dir * (limb.Length / 2f), color = RiderPalette.Tint, sortingOrder = order + 1 });
+                status = AddOverlay(scene, go, "status", new ShapeRenderer { shape = ShapeKind.Capsule, length = limb.Length, radius = limb.Radius, angle = limb.Direction, offset = dir * (limb.Length / 2f), color = DamageTint.Colour, sortingOrder = order + 1 });
                 bone = AddOverlay(scene, go, "bone", new ShapeRenderer { shape = ShapeKind.Bone, length = limb.Length, radius = limb.Radius * 0.8f, angle = limb.Direction, offset = dir * (limb.Length / 2f), color = RiderPalette.Bone, outlineColor = RiderPalette.XrayBody, outlineWidth = 4f, sortingOrder = order + 2 });
             }
             main.color = setup.colorNormal[limb.SecondColour ? 1 : 0];
             // Both overlays wait for the limb's judge: it clears the tint and shows it as damage comes.
             status.enabled = false;
-            bone.enabled = false;
+            bone.enabled = BonesShown;
 
             go.AddComponent(new CollisionControl
             {

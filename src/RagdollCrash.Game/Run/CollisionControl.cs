@@ -66,6 +66,10 @@ public sealed class CollisionControl : Component
     public int Alpha => alpha;
     public bool IsShowingBone => sprHit.enabled;
     public HingeJoint2D Hinge => hingeJoint2D;
+    /// <summary>Damage points this limb has scored in the run.</summary>
+    public int DamagePoints { get; private set; }
+    /// <summary>Bones this limb has broken in the run.</summary>
+    public int BonesBroken { get; private set; }
 
     protected override void Awake()
     {
@@ -151,6 +155,7 @@ public sealed class CollisionControl : Component
             alpha = 255;
             if (!intro) ScoreManager.Instance.SetScore(points = (int)(f * 0.2f));
         }
+        DamagePoints += points;
         if (f > 1_000_000f) movement.showBoneALL();
         bool blood = CheckBlood.IsOn;
         var point = collision.GetContact(0);
@@ -218,6 +223,7 @@ public sealed class CollisionControl : Component
         {
             _setAngleNormal();
             movement.countTimeBone += 1;
+            BonesBroken++;
             if (!intro)
             {
                 SlowMotionManager.Instance._SlowOnHit();

@@ -54,6 +54,8 @@ public sealed class PlayerControlManager : Component
     public bool IsCharging => pressing;
     /// <summary>The power-bar ratio of the last launch (0 before any).</summary>
     public float LaunchRatio { get; private set; }
+    /// <summary>Game time of the last launch.</summary>
+    public double LaunchedAt { get; private set; }
     /// <summary>The unclamped position of the power bar.</summary>
     public float BarValue => value;
     /// <summary>Raised after every new rider is created (pose change, reset, start).</summary>
@@ -167,6 +169,7 @@ public sealed class PlayerControlManager : Component
         pressing = false;
         float ratio = Math.Clamp(progressBar.fillAmount, 0f, 1f);
         LaunchRatio = ratio;
+        LaunchedAt = Clock.time;
         BadLogic.playing = true;
         btnPlay.SetActive(false);
         btnReset.SetActive(true);
@@ -228,6 +231,7 @@ public sealed class PlayerControlManager : Component
         btnReset.SetActive(false);
         progressBar.gameObject.SetActive(false);
         RecordingManager.Instance?.StopRecord();
+        History.RunHistory.RunFinished(Scene);
     }
 
     public void ModeReivew(bool status)

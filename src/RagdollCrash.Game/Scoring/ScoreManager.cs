@@ -32,11 +32,14 @@ public sealed class ScoreManager : Component
     SCORE[] SCORES = [];
     int bestScore;
     string[] texts = [];
+    int[] linePoints = new int[6];
     int coinEarned;
     int totalScore;
     int shownScore = -1;
 
     public IReadOnlyList<string> Texts => texts;
+    /// <summary>The points of each result line of the last scored run, by line (the coin line holds the coins).</summary>
+    public IReadOnlyList<int> LinePoints => linePoints;
     public int TotalScore => totalScore;
     public int CoinsEarned => coinEarned;
     public int BestScore => bestScore;
@@ -63,6 +66,7 @@ public sealed class ScoreManager : Component
         coinEarned = 0;
         totalScore = 0;
         curScore = 0;
+        Array.Clear(linePoints);
         txtScore.text = "0";
         shownScore = 0;
     }
@@ -92,6 +96,7 @@ public sealed class ScoreManager : Component
         if (!keep) coinEarned = 0;
         Debug.Log("fasfsafasf" + totalScore.ToString(inv));
         texts[CoinEarned.index] = coinEarned.ToString(inv);
+        linePoints[CoinEarned.index] = coinEarned;
         CoinManager.Add(coinEarned);
         if (Alive(GUIManager.Instance)) GUIManager.Instance.UpdateTextCoin();
         ShowScore(totalScore);
@@ -114,9 +119,11 @@ public sealed class ScoreManager : Component
         if (BadLogic.trying)
         {
             texts[DamageScore.index] = "0";
+            linePoints[DamageScore.index] = 0;
             return;
         }
         texts[DamageScore.index] = curScore.ToString(inv);
+        linePoints[DamageScore.index] = curScore;
         totalScore += curScore;
     }
 
@@ -138,6 +145,7 @@ public sealed class ScoreManager : Component
         float product = c.value * m;
         int points = (int)Math.Round(product, MidpointRounding.ToEven);
         texts[c.index] = points.ToString(inv) + " (" + FormatMeasure(m) + suffix;
+        linePoints[c.index] = points;
         totalScore += points;
     }
 

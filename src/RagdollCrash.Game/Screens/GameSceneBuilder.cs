@@ -139,7 +139,7 @@ public static class GameSceneBuilder
         return rows;
     }
 
-    static string PoseName(PlayerControlManager pcm)
+    internal static string PoseName(PlayerControlManager pcm)
     {
         if (pcm.isVehicles && pcm.vehiclesMovement is { } v && v.playerMovenent is not null)
             return (v._CreatePlayer._PlayerPref[v.currentIndexPose] as RiderTemplate)?.Pose.Name ?? "";

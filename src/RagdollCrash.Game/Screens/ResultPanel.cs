@@ -18,6 +18,8 @@ public static class ResultPanel
         public UiButton Watch { get; init; } = null!;
         /// <summary>Where the run stands on its way to the leaderboard (pending, then its rank).</summary>
         public UiText RunReport { get; init; } = null!;
+        /// <summary>The run's injuries: the damage figure and the vehicle's lost parts.</summary>
+        public RunDamagePanel Damage { get; init; } = null!;
     }
 
     static readonly string[] labels = ["COINS EARNED", "DAMAGE", "AIR TIME", "FLIPS", "BROKEN BONES", "VEHICLE PARTS"];
@@ -25,7 +27,7 @@ public static class ResultPanel
     public static Parts Build(Scene scene, GameObject canvas, MapData map)
     {
         const int order = 50;
-        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(780, 540), order);
+        var panel = Panel(scene, "panelResult", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 44), new Vector2(1000, 540), order);
         // Solid, so the frozen level does not show through the figures.
         panel.color = PanelColor.WithAlpha(255);
         var root = panel.gameObject;
@@ -125,7 +127,9 @@ public static class ResultPanel
         var report = T(scene, root, "txtRunReport", "", 18f, new Vector2(0f, 1f), new Vector2(372, -110), new Vector2(380, 26), order + 2, TextAlign.Left);
         report.shadow = false;
         root.AddComponent(new Online.RunReportLine { label = heading, line = report });
-        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, RunReport = report };
+        // Between the lines and the meter.
+        var damage = RunDamagePanel.Build(scene, root, new Vector2(484, 100), new Vector2(214, 330), order + 1);
+        return new Parts(end, replay, menu, menu2, claim, video) { Watch = watch, RunReport = report, Damage = damage };
     }
 
     /// <summary>REPLAY (P), under the six lines: watch the run again.</summary>

@@ -25,6 +25,7 @@ public static class StartSceneBuilder
         var draw = VideoDrawScreen.Build(scene, canvas);
         var daily = DailyGiftScreen.Build(scene, canvas);
         var reduced = StartScreenReduced.Build(scene, canvas);
+        var history = HistoryScreen.Build(scene, canvas);
         var popup = CoinWidgets.Popup(scene, canvas);
         // The pop-up rises beside the start screen's coins, top left.
         popup.popup.anchor = new System.Numerics.Vector2(0f, 0f);
@@ -48,7 +49,7 @@ public static class StartSceneBuilder
         });
         // Full mode until the remote configuration says otherwise.
         canvas.AddComponent(new MapFakeScript { panelMain = menu.Menu, panelFake = reduced.Root });
-        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject });
+        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject, history = history.View });
 
         menu.Play.onClick += start.clickPlay;
         menu.Reward.onClick += start.ClickGetReward;
@@ -63,6 +64,7 @@ public static class StartSceneBuilder
         var overMenu = new[] { mapList.Root, menu.PanelExit, menu.PanelGift, draw.Root, daily.Root, reduced.Root };
         settings.canOpen = () => menu.Menu.activeInHierarchy && !overMenu.Any(p => p is { activeInHierarchy: true })
             && scene.Find(Services.SponsorVideo.ScreenName) is not { activeInHierarchy: true } && scene.Find("replayScreen") is not { activeInHierarchy: true };
+        menu.History.onClick += history.View.Open;
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;
         start.btnExitYes = menu.ExitYes;

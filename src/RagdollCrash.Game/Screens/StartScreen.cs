@@ -16,7 +16,12 @@ public static class StartScreen
     public sealed record Parts(GameObject Menu, UiText Coins, GameObject CoinHud, UiButton Play, UiButton Reward, ButtonPulse RewardPulse, UiText RewardAmount,
         UiText RewardTime, UiButton FreeCoins, UiButton Bonus200, UiButton LuckyDraw, UiButton Leaderboard, UiButton MoreGames, UiButton Quit,
         UiButton Music, UiButton Sound, GameObject PanelExit, UiButton ExitYes, UiButton ExitNo, GameObject PanelGift, UiText GiftCoins, UiButton TakeGift, FadeScript Fade,
-        UiButton Settings);
+        UiButton Settings)
+    {
+        /// <summary>HISTORY: the runs played, their best scores and pictures of them.</summary>
+        public UiButton History { get; init; } = null!;
+    }
+
 
     static readonly Color32 PlateInk = new(236, 240, 248);
 
@@ -71,10 +76,13 @@ public static class StartScreen
         Label(scene, menu, "txtVideoHint", "WATCH A SHORT VIDEO", 18f, new Vector2(1f, 0.5f), new Vector2(-40, -64), new Vector2(250, 24), 3, PlateInk).shadow = false;
 
         // Bottom row.
-        var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-345, -50), new Vector2(210, 60), 3, Light, 22f);
-        var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(-115, -50), new Vector2(210, 60), 3, Light, 22f);
-        var settings = Btn(scene, menu, "btnSettings", "SETTINGS", new Vector2(0.5f, 1f), new Vector2(115, -50), new Vector2(210, 60), 3, Light, 22f);
-        var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(345, -50), new Vector2(210, 60), 3, Light, 22f);
+        var board = Btn(scene, menu, "btnLeaderboard", "LEADERBOARD", new Vector2(0.5f, 1f), new Vector2(-215, -50), new Vector2(210, 60), 3, Light, 22f);
+        var more = Btn(scene, menu, "btnMoreGame", "MORE GAMES", new Vector2(0.5f, 1f), new Vector2(245, -50), new Vector2(210, 60), 3, Light, 22f);
+        // The bottom row keeps clear of the share offer in the bottom left; SETTINGS sits with CONTROLS
+        // and the toggles in the top right.
+        var settings = Btn(scene, menu, "btnSettings", "SETTINGS", new Vector2(1f, 0f), new Vector2(-380, 24), new Vector2(180, 60), 3, Light, 22f);
+        settings.pivot = new Vector2(1f, 0f);
+        var quit = Btn(scene, menu, "btnQuit", "QUIT", new Vector2(0.5f, 1f), new Vector2(475, -50), new Vector2(210, 60), 3, Light, 22f);
         // The controls, top right beside the music and sound toggles (the share offer has the bottom left).
         var controls = Btn(scene, menu, "btnControls", "CONTROLS", new Vector2(1f, 0f), new Vector2(-180, 24), new Vector2(180, 60), 3, Light, 22f);
         controls.pivot = new Vector2(1f, 0f);
@@ -82,11 +90,12 @@ public static class StartScreen
         var editor = Btn(scene, menu, "btnEditor", "EDITOR", new Vector2(0f, 0.5f), new Vector2(40, 150), new Vector2(230, 60), 3, Light, 22f);
         editor.pivot = new Vector2(0f, 0.5f);
         editor.onClick += () => scene.Host.LoadScene(GameScenes.Editor);
+        var history = Btn(scene, menu, "btnHistory", "HISTORY", new Vector2(0.5f, 1f), new Vector2(15, -50), new Vector2(210, 60), 3, Light, 22f);
 
         var (exit, yes, no) = ExitPanel(scene, canvas);
         var (gift, giftCoins, take) = GiftPanel(scene, canvas);
         var fade = Fade(scene, canvas);
-        return new Parts(menu, coins, coinBox.gameObject, play, reward, pulse, amount, time, free, bonus, draw, board, more, quit, music, sound, exit, yes, no, gift, giftCoins, take, fade, settings);
+        return new Parts(menu, coins, coinBox.gameObject, play, reward, pulse, amount, time, free, bonus, draw, board, more, quit, music, sound, exit, yes, no, gift, giftCoins, take, fade, settings) { History = history };
     }
 
     static (GameObject, UiButton, UiButton) ExitPanel(Scene scene, GameObject canvas)

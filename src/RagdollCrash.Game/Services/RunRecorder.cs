@@ -56,6 +56,9 @@ public sealed class RunRecorder
 
     /// <summary>The last run that was started and ended, from the opening of its scene.</summary>
     public InputRecording? LastRun { get; private set; }
+    /// <summary>The replay file (a name in the data folder) that holds the last run: the map's best run when
+    /// it was kept as one, else the last run's file; null when neither was written.</summary>
+    public string? LastRunFile { get; private set; }
     /// <summary>The last run is being played back.</summary>
     public bool IsPlaying => playing is not null;
 
@@ -98,20 +101,25 @@ public sealed class RunRecorder
             run.Frames.Add(new RecordedFrame(lengths[i], events, calendarSteps[i], web));
         }
         LastRun = run;
+        LastRunFile = null;
         // A level played from the editor is watched again this launch only: a draft is no file that a
         // replay could find again by its hash.
         if (!PlayedLevel.PlayingDraft && host.GetService<GameOptions>()?.DataDir is { } dir)
         {
             string path = Path.Combine(dir, FileName);
-            try { run.Save(path, compressed: true); }
+            try
+            {
+                run.Save(path, compressed: true);
+                LastRunFile = FileName;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Debug.LogWarning($"recording: the last run was not saved to {path} ({e.Message}); it can still be played this launch");
             }
             // The map's best run is kept beside it, to watch from the map list.
             // A run on a player's level is no map's best.
-            if (run.Level is null && scene.GetRegistered<Scoring.ScoreManager>() is { } score)
-                Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore);
+            if (run.Level is null && scene.GetRegistered<Scoring.ScoreManager>() is { } score && Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore))
+                LastRunFile = Path.GetFileName(Replay.ReplayFiles.BestPath(dir, run.Map));
         }
         return true;
     }

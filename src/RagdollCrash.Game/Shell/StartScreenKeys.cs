@@ -17,6 +17,7 @@ public sealed class StartScreenKeys : Component
     public MapListControls? mapList;
     /// <summary>The draw panel's close button.</summary>
     public GameObject? drawClose;
+    public HistoryView? history;
 
     protected override void Update()
     {
@@ -32,6 +33,11 @@ public sealed class StartScreenKeys : Component
         if (Scene.Find(Services.SponsorVideo.ScreenName) is { activeInHierarchy: true }) return;
 
         if (SelectMapManager.Instance is { Loading: true }) return;
+        if (history is { IsOpen: true })
+        {
+            if (back || enter) history.Close();
+            return;
+        }
         if (daily is not null && daily.winDaily.activeInHierarchy)
         {
             if (enter && daily.btnGetCoin.Length > 0)

@@ -10,7 +10,7 @@ public sealed class PanelLayerTests(ITestOutputHelper output)
 {
     // Raised by the backend's answers, whenever they come: over whatever the player has open.
     static readonly string[] FromTheNetwork = ["PanelUpdate", "panelGift"];
-    static readonly string[] OpenedHere = ["winDaily", "panelMap", "panelWatchVideo", "panelExit", "PanelLeaderboard"];
+    static readonly string[] OpenedHere = ["winDaily", "panelMap", "panelWatchVideo", "panelExit", "PanelLeaderboard", "PanelHistory"];
 
     [Fact]
     public void A_panel_the_backend_raises_is_drawn_wholly_above_or_below_each_other_panel()
