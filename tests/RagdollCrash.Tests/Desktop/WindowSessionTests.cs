@@ -124,7 +124,7 @@ public sealed partial class WindowSessionTests : IDisposable
         // A first launch: CLOSE on the daily gift, then LEADERBOARD below it, each a press and a release sent together.
         x.Click(790, 530, TimeSpan.Zero);
         await Task.Delay(800);
-        x.Click(295, 640, TimeSpan.Zero);
+        x.Click(425, 640, TimeSpan.Zero);
         await LogLine("Show lb");
         DesktopBuild.Signal(p, 15);
         await Exit(p);
