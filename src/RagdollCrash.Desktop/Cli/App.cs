@@ -104,6 +104,7 @@ internal static class App
         root.Add(SimulateCommand.Build(stdout, stderr));
         root.Add(ReplayCommand.Build(stdout, stderr));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
+        root.Add(SweepCommand.Build(stdout, stderr));
         return root;
     }
 
