@@ -68,7 +68,7 @@ internal static class SweepCommand
             stderr.WriteLine($"ragdollcrash: {why}");
             return 1;
         }
-        var bar = new ProgressBar(cases.Count, stderr);
+        var bar = new ProgressBar(cases.Count, jobs, stderr);
         SweepRun[] runs = SweepRunner.Run(cases, jobs, bar.Done);
         bar.Finish();
 
@@ -95,26 +95,36 @@ internal static class SweepCommand
         return 0;
     }
 
-    /// <summary>A progress bar on one line, redrawn when its tenth of a percent changes.</summary>
-    sealed class ProgressBar(int total, TextWriter w)
+    /// <summary>A progress bar that grows along one line, a mark per fortieth of the runs: it needs no
+    /// carriage return, which the error stream's writer would show escaped, and reads the same in a log.</summary>
+    sealed class ProgressBar
     {
+        const int Marks = 40;
         readonly Lock gate = new();
-        int shown = -1;
+        readonly int total;
+        readonly TextWriter w;
+        int shown;
+
+        public ProgressBar(int total, int jobs, TextWriter w)
+        {
+            (this.total, this.w) = (total, w);
+            w.Write(string.Create(CultureInfo.InvariantCulture, $"sweep: {total} runs, {Math.Min(jobs, total)} side by side ["));
+            w.Flush();
+        }
 
         public void Done(int done)
         {
-            int permille = (int)(1000L * done / total);
+            int marks = (int)((long)Marks * done / total);
             lock (gate)
             {
-                if (permille <= shown) return;
-                shown = permille;
-                int filled = permille * 40 / 1000;
-                w.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{new string('#', filled)}{new string('.', 40 - filled)}] {done}/{total} runs"));
+                if (marks <= shown) return;
+                w.Write(new string('#', marks - shown));
                 w.Flush();
+                shown = marks;
             }
         }
 
-        public void Finish() => w.WriteLine();
+        public void Finish() => w.WriteLine("]");
     }
 
     /// <summary>Whole numbers of at least 0, comma-separated, with ranges such as 2-5.</summary>

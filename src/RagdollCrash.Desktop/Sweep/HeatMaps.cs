@@ -24,7 +24,7 @@ internal static class HeatMaps
     static readonly Lazy<string?> font = new(() =>
     {
         // The picture is drawn without fontconfig: its font is named by file, the one the game's text uses.
-        var path = Rendering.GameFont.FontConfigMatch("sans") ?? Rendering.GameFont.FontConfigMatch("sans:bold");
+        var path = Rendering.GameFont.FontConfigMatch("sans") ?? Rendering.GameFont.FallbackPaths.FirstOrDefault(File.Exists);
         if (path is null) return null;
         Fonts.AddFontFile("Sweep Sans", path);
         return "Sweep Sans";

@@ -10,8 +10,10 @@ namespace RagdollCrash.Desktop.Sweep;
 /// </summary>
 internal static class SweepReport
 {
-    /// <summary>A first scored hit sooner than this after the release came before any crash: at take-off.</summary>
+    /// <summary>A first scored hit sooner than this after a launch of <see cref="TakeOffPower"/> or more came
+    /// before any crash: at take-off. A weaker launch drops the rider off its start, and that fall is its crash.</summary>
     public const double TakeOffSeconds = 0.5;
+    public const float TakeOffPower = 0.5f;
     /// <summary>Means whose smallest is at least this share of their largest count as flat.</summary>
     public const double FlatShare = 0.9;
     /// <summary>The share of (ride, map) cases in which full power must score at least as much as half.</summary>
@@ -137,7 +139,7 @@ internal static class SweepReport
             string shown = string.Join(", ", list.Take(Listed).Select(r => $"{Name(r.Case)} ({detail(r)})"));
             found.Add(string.Create(c, $"{what}: {list.Length} run{(list.Length == 1 ? "" : "s")}: {shown}{(list.Length > Listed ? ", …" : "")}"));
         }
-        Runs("scored at take-off", r => r.Result.FirstHitSeconds < TakeOffSeconds, r => string.Create(c, $"first hit {r.Result.FirstHitSeconds:0.00} s after the release"));
+        Runs("scored at take-off", r => r.Case.Power >= TakeOffPower && r.Result.FirstHitSeconds < TakeOffSeconds, r => string.Create(c, $"first hit {r.Result.FirstHitSeconds:0.00} s after the release"));
         Runs("never came to rest", r => r.Result.Outcome == "timeout", r => string.Create(c, $"{r.Result.GameSeconds:0} game s"));
         return found;
     }
