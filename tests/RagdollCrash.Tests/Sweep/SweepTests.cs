@@ -6,32 +6,6 @@ using SixLabors.ImageSharp.PixelFormats;
 
 namespace RagdollCrash.Tests.Sweep;
 
-/// <summary>A small grid (on foot and on the truck, map 0 and map 10 with its hazards, two powers, two
-/// seeds) played once one by one on the test's thread and once on three workers side by side.</summary>
-public sealed class SmallSweep
-{
-    public SweepGrid Grid { get; } = new()
-    {
-        Maps = [0, 10],
-        Vehicles = ["NONE", "TRUCK"],
-        Poses = [0],
-        Powers = [0.5f, 1f],
-        Seeds = [1, 2],
-    };
-
-    public IReadOnlyList<SweepCase> Cases { get; }
-    public SweepRun[] OneByOne { get; }
-    public SweepRun[] SideBySide { get; }
-
-    public SmallSweep()
-    {
-        Cases = Grid.Cases();
-        OneByOne = Cases.Select(SweepRunner.Play).ToArray();
-        // Fewer workers than runs, so that every worker plays several hosts one after another.
-        SideBySide = SweepRunner.Run(Cases, jobs: 3);
-    }
-}
-
 public sealed class SweepTests(SmallSweep sweep) : IClassFixture<SmallSweep>, IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("ragdollcrash-sweep-").FullName;
@@ -119,10 +93,14 @@ public sealed class SweepTests(SmallSweep sweep) : IClassFixture<SmallSweep>, ID
             // Two rows each: the two ways to ride in one pose; on the last, on foot and the truck.
             Assert.Equal(HeatMaps.Width, image.Width);
             Assert.Equal(HeatMaps.HeightFor(2), image.Height);
-            // The cells are painted in the colour scale, not left blank: many colours across the middle row.
-            var colours = new HashSet<Rgba32>();
-            for (int x = 0; x < image.Width; x++) colours.Add(image[x, image.Height / 2]);
-            Assert.True(colours.Count > 20, $"{Path.GetFileName(file)}: {colours.Count} colours across the middle");
+            // The cells are painted in the colour scale, not left blank: besides the white around the
+            // plot, large patches of at least two colours (the grid's totals differ from cell to cell).
+            var patches = new Dictionary<Rgba32, int>();
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                    patches[image[x, y]] = patches.GetValueOrDefault(image[x, y]) + 1;
+            var large = patches.Where(p => p.Value > 2000).Select(p => p.Key).ToArray();
+            Assert.True(large.Length >= 3, $"{Path.GetFileName(file)}: {large.Length} large patches of colour");
         }
     }
 
