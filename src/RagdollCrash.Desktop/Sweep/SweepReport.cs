@@ -13,7 +13,7 @@ internal static class SweepReport
     /// <summary>A first scored hit sooner than this after a launch of <see cref="TakeOffPower"/> or more came
     /// before any crash: at take-off. A weaker launch drops the rider off its start, and that fall is its crash.</summary>
     public const double TakeOffSeconds = 0.5;
-    public const float TakeOffPower = 0.5f;
+    public const float TakeOffPower = 0.75f;
     /// <summary>Means whose smallest is at least this share of their largest count as flat.</summary>
     public const double FlatShare = 0.9;
     /// <summary>The share of (ride, map) cases in which full power must score at least as much as half.</summary>
