@@ -75,8 +75,8 @@ internal static class HeatMaps
         var heat = plot.Add.Heatmap(cells);
         heat.Colormap = new ScottPlot.Colormaps.Turbo();
         plot.Add.ColorBar(heat).Label = "mean total";
-        double max = 0;
-        foreach (var v in cells) if (!double.IsNaN(v)) max = Math.Max(max, v);
+        double min = double.MaxValue, max = double.MinValue;
+        foreach (var v in cells) if (!double.IsNaN(v)) (min, max) = (Math.Min(min, v), Math.Max(max, v));
         for (int i = 0; i < rows.Length; i++)
             for (int j = 0; j < columns.Length; j++)
             {
@@ -85,7 +85,9 @@ internal static class HeatMaps
                 var text = plot.Add.Text(v.ToString("F0", CultureInfo.InvariantCulture), j, rows.Length - 1 - i);
                 text.LabelAlignment = Alignment.MiddleCenter;
                 text.LabelFontSize = 11;
-                text.LabelFontColor = max > 0 && (v / max < 0.15 || v / max > 0.85) ? Colors.White : Colors.Black;
+                // Dark figures on light cells and light ones on dark cells, by the cell's own colour.
+                var cell = heat.Colormap.GetColor(max > min ? (v - min) / (max - min) : 0.5);
+                text.LabelFontColor = 0.299 * cell.R + 0.587 * cell.G + 0.114 * cell.B < 140 ? Colors.White : Colors.Black;
             }
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, columns.Length).Select(i => (double)i).ToArray(), columns);
         plot.Axes.Left.SetTicks(Enumerable.Range(0, rows.Length).Select(i => (double)(rows.Length - 1 - i)).ToArray(), rows);
