@@ -131,7 +131,7 @@ static class HostsMode
         }
     }
 
-    static bool TryCounts(string text, out int[] counts)
+    internal static bool TryCounts(string text, out int[] counts)
     {
         var list = new List<int>();
         counts = [];

@@ -157,7 +157,7 @@ static class RealTimeMode
             kv => kv.Key, kv => string.Join(", ", kv.Value.OrderByDescending(x => x.Value).Take(8).Select(x => $"{x.Key} B × {x.Value}"))),
     };
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Trim(); }
         catch (IOException) { return "unknown"; }

@@ -116,6 +116,7 @@ internal static class App
         root.Add(SettingsCommand.Build(stdout, stderr, config));
         root.Add(EditCommand.Build(stdout, stderr, startup));
         root.Add(PublishCommand.Build(stdout, stderr));
+        root.Add(SweepCommand.Build(stdout, stderr));
         return root;
     }
 

@@ -14,7 +14,7 @@ internal sealed class GameFont : IDisposable
 {
     const int LoadSize = 64;
 
-    static readonly string[] FallbackPaths =
+    internal static readonly string[] FallbackPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

@@ -12,5 +12,7 @@ public sealed record RiderDefinition
     public float Bounciness { get; set; } = 0.05f;
     public float LinearDamping { get; set; } = 0.05f;
     public float AngularDamping { get; set; } = 0.3f;
+    /// <summary>The launch's strength is the pose's power × the bar's ratio to this exponent (<see cref="Run.PowerCurve"/>).</summary>
+    public float LaunchCurve { get; set; } = 1f;
     public required IReadOnlyList<LimbDefinition> Limbs { get; init; }
 }

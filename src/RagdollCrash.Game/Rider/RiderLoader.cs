@@ -28,6 +28,7 @@ public static class RiderLoader
         Positive(rider.RootRadius, "rootRadius", Fail);
         Positive(rider.RootMass, "rootMass", Fail);
         Positive(rider.RootSensorRadius, "rootSensorRadius", Fail);
+        Positive(rider.LaunchCurve, "launchCurve", Fail);
         foreach (var (field, value) in new[] { ("friction", rider.Friction), ("bounciness", rider.Bounciness), ("linearDamping", rider.LinearDamping), ("angularDamping", rider.AngularDamping) })
             NotNegative(value, field, Fail);
         if (rider.Limbs.Count == 0) Fail("limbs", "the figure needs at least one limb");

@@ -157,6 +157,7 @@ public sealed class RiderTemplate(RiderDefinition rider, PoseDefinition pose, Fi
             contactRg = Seat?.HoldsOn ?? false,
             localEject = Seat is { EjectForce: > 0f },
             powerLocalEject = Seat?.EjectForce ?? 0f,
+            launchCurve = Rider.LaunchCurve,
         });
         return root;
     }

@@ -20,6 +20,8 @@ public sealed class PlayerMovement : Component
 
     public Rigidbody2D rg2d = null!;
     public float power;
+    /// <summary>The exponent that turns the bar's ratio into the launch's share of <see cref="power"/>.</summary>
+    public float launchCurve = 1f;
     public DirectionAddForce? directionI;
     public Rigidbody2D[] rg2dchils = [];
     float ratio;
@@ -126,7 +128,7 @@ public sealed class PlayerMovement : Component
     IEnumerator ThrowAtEndOfFrame()
     {
         yield return endOfFrame;
-        var d = directionI!.Direction * power * ratio;
+        var d = directionI!.Direction * power * PowerCurve.Apply(ratio, launchCurve);
         rg2d.AddForceAtPosition(new Vector2(d.X, d.Y), gameObject.position);
         // The force acts in the next physics step, which is the one counted next.
         launchStep = Clock.fixedStepCount;

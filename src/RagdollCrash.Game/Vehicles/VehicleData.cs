@@ -24,6 +24,10 @@ public sealed class VehicleData
     public float speedMotor { get; set; }
     /// <summary>Seconds of real time the motors run for a full power bar.</summary>
     public float duration { get; set; } = 3f;
+    /// <summary>The motors drive at <see cref="speedMotor"/> × the bar's ratio to this exponent; 0: always full speed.</summary>
+    public float speedCurve { get; set; } = 1f;
+    /// <summary>The motors run <see cref="duration"/> × the bar's ratio to this exponent; 0: always the whole duration.</summary>
+    public float durationCurve { get; set; } = 1f;
     /// <summary>Most torque a driven wheel's motor gives, newton metres; 0 keeps the game's (so much
     /// that the wheels reach their speed at once). A long, high-slung car needs less: the motors' pull
     /// on the chassis otherwise lifts its nose and flips it backwards on the start deck.</summary>

@@ -40,6 +40,8 @@ public static class VehicleLoader
         Colour(v.trim, "trim", Fail);
         Positive(v.mass, "mass", Fail);
         Positive(v.duration, "duration", Fail);
+        NotNegative(v.speedCurve, "speedCurve", Fail);
+        NotNegative(v.durationCurve, "durationCurve", Fail);
         if (!float.IsFinite(v.speedMotor) || v.speedMotor == 0f) Fail("speedMotor", "must be a non-zero number");
         Positive(v.handBreakForce, "handBreakForce", Fail);
         if (!(v.ejectForce >= 0f) || !float.IsFinite(v.ejectForce)) Fail("ejectForce", "must be 0 or more");

@@ -135,6 +135,8 @@ public sealed class VehicleTemplate : ObjectTemplate
             rg2d = rb,
             duration = d.duration,
             speedMotor = d.speedMotor,
+            speedCurve = d.speedCurve,
+            durationCurve = d.durationCurve,
             motorTorque = d.motorTorque,
             seatMotorTorque = d.seats.Select(s => s.motorTorque).ToArray(),
             from_ = from,

@@ -26,6 +26,8 @@ public sealed class VehiclesMovement : Component
     /// <summary>Real seconds the motors run for a full power bar.</summary>
     public float duration = 3f;
     public float speedMotor;
+    /// <summary>Exponents of the bar's ratio for the motors' speed and run time (<see cref="Run.PowerCurve"/>).</summary>
+    public float speedCurve = 1f, durationCurve = 1f;
     /// <summary>Most torque a driven wheel's motor gives; 0 keeps <see cref="MaxMotorTorque"/>.</summary>
     public float motorTorque;
     /// <summary>Each seat pose's own cap on the motors' torque; 0 keeps <see cref="motorTorque"/>.</summary>
@@ -168,14 +170,14 @@ public sealed class VehiclesMovement : Component
         playerMovenent.StartWithVehicles();
         // The bar sets how fast the motors drive as well as how long: a tenth of the bar is a gentle
         // roll, where at full speed for a moment it was a sprint off the roof and down the stairs.
-        var driven = new JointMotor2D(speedMotor * ratioDuration, Torque);
+        var driven = new JointMotor2D(speedMotor * Run.PowerCurve.Apply(ratioDuration, speedCurve), Torque);
         foreach (var w in wheelJonit2D)
         {
             if (!Alive(w)) continue;
             w.motor = driven;
             w.useMotor = true;
         }
-        StartCoroutine(delay_Move(duration * ratioDuration));
+        StartCoroutine(delay_Move(duration * Run.PowerCurve.Apply(ratioDuration, durationCurve)));
     }
 
     public IEnumerator delay_Move(float time)

@@ -37,6 +37,7 @@ public sealed class RiderFileTests
     [Theory]
     [InlineData("\"rootMass\": 5", "\"rootMass\": 0", "rootMass: must be a number above 0")]
     [InlineData("\"rootMass\": 5", "\"rootMas\": 5", "rootMas: not a field of this file (misspelt?)")]
+    [InlineData("\"launchCurve\": 2", "\"launchCurve\": 0", "launchCurve: must be a number above 0")]
     [InlineData("\"normal\": [-25, 10]", "\"normal\": [10, -25]", "limbs[0].normal: must be [lower, upper] with lower at most upper")]
     [InlineData("\"normal\": [-25, 10]", "\"normal\": [-25]", "limbs[0].normal: must be two numbers [lower, upper]")]
     [InlineData("\"normal\": [-25, 10]", "\"normal\": { \"lower\": -25 }", "limbs[0].normal: must be two numbers [lower, upper]")]

@@ -13,7 +13,7 @@ public sealed class NoScoreNoteTests
 
     [Theory]
     [InlineData(null, 1, 0f, "NO SCORE: TOO GENTLE")]
-    [InlineData("SHOP CART", 0, 0.5f, "NO SCORE: STILL IN THE SEAT")]
+    [InlineData("CHAIR", 0, 0.5f, "NO SCORE: STILL IN THE SEAT")]
     [InlineData(null, 1, 1f, null)]
     public void A_run_that_scores_nothing_says_why_and_a_scored_one_says_nothing(string? vehicle, int pose, float power, string? note)
     {

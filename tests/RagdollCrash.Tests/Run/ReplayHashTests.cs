@@ -12,10 +12,11 @@ namespace RagdollCrash.Tests.Run;
 public class ReplayHashTests
 {
     // Update this (and say why in the commit) only when the physics or the tuning changed on purpose.
-    // The step's iterations went from 8/3 to 6/3 and only bodies moving more than 0.3 m a step are swept.
-    const string Stored = "B07FB6150792BEA9";
+    // The step's iterations went from 8/3 to 6/3 and only bodies moving more than 0.3 m a step are swept;
+    // then the launch's strength became the bar's ratio squared (the rider's launchCurve).
+    const string Stored = "CF075BD1FFAD8869";
     // The same crash with the physics library's own defaults, as every run was stepped before.
-    const string StoredLegacy = "E7D1EF8C4E706225";
+    const string StoredLegacy = "1C57D03B8FFC5A13";
 
     [Fact]
     public void A_scripted_crash_ends_with_the_stored_body_positions()

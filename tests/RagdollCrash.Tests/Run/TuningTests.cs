@@ -65,6 +65,28 @@ public sealed class TuningTests
         Assert.Equal(0, rider.countTimeBone);
     }
 
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_bar_throws_by_the_riders_launch_curve_so_half_the_bar_is_a_quarter_throw(int pose)
+    {
+        double Speed(float ratio)
+        {
+            var host = Play.NewGame();
+            var run = new RunDriver(host);
+            run.SelectPose(pose);
+            run.Charge(ratio);
+            // The launch force acts in the first step after the release; its speed is read a step later.
+            long step = host.Clock.fixedStepCount;
+            while (host.Clock.fixedStepCount < step + 2) host.Frame();
+            return Play.Rider.rg2d.velocity.Length();
+        }
+
+        double expected = Math.Pow(0.5, RagdollCrash.Game.Rider.RiderTuning.Default.LaunchCurve);
+        double share = Speed(0.5f) / Speed(1f);
+        Assert.Equal(0.25, expected);
+        Assert.InRange(share, expected * 0.8, expected * 1.25);
+    }
+
     [Fact]
     public void Crumpling_on_the_block_without_power_counts_no_air_time_and_no_flip()
     {

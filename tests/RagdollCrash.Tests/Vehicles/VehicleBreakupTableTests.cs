@@ -23,7 +23,7 @@ public sealed class VehicleBreakupTableTests
     [InlineData("SCOOTER", 1, "handlebar", 5)]
     [InlineData("BED", 0, "mattress, headboard, footboard, side rail", 6)]
     [InlineData("BED", 1, "mattress, headboard, footboard, side rail", 6)]
-    [InlineData("BED", 2, "mattress, headboard, footboard, side rail", 5)]
+    [InlineData("BED", 2, "mattress, headboard, footboard", 7)]
     [InlineData("SKATE", 0, "front wheel, front truck, tail", 4)]
     [InlineData("SKATE", 1, "front truck, tail", 3)]
     [InlineData("SKATE", 2, "back wheel, back truck, tail", 3)]

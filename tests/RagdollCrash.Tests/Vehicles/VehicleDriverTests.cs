@@ -127,7 +127,8 @@ public sealed class VehicleDriverTests
         double real0 = host.Clock.realtimeSinceStartup;
         host.RunUntil(() => !v.MotorsOn, 10f);
         double ran = host.Clock.realtimeSinceStartup - real0;
-        Assert.InRange(ran, v.duration * 0.5 - 0.05, v.duration * 0.5 + 0.05);
+        double share = v.duration * PowerCurve.Apply(0.5f, v.durationCurve);
+        Assert.InRange(ran, share - 0.05, share + 0.05);
     }
 
     [Theory]

@@ -27,6 +27,7 @@ public sealed class VehicleFileTests
     [InlineData("\"name\": \"SHOP CART\"", "\"name\": \"Shop Cart\"", "name: 'Shop Cart' is not a catalogue name")]
     [InlineData("\"index\": 0", "\"index\": 3", "index: \"SHOP CART\" has catalogue index 0, not 3")]
     [InlineData("\"duration\": 3", "\"duration\": -1", "duration: must be a number above 0")]
+    [InlineData("\"durationCurve\": 0.5", "\"durationCurve\": -1", "durationCurve: must be 0 or more")]
     [InlineData("\"kind\": \"box\"", "\"kind\": \"star\"", "chassis[0].kind: 'star' is none of box, circle, capsule, polygon")]
     [InlineData("\"contactPart\": \"handle\"", "\"contactPart\": \"wing\"", "contactPart: 'wing' is not a fixed part")]
     [InlineData("\"pose\": \"SITTING\"", "\"pose\": \"FLYING\"", "seats[0].pose: unknown seat pose 'FLYING'")]
