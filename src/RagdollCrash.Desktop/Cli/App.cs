@@ -111,11 +111,11 @@ internal static class App
             level: played, openLevels: p.GetValue(scene) == "levels"));
         root.Add(SimulateCommand.Build(stdout, stderr, config));
         root.Add(ReplayCommand.Build(stdout, stderr));
-        root.Add(HistoryCommand.Build(stdout, stderr));
+        root.Add(HistoryCommand.Build(stdout, stderr, config));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         root.Add(SettingsCommand.Build(stdout, stderr, config));
         root.Add(EditCommand.Build(stdout, stderr, startup));
-        root.Add(PublishCommand.Build(stdout, stderr));
+        root.Add(PublishCommand.Build(stdout, stderr, config));
         root.Add(SweepCommand.Build(stdout, stderr));
         return root;
     }

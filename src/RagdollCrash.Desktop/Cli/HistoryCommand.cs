@@ -16,13 +16,13 @@ internal static class HistoryCommand
 {
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
-    public static Command Build(TextWriter stdout, TextWriter stderr)
+    public static Command Build(TextWriter stdout, TextWriter stderr, Cli.UserConfig? config = null)
     {
         var dataDir = App.DataDirOption();
         var csv = new Option<FileInfo?>("--csv") { Description = "Write every run as CSV to FILE instead of the summary", HelpName = "FILE" };
         csv.Validators.Add(r => App.RefuseNonFile(r, "--csv"));
         var cmd = new Command("history", "Print the run history's summary, or write every run as CSV") { dataDir, csv };
-        cmd.SetAction(p => Run(DataFolder.Resolve(p.GetValue(dataDir)), p.GetValue(csv)?.FullName, stdout, stderr));
+        cmd.SetAction(p => Run(DataFolder.Resolve(p.GetValue(dataDir) ?? config?.DataDir), p.GetValue(csv)?.FullName, stdout, stderr));
         return cmd;
     }
 

@@ -10,13 +10,13 @@ namespace RagdollCrash.Desktop;
 /// the data folder (registered first when it has none). Prints the level's hash.</summary>
 internal static class PublishCommand
 {
-    public static Command Build(TextWriter stdout, TextWriter stderr)
+    public static Command Build(TextWriter stdout, TextWriter stderr, Cli.UserConfig? config = null)
     {
         var file = new Argument<FileInfo>("FILE") { Description = "The level file (a map file of your own)" };
         var dataDir = App.DataDirOption();
         var server = App.ServerOption();
         var cmd = new Command("publish", "Share a level file through the game's backend and print its hash") { file, dataDir, server };
-        cmd.SetAction(p => Run(p.GetValue(file)!, p.GetValue(dataDir), p.GetValue(server), stdout, stderr));
+        cmd.SetAction(p => Run(p.GetValue(file)!, p.GetValue(dataDir) ?? config?.DataDir, p.GetValue(server) ?? config?.Server, stdout, stderr));
         return cmd;
     }
 

@@ -66,8 +66,11 @@ public sealed partial class RunOutbox
         try
         {
             Directory.CreateDirectory(folder);
-            foreach (var old in Waiting().Where(e => e.Key == entry.Key)) File.Delete(old.Path!);
-            run.Save(System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{entry.Key}-{score}.rec")));
+            // The new run is written before the one it replaces goes, so a failed write loses neither.
+            string path = System.IO.Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{entry.Key}-{score}.rec"));
+            var replaced = Waiting().Where(e => e.Key == entry.Key && e.Path != path).ToList();
+            run.Save(path);
+            foreach (var old in replaced) File.Delete(old.Path!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,7 @@ public static class StartSceneBuilder
 
         var menu = StartScreen.Build(scene, canvas);
         var mapList = MapListScreen.Build(scene, canvas, menu.Coins, maps);
-        LevelsScreen.Build(scene, canvas, menu.Menu);
+        var levels = LevelsScreen.Build(scene, canvas, menu.Menu);
         var draw = VideoDrawScreen.Build(scene, canvas);
         var daily = DailyGiftScreen.Build(scene, canvas);
         var reduced = StartScreenReduced.Build(scene, canvas);
@@ -61,9 +61,9 @@ public static class StartSceneBuilder
         menu.Quit.onClick += start.clickExit;
         menu.Settings.onClick += settings.Open;
         // S opens it from the bare menu, with no other panel over it.
-        var overMenu = new[] { mapList.Root, menu.PanelExit, menu.PanelGift, draw.Root, daily.Root, reduced.Root };
+        var overMenu = new[] { mapList.Root, menu.PanelExit, menu.PanelGift, draw.Root, daily.Root, reduced.Root, history.Root, levels.Panel.gameObject };
         settings.canOpen = () => menu.Menu.activeInHierarchy && !overMenu.Any(p => p is { activeInHierarchy: true })
-            && scene.Find(Services.SponsorVideo.ScreenName) is not { activeInHierarchy: true } && scene.Find("replayScreen") is not { activeInHierarchy: true };
+            && scene.Find(Services.SponsorVideo.ScreenName) is not { activeInHierarchy: true } && scene.Find("replayScreen") is not { activeInHierarchy: true } && scene.Find("PanelLeaderboard") is not { activeInHierarchy: true };
         menu.History.onClick += history.View.Open;
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;

@@ -48,8 +48,9 @@ public sealed class RecordingManager : Component
         if (!recorder.RunEnded(Scene)) return;
         btnPlayLast?.gameObject.SetActive(true);
         // A map's new best goes to the backend as the run itself, which the backend plays again to rank it:
-        // at once when the player is registered, otherwise at the next sign-in.
-        if (Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
+        // at once when the player is registered, otherwise at the next sign-in. A draft from the editor
+        // is on no board.
+        if (!Level.PlayedLevel.PlayingDraft && Online.OnlineServices.Of(Scene).IsOnline && Alive(Scoring.ScoreManager.Instance) && recorder.LastRun is { } run
             && Scoring.ScoreManager.Instance.TotalScore is var total && Replay.ReplayFiles.IsBest(total, Scoring.ScoreManager.Instance.BestScore))
             // A level's best goes to that level's own board: the server reads the level from the run.
             Report = Online.RunReports.Of(Scene.Host).Keep(run, run.Map, total);

@@ -11,7 +11,7 @@ public static class SettingsPages
     /// <summary>The scene of the controls' list, opened from its tab when the game has one.</summary>
     public const string ControlsScene = "controls";
 
-    public static IReadOnlyList<SettingsPage> For(GameHost host, SettingsState state)
+    public static IReadOnlyList<SettingsPage> For(GameHost host, SettingsState state, bool controls = true)
     {
         void Change(Func<PlayerSettings, PlayerSettings> change) => state.Set(change(state.Current));
         var s = () => state.Current;
@@ -49,7 +49,7 @@ public static class SettingsPages
                 Flag("BIGGER TEXT", () => s().Comfort.BiggerText, v => Change(x => x with { Comfort = x.Comfort with { BiggerText = v } })),
             ]),
         };
-        if (host.HasScene(ControlsScene)) pages.Add(new SettingsPage("CONTROLS", [], ControlsScene));
+        if (controls && host.HasScene(ControlsScene)) pages.Add(new SettingsPage("CONTROLS", [], ControlsScene));
         return pages;
     }
 

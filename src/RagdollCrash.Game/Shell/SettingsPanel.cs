@@ -40,7 +40,8 @@ public sealed class SettingsPanel : Component
     protected override void Awake()
     {
         state = Scene.Host.GetService<SettingsState>();
-        if (state is not null) pages = SettingsPages.For(Scene.Host, state);
+        // In a run the controls, a scene of their own, would end it: they are offered from the menu.
+        if (state is not null) pages = SettingsPages.For(Scene.Host, state, controls: Scene.Name != GameScenes.Game);
         for (int i = 0; i < tabs.Length; i++)
         {
             int at = i;

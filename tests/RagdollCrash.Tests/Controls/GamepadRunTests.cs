@@ -110,7 +110,7 @@ public sealed class GamepadRunTests
     }
 
     [Fact]
-    public void The_pause_panel_is_worked_with_the_d_pad_and_a_and_leads_to_the_controls_and_back()
+    public void The_pause_panel_is_worked_with_the_d_pad_and_a_and_its_settings_open_over_the_run()
     {
         var host = RagdollGame.CreateHost(new GameOptions { Audio = new RagdollCrash.Engine.Audio.SilentAudio() });
         var pad = new Pad(() => host);
@@ -128,16 +128,19 @@ public sealed class GamepadRunTests
         pad.Tap(PadButton.A);
         Assert.False(GUIManager.Instance.pauseManager.activeSelf);
 
-        // SETTINGS opens over the panel; its last tab is CONTROLS.
+        // SETTINGS opens over the panel and B closes it again: the run in play goes on.
         pad.Tap(PadButton.Start);
         pad.Tap(PadButton.DpadDown);
         pad.Tap(PadButton.A);
-        pad.Tap(PadButton.DpadLeft);
-        pad.Tap(PadButton.A);
-        Assert.Equal(ControlsScreen.SceneName, host.CurrentScene!.Name);
+        var settings = RagdollCrash.Tests.Settings.PanelKeys.Panel(host);
+        Assert.True(settings.IsOpen);
+        Assert.DoesNotContain(settings.Pages, p => p.Title == "CONTROLS");
         pad.Tap(PadButton.B);
+        Assert.False(settings.IsOpen);
         Assert.Equal(GameScenes.Game, host.CurrentScene!.Name);
-        Assert.True(pad.Until(() => PlayerControlManager.Instance is { btnPlay.activeSelf: true }, Second));
+        Assert.True(GUIManager.Instance.pauseManager.activeSelf);
+        pad.Tap(PadButton.B);
+        Assert.False(GUIManager.Instance.pauseManager.activeSelf);
         Assert.False(BadLogic.pause);
     }
 }

@@ -111,6 +111,18 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(SettingsPages.ControlsScene, host.CurrentScene!.Name);
     }
 
+    [Theory]
+    [InlineData("btnHistory")]
+    [InlineData("btnLevels")]
+    public void S_does_not_open_the_panel_over_another_of_the_menus_panels(string button)
+    {
+        Launch(GameScenes.Start);
+        host.Click(button);
+        host.Step(10);
+        PanelKeys.Tap(host, Key.S);
+        Assert.False(PanelKeys.Panel(host).IsOpen);
+    }
+
     public static TheoryData<int> MenuSizes() => new(SettingsCatalogue.UiScales);
 
     [Theory]
