@@ -28,6 +28,9 @@ public sealed class LevelShare : IDisposable
         client.DefaultRequestHeaders.UserAgent.ParseAdd("RagdollCrash/1");
     }
 
+    /// <summary>How the reason begins when the backend was not reached at all (no answer came).</summary>
+    public const string Offline = "offline: ";
+
     /// <summary>A call's value, or why there is none.</summary>
     public readonly record struct Answer<T>(T? Value, string? Error)
     {
@@ -145,7 +148,7 @@ public sealed class LevelShare : IDisposable
 
     async Task<(string? Text, string? Error)> SendAsync(HttpMethod method, string path, HttpContent? content, string? token)
     {
-        if (!HttpWebTransport.IsWebAddress(server)) return (null, "no backend: playing offline");
+        if (!HttpWebTransport.IsWebAddress(server)) return (null, Offline + "no backend is set");
         try
         {
             using var request = new HttpRequestMessage(method, server + path) { Content = content };
@@ -159,7 +162,7 @@ public sealed class LevelShare : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
         {
-            return (null, e.Message);
+            return (null, Offline + e.Message);
         }
     }
 
