@@ -114,6 +114,29 @@ public sealed class RunWatchTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Retry-After is longer than the 2 s, then 4 s, the sender would wait on its own: the next
+    /// try waits for it, counted on the game's clock.</summary>
+    [Theory]
+    [InlineData(429)]
+    [InlineData(503)]
+    public void A_backend_that_asks_to_be_left_alone_for_a_while_gets_no_run_sooner_and_the_run_stays_in_the_outbox(int status)
+    {
+        using var server = new TinyHttpServer("""{"error":"busy"}""", status, default, "Retry-After: 10");
+        string dir = Saved.Folder((PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "kept-token"));
+        using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir, scene: GameScenes.Game))
+        {
+            game.Host.Step(2);
+            Assert.Equal("result", new RunDriver(game.Host).Launch(0.8f).Outcome);
+            int Sent() => server.Count("POST /runs");
+            Assert.True(game.Until(() => Sent() == 1 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
+            game.Run(9.5);
+            Assert.Equal(1, Sent());
+            Assert.True(game.Until(() => Sent() == 2 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, RunOutbox.FolderName)));
+        }
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void A_run_the_backend_will_never_take_leaves_the_outbox_and_the_panel_says_why()
     {
