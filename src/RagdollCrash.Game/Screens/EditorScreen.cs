@@ -54,7 +54,6 @@ public static class EditorScreen
         }
         var (btnNew, btnOpen) = Pair("btnEditorNew", "NEW", "btnEditorOpen", "OPEN");
         var (save, publish) = Pair("btnEditorSave", "SAVE", "btnEditorPublish", "PUBLISH");
-        publish.fontSize = 15f;
         var play = Row("btnEditorPlay", "PLAY (F5)", Green);
         var (undo, redo) = Pair("btnEditorUndo", "UNDO", "btnEditorRedo", "REDO");
         var (copy, paste) = Pair("btnEditorCopy", "COPY", "btnEditorPaste", "PASTE");
