@@ -138,8 +138,27 @@ public sealed class EditorSession
         // The level as it stands now: the editor goes on changing its map while the answer is awaited.
         var level = UserLevel.Of(Model.Map);
         Model.Message = $"publishing {level.Map.name}...";
-        publishing = PublishAsync(online.Settings.Server, level, host.Prefs);
+        // The worker registers into a store of its own (the progress is the game thread's); a new account
+        // is kept in the progress when the answer is taken up.
+        var account = Engine.Prefs.PreferenceStore.InMemory();
+        foreach (var key in new[] { PlayerAccount.IdKey, PlayerAccount.TokenKey }) account.SetString(key, host.Prefs.GetString(key));
+        publishing = PublishAsync(online.Settings.Server, level, account);
+        publishAccount = (account, host.Prefs);
         return true;
+    }
+
+    (Engine.Prefs.PreferenceStore Worker, Engine.Prefs.PreferenceStore Progress)? publishAccount;
+
+    /// <summary>Keeps the account the publish registered, when it did.</summary>
+    void KeepAccount()
+    {
+        if (publishAccount is not var (worker, progress)) return;
+        publishAccount = null;
+        string id = worker.GetString(PlayerAccount.IdKey), token = worker.GetString(PlayerAccount.TokenKey);
+        if (!PlayerAccount.IsId(id) || token.Length == 0 || (id == progress.GetString(PlayerAccount.IdKey) && token == progress.GetString(PlayerAccount.TokenKey))) return;
+        progress.SetString(PlayerAccount.IdKey, id);
+        progress.SetString(PlayerAccount.TokenKey, token);
+        progress.Save();
     }
 
     static async Task<LevelShare.Answer<string>> PublishAsync(string server, UserLevel level, Engine.Prefs.PreferenceStore prefs)
@@ -155,6 +174,7 @@ public sealed class EditorSession
     {
         if (publishing is not { IsCompleted: true } done) return;
         publishing = null;
+        KeepAccount();
         var answer = done.Result;
         if (answer.Value is { } hash)
         {

@@ -16,7 +16,7 @@ public sealed class EditorPublishTests
     static string[] Listed(BackendServer server)
     {
         using var list = JsonDocument.Parse(server.Client.GetStringAsync("/levels").GetAwaiter().GetResult());
-        return list.RootElement.GetProperty("levels").EnumerateArray().Select(l => l.GetProperty("hash").GetString() + " " + l.GetProperty("name").GetString()).ToArray();
+        return list.RootElement.GetProperty("levels").EnumerateArray().Select(l => $"{l.GetProperty("hash").GetString()} {l.GetProperty("name").GetString()} {l.GetProperty("author").GetString()}").ToArray();
     }
 
     [Fact]
@@ -32,7 +32,10 @@ public sealed class EditorPublishTests
         game.Host.Click("btnEditorPublish");
         Assert.True(game.Until(() => Model(game).Message?.StartsWith("published: ", StringComparison.Ordinal) == true), Model(game).Message);
         Assert.Equal($"published: {level.Hash}", Model(game).Message);
-        Assert.Equal([$"{level.Hash} {level.Map.name}"], Listed(server));
+        // The player was registered on the way, and is kept as the level's author.
+        string author = game.Host.Prefs.GetString(PlayerAccount.IdKey);
+        Assert.True(PlayerAccount.IsId(author));
+        Assert.Equal([$"{level.Hash} {level.Map.name} {author}"], Listed(server));
         // What was published is the level the editor holds, byte for byte as its reader reads it.
         Assert.Equal(level.Text, await server.Client.GetStringAsync($"/levels/{level.Hash}"));
 
@@ -44,7 +47,7 @@ public sealed class EditorPublishTests
         game.Host.Input.KeyUp(Key.P);
         game.Host.Input.KeyUp(Key.Control);
         Assert.True(game.Until(() => Model(game).Message?.StartsWith("published: ", StringComparison.Ordinal) == true), Model(game).Message);
-        Assert.Single(Listed(server));
+        Assert.Equal([$"{level.Hash} {level.Map.name} {author}"], Listed(server));
     }
 
     [Fact]
