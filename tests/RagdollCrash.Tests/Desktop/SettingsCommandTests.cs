@@ -56,8 +56,17 @@ public sealed class SettingsCommandTests : IDisposable
     [InlineData("camera.shake", "101", "camera.shake takes a whole number from 0 to 100, not '101'")]
     [InlineData("display.multisampling", "8x", "display.multisampling takes one of off, 4x, not '8x'")]
     [InlineData("comfort.biggerText", "maybe", "comfort.biggerText takes on or off, not 'maybe'")]
+    [InlineData("controls.Jump", "X", "there is no action 'Jump': the actions are Enter, Escape, Space,")]
+    [InlineData("controls.Space", "Hyper", "controls.Space takes a key, such as X")]
+    [InlineData("controls.Space", "None", "controls.Space takes a key, such as X")]
+    [InlineData("controls.Space", "Esc", "controls.Space cannot take Esc: Esc always goes back")]
+    [InlineData("controls.Escape", "Q", "controls.Escape cannot take Q: Esc always goes back")]
     public void A_wrong_name_or_value_is_refused_in_one_line_and_nothing_is_written(string name, string value, string expected)
     {
+        // Controls of the player's own, which a refusal leaves as they were.
+        Assert.Equal(0, Run("settings", "set", "controls.Space", "X", "--data-dir", dir).Code);
+        var controls = File.ReadAllText(ControlsPath);
+
         var (code, output, error) = Run("settings", "set", name, value, "--data-dir", dir);
 
         Assert.Equal(2, code);
@@ -65,6 +74,7 @@ public sealed class SettingsCommandTests : IDisposable
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("ragdollcrash: " + expected, line);
         Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+        Assert.Equal(controls, File.ReadAllText(ControlsPath));
     }
 
     [Theory]
@@ -121,25 +131,6 @@ public sealed class SettingsCommandTests : IDisposable
         Assert.Equal(0, Run("settings", "reset", "--data-dir", dir).Code);
         Assert.True(Controls().IsDefault);
         Assert.Equal(PlayerSettings.Defaults, SettingsFile.Load(dir).Settings);
-    }
-
-    [Theory]
-    [InlineData("controls.Jump", "X", "there is no action 'Jump': the actions are Enter, Escape, Space,")]
-    [InlineData("controls.Space", "Hyper", "controls.Space takes a key, such as X")]
-    [InlineData("controls.Space", "None", "controls.Space takes a key, such as X")]
-    [InlineData("controls.Space", "Esc", "controls.Space cannot take Esc: Esc always goes back")]
-    [InlineData("controls.Escape", "Q", "controls.Escape cannot take Q: Esc always goes back")]
-    public void A_control_that_cannot_be_remapped_is_refused_in_one_line_and_the_controls_stay_as_they_were(string name, string value, string expected)
-    {
-        Assert.Equal(0, Run("settings", "set", "controls.Space", "X", "--data-dir", dir).Code);
-        var before = File.ReadAllText(ControlsPath);
-
-        var (code, output, error) = Run("settings", "set", name, value, "--data-dir", dir);
-
-        Assert.Equal(2, code);
-        Assert.Equal("", output);
-        Assert.StartsWith("ragdollcrash: " + expected, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Equal(before, File.ReadAllText(ControlsPath));
     }
 
     [Fact]
