@@ -49,7 +49,7 @@ internal static class SettingsCommand
     const string ControlsGroup = "controls";
 
     /// <summary>The printed settings with the controls after them: each action with its key and button,
-    /// by the names a player reads.</summary>
+    /// by the names a player reads (null for no button).</summary>
     static string WithControls(string settingsJson, ControlMap controls)
     {
         using var settings = JsonDocument.Parse(settingsJson);
@@ -63,7 +63,9 @@ internal static class SettingsCommand
             {
                 w.WriteStartObject(action.ToString());
                 w.WriteString("key", ControlNames.Of(key));
-                w.WriteString("button", ControlNames.Of(button));
+                // An action without a button (most keyboard-only ones) has null.
+                if (button == PadButton.None) w.WriteNull("button");
+                else w.WriteString("button", ControlNames.Of(button));
                 w.WriteEndObject();
             }
             w.WriteEndObject();

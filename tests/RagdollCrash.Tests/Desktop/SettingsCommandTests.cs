@@ -116,6 +116,7 @@ public sealed class SettingsCommandTests : IDisposable
         Assert.Equal(ControlMap.Actions.Select(a => a.ToString()), fresh.GetProperty("controls").EnumerateObject().Select(p => p.Name));
         Assert.Equal(("Space", "X"), (Control(fresh, "Space").GetProperty("key").GetString(), Control(fresh, "Space").GetProperty("button").GetString()));
         Assert.Equal(("Left", "D-pad left"), (Control(fresh, "Left").GetProperty("key").GetString(), Control(fresh, "Left").GetProperty("button").GetString()));
+        Assert.Equal(JsonValueKind.Null, Control(fresh, "F12").GetProperty("button").ValueKind);
         Assert.False(File.Exists(ControlsPath));
 
         // A key by the name the print shows, in any case; one another action has is swapped, and said.
