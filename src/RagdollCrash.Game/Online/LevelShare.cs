@@ -156,6 +156,11 @@ public sealed class LevelShare : IDisposable
             using var response = await client.SendAsync(request);
             string text = await response.Content.ReadAsStringAsync();
             if (response.IsSuccessStatusCode) return (text, null);
+            // Past the backend's rate limit: when to come back is in the header.
+            if (response.StatusCode == System.Net.HttpStatusCode.TooManyRequests)
+                return (null, response.Headers.RetryAfter?.Delta is { } after
+                    ? $"too many requests: try again in {Math.Ceiling(after.TotalSeconds):0} s"
+                    : "too many requests: try again later");
             // The backend's refusals are { "error": "why" }: the why is the message.
             var refusal = DataReader.TryRead(text, "answer", LevelJsonContext.Default.LevelHashAnswer, out _)?.error;
             return (null, refusal ?? $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");

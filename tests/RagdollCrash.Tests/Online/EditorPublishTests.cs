@@ -78,6 +78,24 @@ public sealed class EditorPublishTests
         Assert.Empty(Listed(server));
     }
 
+    [Fact]
+    public async Task Past_the_servers_publishing_limit_the_status_line_says_when_to_try_again()
+    {
+        await using var server = await BackendServer.StartAsync("""{ "rateLimits": { "levels": { "perToken": { "permits": 1, "windowSeconds": 3600 } } } }""");
+        using var game = new OnlineGame(server.Url, scene: GameScenes.Editor);
+        game.Host.Step(2);
+        game.Host.Click("btnEditorPublish");
+        Assert.True(game.Until(() => Model(game).Message?.StartsWith("published: ", StringComparison.Ordinal) == true), Model(game).Message);
+
+        game.Host.Click("btnToolCrate");
+        game.Host.Step();
+        game.Host.Click("btnEditorPublish");
+        Assert.True(game.Until(() => !EditorSession.Of(game.Host).Publishing));
+        game.Host.Step();
+        Assert.Matches("^not published: too many requests: try again in [0-9]+ s$", Model(game).Message);
+        Assert.Single(Listed(server));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
