@@ -51,6 +51,37 @@ public class RateLimitTests
         Assert.Equal(HttpStatusCode.OK, board.StatusCode);
     }
 
+    /// <summary>Publishing and rating a level, each with a request the route refuses (a body that is no
+    /// level, a level the server does not have) but counts all the same.</summary>
+    [Theory]
+    [InlineData("levels", "/levels", "not a level", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("ratings", "/levels/0123456789abcdef01234567/rating", """{"stars":3}""", HttpStatusCode.NotFound)]
+    public async Task Publishing_and_rating_levels_are_counted_per_token_and_per_address(string route, string path, string body, HttpStatusCode taken)
+    {
+        await using var server = await RunningServer.StartAsync(servedValues: Limits(route,
+            """{ "perToken": { "permits": 2, "windowSeconds": 3600 }, "perAddress": { "permits": 3, "windowSeconds": 3600 } }"""));
+        var (_, first) = await server.RegisterAsync();
+        var (_, second) = await server.RegisterAsync();
+        Task<HttpResponseMessage> Post(string token) => server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+            Headers = { Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token) },
+        });
+
+        for (int i = 0; i < 2; i++)
+        {
+            using var response = await Post(first);
+            Assert.Equal(taken, response.StatusCode);
+        }
+        using (var third = await Post(first)) await AssertLimitedAsync(third);
+        using (var other = await Post(second)) Assert.Equal(taken, other.StatusCode);
+        using (var spent = await Post(second)) await AssertLimitedAsync(spent);
+
+        // The list and a level's board stay open to read.
+        using var list = await server.Client.GetAsync("/levels");
+        Assert.Equal(HttpStatusCode.OK, list.StatusCode);
+    }
+
     [Theory]
     [InlineData("players", "/players", "", HttpStatusCode.Created)]
     [InlineData("events", "/events", """[{"name":"app_open"}]""", HttpStatusCode.Accepted)]
@@ -75,6 +106,8 @@ public class RateLimitTests
             var written = JsonDocument.Parse(await File.ReadAllTextAsync(Path.Combine(fresh.DataDir, "server.json"))).RootElement.GetProperty("rateLimits");
             Assert.Equal(60, written.GetProperty("runs").GetProperty("perToken").GetProperty("permits").GetInt32());
             Assert.Equal(30, written.GetProperty("players").GetProperty("perAddress").GetProperty("permits").GetInt32());
+            Assert.Equal(10, written.GetProperty("levels").GetProperty("perToken").GetProperty("permits").GetInt32());
+            Assert.Equal(120, written.GetProperty("ratings").GetProperty("perToken").GetProperty("permits").GetInt32());
         }
 
         // Only the address limit given: the token limit stays the shipped 60 an hour, not none.

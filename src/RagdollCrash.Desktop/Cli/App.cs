@@ -114,7 +114,7 @@ internal static class App
         root.Add(HistoryCommand.Build(stdout, stderr, config));
         root.Add(PrefsWriterCommand.Build(stdout, stderr));
         root.Add(SettingsCommand.Build(stdout, stderr, config));
-        root.Add(EditCommand.Build(stdout, stderr, startup));
+        root.Add(EditCommand.Build(stdout, stderr, startup, config));
         root.Add(PublishCommand.Build(stdout, stderr, config));
         root.Add(SweepCommand.Build(stdout, stderr));
         return root;

@@ -5,6 +5,9 @@ public sealed record WebResult(string Url, string? Text, string? Error, int Stat
 {
     public bool Ok => Error is null;
 
+    /// <summary>How long the server asked to be left alone (its <c>Retry-After</c>), when it said.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static WebResult Success(string url, string text, int status = 200) => new(url, text, null, status);
 
     public static WebResult Failure(string url, string error, int status = 0) => new(url, null, error, status);

@@ -9,7 +9,8 @@ namespace RagdollCrash.Game.Editor;
 /// The editor's mouse and keys, turned into the model's commands: click to select, shift-click or a
 /// dragged box to select several, drag to move, the corner handles resize and the top handle turns, the
 /// wheel zooms, the middle or right button pans; arrows nudge, Ctrl+Z / Ctrl+Y undo and redo, Ctrl+C /
-/// Ctrl+V copy and paste, Delete deletes, G switches the grid, Ctrl+S saves, F5 plays, Esc goes back.
+/// Ctrl+V copy and paste, Delete deletes, G switches the grid, Ctrl+S saves, Ctrl+P publishes, F5 plays, Esc goes
+/// back.
 /// </summary>
 public sealed partial class EditorControls : Component
 {
@@ -42,6 +43,7 @@ public sealed partial class EditorControls : Component
         if (typingName is not null) TypeName(input);
         else Keys(input);
         Pointer(input);
+        session.TakePublished();
         session.ViewCenter = Scene.Camera.position;
         session.ViewSize = Scene.Camera.orthographicSize;
         refresh?.Invoke();
@@ -62,6 +64,7 @@ public sealed partial class EditorControls : Component
         if (ctrl && input.TakeKeyDown(Key.X) && Model.Copy() > 0) Model.DeleteSelection();
         if (ctrl && input.TakeKeyDown(Key.V)) Model.Paste();
         if (ctrl && input.TakeKeyDown(Key.S)) Save();
+        if (ctrl && input.TakeKeyDown(Key.P)) Publish();
         if (input.TakeKeyDown(Key.Delete)) Model.DeleteSelection();
         if (!ctrl && input.TakeKeyDown(Key.G)) Model.Snap = !Model.Snap;
         if (input.TakeKeyDown(Key.F5)) Play();
@@ -101,6 +104,8 @@ public sealed partial class EditorControls : Component
     }
 
     public void Save() => session.Save(Scene.Host.GetService<GameOptions>()?.DataDir);
+
+    public void Publish() => session.Publish(Scene.Host);
 
     public void Play()
     {

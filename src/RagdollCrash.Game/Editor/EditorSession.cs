@@ -1,6 +1,7 @@
 using System.Numerics;
 using RagdollCrash.Engine;
 using RagdollCrash.Game.Level;
+using RagdollCrash.Game.Online;
 
 namespace RagdollCrash.Game.Editor;
 
@@ -103,6 +104,88 @@ public sealed class EditorSession
         Model.Unsaved = false;
         Model.Message = $"Saved {path}";
         return true;
+    }
+
+    /// <summary>The publish in hand, awaited on a worker: its answer is taken up by <see cref="TakePublished"/>.</summary>
+    Task<LevelShare.Answer<string>>? publishing;
+
+    public bool Publishing => publishing is not null;
+
+    /// <summary>Publishes the level to the backend in the background: checked first as SAVE checks it (a
+    /// level the reader refuses is not sent, its message shown with the piece it names selected). False
+    /// when nothing was sent; the outcome comes later, through <see cref="TakePublished"/>.</summary>
+    public bool Publish(GameHost host)
+    {
+        if (publishing is not null)
+        {
+            Model.Message = "publishing: wait for the answer";
+            return false;
+        }
+        var file = File is null ? "level" : Path.GetFileName(File);
+        var (problem, piece) = LevelFiles.Check(Model.Map, file);
+        if (problem is not null)
+        {
+            Model.Message = problem;
+            if (piece is { } p) Model.SelectOnly([p]);
+            return false;
+        }
+        var online = OnlineServices.Of(host);
+        if (!online.IsOnline)
+        {
+            Model.Message = "offline: no backend is set, so there is nowhere to publish to";
+            return false;
+        }
+        // The level as it stands now: the editor goes on changing its map while the answer is awaited.
+        var level = UserLevel.Of(Model.Map);
+        Model.Message = $"publishing {level.Map.name}...";
+        // The worker registers into a store of its own (the progress is the game thread's); a new account
+        // is kept in the progress when the answer is taken up.
+        var account = Engine.Prefs.PreferenceStore.InMemory();
+        foreach (var key in new[] { PlayerAccount.IdKey, PlayerAccount.TokenKey }) account.SetString(key, host.Prefs.GetString(key));
+        publishing = PublishAsync(online.Settings.Server, level, account);
+        publishAccount = (account, host.Prefs);
+        return true;
+    }
+
+    (Engine.Prefs.PreferenceStore Worker, Engine.Prefs.PreferenceStore Progress)? publishAccount;
+
+    /// <summary>Keeps the account the publish registered, when it did.</summary>
+    void KeepAccount()
+    {
+        if (publishAccount is not var (worker, progress)) return;
+        publishAccount = null;
+        string id = worker.GetString(PlayerAccount.IdKey), token = worker.GetString(PlayerAccount.TokenKey);
+        if (!PlayerAccount.IsId(id) || token.Length == 0 || (id == progress.GetString(PlayerAccount.IdKey) && token == progress.GetString(PlayerAccount.TokenKey))) return;
+        progress.SetString(PlayerAccount.IdKey, id);
+        progress.SetString(PlayerAccount.TokenKey, token);
+        progress.Save();
+    }
+
+    static async Task<LevelShare.Answer<string>> PublishAsync(string server, UserLevel level, Engine.Prefs.PreferenceStore prefs)
+    {
+        using var share = new LevelShare(server);
+        var token = await share.TokenAsync(prefs);
+        if (token.Value is not { } t) return new(null, token.Error);
+        return await share.PublishAsync(level, t);
+    }
+
+    /// <summary>Shows the publish's answer in the status line once it has come: "published: HASH", or why not.</summary>
+    public void TakePublished()
+    {
+        if (publishing is not { IsCompleted: true } done) return;
+        publishing = null;
+        KeepAccount();
+        var answer = done.Result;
+        if (answer.Value is { } hash)
+        {
+            Model.Message = $"published: {hash}";
+            Engine.Logging.Debug.LogInformation($"editor: published {Model.Map.name} as {hash}");
+        }
+        else
+        {
+            Model.Message = answer.Error!.StartsWith(LevelShare.Offline, StringComparison.Ordinal) ? answer.Error : "not published: " + answer.Error;
+            Engine.Logging.Debug.LogWarning($"editor: not published ({answer.Error})");
+        }
     }
 
     /// <summary>Plays the level as a normal run and comes back here; a level the map reader refuses is not

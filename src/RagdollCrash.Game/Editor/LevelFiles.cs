@@ -89,10 +89,7 @@ public static class LevelFiles
     {
         var text = Serialize(map);
         var bytes = Encoding.UTF8.GetBytes(text);
-        if (LevelRules.LimitProblem(map) is { } limit) return (limit, null);
-        var file = Path.GetFileName(path);
-        try { MapLoader.Parse(text, file); }
-        catch (MapFormatException e) { return (e.Message, Named(e.Message, file)); }
+        if (Check(map, Path.GetFileName(path)) is { Problem: not null } refused) return refused;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -104,6 +101,16 @@ public static class LevelFiles
             return ($"Not saved: {e.Message}", null);
         }
         Engine.Logging.Debug.LogInformation($"editor: saved {path} ({bytes.Length} bytes)");
+        return (null, null);
+    }
+
+    /// <summary>The level checked as the map reader will read its file: null when it would be taken;
+    /// otherwise the reason it would not, and the piece that reason names.</summary>
+    public static (string? Problem, PieceRef? Piece) Check(MapData map, string file)
+    {
+        if (LevelRules.LimitProblem(map) is { } limit) return (limit, null);
+        try { MapLoader.Parse(Serialize(map), file); }
+        catch (MapFormatException e) { return (e.Message, Named(e.Message, file)); }
         return (null, null);
     }
 

@@ -81,7 +81,7 @@ public sealed class BackendClient : IDisposable
             // A refusal keeps its body: the backend says there why it refused.
             return (response.IsSuccessStatusCode
                 ? WebResult.Success(url, text, status)
-                : new WebResult(url, text, $"HTTP {status} {response.ReasonPhrase}", status), null);
+                : new WebResult(url, text, $"HTTP {status} {response.ReasonPhrase}", status) { RetryAfter = RetryAfterOf(response) }, null);
         }
         catch (OperationCanceledException)
         {
@@ -91,6 +91,20 @@ public sealed class BackendClient : IDisposable
         {
             return (WebResult.Failure(url, e.Message), null);
         }
+    }
+
+    /// <summary>The longest wait a backend's <c>Retry-After</c> is taken for: one that asks for more (or a
+    /// date far ahead) is held to this, so a broken header cannot put the sending off for the whole launch.</summary>
+    public static readonly TimeSpan LongestRetryAfter = TimeSpan.FromHours(1);
+
+    /// <summary>The answer's <c>Retry-After</c> as a wait from now (seconds, or a date), within
+    /// <see cref="LongestRetryAfter"/>; null when there is none.</summary>
+    static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        if (response.Headers.RetryAfter is not { } header) return null;
+        var wait = header.Delta ?? (header.Date is { } date ? date - DateTimeOffset.UtcNow : null);
+        if (wait is not { } w) return null;
+        return w < TimeSpan.Zero ? TimeSpan.Zero : w > LongestRetryAfter ? LongestRetryAfter : w;
     }
 
     /// <summary>The body, or null when it runs past <paramref name="max"/> bytes (a length the headers did not tell).</summary>

@@ -28,6 +28,9 @@ public sealed class LevelShare : IDisposable
         client.DefaultRequestHeaders.UserAgent.ParseAdd("RagdollCrash/1");
     }
 
+    /// <summary>How the reason begins when the backend was not reached at all (no answer came).</summary>
+    public const string Offline = "offline: ";
+
     /// <summary>A call's value, or why there is none.</summary>
     public readonly record struct Answer<T>(T? Value, string? Error)
     {
@@ -145,7 +148,7 @@ public sealed class LevelShare : IDisposable
 
     async Task<(string? Text, string? Error)> SendAsync(HttpMethod method, string path, HttpContent? content, string? token)
     {
-        if (!HttpWebTransport.IsWebAddress(server)) return (null, "no backend: playing offline");
+        if (!HttpWebTransport.IsWebAddress(server)) return (null, Offline + "no backend is set");
         try
         {
             using var request = new HttpRequestMessage(method, server + path) { Content = content };
@@ -153,13 +156,18 @@ public sealed class LevelShare : IDisposable
             using var response = await client.SendAsync(request);
             string text = await response.Content.ReadAsStringAsync();
             if (response.IsSuccessStatusCode) return (text, null);
+            // Past the backend's rate limit: when to come back is in the header.
+            if (response.StatusCode == System.Net.HttpStatusCode.TooManyRequests)
+                return (null, response.Headers.RetryAfter?.Delta is { } after
+                    ? $"too many requests: try again in {Math.Ceiling(after.TotalSeconds):0} s"
+                    : "too many requests: try again later");
             // The backend's refusals are { "error": "why" }: the why is the message.
             var refusal = DataReader.TryRead(text, "answer", LevelJsonContext.Default.LevelHashAnswer, out _)?.error;
             return (null, refusal ?? $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
         {
-            return (null, e.Message);
+            return (null, Offline + e.Message);
         }
     }
 

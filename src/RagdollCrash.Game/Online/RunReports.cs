@@ -12,8 +12,8 @@ namespace RagdollCrash.Game.Online;
 /// for the whole launch and whatever scene is open: a run that beats its map's best goes as soon as it
 /// ends (when the player is registered), the rest at the next sign-in. Nothing is lost on the way: a run
 /// leaves the outbox only once the backend has taken it, or has said it never will (400, 413, 415, 422);
-/// one that did not get through (no network, a 5xx) waits and is tried again after 2, 4, 8 ... s, at
-/// most 120 s apart, and with the next start. A verdict is asked for after 0.5, 1, 2, 4, 8, 8 ... s of
+/// one that did not get through (no network, a 5xx, a 429) waits and is tried again after 2, 4, 8 ... s, at
+/// most 120 s apart, and with the next start; never sooner than a 429's or 503's <c>Retry-After</c> asks. A verdict is asked for after 0.5, 1, 2, 4, 8, 8 ... s of
 /// real time, <see cref="VerdictPolls"/> times at most; a run still pending then is followed no further
 /// (the player's own runs list shows it later). Runs on the frames of the host: a manual clock steps it.
 /// </summary>
@@ -199,7 +199,7 @@ public sealed class RunReports
         current = null;
         if (!failing) Debug.LogWarning($"leaderboard: the backend takes no runs for now; they wait in the outbox and are tried again");
         failing = true;
-        wait = retry;
+        wait = Math.Max(retry, AskedWait(result));
         retry = Math.Min(retry * 2f, LongestRetry);
         // This try is over; the runs wait for the retry, which starts a batch of its own.
         Finish();
@@ -229,8 +229,12 @@ public sealed class RunReports
             current = null;
             return;
         }
-        wait = Math.Min(FirstPoll * (1 << Math.Min(polls, 8)), LongestPoll);
+        wait = Math.Max(Math.Min(FirstPoll * (1 << Math.Min(polls, 8)), LongestPoll), AskedWait(result));
     }
+
+    /// <summary>The seconds a busy backend (429, or 503 while it mends) asked to be left alone; 0 when it did not ask.</summary>
+    static float AskedWait(WebResult result) =>
+        result.StatusCode is 429 or 503 && result.RetryAfter is { } after ? (float)after.TotalSeconds : 0f;
 
     void Finish()
     {

@@ -48,6 +48,7 @@ public static class EditorSceneBuilder
         ui.Open.onClick += () => ShowOpenList(scene, session, controls, ui.OpenList, options?.DataDir);
         ui.OpenList.Close.onClick += () => ui.OpenList.Root.SetActive(false);
         ui.Save.onClick += controls.Save;
+        ui.Publish.onClick += controls.Publish;
         ui.Play.onClick += controls.Play;
         ui.Undo.onClick += () => M().Undo();
         ui.Redo.onClick += () => M().Redo();

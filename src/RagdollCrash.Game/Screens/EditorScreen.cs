@@ -13,7 +13,7 @@ namespace RagdollCrash.Game.Screens;
 /// the right, the status line along the bottom, and the list of levels to open.</summary>
 public static class EditorScreen
 {
-    public sealed record Parts(UiImage Toolbar, UiImage Side, UiImage StatusBar, Dictionary<PieceTool, UiButton> Tools, UiButton New, UiButton Open, UiButton Save,
+    public sealed record Parts(UiImage Toolbar, UiImage Side, UiImage StatusBar, Dictionary<PieceTool, UiButton> Tools, UiButton New, UiButton Open, UiButton Save, UiButton Publish,
         UiButton Play, UiButton Undo, UiButton Redo, UiButton Copy, UiButton Paste, UiButton Delete, UiButton Grid, UiButton Name, UiButton GravityDown, UiText Gravity,
         UiButton GravityUp, UiButton Sky, UiButton Ground, UiButton Building, UiButton Tour, UiButton Back, UiText Status, UiText Message, OpenList OpenList);
 
@@ -53,7 +53,7 @@ public static class EditorScreen
             return (left, right);
         }
         var (btnNew, btnOpen) = Pair("btnEditorNew", "NEW", "btnEditorOpen", "OPEN");
-        var save = Row("btnEditorSave", "SAVE");
+        var (save, publish) = Pair("btnEditorSave", "SAVE", "btnEditorPublish", "PUBLISH");
         var play = Row("btnEditorPlay", "PLAY (F5)", Green);
         var (undo, redo) = Pair("btnEditorUndo", "UNDO", "btnEditorRedo", "REDO");
         var (copy, paste) = Pair("btnEditorCopy", "COPY", "btnEditorPaste", "PASTE");
@@ -80,7 +80,7 @@ public static class EditorScreen
         var message = Label(scene, status.gameObject, "txtEditorMessage", "", 18f, new Vector2(0f, 0.5f), new Vector2(540, 0), new Vector2(730, 30), 12, Yellow, TextAlign.Left);
         message.pivot = new Vector2(0f, 0.5f);
 
-        return new Parts(toolbar, side, status, tools, btnNew, btnOpen, save, play, undo, redo, copy, paste, delete, grid, name, down, gravity, up, sky, ground, building, tour, back, line, message, Opener(scene, canvas));
+        return new Parts(toolbar, side, status, tools, btnNew, btnOpen, save, publish, play, undo, redo, copy, paste, delete, grid, name, down, gravity, up, sky, ground, building, tour, back, line, message, Opener(scene, canvas));
     }
 
     static readonly Color32 PlateInk = new(236, 240, 248);

@@ -16,7 +16,7 @@ public static class RequestLimits
     /// <summary>Marks a route as limited; the name picks its limits.</summary>
     public sealed record Limited(string Route);
 
-    public const string Players = "players", Events = "events", Runs = "runs";
+    public const string Players = "players", Events = "events", Runs = "runs", Levels = "levels", Ratings = "ratings";
 
     public static TBuilder LimitedAs<TBuilder>(this TBuilder endpoint, string route) where TBuilder : IEndpointConventionBuilder =>
         endpoint.WithMetadata(new Limited(route));
@@ -46,6 +46,8 @@ public static class RequestLimits
             [Players] = limits.Players.Or(RateLimits.Shipped.Players),
             [Events] = limits.Events.Or(RateLimits.Shipped.Events),
             [Runs] = limits.Runs.Or(RateLimits.Shipped.Runs),
+            [Levels] = limits.Levels.Or(RateLimits.Shipped.Levels),
+            [Ratings] = limits.Ratings.Or(RateLimits.Shipped.Ratings),
         };
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         // The token first: a player past its own limit is refused before the request counts against its

@@ -64,7 +64,7 @@ public static class LevelRoutes
             bool added = await store.AddLevelAsync(level.Hash, level.Map.name, owner, level.Text, DateTimeOffset.UtcNow, ct);
             if (added) logger.LogInformation("Player {PlayerId} published level {Hash} ({Bytes} bytes)", owner, level.Hash, level.Text.Length);
             return Results.Json(new { hash = level.Hash, published = added }, statusCode: added ? StatusCodes.Status201Created : StatusCodes.Status200OK);
-        });
+        }).LimitedAs(RequestLimits.Levels);
 
         app.MapGet("/levels", async (string? order, string? offset, string? count, IGameStore store, CancellationToken ct) =>
         {
@@ -103,7 +103,7 @@ public static class LevelRoutes
             if (rating!.Stars is < 1 or > 5) return ApiError.BadRequest("stars: a whole number from 1 to 5");
             var level = await store.RateLevelAsync(hash, owner, rating.Stars, DateTimeOffset.UtcNow, ct);
             return level is null ? NoLevel(hash) : Results.Json(new { hash, rating = level.Rating, ratings = level.RatingCount, stars = rating.Stars });
-        });
+        }).LimitedAs(RequestLimits.Ratings);
 
         app.MapGet("/levels/{hash}/leaderboard", async (string hash, string? top, IGameStore store, CancellationToken ct) =>
         {

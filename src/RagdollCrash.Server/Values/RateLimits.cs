@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 namespace RagdollCrash.Server.Values;
 
 /// <summary>
-/// The limits on the routes that write: registering a player, sending events, sending a run. A caller
+/// The limits on the routes that write: registering a player, sending events, sending a run, publishing
+/// and rating a level. A caller
 /// past one gets 429 with <c>Retry-After</c>; the game backs off and sends again later.
 /// </summary>
 public sealed record RateLimits
@@ -36,6 +37,28 @@ public sealed record RateLimits
         PerToken = new() { Permits = 60, WindowSeconds = 3600 },
     };
 
+    /// <summary>A player publishes a level once it is built, and building one takes a while: 10 an hour is
+    /// a busy builder publishing every few minutes. Each new level is played through on the server before
+    /// it is listed (a trial of up to two minutes of physics), so this is what one player may ask of the
+    /// trials; an address holds several players.</summary>
+    [JsonPropertyName("levels")]
+    public RouteLimits Levels { get; init; } = new()
+    {
+        PerAddress = new() { Permits = 40, WindowSeconds = 3600 },
+        PerToken = new() { Permits = 10, WindowSeconds = 3600 },
+    };
+
+    /// <summary>A rating is one tap on a card, and a player may go through page after page of levels
+    /// rating each (a later rating of a level takes the place of the earlier): 120 an hour is a level every
+    /// half minute. A rating is cheap, but each moves a level's order in the list, so a script must not
+    /// push a level up the rated tab; an address holds several players.</summary>
+    [JsonPropertyName("ratings")]
+    public RouteLimits Ratings { get; init; } = new()
+    {
+        PerAddress = new() { Permits = 600, WindowSeconds = 3600 },
+        PerToken = new() { Permits = 120, WindowSeconds = 3600 },
+    };
+
     public static readonly RateLimits Shipped = new();
 
     internal void Check(List<string> problems)
@@ -43,5 +66,7 @@ public sealed record RateLimits
         Players.Check("rateLimits.players", problems);
         Events.Check("rateLimits.events", problems);
         Runs.Check("rateLimits.runs", problems);
+        Levels.Check("rateLimits.levels", problems);
+        Ratings.Check("rateLimits.ratings", problems);
     }
 }

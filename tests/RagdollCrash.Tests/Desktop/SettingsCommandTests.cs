@@ -1,4 +1,6 @@
 using System.Text.Json;
+using RagdollCrash.Engine.Input;
+using RagdollCrash.Engine.Input.Controls;
 using RagdollCrash.Game.Settings;
 using RagdollCrash.Tests.Isolation;
 
@@ -54,8 +56,17 @@ public sealed class SettingsCommandTests : IDisposable
     [InlineData("camera.shake", "101", "camera.shake takes a whole number from 0 to 100, not '101'")]
     [InlineData("display.multisampling", "8x", "display.multisampling takes one of off, 4x, not '8x'")]
     [InlineData("comfort.biggerText", "maybe", "comfort.biggerText takes on or off, not 'maybe'")]
+    [InlineData("controls.Jump", "X", "there is no action 'Jump': the actions are Enter, Escape, Space,")]
+    [InlineData("controls.Space", "Hyper", "controls.Space takes a key, such as X")]
+    [InlineData("controls.Space", "None", "controls.Space takes a key, such as X")]
+    [InlineData("controls.Space", "Esc", "controls.Space cannot take Esc: Esc always goes back")]
+    [InlineData("controls.Escape", "Q", "controls.Escape cannot take Q: Esc always goes back")]
     public void A_wrong_name_or_value_is_refused_in_one_line_and_nothing_is_written(string name, string value, string expected)
     {
+        // Controls of the player's own, which a refusal leaves as they were.
+        Assert.Equal(0, Run("settings", "set", "controls.Space", "X", "--data-dir", dir).Code);
+        var controls = File.ReadAllText(ControlsPath);
+
         var (code, output, error) = Run("settings", "set", name, value, "--data-dir", dir);
 
         Assert.Equal(2, code);
@@ -63,23 +74,75 @@ public sealed class SettingsCommandTests : IDisposable
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("ragdollcrash: " + expected, line);
         Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+        Assert.Equal(controls, File.ReadAllText(ControlsPath));
     }
 
-    [Fact]
-    public void A_set_waits_for_the_game_that_holds_the_folder_and_writes_once_it_has_let_go()
+    [Theory]
+    [InlineData("camera.shake", "20")]
+    [InlineData("controls.Space", "X")]
+    public void A_set_waits_for_the_game_that_holds_the_folder_and_writes_once_it_has_let_go(string name, string value)
     {
         var game = RagdollCrash.Engine.Prefs.PreferenceStore.Open(dir);
         (int Code, string Out, string Err) set = default;
-        var cli = new Thread(() => set = Run("settings", "set", "camera.shake", "20", "--data-dir", dir));
+        var cli = new Thread(() => set = Run("settings", "set", name, value, "--data-dir", dir));
         cli.Start();
         // Still waiting while the game plays on.
         Assert.False(cli.Join(TimeSpan.FromMilliseconds(400)));
         Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+        Assert.False(File.Exists(ControlsPath));
         game.Dispose();
         cli.Join();
 
-        Assert.Equal(0, set.Code);
-        Assert.Equal(20, SettingsFile.Load(dir).Settings.Camera.Shake);
+        Assert.Equal((0, $"{name} {value}\n"), (set.Code, set.Out));
+        if (name == "camera.shake") Assert.Equal(20, SettingsFile.Load(dir).Settings.Camera.Shake);
+        else Assert.Equal(KeyCode.X, Controls().KeyOf(Key.Space));
+    }
+
+    string ControlsPath => Path.Combine(dir, ControlsFile.FileName);
+
+    /// <summary>The controls as the game reads them from the folder.</summary>
+    ControlMap Controls()
+    {
+        using var file = ControlsFile.Open(dir);
+        return file.Map;
+    }
+
+    static JsonElement Control(JsonElement printed, string action) => printed.GetProperty("controls").GetProperty(action);
+
+    [Fact]
+    public void The_controls_print_with_the_settings_a_set_remaps_a_key_and_says_the_swap_and_reset_puts_them_back()
+    {
+        var fresh = Printed(Run("settings", "--data-dir", dir).Out);
+        Assert.Equal(ControlMap.Actions.Select(a => a.ToString()), fresh.GetProperty("controls").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(("Space", "X"), (Control(fresh, "Space").GetProperty("key").GetString(), Control(fresh, "Space").GetProperty("button").GetString()));
+        Assert.Equal(("Left", "D-pad left"), (Control(fresh, "Left").GetProperty("key").GetString(), Control(fresh, "Left").GetProperty("button").GetString()));
+        Assert.Equal(JsonValueKind.Null, Control(fresh, "F12").GetProperty("button").ValueKind);
+        Assert.False(File.Exists(ControlsPath));
+
+        // A key by the name the print shows, in any case; one another action has is swapped, and said.
+        Assert.Equal((0, "controls.Space Left Shift\n", ""), Run("settings", "set", "controls.space", "left shift", "--data-dir", dir));
+        Assert.Equal((0, "controls.Enter R (swapped: controls.R is now Enter)\n", ""), Run("settings", "set", "controls.Enter", "R", "--data-dir", dir));
+        var map = Controls();
+        Assert.Equal((KeyCode.LeftShift, KeyCode.R, KeyCode.Enter), (map.KeyOf(Key.Space), map.KeyOf(Key.Enter), map.KeyOf(Key.R)));
+        Assert.Equal("Enter", Control(Printed(Run("settings", "--data-dir", dir).Out), "R").GetProperty("key").GetString());
+        // The settings file is not touched by a remapping.
+        Assert.False(File.Exists(SettingsFile.PathIn(dir)));
+
+        Assert.Equal(0, Run("settings", "set", "camera.shake", "10", "--data-dir", dir).Code);
+        Assert.Equal(0, Run("settings", "reset", "--data-dir", dir).Code);
+        Assert.True(Controls().IsDefault);
+        Assert.Equal(PlayerSettings.Defaults, SettingsFile.Load(dir).Settings);
+    }
+
+    [Fact]
+    public void A_controls_file_that_cannot_be_used_prints_as_the_defaults_and_is_left_where_it_is()
+    {
+        File.WriteAllText(ControlsPath, "{ not json");
+        var (code, output, error) = Run("settings", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("controls.json cannot be used", error);
+        Assert.Equal("Enter", Control(Printed(output), "Enter").GetProperty("key").GetString());
+        Assert.Equal("{ not json", File.ReadAllText(ControlsPath));
     }
 
     [Fact]

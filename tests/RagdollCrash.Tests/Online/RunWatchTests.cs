@@ -87,17 +87,26 @@ public sealed class RunWatchTests
         Directory.Delete(watcherDir, true);
     }
 
+    /// <summary>A registered player's run on map 0, ended and sent once to a server that did not take it.</summary>
+    static OnlineGame SentOnceAndWaiting(TinyHttpServer server, string dir)
+    {
+        var game = new OnlineGame(server.Url.TrimEnd('/'), dir, scene: GameScenes.Game);
+        game.Host.Step(2);
+        Assert.Equal("result", new RunDriver(game.Host).Launch(0.8f).Outcome);
+        Assert.True(game.Until(() => server.Count("POST /runs") == 1 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
+        return game;
+    }
+
+    static string RegisteredPlayer() => Saved.Folder((PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "kept-token"));
+
     [Fact]
     public void A_run_the_backend_cannot_take_now_stays_in_the_outbox_and_is_tried_again_later_and_later()
     {
         using var server = new TinyHttpServer("""{"error":"the store is down"}""", status: 503);
-        string dir = Saved.Folder((PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "kept-token"));
-        using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir, scene: GameScenes.Game))
+        string dir = RegisteredPlayer();
+        using (var game = SentOnceAndWaiting(server, dir))
         {
-            game.Host.Step(2);
-            Assert.Equal("result", new RunDriver(game.Host).Launch(0.8f).Outcome);
             int Sent() => server.Count("POST /runs");
-            Assert.True(game.Until(() => Sent() == 1 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
             game.Run(0.05);
             Assert.Equal("NOT SENT YET: TRIED AGAIN SOON", Text(game, "txtRunReport"));
             // Tried again 2 s later, then 4 s after that, on the game's clock.
@@ -114,11 +123,31 @@ public sealed class RunWatchTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Retry-After is longer than the 2 s, then 4 s, the sender would wait on its own: the next
+    /// try waits for it, counted on the game's clock.</summary>
+    [Theory]
+    [InlineData(429)]
+    [InlineData(503)]
+    public void A_backend_that_asks_to_be_left_alone_for_a_while_gets_no_run_sooner_and_the_run_stays_in_the_outbox(int status)
+    {
+        using var server = new TinyHttpServer("""{"error":"busy"}""", status, default, "Retry-After: 10");
+        string dir = RegisteredPlayer();
+        using (var game = SentOnceAndWaiting(server, dir))
+        {
+            int Sent() => server.Count("POST /runs");
+            game.Run(9.5);
+            Assert.Equal(1, Sent());
+            Assert.True(game.Until(() => Sent() == 2 && RecordingManager.Instance!.Report is { State: RunReports.State.Waiting }));
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, RunOutbox.FolderName)));
+        }
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void A_run_the_backend_will_never_take_leaves_the_outbox_and_the_panel_says_why()
     {
         using var server = new TinyHttpServer("""{"error":"recording: line 1: rules: made with rules 0; this build plays rules 1"}""", status: 422);
-        string dir = Saved.Folder((PlayerAccount.IdKey, new string('a', 32)), (PlayerAccount.TokenKey, "kept-token"));
+        string dir = RegisteredPlayer();
         using (var game = new OnlineGame(server.Url.TrimEnd('/'), dir, scene: GameScenes.Game))
         {
             game.Host.Step(2);

@@ -11,9 +11,12 @@ sealed class TinyHttpServer : IDisposable
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
+    readonly string extra;
 
-    public TinyHttpServer(string body, int status = 200, TimeSpan delay = default)
+    /// <param name="headers">Header lines the reply carries besides its own ("Retry-After: 10").</param>
+    public TinyHttpServer(string body, int status = 200, TimeSpan delay = default, params string[] headers)
     {
+        extra = string.Concat(headers.Select(h => h + "\r\n"));
         listener.Start();
         loop = Task.Run(async () =>
         {
@@ -54,7 +57,7 @@ sealed class TinyHttpServer : IDisposable
                 Interlocked.Increment(ref Requests);
                 if (delay > TimeSpan.Zero) await Task.Delay(delay, stop.Token);
                 var payload = Encoding.UTF8.GetBytes(body);
-                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n");
+                var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\nContent-Length: {payload.Length}\r\n{extra}Connection: close\r\n\r\n");
                 await stream.WriteAsync(head, stop.Token);
                 await stream.WriteAsync(payload, stop.Token);
             }

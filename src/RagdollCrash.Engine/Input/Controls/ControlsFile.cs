@@ -60,32 +60,44 @@ public sealed class ControlsFile : IDisposable
     static ControlsFile Load(string path)
     {
         var file = new ControlsFile(path, new ControlMap());
-        var content = SaveFileReader.Read(path, MaxFileBytes);
-        if (!content.Exists) return file;
-        var notes = new List<string>();
-        string? problem = content.Problem;
-        if (problem is null)
-        {
-            try
-            {
-                var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(content.Bytes!).TrimStart('\uFEFF');
-                file.Map.CopyFrom(ControlMapJson.FromJson(text, notes));
-            }
-            catch (Exception e) when (e is FormatException or DecoderFallbackException)
-            {
-                problem = e is DecoderFallbackException ? "it is not UTF-8 text" : e.Message;
-            }
-        }
+        var (exists, map, problem, notes, bytes) = Read(path);
+        if (!exists) return file;
         if (problem is not null)
         {
-            file.Map.Reset();
             file.SetAside(problem);
             return file;
         }
+        file.Map.CopyFrom(map);
         foreach (var note in notes) Debug.LogWarning($"controls: {path}: {note}");
-        if (notes.Count > 0) file.KeepCopy(content.Bytes!);
+        if (notes.Count > 0) file.KeepCopy(bytes!);
         Debug.LogInformation($"controls: read {path}{(file.Map.IsDefault ? " (the defaults)" : "")}");
         return file;
+    }
+
+    /// <summary>The folder's controls as they would be read, only looked at: no lock is taken and an
+    /// unusable file is left where it is (the defaults, with <paramref name="problem"/> saying why).</summary>
+    public static ControlMap Peek(string folder, out string? problem)
+    {
+        var (_, map, why, _, _) = Read(Path.Combine(Path.GetFullPath(folder), FileName));
+        problem = why;
+        return map;
+    }
+
+    static (bool Exists, ControlMap Map, string? Problem, List<string> Notes, byte[]? Bytes) Read(string path)
+    {
+        var notes = new List<string>();
+        var content = SaveFileReader.Read(path, MaxFileBytes);
+        if (!content.Exists) return (false, new ControlMap(), null, notes, null);
+        if (content.Problem is { } problem) return (true, new ControlMap(), problem, notes, null);
+        try
+        {
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(content.Bytes!).TrimStart('\uFEFF');
+            return (true, ControlMapJson.FromJson(text, notes), null, notes, content.Bytes);
+        }
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
+        {
+            return (true, new ControlMap(), e is DecoderFallbackException ? "it is not UTF-8 text" : e.Message, notes, null);
+        }
     }
 
     void SetAside(string problem)
