@@ -72,7 +72,9 @@ static class ServerLoadMode
             {
                 var store = app.Services.GetRequiredService<IGameStore>();
                 var fill = new Random(7);
-                foreach (var p in players) await store.SubmitScoreAsync(Board, p.Id, fill.NextInt64(Ceiling / 2), DateTimeOffset.UtcNow, CancellationToken.None);
+                // Into the current season's board, the one the leaderboard routes read.
+                string season = BoardSeason.Key(Board, BoardSeason.Current);
+                foreach (var p in players) await store.SubmitScoreAsync(season, p.Id, fill.NextInt64(Ceiling / 2), DateTimeOffset.UtcNow, CancellationToken.None);
                 Console.WriteLine($"board filled: {players.Length} players");
             }
 
