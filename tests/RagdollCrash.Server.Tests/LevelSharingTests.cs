@@ -164,6 +164,26 @@ public class LevelSharingTests
         await LevelRunAsync(server, sqlite: true);
     }
 
+    [Fact]
+    public async Task A_level_boards_best_run_to_watch_is_of_the_current_season_only()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var (player, token) = await server.RegisterAsync();
+        using var share = new LevelShare(Url(server));
+        var yard = UserLevel.Read(Level(), "yard.json");
+        Assert.True((await share.PublishAsync(yard, token)).Ok);
+        // A run verified on the level under older rules: its season's board, not today's.
+        const string oldRules = "game=0,maps=0000,rider=0000,vehicles=0000";
+        string oldRun = new('e', 32), board = LevelBoard.Of(yard.Hash);
+        var at = DateTimeOffset.UtcNow;
+        await server.Store.AddRunAsync(new NewRun(oldRun, player, board, null, PlayOn(yard).Recording, at), CancellationToken.None);
+        Assert.NotNull(await server.Store.ClaimRunAsync(oldRun, at, at.AddMinutes(-1), CancellationToken.None));
+        Assert.True(await server.Store.FinishRunAsync(new RunVerdict(oldRun, player, board, null, 500, null, oldRules), at, CancellationToken.None));
+
+        var now = await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard");
+        Assert.Equal((0, JsonValueKind.Null), (now.GetProperty("rows").GetArrayLength(), now.GetProperty("bestRun").ValueKind));
+    }
+
     static async Task LevelRunAsync(RunningServer server, bool sqlite)
     {
         var (player, token) = await server.RegisterAsync();

@@ -115,7 +115,7 @@ public static class LevelRoutes
             string board = LevelBoard.Of(hash), key = BoardSeason.Key(board, BoardSeason.Current);
             var rows = await store.TopAsync(key, count, ct);
             long players = await store.CountPlayersAsync(key, ct);
-            return Results.Json(new { board, players, rows, bestRun = rows.FirstOrDefault()?.RunId ?? await store.BestRunIdAsync(board, ct) });
+            return Results.Json(new { board, players, rows, bestRun = rows.FirstOrDefault()?.RunId ?? await store.BestRunIdAsync(board, BoardSeason.CurrentRules, ct) });
         });
     }
 

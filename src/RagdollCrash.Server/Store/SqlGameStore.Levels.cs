@@ -107,13 +107,14 @@ public abstract partial class SqlGameStore
         return await FindLevelAsync(hash, ct);
     }
 
-    /// <summary>The verified run with the best score on a board (its earliest, of equal ones); null when none.</summary>
-    public async Task<string?> BestRunIdAsync(string board, CancellationToken ct)
+    /// <summary>The verified run with the best score on a board under the given rules (its earliest, of
+    /// equal ones); null when none.</summary>
+    public async Task<string?> BestRunIdAsync(string board, string rules, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);
         return await conn.QuerySingleOrDefaultAsync<string>(new CommandDefinition(
-            "SELECT id FROM runs WHERE board = @board AND status = @Verified ORDER BY score DESC, done_at ASC, id LIMIT 1",
-            new { board, RunStatus.Verified }, cancellationToken: ct));
+            "SELECT id FROM runs WHERE board = @board AND status = @Verified AND rules = @rules ORDER BY score DESC, done_at ASC, id LIMIT 1",
+            new { board, rules, RunStatus.Verified }, cancellationToken: ct));
     }
 
     /// <summary>A level board's run verified: one more play of the level.</summary>
