@@ -21,6 +21,9 @@ public static partial class BoardSeason
     /// <summary>The season of this server's rules: the one runs are sent to now.</summary>
     public static string Current => current.Value;
 
+    /// <summary>The season of the scores kept before boards had seasons whose run, and so whose rules, is not known.</summary>
+    public const string Legacy = "0-00000000";
+
     /// <summary>This server's rules as a verdict keeps them (<see cref="RulesText"/>).</summary>
     public static string CurrentRules => currentRules.Value;
 

@@ -58,6 +58,7 @@ public abstract partial class SqlGameStore : IGameStore
         foreach (var m in Migrations.Where(m => m.Version > current))
         {
             await conn.ExecuteAsync(new CommandDefinition(m.Sql, transaction: tx, cancellationToken: ct));
+            if (m.Rows is { } rows) await rows(conn, tx, ct);
             await conn.ExecuteAsync(new CommandDefinition(
                 "INSERT INTO schema_version (version, description, applied_at) VALUES (@Version, @Description, @At)",
                 new { m.Version, m.Description, At = DateTimeOffset.UtcNow.ToString("O") }, tx, cancellationToken: ct));
