@@ -165,7 +165,7 @@ public class LevelSharingTests
     }
 
     [Fact]
-    public async Task A_level_boards_best_run_to_watch_is_of_the_current_season_only()
+    public async Task A_level_boards_best_run_to_watch_is_of_the_current_season_and_each_player_is_counted_once()
     {
         await using var server = await RunningServer.StartAsync();
         var (player, token) = await server.RegisterAsync();
@@ -176,12 +176,23 @@ public class LevelSharingTests
         const string oldRules = "game=0,maps=0000,rider=0000,vehicles=0000";
         string oldRun = new('e', 32), board = LevelBoard.Of(yard.Hash);
         var at = DateTimeOffset.UtcNow;
-        await server.Store.AddRunAsync(new NewRun(oldRun, player, board, null, PlayOn(yard).Recording, at), CancellationToken.None);
-        Assert.NotNull(await server.Store.ClaimRunAsync(oldRun, at, at.AddMinutes(-1), CancellationToken.None));
-        Assert.True(await server.Store.FinishRunAsync(new RunVerdict(oldRun, player, board, null, 500, null, oldRules), at, CancellationToken.None));
+        async Task VerifiedAsync(string id, string by, long score, string rules)
+        {
+            await server.Store.AddRunAsync(new NewRun(id, by, board, null, [0], at), CancellationToken.None);
+            Assert.NotNull(await server.Store.ClaimRunAsync(id, at, at.AddMinutes(-1), CancellationToken.None));
+            Assert.True(await server.Store.FinishRunAsync(new RunVerdict(id, by, board, null, score, null, rules), at, CancellationToken.None));
+        }
+        await VerifiedAsync(oldRun, player, 500, oldRules);
 
         var now = await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard");
         Assert.Equal((0, JsonValueKind.Null), (now.GetProperty("rows").GetArrayLength(), now.GetProperty("bestRun").ValueKind));
+
+        // The same player's new best today, and another player's run: two players, whatever the runs.
+        var (other, _) = await server.RegisterAsync();
+        await VerifiedAsync(new('f', 32), player, 300, BoardSeason.CurrentRules);
+        await VerifiedAsync(new('d', 32), other, 200, BoardSeason.CurrentRules);
+        Assert.Equal(2L, Assert.Single((await share.ListAsync(LevelOrder.MostPlayers)).Value!.levels).players);
+        Assert.Equal(new string('f', 32), (await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard")).GetProperty("bestRun").GetString());
     }
 
     static async Task LevelRunAsync(RunningServer server, bool sqlite)
@@ -209,10 +220,10 @@ public class LevelSharingTests
         var board = await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard");
         Assert.Equal(id, board.GetProperty("bestRun").GetString());
         Assert.Equal(player, board.GetProperty("rows")[0].GetProperty("playerId").GetString());
-        // No shipped map's board took it, and the level counts the play.
+        // No shipped map's board took it, and the level counts the player.
         if (sqlite) Assert.Equal(0L, server.Query("SELECT COUNT(*) FROM scores WHERE board NOT LIKE 'LEVEL-%'")[0][0]);
         Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
-        Assert.Equal(1L, (await share.ListAsync("played")).Value!.levels[0].plays);
+        Assert.Equal(1L, (await share.ListAsync("players")).Value!.levels[0].players);
         // Its best run can be fetched to watch, and replays on the level to the same total.
         var best = await share.BestRunAsync(yard.Hash);
         Assert.Equal(recording, best.Value);

@@ -99,7 +99,8 @@ public class PlayerRunsTests
 
     static async Task RanksAsync(params string[] args)
     {
-        await using var server = await RunningServer.StartAsync(null, null, args);
+        // No workers: the runs are given their verdicts here, none taken from the table by a worker first.
+        await using var server = await RunningServer.StartAsync(null, null, [.. args, "--Verification:Workers", "0"]);
         var (player, token) = await server.RegisterAsync();
         const string oldRules = "game=0,maps=0000,rider=0000,vehicles=0000";
         string now = BoardSeason.CurrentRules;

@@ -88,6 +88,7 @@ public class StoreLifecycleTests
         await execute(first, $"""
             DELETE FROM schema_version WHERE version = 6;
             ALTER TABLE scores DROP COLUMN run_id;
+            ALTER TABLE levels RENAME COLUMN players TO plays; DROP INDEX levels_by_players; CREATE INDEX levels_by_plays ON levels (plays DESC);
             INSERT INTO levels (hash, name, author_id, body, size, published_at) VALUES ('{level}', 'YARD', '{b}', '{"{}"}', 2, 0);
             INSERT INTO runs (id, player_id, board, status, recording, size, submitted_at, map, score, rules, done_at) VALUES
                 ('{r1}', '{a}', 'HIGHSCORE', 'verified', {blob}, 1, 0, 0, 300, '{oldRules}', 10),
@@ -120,6 +121,7 @@ public class StoreLifecycleTests
         var levelBoard = await second.GetJsonAsync($"/levels/{level}/leaderboard");
         Assert.Equal((r3, 1), (levelBoard.GetProperty("bestRun").GetString(), levelBoard.GetProperty("rows").GetArrayLength()));
         Assert.Equal(r3, levelBoard.GetProperty("rows")[0].GetProperty("runId").GetString());
+        Assert.Equal(1, Assert.Single((await second.GetJsonAsync("/levels")).GetProperty("levels").EnumerateArray()).GetProperty("players").GetInt64());
     }
 
     static void Execute(string database, string sql)

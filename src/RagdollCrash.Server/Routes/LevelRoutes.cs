@@ -10,7 +10,7 @@ namespace RagdollCrash.Server.Routes;
 /// Levels that players share. <c>POST /levels</c> (the author's bearer token, the level file as the body)
 /// reads it with the game's own reader and limits, plays one launch on it headless and keeps it under
 /// its content hash: 201 with the hash, or 200 with it when the same level is kept already.
-/// <c>GET /levels?order=newest|played|rated&amp;offset=&amp;count=</c> lists them, <c>GET /levels/{hash}</c>
+/// <c>GET /levels?order=newest|players|rated&amp;offset=&amp;count=</c> lists them, <c>GET /levels/{hash}</c>
 /// gives the file, <c>POST /levels/{hash}/rating</c> (token, <c>{"stars": 1..5}</c>) rates it, a second
 /// rating of a player's taking the place of the first; <c>GET /levels/{hash}/leaderboard</c> is its own
 /// board of verified runs, with the best run's id to watch.
@@ -82,7 +82,7 @@ public static class LevelRoutes
                 order,
                 offset = from,
                 total,
-                levels = rows.Select(l => new { hash = l.Hash, name = l.Name, author = l.AuthorId, publishedAt = l.PublishedAt, plays = l.Plays, rating = l.Rating, ratings = l.RatingCount, size = l.Size }),
+                levels = rows.Select(l => new { hash = l.Hash, name = l.Name, author = l.AuthorId, publishedAt = l.PublishedAt, players = l.Players, rating = l.Rating, ratings = l.RatingCount, size = l.Size }),
             });
         });
 

@@ -238,7 +238,7 @@ public abstract partial class SqlGameStore : IGameStore
             string levelBoard = BoardSeason.Key(verdict.Board, BoardSeason.Of(verdict.Rules ?? ""));
             long? best = await BestAsync(conn, tx, levelBoard, verdict.PlayerId, ct);
             if (best is null || levelScore > best) await SetBestAsync(conn, tx, levelBoard, verdict.PlayerId, best, levelScore, when, verdict.Id, ct);
-            await CountPlayAsync(conn, tx, level, ct);
+            await CountPlayerAsync(conn, tx, level, verdict, ct);
         }
         else if (verdict is { Verified: true, Map: int map, Score: long score })
         {

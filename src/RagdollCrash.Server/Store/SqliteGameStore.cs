@@ -119,19 +119,24 @@ public sealed class SqliteGameStore : SqlGameStore
         new(3, "runs verified by replay", RunsTable("BLOB")),
         new(4, "players counted by score, for ranks", RankBuckets),
         new(5, "levels published by players, and their ratings", LevelsTables),
-        new(6, "a season of each board per rules version; a map's best names its run", Seasons, SeasonsByRunAsync),
+        new(6, "a season of each board per rules version; a map's best names its run; a level counts its players", Seasons, SeasonsByRunAsync),
     ];
 
     /// <summary>Each best names the verified run that set it, on a map's board or a level's; a best whose
     /// run is known goes to the season of the rules that run was played under, any other (a sum over the
     /// maps, a score from before runs were verified) to <see cref="BoardSeason.Legacy"/>. Each season's sum
-    /// board is then added up again from its maps' bests, and the rank bands are counted afresh.</summary>
+    /// board is then added up again from its maps' bests, and the rank bands are counted afresh. A level
+    /// counts the players with a verified run on it.</summary>
     internal static string Seasons => $"""
         ALTER TABLE scores ADD COLUMN run_id TEXT;
         UPDATE scores SET run_id = (SELECT r.id FROM runs r WHERE r.player_id = scores.player_id AND r.status = '{RunStatus.Verified}'
             AND r.score = scores.score
             AND (scores.board = r.board || '{MapBoard.Infix}' || r.map OR (substr(scores.board, 1, {LevelBoard.Prefix.Length}) = '{LevelBoard.Prefix}' AND scores.board = r.board))
             ORDER BY r.done_at, r.id LIMIT 1);
+        ALTER TABLE levels RENAME COLUMN plays TO players;
+        DROP INDEX levels_by_plays;
+        CREATE INDEX levels_by_players ON levels (players DESC);
+        UPDATE levels SET players = (SELECT COUNT(DISTINCT r.player_id) FROM runs r WHERE r.board = '{LevelBoard.Prefix}' || levels.hash AND r.status = '{RunStatus.Verified}');
         """;
 
     internal static async Task SeasonsByRunAsync(DbConnection conn, DbTransaction tx, CancellationToken ct)
