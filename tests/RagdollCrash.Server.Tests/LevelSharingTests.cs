@@ -35,11 +35,11 @@ public class LevelSharingTests
         }
         """;
 
-    static async Task<HttpResponseMessage> PostLevelAsync(RunningServer server, string? token, byte[] body)
+    static async Task<HttpResponseMessage> PostLevelAsync(RunningServer server, string? token, byte[] body, CancellationToken ct = default)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/levels") { Content = new ByteArrayContent(body) };
         if (token is not null) request.Headers.Authorization = new("Bearer", token);
-        return await server.Client.SendAsync(request);
+        return await server.Client.SendAsync(request, ct);
     }
 
     static string Url(RunningServer server) => server.Client.BaseAddress!.ToString();
@@ -193,6 +193,36 @@ public class LevelSharingTests
         await VerifiedAsync(new('d', 32), other, 200, BoardSeason.CurrentRules);
         Assert.Equal(2L, Assert.Single((await share.ListAsync(LevelOrder.MostPlayers)).Value!.levels).players);
         Assert.Equal(new string('f', 32), (await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard")).GetProperty("bestRun").GetString());
+    }
+
+    [Fact]
+    public async Task A_trial_stops_with_its_request_and_meanwhile_its_level_again_is_409_and_one_past_the_queue_503()
+    {
+        await using var server = await RunningServer.StartAsync(null, null, "--Levels:Trials", "1", "--Levels:TrialQueue", "0");
+        var (_, token) = await server.RegisterAsync();
+        // Levels that never come to rest: each trial plays its whole two minutes unless stopped.
+        string slow = Level(floorY: -490f), hash = UserLevel.Read(slow, "slow.json").Hash;
+        bool Logged(string what) => server.Logs.Lines.Any(l => l.Contains($"Trial of level {hash} {what}"));
+        using var cancel = new CancellationTokenSource();
+        var first = PostLevelAsync(server, token, Encoding.UTF8.GetBytes(slow), cancel.Token);
+        while (!Logged("started") && !first.IsCompleted) await Task.Delay(5);
+        Assert.False(first.IsCompleted);
+
+        foreach (var (body, status) in new[] { (slow, HttpStatusCode.Conflict), (Level("OTHER YARD", floorY: -490f), HttpStatusCode.ServiceUnavailable) })
+        {
+            using var refused = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(body));
+            Assert.Equal(status, refused.StatusCode);
+            Assert.Equal("10", Assert.Single(refused.Headers.GetValues("Retry-After")));
+        }
+
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first);
+        while (!Logged("stopped") && !server.Logs.Lines.Any(l => l.Contains($"Refused level {hash}"))) await Task.Delay(5);
+        Assert.True(Logged("stopped"));
+        // The trial's place is free again; the level stopped was not kept.
+        using var next = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(Level()));
+        Assert.Equal(HttpStatusCode.Created, next.StatusCode);
+        Assert.Equal(1, (await server.GetJsonAsync("/levels")).GetProperty("total").GetInt64());
     }
 
     static async Task LevelRunAsync(RunningServer server, bool sqlite)

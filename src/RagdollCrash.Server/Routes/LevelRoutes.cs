@@ -22,13 +22,10 @@ public static class LevelRoutes
 
     public sealed record Rating(int Stars);
 
-    // A trial plays up to two minutes of physics: at most this many at once, the others wait their turn,
-    // so that a burst of publishes cannot take every core from the runs being verified.
-    static readonly SemaphoreSlim Trials = new(Math.Max(1, Environment.ProcessorCount / 2));
-
     public static void Map(WebApplication app)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server.Levels");
+        var trials = new LevelTrials(app.Configuration, logger, app.Lifetime.ApplicationStopping);
 
         app.MapPost("/levels", async (HttpRequest request, IGameStore store, CancellationToken ct) =>
         {
@@ -51,11 +48,8 @@ public static class LevelRoutes
             if (await store.FindLevelAsync(level.Hash, ct) is not null)
                 return Results.Json(new { hash = level.Hash, published = false }, statusCode: StatusCodes.Status200OK);
 
-            // A game host keeps to the thread that made it: the trial runs whole on one pool thread.
-            string? problem;
-            await Trials.WaitAsync(ct);
-            try { problem = await Task.Run(() => LevelTrial.Problem(level), ct); }
-            finally { Trials.Release(); }
+            var (problem, busy) = await trials.TryAsync(level, ct);
+            if (busy is not null) return busy;
             if (problem is not null)
             {
                 logger.LogInformation("Refused level {Hash} from player {PlayerId}: {Reason}", level.Hash, owner, problem);
