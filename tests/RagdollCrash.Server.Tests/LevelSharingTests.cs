@@ -202,13 +202,14 @@ public class LevelSharingTests
         var (_, token) = await server.RegisterAsync();
         // Levels that never come to rest: each trial plays its whole two minutes unless stopped.
         string slow = Level(floorY: -490f), hash = UserLevel.Read(slow, "slow.json").Hash;
-        bool Logged(string what) => server.Logs.Lines.Any(l => l.Contains($"Trial of level {hash} {what}"));
+        string other = Level("OTHER YARD", floorY: -490f), otherHash = UserLevel.Read(other, "other.json").Hash;
+        bool Logged(string what, string? of = null) => server.Logs.Lines.Any(l => l.Contains($"Trial of level {of ?? hash} {what}"));
         using var cancel = new CancellationTokenSource();
         var first = PostLevelAsync(server, token, Encoding.UTF8.GetBytes(slow), cancel.Token);
         while (!Logged("started") && !first.IsCompleted) await Task.Delay(5);
         Assert.False(first.IsCompleted);
 
-        foreach (var (body, status) in new[] { (slow, HttpStatusCode.Conflict), (Level("OTHER YARD", floorY: -490f), HttpStatusCode.ServiceUnavailable) })
+        foreach (var (body, status) in new[] { (slow, HttpStatusCode.Conflict), (other, HttpStatusCode.ServiceUnavailable) })
         {
             using var refused = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(body));
             Assert.Equal(status, refused.StatusCode);
@@ -223,6 +224,14 @@ public class LevelSharingTests
         using var next = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(Level()));
         Assert.Equal(HttpStatusCode.Created, next.StatusCode);
         Assert.Equal(1, (await server.GetJsonAsync("/levels")).GetProperty("total").GetInt64());
+
+        // A stop of the server stops the trial in hand too.
+        var last = PostLevelAsync(server, token, Encoding.UTF8.GetBytes(other));
+        while (!Logged("started", otherHash) && !last.IsCompleted) await Task.Delay(5);
+        await server.StopAsync();
+        Assert.True(Logged("stopped", otherHash));
+        // Its answer (503) may or may not reach the client before the connection closes.
+        _ = await Record.ExceptionAsync(() => last);
     }
 
     static async Task LevelRunAsync(RunningServer server, bool sqlite)
