@@ -72,8 +72,14 @@ static class ServerLoadMode
             {
                 var store = app.Services.GetRequiredService<IGameStore>();
                 var fill = new Random(7);
-                foreach (var p in players) await store.SubmitScoreAsync(Board, p.Id, fill.NextInt64(Ceiling / 2), DateTimeOffset.UtcNow, CancellationToken.None);
-                Console.WriteLine($"board filled: {players.Length} players");
+                // Into the current season's board, the one the leaderboard routes read.
+                string season = BoardSeason.Key(Board, BoardSeason.Current);
+                foreach (var p in players) await store.SubmitScoreAsync(season, p.Id, fill.NextInt64(Ceiling / 2), DateTimeOffset.UtcNow, CancellationToken.None);
+                // The reads below measure a full board, not an empty one.
+                var filled = await http.GetFromJsonAsync<JsonElement>($"/leaderboards/{Board}?top=1");
+                long seen = filled.GetProperty("players").GetInt64();
+                if (seen != players.Length) throw new InvalidOperationException($"the board read has {seen} players, not the {players.Length} filled");
+                Console.WriteLine($"board filled: {seen} players");
             }
 
             // Warm-up of the measured routes, not reported.

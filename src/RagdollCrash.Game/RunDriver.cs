@@ -61,8 +61,9 @@ public sealed class RunDriver(GameHost host)
         ReleasedAt = Host.Clock.time;
     }
 
-    /// <summary>Launches with the ratio and runs until the run is over or the cap of game seconds.</summary>
-    public SimulationResult Launch(float ratio, float capSeconds = 60f)
+    /// <summary>Launches with the ratio and runs until the run is over, the cap of game seconds or
+    /// <paramref name="stop"/> (looked at once a frame; the outcome is then "timeout").</summary>
+    public SimulationResult Launch(float ratio, float capSeconds = 60f, CancellationToken stop = default)
     {
         var pcm = PlayerControlManager.Instance;
         var rider = pcm.CurrentRider!;
@@ -88,7 +89,7 @@ public sealed class RunDriver(GameHost host)
         Charge(ratio);
         // Points are polled once a frame, so the first hit is known to the end of its frame.
         double? firstHit = null;
-        while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause)
+        while (outcome == "timeout" && Host.Clock.time - game0 < capSeconds && !BadLogic.pause && !stop.IsCancellationRequested)
         {
             Host.Frame();
             if (firstHit is null && ScoreManager.Instance.curScore > 0) firstHit = Host.Clock.time - ReleasedAt;

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Logging.Console;
 using RagdollCrash.Server.Http;
 using RagdollCrash.Server.Routes;
@@ -71,11 +72,15 @@ public static class GameServer
 
         ServedValues? values = null;
         RequestLimits.Add(builder.Services, () => (values ?? ServedValues.Defaults).RateLimits);
+        // Read when the pipeline is built at the start, after server.json is loaded.
+        builder.Services.Configure<ForwardedHeadersOptions>(o => (values ?? ServedValues.Defaults).Proxies.Apply(o));
         builder.Services.AddProblemDetails();
         builder.Services.AddOpenApi();
         builder.Services.AddExceptionHandler<FailureHandler>();
 
         var app = builder.Build();
+        // First of all: a trusted proxy's caller is the caller for the log, the limits and the country.
+        app.UseForwardedHeaders();
         // Outermost, so that every request is logged with the status it finally got (429, 500 and 503 too).
         app.UseHttpLogging();
         app.UseExceptionHandler();

@@ -35,11 +35,11 @@ public class LevelSharingTests
         }
         """;
 
-    static async Task<HttpResponseMessage> PostLevelAsync(RunningServer server, string? token, byte[] body)
+    static async Task<HttpResponseMessage> PostLevelAsync(RunningServer server, string? token, byte[] body, CancellationToken ct = default)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/levels") { Content = new ByteArrayContent(body) };
         if (token is not null) request.Headers.Authorization = new("Bearer", token);
-        return await server.Client.SendAsync(request);
+        return await server.Client.SendAsync(request, ct);
     }
 
     static string Url(RunningServer server) => server.Client.BaseAddress!.ToString();
@@ -164,6 +164,76 @@ public class LevelSharingTests
         await LevelRunAsync(server, sqlite: true);
     }
 
+    [Fact]
+    public async Task A_level_boards_best_run_to_watch_is_of_the_current_season_and_each_player_is_counted_once()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var (player, token) = await server.RegisterAsync();
+        using var share = new LevelShare(Url(server));
+        var yard = UserLevel.Read(Level(), "yard.json");
+        Assert.True((await share.PublishAsync(yard, token)).Ok);
+        // A run verified on the level under older rules: its season's board, not today's.
+        const string oldRules = "game=0,maps=0000,rider=0000,vehicles=0000";
+        string oldRun = new('e', 32), board = LevelBoard.Of(yard.Hash);
+        var at = DateTimeOffset.UtcNow;
+        async Task VerifiedAsync(string id, string by, long score, string rules)
+        {
+            await server.Store.AddRunAsync(new NewRun(id, by, board, null, [0], at), CancellationToken.None);
+            Assert.NotNull(await server.Store.ClaimRunAsync(id, at, at.AddMinutes(-1), CancellationToken.None));
+            Assert.True(await server.Store.FinishRunAsync(new RunVerdict(id, by, board, null, score, null, rules), at, CancellationToken.None));
+        }
+        await VerifiedAsync(oldRun, player, 500, oldRules);
+
+        var now = await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard");
+        Assert.Equal((0, JsonValueKind.Null), (now.GetProperty("rows").GetArrayLength(), now.GetProperty("bestRun").ValueKind));
+
+        // The same player's new best today, and another player's run: two players, whatever the runs.
+        var (other, _) = await server.RegisterAsync();
+        await VerifiedAsync(new('f', 32), player, 300, BoardSeason.CurrentRules);
+        await VerifiedAsync(new('d', 32), other, 200, BoardSeason.CurrentRules);
+        Assert.Equal(2L, Assert.Single((await share.ListAsync(LevelOrder.MostPlayers)).Value!.levels).players);
+        Assert.Equal(new string('f', 32), (await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard")).GetProperty("bestRun").GetString());
+    }
+
+    [Fact]
+    public async Task A_trial_stops_with_its_request_and_meanwhile_its_level_again_is_409_and_one_past_the_queue_503()
+    {
+        await using var server = await RunningServer.StartAsync(null, null, "--Levels:Trials", "1", "--Levels:TrialQueue", "0");
+        var (_, token) = await server.RegisterAsync();
+        // Levels that never come to rest: each trial plays its whole two minutes unless stopped.
+        string slow = Level(floorY: -490f), hash = UserLevel.Read(slow, "slow.json").Hash;
+        string other = Level("OTHER YARD", floorY: -490f), otherHash = UserLevel.Read(other, "other.json").Hash;
+        bool Logged(string what, string? of = null) => server.Logs.Lines.Any(l => l.Contains($"Trial of level {of ?? hash} {what}"));
+        using var cancel = new CancellationTokenSource();
+        var first = PostLevelAsync(server, token, Encoding.UTF8.GetBytes(slow), cancel.Token);
+        while (!Logged("started") && !first.IsCompleted) await Task.Delay(5);
+        Assert.False(first.IsCompleted);
+
+        foreach (var (body, status) in new[] { (slow, HttpStatusCode.Conflict), (other, HttpStatusCode.ServiceUnavailable) })
+        {
+            using var refused = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(body));
+            Assert.Equal(status, refused.StatusCode);
+            Assert.Equal("10", Assert.Single(refused.Headers.GetValues("Retry-After")));
+        }
+
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first);
+        while (!Logged("stopped") && !server.Logs.Lines.Any(l => l.Contains($"Refused level {hash}"))) await Task.Delay(5);
+        Assert.True(Logged("stopped"));
+        // The trial's place is free again; the level stopped was not kept.
+        using var next = await PostLevelAsync(server, token, Encoding.UTF8.GetBytes(Level()));
+        Assert.Equal(HttpStatusCode.Created, next.StatusCode);
+        Assert.Equal(1, (await server.GetJsonAsync("/levels")).GetProperty("total").GetInt64());
+
+        // A stop of the server stops the trial in hand too.
+        var last = PostLevelAsync(server, token, Encoding.UTF8.GetBytes(other));
+        while (!Logged("started", otherHash) && !last.IsCompleted) await Task.Delay(5);
+        await server.StopAsync();
+        Assert.True(Logged("stopped", otherHash));
+        // Its answer (503) may or may not reach the client before the connection closes.
+        _ = await Record.ExceptionAsync(() => last);
+    }
+
     static async Task LevelRunAsync(RunningServer server, bool sqlite)
     {
         var (player, token) = await server.RegisterAsync();
@@ -189,10 +259,10 @@ public class LevelSharingTests
         var board = await server.GetJsonAsync($"/levels/{yard.Hash}/leaderboard");
         Assert.Equal(id, board.GetProperty("bestRun").GetString());
         Assert.Equal(player, board.GetProperty("rows")[0].GetProperty("playerId").GetString());
-        // No shipped map's board took it, and the level counts the play.
+        // No shipped map's board took it, and the level counts the player.
         if (sqlite) Assert.Equal(0L, server.Query("SELECT COUNT(*) FROM scores WHERE board NOT LIKE 'LEVEL-%'")[0][0]);
         Assert.Equal(0, (await server.GetJsonAsync("/leaderboards/HIGHSCORE")).GetProperty("players").GetInt64());
-        Assert.Equal(1L, (await share.ListAsync("played")).Value!.levels[0].plays);
+        Assert.Equal(1L, (await share.ListAsync("players")).Value!.levels[0].players);
         // Its best run can be fetched to watch, and replays on the level to the same total.
         var best = await share.BestRunAsync(yard.Hash);
         Assert.Equal(recording, best.Value);

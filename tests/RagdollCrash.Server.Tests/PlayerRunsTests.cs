@@ -86,4 +86,52 @@ public class PlayerRunsTests
         using var malformed = await server.Client.GetAsync("/leaderboards/HIGHSCORE?season=../x");
         Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
     }
+
+    [Fact]
+    public async Task Each_run_in_the_list_is_ranked_on_its_own_board_and_season() => await RanksAsync();
+
+    [PostgresFact]
+    public async Task Each_run_in_the_list_is_ranked_on_its_own_board_and_season_on_PostgreSQL()
+    {
+        await using var schema = await PostgresSchema.CreateAsync();
+        await RanksAsync("--ConnectionStrings:Postgres", schema.ConnectionString);
+    }
+
+    static async Task RanksAsync(params string[] args)
+    {
+        // No workers: the runs are given their verdicts here, none taken from the table by a worker first.
+        await using var server = await RunningServer.StartAsync(null, null, [.. args, "--Verification:Workers", "0"]);
+        var (player, token) = await server.RegisterAsync();
+        const string oldRules = "game=0,maps=0000,rider=0000,vehicles=0000";
+        string now = BoardSeason.CurrentRules;
+        // Others' bests around the player's: two above on map 0 (one in the same band of a thousand, one a
+        // band up), one above on map 1, and one on map 0 in the old season below the player's run there.
+        foreach (var (board, score) in new[] { ("HIGHSCORE-map0", 1900L), ("HIGHSCORE-map0", 2500L), ("HIGHSCORE-map0", 1200L), ("HIGHSCORE-map1", 50L) })
+        {
+            var (other, _) = await server.RegisterAsync();
+            await server.SeedBestAsync(other, score, board);
+        }
+        var (older, _) = await server.RegisterAsync();
+        await server.Store.SubmitScoreAsync(BoardSeason.Key("HIGHSCORE-map0", BoardSeason.Of(oldRules)), older, 10, DateTimeOffset.UtcNow, CancellationToken.None);
+
+        var at = DateTimeOffset.UtcNow;
+        var verdicts = new (string Id, int? Map, long? Score, string? Reason, string Rules, long? Rank)[]
+        {
+            (new('1', 32), 0, 1500, null, now, 3),
+            (new('2', 32), 1, 10, null, now, 2),
+            (new('3', 32), 0, 20, null, oldRules, 1),
+            (new('4', 32), 0, null, "score: no", now, null),
+        };
+        for (int i = 0; i < verdicts.Length; i++)
+        {
+            var v = verdicts[i];
+            await server.Store.AddRunAsync(new NewRun(v.Id, player, "HIGHSCORE", null, [0], at.AddSeconds(-i)), CancellationToken.None);
+            Assert.NotNull(await server.Store.ClaimRunAsync(v.Id, at, at.AddMinutes(-1), CancellationToken.None));
+            Assert.True(await server.Store.FinishRunAsync(new RunVerdict(v.Id, player, "HIGHSCORE", v.Map, v.Score, v.Reason, v.Rules), at, CancellationToken.None));
+        }
+
+        var runs = (await OwnRunsAsync(server, token)).Body.GetProperty("runs").EnumerateArray().ToList();
+        Assert.Equal(verdicts.Select(v => (v.Id, v.Rank)), runs.Select(r => (r.GetProperty("id").GetString()!, r.GetProperty("rank").ValueKind == JsonValueKind.Null ? (long?)null : r.GetProperty("rank").GetInt64())));
+        Assert.Equal(3, (await server.VerdictAsync(verdicts[0].Id)).GetProperty("rank").GetInt64());
+    }
 }

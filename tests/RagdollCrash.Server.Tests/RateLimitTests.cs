@@ -124,6 +124,41 @@ public class RateLimitTests
     }
 
     [Theory]
+    [InlineData("""{ "knownProxies": ["127.0.0.1"] }""", true)]
+    [InlineData("""{ "knownNetworks": ["127.0.0.0/8"] }""", true)]
+    [InlineData("""{ "knownProxies": ["10.0.0.1"] }""", false)]
+    [InlineData("""{}""", false)]
+    public async Task A_trusted_proxy_names_the_caller_and_anyone_elses_forwarded_header_is_ignored(string proxies, bool trusted)
+    {
+        await using var server = await RunningServer.StartAsync(servedValues: $$"""
+            {
+              "proxies": {{proxies}},
+              "country": { "networks": [ { "network": "203.0.113.0/24", "country": "NZ" } ] },
+              "rateLimits": { "players": { "perAddress": { "permits": 1, "windowSeconds": 3600 } } }
+            }
+            """);
+        async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string from)
+        {
+            using var request = new HttpRequestMessage(method, path);
+            request.Headers.Add("X-Forwarded-For", from);
+            return await server.Client.SendAsync(request);
+        }
+
+        using var country = await SendAsync(HttpMethod.Get, "/country", "203.0.113.7");
+        var answer = await country.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(trusted ? ("203.0.113.7", "NZ") : ("127.0.0.1", "US"), (answer.GetProperty("ip").GetString(), answer.GetProperty("country").GetString()));
+
+        // Two callers behind the proxy each have their own address's limit; sent directly, they share one.
+        using var first = await SendAsync(HttpMethod.Post, "/players", "203.0.113.7");
+        Assert.Equal(HttpStatusCode.Created, first.StatusCode);
+        using var second = await SendAsync(HttpMethod.Post, "/players", "203.0.113.8");
+        if (trusted) Assert.Equal(HttpStatusCode.Created, second.StatusCode);
+        else await AssertLimitedAsync(second);
+        using var again = await SendAsync(HttpMethod.Post, "/players", "203.0.113.7");
+        await AssertLimitedAsync(again);
+    }
+
+    [Theory]
     [InlineData("203.0.113.7", "203.0.113.7")]
     [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
     [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]

@@ -14,14 +14,16 @@ public static class LevelTrial
     public const int MaxFrames = 60 * 120;
 
     /// <summary>Why the level cannot be shared, as "trial: why"; null when the run came to rest.
-    /// Call on a thread that holds no other game host (making one shuts the thread's other host down).</summary>
-    public static string? Problem(UserLevel level)
+    /// Call on a thread that holds no other game host (making one shuts the thread's other host down).
+    /// <paramref name="stop"/> is looked at once a frame: the trial then ends with <see cref="OperationCanceledException"/>.</summary>
+    public static string? Problem(UserLevel level, CancellationToken stop = default)
     {
         var host = RagdollGame.CreateHost(new GameOptions { Level = level });
         try
         {
             host.Step(2);
-            var result = new RunDriver(host).Launch(1f, MaxFrames * GameHost.FrameSeconds);
+            var result = new RunDriver(host).Launch(1f, MaxFrames * GameHost.FrameSeconds, stop);
+            stop.ThrowIfCancellationRequested();
             if (Unsound(host) is { } body) return $"trial: the physics broke down on the level ({body} is not at a number)";
             if (result.Outcome == "timeout")
                 return $"trial: a launch on the level does not come to rest within {MaxFrames / 60} s of play";

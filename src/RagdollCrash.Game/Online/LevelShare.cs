@@ -82,7 +82,7 @@ public sealed class LevelShare : IDisposable
         return new(level.Hash, null);
     }
 
-    /// <param name="order">"newest", "played" or "rated".</param>
+    /// <param name="order">"newest", "players" or "rated".</param>
     public async Task<Answer<LevelListAnswer>> ListAsync(string order, int offset = 0, int count = 20)
     {
         var (text, error) = await SendAsync(HttpMethod.Get, $"/levels?order={Uri.EscapeDataString(order)}&offset={offset}&count={count}", null, null);

@@ -171,7 +171,7 @@ public sealed class LevelsPanel : Component
             if (shown.Entry is { } e)
             {
                 card.Author.text = "BY PLAYER " + e.author[..Math.Min(8, e.author.Length)].ToUpperInvariant();
-                card.Figures.text = string.Create(CultureInfo.InvariantCulture, $"{e.plays} PLAYS - RATED {(e.ratings == 0 ? "-" : e.rating.ToString("0.0", CultureInfo.InvariantCulture))} ({e.ratings})");
+                card.Figures.text = string.Create(CultureInfo.InvariantCulture, $"{e.players} {(e.players == 1 ? "PLAYER" : "PLAYERS")} - RATED {(e.ratings == 0 ? "-" : e.rating.ToString("0.0", CultureInfo.InvariantCulture))} ({e.ratings})");
                 card.Action.label = "DOWNLOAD";
             }
             else

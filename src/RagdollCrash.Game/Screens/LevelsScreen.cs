@@ -10,8 +10,8 @@ using static RagdollCrash.Game.Shell.Ui;
 
 namespace RagdollCrash.Game.Screens;
 
-/// <summary>The LEVELS panel of the start screen: the levels players share, newest, most played and best
-/// rated, each card with a picture drawn from the level itself, its author, plays and rating, to
+/// <summary>The LEVELS panel of the start screen: the levels players share, newest, most players and best
+/// rated, each card with a picture drawn from the level itself, its author, players and rating, to
 /// download, play and rate; and MY LEVELS, the levels kept in the data folder, which play offline.</summary>
 public static class LevelsScreen
 {
@@ -21,7 +21,7 @@ public static class LevelsScreen
     static readonly Vector2 PictureSize = new(250, 170);
 
     public static readonly (string Label, string? Order)[] Tabs =
-        [("NEWEST", "newest"), ("MOST PLAYED", "played"), ("BEST RATED", "rated"), ("MY LEVELS", null)];
+        [("NEWEST", "newest"), ("MOST PLAYERS", "players"), ("BEST RATED", "rated"), ("MY LEVELS", null)];
 
     public sealed record Parts(LevelsPanel Panel, UiButton Open);
 

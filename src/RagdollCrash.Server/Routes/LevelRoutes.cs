@@ -10,7 +10,7 @@ namespace RagdollCrash.Server.Routes;
 /// Levels that players share. <c>POST /levels</c> (the author's bearer token, the level file as the body)
 /// reads it with the game's own reader and limits, plays one launch on it headless and keeps it under
 /// its content hash: 201 with the hash, or 200 with it when the same level is kept already.
-/// <c>GET /levels?order=newest|played|rated&amp;offset=&amp;count=</c> lists them, <c>GET /levels/{hash}</c>
+/// <c>GET /levels?order=newest|players|rated&amp;offset=&amp;count=</c> lists them, <c>GET /levels/{hash}</c>
 /// gives the file, <c>POST /levels/{hash}/rating</c> (token, <c>{"stars": 1..5}</c>) rates it, a second
 /// rating of a player's taking the place of the first; <c>GET /levels/{hash}/leaderboard</c> is its own
 /// board of verified runs, with the best run's id to watch.
@@ -22,13 +22,10 @@ public static class LevelRoutes
 
     public sealed record Rating(int Stars);
 
-    // A trial plays up to two minutes of physics: at most this many at once, the others wait their turn,
-    // so that a burst of publishes cannot take every core from the runs being verified.
-    static readonly SemaphoreSlim Trials = new(Math.Max(1, Environment.ProcessorCount / 2));
-
     public static void Map(WebApplication app)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RagdollCrash.Server.Levels");
+        var trials = new LevelTrials(app.Configuration, logger, app.Lifetime.ApplicationStopping);
 
         app.MapPost("/levels", async (HttpRequest request, IGameStore store, CancellationToken ct) =>
         {
@@ -51,11 +48,8 @@ public static class LevelRoutes
             if (await store.FindLevelAsync(level.Hash, ct) is not null)
                 return Results.Json(new { hash = level.Hash, published = false }, statusCode: StatusCodes.Status200OK);
 
-            // A game host keeps to the thread that made it: the trial runs whole on one pool thread.
-            string? problem;
-            await Trials.WaitAsync(ct);
-            try { problem = await Task.Run(() => LevelTrial.Problem(level), ct); }
-            finally { Trials.Release(); }
+            var (problem, busy) = await trials.TryAsync(level, ct);
+            if (busy is not null) return busy;
             if (problem is not null)
             {
                 logger.LogInformation("Refused level {Hash} from player {PlayerId}: {Reason}", level.Hash, owner, problem);
@@ -82,7 +76,7 @@ public static class LevelRoutes
                 order,
                 offset = from,
                 total,
-                levels = rows.Select(l => new { hash = l.Hash, name = l.Name, author = l.AuthorId, publishedAt = l.PublishedAt, plays = l.Plays, rating = l.Rating, ratings = l.RatingCount, size = l.Size }),
+                levels = rows.Select(l => new { hash = l.Hash, name = l.Name, author = l.AuthorId, publishedAt = l.PublishedAt, players = l.Players, rating = l.Rating, ratings = l.RatingCount, size = l.Size }),
             });
         });
 
@@ -115,7 +109,7 @@ public static class LevelRoutes
             string board = LevelBoard.Of(hash), key = BoardSeason.Key(board, BoardSeason.Current);
             var rows = await store.TopAsync(key, count, ct);
             long players = await store.CountPlayersAsync(key, ct);
-            return Results.Json(new { board, players, rows, bestRun = rows.FirstOrDefault()?.RunId ?? await store.BestRunIdAsync(board, ct) });
+            return Results.Json(new { board, players, rows, bestRun = rows.FirstOrDefault()?.RunId ?? await store.BestRunIdAsync(board, BoardSeason.CurrentRules, ct) });
         });
     }
 

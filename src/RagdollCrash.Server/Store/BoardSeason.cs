@@ -15,10 +15,17 @@ public static partial class BoardSeason
 {
     public const char Separator = '@';
 
-    static readonly Lazy<string> current = new(() => Of(RulesText(Game.Services.RecordingSetup.Rules)));
+    static readonly Lazy<string> currentRules = new(() => RulesText(Game.Services.RecordingSetup.Rules));
+    static readonly Lazy<string> current = new(() => Of(currentRules.Value));
 
     /// <summary>The season of this server's rules: the one runs are sent to now.</summary>
     public static string Current => current.Value;
+
+    /// <summary>The season of the scores kept before boards had seasons whose run, and so whose rules, is not known.</summary>
+    public const string Legacy = "0-00000000";
+
+    /// <summary>This server's rules as a verdict keeps them (<see cref="RulesText"/>).</summary>
+    public static string CurrentRules => currentRules.Value;
 
     /// <summary>The rules as the verdicts keep them: <c>name=value</c>, by name, comma-separated.</summary>
     public static string RulesText(IEnumerable<KeyValuePair<string, string>> rules) =>

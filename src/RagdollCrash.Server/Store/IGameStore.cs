@@ -79,6 +79,7 @@ public interface IGameStore : IAsyncDisposable
     /// with its new figures, or null when there is no such level.</summary>
     Task<PublishedLevel?> RateLevelAsync(string hash, string playerId, int stars, DateTimeOffset at, CancellationToken ct);
 
-    /// <summary>The id of the best verified run on a board; null when it has none.</summary>
-    Task<string?> BestRunIdAsync(string board, CancellationToken ct);
+    /// <summary>The id of the best verified run on a board played under <paramref name="rules"/> (a
+    /// season's, as <see cref="BoardSeason.RulesText"/> writes them); null when it has none.</summary>
+    Task<string?> BestRunIdAsync(string board, string rules, CancellationToken ct);
 }

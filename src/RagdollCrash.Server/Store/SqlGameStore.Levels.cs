@@ -30,7 +30,7 @@ public abstract partial class SqlGameStore
         CREATE INDEX runs_by_board_score ON runs (board, status, score DESC);
         """;
 
-    const string LevelColumns = "hash AS Hash, name AS Name, author_id AS AuthorId, published_at AS PublishedAt, plays AS Plays, rating_sum AS RatingSum, rating_count AS RatingCount, size AS Size";
+    const string LevelColumns = "hash AS Hash, name AS Name, author_id AS AuthorId, published_at AS PublishedAt, players AS Players, rating_sum AS RatingSum, rating_count AS RatingCount, size AS Size";
 
     public async Task<bool> AddLevelAsync(string hash, string name, string authorId, string body, DateTimeOffset at, CancellationToken ct)
     {
@@ -50,7 +50,7 @@ public abstract partial class SqlGameStore
         // The order is one of three fixed texts of ours, never the caller's.
         string by = order switch
         {
-            LevelOrder.MostPlayed => "plays DESC, published_at DESC",
+            LevelOrder.MostPlayers => "players DESC, published_at DESC",
             LevelOrder.BestRated => "COALESCE(rating_sum * 1000 / NULLIF(rating_count, 0), -1) DESC, rating_count DESC, published_at DESC",
             _ => "published_at DESC",
         };
@@ -107,16 +107,24 @@ public abstract partial class SqlGameStore
         return await FindLevelAsync(hash, ct);
     }
 
-    /// <summary>The verified run with the best score on a board (its earliest, of equal ones); null when none.</summary>
-    public async Task<string?> BestRunIdAsync(string board, CancellationToken ct)
+    /// <summary>The verified run with the best score on a board under the given rules (its earliest, of
+    /// equal ones); null when none.</summary>
+    public async Task<string?> BestRunIdAsync(string board, string rules, CancellationToken ct)
     {
         await using var conn = await OpenAsync(ct);
         return await conn.QuerySingleOrDefaultAsync<string>(new CommandDefinition(
-            "SELECT id FROM runs WHERE board = @board AND status = @Verified ORDER BY score DESC, done_at ASC, id LIMIT 1",
-            new { board, RunStatus.Verified }, cancellationToken: ct));
+            "SELECT id FROM runs WHERE board = @board AND status = @Verified AND rules = @rules ORDER BY score DESC, done_at ASC, id LIMIT 1",
+            new { board, rules, RunStatus.Verified }, cancellationToken: ct));
     }
 
-    /// <summary>A level board's run verified: one more play of the level.</summary>
-    static Task CountPlayAsync(DbConnection conn, DbTransaction tx, string hash, CancellationToken ct) =>
-        conn.ExecuteAsync(new CommandDefinition("UPDATE levels SET plays = plays + 1 WHERE hash = @hash", new { hash }, tx, cancellationToken: ct));
+    /// <summary>A level board's run verified: one more player of the level, unless the player had a run
+    /// verified on it before (in any season). The game sends a run only when it beats the player's best, so
+    /// the runs say who played the level, not how often.</summary>
+    static Task CountPlayerAsync(DbConnection conn, DbTransaction tx, string hash, RunVerdict verdict, CancellationToken ct) =>
+        conn.ExecuteAsync(new CommandDefinition(
+            """
+            UPDATE levels SET players = players + 1 WHERE hash = @hash AND NOT EXISTS
+                (SELECT 1 FROM runs WHERE board = @Board AND player_id = @PlayerId AND status = @Verified AND id <> @Id)
+            """,
+            new { hash, verdict.Board, verdict.PlayerId, RunStatus.Verified, verdict.Id }, tx, cancellationToken: ct));
 }

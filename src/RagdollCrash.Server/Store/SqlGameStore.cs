@@ -58,6 +58,7 @@ public abstract partial class SqlGameStore : IGameStore
         foreach (var m in Migrations.Where(m => m.Version > current))
         {
             await conn.ExecuteAsync(new CommandDefinition(m.Sql, transaction: tx, cancellationToken: ct));
+            if (m.Rows is { } rows) await rows(conn, tx, ct);
             await conn.ExecuteAsync(new CommandDefinition(
                 "INSERT INTO schema_version (version, description, applied_at) VALUES (@Version, @Description, @At)",
                 new { m.Version, m.Description, At = DateTimeOffset.UtcNow.ToString("O") }, tx, cancellationToken: ct));
@@ -237,7 +238,7 @@ public abstract partial class SqlGameStore : IGameStore
             string levelBoard = BoardSeason.Key(verdict.Board, BoardSeason.Of(verdict.Rules ?? ""));
             long? best = await BestAsync(conn, tx, levelBoard, verdict.PlayerId, ct);
             if (best is null || levelScore > best) await SetBestAsync(conn, tx, levelBoard, verdict.PlayerId, best, levelScore, when, verdict.Id, ct);
-            await CountPlayAsync(conn, tx, level, ct);
+            await CountPlayerAsync(conn, tx, level, verdict, ct);
         }
         else if (verdict is { Verified: true, Map: int map, Score: long score })
         {
@@ -274,7 +275,7 @@ public abstract partial class SqlGameStore : IGameStore
         await using var conn = await OpenAsync(ct);
         var row = await conn.QuerySingleOrDefaultAsync<RunRow>(new CommandDefinition(
             $"SELECT {RunColumns} FROM runs WHERE id = @runId", new { runId }, cancellationToken: ct));
-        return row is null ? null : await RankedAsync(conn, row, ct);
+        return row is null ? null : (await RankedAsync(conn, [row], ct))[0];
     }
 
     public async Task<IReadOnlyList<StoredRun>> PlayerRunsAsync(string playerId, int count, CancellationToken ct)
@@ -283,9 +284,7 @@ public abstract partial class SqlGameStore : IGameStore
         var rows = await conn.QueryAsync<RunRow>(new CommandDefinition(
             $"SELECT {RunColumns} FROM runs WHERE player_id = @playerId ORDER BY submitted_at DESC, id LIMIT @count",
             new { playerId, count }, cancellationToken: ct));
-        var runs = new List<StoredRun>();
-        foreach (var r in rows) runs.Add(await RankedAsync(conn, r, ct));
-        return runs;
+        return await RankedAsync(conn, rows.AsList(), ct);
     }
 
     // A row of RunColumns.
@@ -303,17 +302,22 @@ public abstract partial class SqlGameStore : IGameStore
         public long SubmittedAt { get; init; }
     }
 
-    // A verified run's rank is where its score stands now on its map's board of its season.
-    static async Task<StoredRun> RankedAsync(DbConnection conn, RunRow r, CancellationToken ct)
+    // A verified run's rank is where its score stands now on its map's board of its season; the ranks of
+    // all the runs are read in one query.
+    static async Task<List<StoredRun>> RankedAsync(DbConnection conn, IReadOnlyList<RunRow> rows, CancellationToken ct)
     {
-        var run = new StoredRun(r.Id, r.PlayerId, r.Board, r.Status == RunStatus.Working ? RunStatus.Pending : r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size)
+        var runs = rows.Select(r => new StoredRun(r.Id, r.PlayerId, r.Board, r.Status == RunStatus.Working ? RunStatus.Pending : r.Status, (int?)r.Map, r.Score, null, r.Reason, r.Size)
         {
             Season = r.Rules is null ? null : BoardSeason.Of(r.Rules),
             SubmittedAt = DateTimeOffset.FromUnixTimeMilliseconds(r.SubmittedAt),
-        };
-        if (run is { Status: RunStatus.Verified, Map: int map, Score: long score, Season: { } season })
-            run = run with { Rank = await AboveAsync(conn, BoardSeason.Key(LevelBoard.HashOf(run.Board) is null ? MapBoard.Of(run.Board, map) : run.Board, season), score, ct) + 1 };
-        return run;
+        }).ToList();
+        var ranked = new List<(int Index, string Board, long Score)>();
+        for (int i = 0; i < runs.Count; i++)
+            if (runs[i] is { Status: RunStatus.Verified, Map: int map, Score: long score, Season: { } season } run)
+                ranked.Add((i, BoardSeason.Key(LevelBoard.HashOf(run.Board) is null ? MapBoard.Of(run.Board, map) : run.Board, season), score));
+        var above = await AboveAsync(conn, ranked.Select(r => (r.Board, r.Score)).ToList(), ct);
+        for (int i = 0; i < ranked.Count; i++) runs[ranked[i].Index] = runs[ranked[i].Index] with { Rank = above[i] + 1 };
+        return runs;
     }
 
     public async Task<byte[]?> RecordingAsync(string runId, CancellationToken ct)
@@ -324,21 +328,40 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
     // The buckets above the score's own, and the rows above it in its own bucket (a short range of the
-    // board's index (board, score DESC)).
-    static Task<long> AboveAsync(DbConnection conn, string board, long s, CancellationToken ct) =>
-        conn.ExecuteScalarAsync<long>(new CommandDefinition(
-            """
-            SELECT COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_buckets WHERE board = @board AND bucket > @bucket), 0)
-                 + (SELECT COUNT(*) FROM scores WHERE board = @board AND score > @s AND score < @next)
+    // board's index (board, score DESC)): for each (board, score), in one query of one row each.
+    static async Task<long[]> AboveAsync(DbConnection conn, IReadOnlyList<(string Board, long Score)> asked, CancellationToken ct)
+    {
+        if (asked.Count == 0) return [];
+        var args = new DynamicParameters();
+        var wanted = new System.Text.StringBuilder();
+        for (int i = 0; i < asked.Count; i++)
+        {
+            var (board, s) = asked[i];
+            args.Add($"b{i}", board);
+            args.Add($"s{i}", s);
+            args.Add($"k{i}", s / RankBucket);
+            args.Add($"n{i}", (s / RankBucket + 1) * RankBucket);
+            if (i > 0) wanted.Append(" UNION ALL ");
+            wanted.Append(System.Globalization.CultureInfo.InvariantCulture, $"SELECT CAST({i} AS BIGINT) AS i, @b{i} AS board, @s{i} AS s, @k{i} AS bucket, @n{i} AS next");
+        }
+        var rows = await conn.QueryAsync<(long I, long Above)>(new CommandDefinition(
+            $"""
+            SELECT q.i, COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_buckets b WHERE b.board = q.board AND b.bucket > q.bucket), 0)
+                 + (SELECT COUNT(*) FROM scores r WHERE r.board = q.board AND r.score > q.s AND r.score < q.next)
+            FROM ({wanted}) q
             """,
-            new { board, s, bucket = s / RankBucket, next = (s / RankBucket + 1) * RankBucket }, cancellationToken: ct));
+            args, cancellationToken: ct));
+        var above = new long[asked.Count];
+        foreach (var (i, n) in rows) above[i] = n;
+        return above;
+    }
 
     static async Task<RankedScore?> RankOf(DbConnection conn, string board, string playerId, CancellationToken ct)
     {
         var row = await conn.QuerySingleOrDefaultAsync<(long Score, string? RunId)?>(new CommandDefinition(
             "SELECT score, run_id FROM scores WHERE board = @board AND player_id = @playerId", new { board, playerId }, cancellationToken: ct));
         if (row is not var (s, runId)) return null;
-        long above = await AboveAsync(conn, board, s, ct);
+        long above = (await AboveAsync(conn, [(board, s)], ct))[0];
         return new RankedScore(above + 1, playerId, s, runId);
     }
 

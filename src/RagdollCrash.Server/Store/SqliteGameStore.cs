@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace RagdollCrash.Server.Store;
@@ -118,18 +119,62 @@ public sealed class SqliteGameStore : SqlGameStore
         new(3, "runs verified by replay", RunsTable("BLOB")),
         new(4, "players counted by score, for ranks", RankBuckets),
         new(5, "levels published by players, and their ratings", LevelsTables),
-        new(6, "a season of each board per rules version; a map's best names its run", Seasons),
+        new(6, "a season of each board per rules version; a map's best names its run; a level counts its players", Seasons, SeasonsByRunAsync),
     ];
 
-    /// <summary>The scores kept so far become the current rules' season (the server took runs of its own
-    /// rules only), and each map's best names the verified run that set it.</summary>
+    /// <summary>Each best names the verified run that set it, on a map's board or a level's; a best whose
+    /// run is known goes to the season of the rules that run was played under, any other (a sum over the
+    /// maps, a score from before runs were verified) to <see cref="BoardSeason.Legacy"/>. Each season's sum
+    /// board is then added up again from its maps' bests, and the rank bands are counted afresh. A level
+    /// counts the players with a verified run on it.</summary>
     internal static string Seasons => $"""
         ALTER TABLE scores ADD COLUMN run_id TEXT;
         UPDATE scores SET run_id = (SELECT r.id FROM runs r WHERE r.player_id = scores.player_id AND r.status = '{RunStatus.Verified}'
-            AND r.score = scores.score AND scores.board = r.board || '{MapBoard.Infix}' || r.map ORDER BY r.done_at LIMIT 1);
-        UPDATE scores SET board = board || '{BoardSeason.Separator}{BoardSeason.Current}';
-        UPDATE score_buckets SET board = board || '{BoardSeason.Separator}{BoardSeason.Current}';
+            AND r.score = scores.score
+            AND (scores.board = r.board || '{MapBoard.Infix}' || r.map OR (substr(scores.board, 1, {LevelBoard.Prefix.Length}) = '{LevelBoard.Prefix}' AND scores.board = r.board))
+            ORDER BY r.done_at, r.id LIMIT 1);
+        ALTER TABLE levels RENAME COLUMN plays TO players;
+        DROP INDEX levels_by_plays;
+        CREATE INDEX levels_by_players ON levels (players DESC);
+        UPDATE levels SET players = (SELECT COUNT(DISTINCT r.player_id) FROM runs r WHERE r.board = '{LevelBoard.Prefix}' || levels.hash AND r.status = '{RunStatus.Verified}');
         """;
+
+    internal static async Task SeasonsByRunAsync(DbConnection conn, DbTransaction tx, CancellationToken ct)
+    {
+        var rulesTexts = await conn.QueryAsync<string>(new CommandDefinition(
+            "SELECT DISTINCT r.rules FROM scores s JOIN runs r ON r.id = s.run_id WHERE r.rules IS NOT NULL", transaction: tx, cancellationToken: ct));
+        foreach (var rules in rulesTexts.AsList())
+            await conn.ExecuteAsync(new CommandDefinition(
+                "UPDATE scores SET board = board || @suffix WHERE run_id IN (SELECT id FROM runs WHERE rules = @rules)",
+                new { suffix = BoardSeason.Separator + BoardSeason.Of(rules), rules }, tx, cancellationToken: ct));
+        await conn.ExecuteAsync(new CommandDefinition(
+            "UPDATE scores SET board = board || @suffix WHERE run_id IS NULL OR run_id NOT IN (SELECT id FROM runs WHERE rules IS NOT NULL)",
+            new { suffix = BoardSeason.Separator + BoardSeason.Legacy }, tx, cancellationToken: ct));
+
+        // A season's sum is the player's bests on that season's maps.
+        var mapBests = await conn.QueryAsync<(string Board, string PlayerId, long Score, long AchievedAt)>(new CommandDefinition(
+            "SELECT board, player_id, score, achieved_at FROM scores WHERE run_id IS NOT NULL", transaction: tx, cancellationToken: ct));
+        var sums = new Dictionary<(string Board, string PlayerId), (long Score, long AchievedAt)>();
+        foreach (var (key, playerId, score, at) in mapBests)
+        {
+            int separator = key.LastIndexOf(BoardSeason.Separator);
+            string season = key[(separator + 1)..];
+            // A run of unknown rules left its best in the legacy season, beside the sum kept there already.
+            if (season == BoardSeason.Legacy || MapBoard.Parse(key[..separator]) is not { } map) continue;
+            string sumKey = BoardSeason.Key(map.Board, season);
+            var was = sums.GetValueOrDefault((sumKey, playerId));
+            sums[(sumKey, playerId)] = (was.Score + score, Math.Max(was.AchievedAt, at));
+        }
+        await conn.ExecuteAsync(new CommandDefinition(
+            "INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@Board, @PlayerId, @Score, @AchievedAt)",
+            sums.Select(s => new { s.Key.Board, s.Key.PlayerId, s.Value.Score, s.Value.AchievedAt }), tx, cancellationToken: ct));
+
+        await conn.ExecuteAsync(new CommandDefinition(
+            $"""
+            DELETE FROM score_buckets;
+            INSERT INTO score_buckets (board, bucket, players) SELECT board, score / {RankBucket}, COUNT(*) FROM scores GROUP BY board, score / {RankBucket};
+            """, transaction: tx, cancellationToken: ct));
+    }
 
     /// <summary>How many players each board has in each band of <see cref="SqlGameStore.RankBucket"/> points.</summary>
     internal static string RankBuckets => $"""

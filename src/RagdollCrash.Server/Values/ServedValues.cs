@@ -28,6 +28,9 @@ public sealed record ServedValues
     /// <summary>How often one caller may register, send events and send runs.</summary>
     [JsonPropertyName("rateLimits")] public RateLimits RateLimits { get; init; } = new();
 
+    /// <summary>The reverse proxies trusted to name the caller.</summary>
+    [JsonPropertyName("proxies")] public ProxyRules Proxies { get; init; } = new();
+
     public static readonly ServedValues Defaults = new();
 
     /// <summary>What is wrong with the values, one line each ("path: why"); empty when they can be served.</summary>
@@ -37,6 +40,7 @@ public sealed record ServedValues
         Config.Check(problems);
         Country.Check(problems);
         RateLimits.Check(problems);
+        Proxies.Check(problems);
         foreach (var (name, board) in Boards)
         {
             if (!BoardName.IsWellFormed(name)) problems.Add($"boards.{name}: a board name is 1 to 32 letters, digits, '_' or '-'");
