@@ -44,9 +44,8 @@ public sealed class LevelsPanel : Component
     {
         get
         {
-            var online = OnlineServices.Of(Scene);
-            if (!online.IsOnline) return null;
-            return share ??= new LevelShare(online.Settings.Server);
+            if (!OnlineServices.Of(Scene).IsOnline) return null;
+            return share ??= LevelShare.ForGame(Scene);
         }
     }
 
