@@ -91,6 +91,7 @@ internal static class HistoryCommand
             string name = maps.FirstOrDefault(m => m.number == map)?.name ?? "";
             o.WriteLine($"{(map.ToString(inv) + " " + name),-24} {best.ToString(inv),8} {runs.ToString(inv),6}");
         }
+        if (s.Levels.Runs > 0) o.WriteLine($"{Game.Shell.HistoryView.PlayerLevels.ToLowerInvariant(),-24} {s.Levels.Best.ToString(inv),8} {s.Levels.Runs.ToString(inv),6}");
         o.WriteLine();
         o.WriteLine($"{"vehicle",-24} {"best",8} {"runs",6}");
         foreach (var (vehicle, best, runs) in s.ByVehicle)

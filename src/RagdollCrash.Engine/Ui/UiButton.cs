@@ -22,6 +22,12 @@ public sealed class UiButton : UiElement
     public event Action? onRelease;
     public event Action? onClick;
 
+    /// <summary>What a click does, from the keyboard or a gamepad: nothing while not interactable.</summary>
+    public void Click()
+    {
+        if (interactable) onClick?.Invoke();
+    }
+
     internal void RaisePress()
     {
         IsPressed = true;

@@ -14,7 +14,7 @@ public static class HistoryCsv
         "id", "played_at", "map", "vehicle", "pose", "pose_index", "power", "total", "coins",
         "damage_points", "air_points", "flip_points", "bone_points", "vehicle_points",
         "line_coins", "line_damage", "line_air", "line_flips", "line_bones", "line_vehicle",
-        "bones", "air_time", "flips", "duration", "broken_parts", "replay",
+        "bones", "air_time", "flips", "duration", "broken_parts", "replay", "level",
     ];
 
     /// <summary>Writes the runs; returns how many.</summary>
@@ -48,6 +48,7 @@ public static class HistoryCsv
             line.Add(r.Duration.ToString("R", inv));
             line.Add(string.Join("; ", r.BrokenParts));
             line.Add(r.Replay ?? "");
+            line.Add(r.Level ?? "");
             foreach (var name in limbs)
             {
                 var limb = r.Limbs.FirstOrDefault(l => l.Limb == name);

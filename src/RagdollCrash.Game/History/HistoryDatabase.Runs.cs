@@ -10,8 +10,8 @@ public sealed partial class HistoryDatabase
     const string Columns = "played_at, map, vehicle, pose, pose_index, power, total, coins, damage_points, air_points, flip_points, bone_points, vehicle_points, "
         + "line_coins, line_damage, line_air, line_flips, line_bones, line_vehicle, bones, air_time, flips, duration, broken_parts, replay";
 
-    /// <summary>Keeps one run; its number in the history. A replay file named by an earlier run now holds
-    /// this one, so the earlier run lets go of it.</summary>
+    /// <summary>Keeps one run; its number in the history. A replay file named by an earlier run that this
+    /// run names or was saved over holds this one now, so the earlier run lets go of it.</summary>
     public long Add(RunRecord run) => AddAll([run]);
 
     /// <summary>Keeps the runs in one transaction (a history brought from elsewhere); the last one's number.</summary>
@@ -29,8 +29,8 @@ public sealed partial class HistoryDatabase
     {
         string Line(int i) => i < run.Lines.Count ? run.Lines[i] : "";
         long id = conn.ExecuteScalar<long>($"""
-            INSERT INTO runs ({Columns}) VALUES (@PlayedAt, @Map, @Vehicle, @Pose, @PoseIndex, @Power, @Total, @Coins, @DamagePoints, @AirPoints,
-                @FlipPoints, @BonePoints, @VehiclePoints, @L0, @L1, @L2, @L3, @L4, @L5, @Bones, @AirTime, @Flips, @Duration, @BrokenParts, @Replay);
+            INSERT INTO runs ({Columns}, level) VALUES (@PlayedAt, @Map, @Vehicle, @Pose, @PoseIndex, @Power, @Total, @Coins, @DamagePoints, @AirPoints,
+                @FlipPoints, @BonePoints, @VehiclePoints, @L0, @L1, @L2, @L3, @L4, @L5, @Bones, @AirTime, @Flips, @Duration, @BrokenParts, @Replay, @Level);
             SELECT last_insert_rowid();
             """,
             new
@@ -60,11 +60,13 @@ public sealed partial class HistoryDatabase
                 run.Duration,
                 BrokenParts = JsonSerializer.Serialize(run.BrokenParts),
                 run.Replay,
+                run.Level,
             }, tx);
         foreach (var limb in run.Limbs)
             conn.Execute("INSERT INTO run_limbs (run_id, limb, points, bones) VALUES (@id, @Limb, @Points, @Bones)", new { id, limb.Limb, limb.Points, limb.Bones }, tx);
-        if (run.Replay is not null)
-            conn.Execute("UPDATE runs SET replay = NULL WHERE replay = @Replay AND id <> @id", new { run.Replay, id }, tx);
+        // A file this run was saved to (over whatever it held) names this run alone from now on.
+        foreach (var file in run.Overwrote.Append(run.Replay).OfType<string>().Distinct())
+            conn.Execute("UPDATE runs SET replay = NULL WHERE replay = @file AND id <> @id", new { file, id }, tx);
         return id;
     }
 
@@ -84,7 +86,7 @@ public sealed partial class HistoryDatabase
             if (!limbs.TryGetValue(runId, out var list)) limbs[runId] = list = [];
             list.Add(new LimbDamage(limb, (int)points, (int)bones));
         }
-        using var reader = conn.ExecuteReader($"SELECT id, {Columns} FROM runs ORDER BY id");
+        using var reader = conn.ExecuteReader($"SELECT id, {Columns}, {LevelColumn} FROM runs ORDER BY id");
         while (reader.Read())
         {
             long id = reader.GetInt64(0);
@@ -111,6 +113,7 @@ public sealed partial class HistoryDatabase
                 Duration = reader.GetDouble(i++),
                 BrokenParts = JsonSerializer.Deserialize<string[]>(reader.GetString(i++)) ?? [],
                 Replay = reader.IsDBNull(i) ? null : reader.GetString(i),
+                Level = reader.IsDBNull(++i) ? null : reader.GetString(i),
                 Limbs = limbs.TryGetValue(id, out var l) ? l : [],
             };
             yield return (id, run);

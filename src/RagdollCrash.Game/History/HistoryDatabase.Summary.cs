@@ -9,13 +9,15 @@ public sealed partial class HistoryDatabase
     public HistorySummary Summary(int buckets = 20)
     {
         using var conn = Connect();
-        var byMap = conn.Query<(long, long, long)>("SELECT map, MAX(total), COUNT(*) FROM runs GROUP BY map ORDER BY map")
+        // The players' levels are no map of the game: they are counted apart, as one line.
+        var byMap = conn.Query<(long, long, long)>($"SELECT map, MAX(total), COUNT(*) FROM runs WHERE {LevelColumn} IS NULL GROUP BY map ORDER BY map")
             .Select(r => ((int)r.Item1, (int)r.Item2, (int)r.Item3)).ToArray();
-        int runs = byMap.Sum(r => r.Item3);
+        var (levelBest, levelRuns) = conn.QuerySingle<(long?, long)>($"SELECT MAX(total), COUNT(*) FROM runs WHERE {LevelColumn} IS NOT NULL");
+        int runs = byMap.Sum(r => r.Item3) + (int)levelRuns;
         if (runs == 0) return HistorySummary.Empty;
         var byVehicle = conn.Query<(string, long, long)>("SELECT vehicle, MAX(total), COUNT(*) FROM runs GROUP BY vehicle ORDER BY COUNT(*) DESC, vehicle")
             .Select(r => (r.Item1, (int)r.Item2, (int)r.Item3)).ToArray();
-        int max = byMap.Max(r => r.Item2);
+        int max = Math.Max(byMap.Length == 0 ? 0 : byMap.Max(r => r.Item2), (int)(levelBest ?? 0));
         int width = BucketWidth(max, buckets);
         var counts = new int[Math.Max(1, max / width + 1)];
         foreach (var (bucket, count) in conn.Query<(long, long)>("SELECT MAX(total, 0) / @width AS b, COUNT(*) FROM runs GROUP BY b", new { width }))
@@ -41,6 +43,7 @@ public sealed partial class HistoryDatabase
         {
             Runs = runs,
             ByMap = byMap,
+            Levels = ((int)(levelBest ?? 0), (int)levelRuns),
             ByVehicle = byVehicle,
             BucketWidth = width,
             Counts = counts,

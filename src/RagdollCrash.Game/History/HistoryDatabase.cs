@@ -19,6 +19,12 @@ public sealed partial class HistoryDatabase
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
     readonly string connectionString;
+    /// <summary>The schema version of the file: the latest once opened for writing, maybe an earlier one
+    /// when opened to read only.</summary>
+    int version = HistorySchema.Latest;
+
+    /// <summary>The runs' level column as a query reads it: an earlier file has none.</summary>
+    string LevelColumn => version >= 2 ? "level" : "NULL";
 
     HistoryDatabase(string path, bool readOnly)
     {
@@ -72,8 +78,11 @@ public sealed partial class HistoryDatabase
             int version = Version(conn, create: false);
             if (version > HistorySchema.Latest)
                 throw new HistoryUnreadableException($"{path} is of history version {version}, newer than this game's {HistorySchema.Latest}");
-            if (version < HistorySchema.Latest)
+            // A history of an earlier version is read as it is (the game brings it up to date when it
+            // next starts); one with no schema at all is none.
+            if (version < 1)
                 throw new HistoryUnreadableException($"{path} is of history version {version}; the game brings it up to {HistorySchema.Latest} when it next starts");
+            db.version = version;
         }
         catch (SqliteException e) when (IsDamage(e))
         {

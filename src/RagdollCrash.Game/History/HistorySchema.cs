@@ -46,6 +46,9 @@ public static class HistorySchema
                 PRIMARY KEY (run_id, limb)
             ) WITHOUT ROWID;
             """),
+        new(2, "the player's level a run was on, by its hash", """
+            ALTER TABLE runs ADD COLUMN level TEXT;
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -9,6 +9,8 @@ public sealed record HistorySummary
     public int Runs { get; init; }
     /// <summary>Per map number, in map order.</summary>
     public IReadOnlyList<(int Map, int Best, int Runs)> ByMap { get; init; } = [];
+    /// <summary>The runs on the players' levels, all together (none on any map of <see cref="ByMap"/>).</summary>
+    public (int Best, int Runs) Levels { get; init; }
     /// <summary>Per vehicle name ("NONE" on foot), most runs first.</summary>
     public IReadOnlyList<(string Vehicle, int Best, int Runs)> ByVehicle { get; init; } = [];
     /// <summary>Points each bucket of <see cref="Counts"/> spans: bucket i holds totals from i × width.</summary>

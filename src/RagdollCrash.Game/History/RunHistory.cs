@@ -28,13 +28,14 @@ public sealed class RunHistory
     }
 
     /// <summary>The run of the scene has ended in a result: the result panel shows its damage, and the
-    /// history keeps it (a trial run, which keeps no progress, is not kept).</summary>
+    /// history keeps it (a trial run, which keeps no progress, is not kept, nor is a draft played from
+    /// the editor: it is no level yet).</summary>
     public static void RunFinished(Scene scene)
     {
         var run = Describe(scene);
         if (run is null) return;
         if (Shell.GUIManager.Instance is { } gui && EngineObject.Alive(gui.scoreEndGame) && gui.scoreEndGame.gameObject.GetComponentInChildren<Screens.RunDamagePanel>() is { } panel) panel.Show(run);
-        if (!BadLogic.trying) Of(scene.Host)?.Writer.Add(run);
+        if (!BadLogic.trying && !Level.PlayedLevel.PlayingDraft) Of(scene.Host)?.Writer.Add(run);
     }
 
     /// <summary>The scene's run as the history keeps it, read off the score, the rider and the vehicle.</summary>
@@ -51,10 +52,13 @@ public sealed class RunHistory
             foreach (var part in vehicle.wheelScripts)
                 if (part.checkVehibreak()) parts.Add(part.gameObject.name);
         var points = score.LinePoints;
+        var recorder = Services.RunRecorder.Of(scene.Host);
+        var level = Level.PlayedLevel.CurrentOf(scene.Host);
         return new RunRecord
         {
             PlayedAt = scene.Host.Now,
-            Map = BadLogic.nameMap,
+            Map = level is null ? BadLogic.nameMap : -1,
+            Level = level?.Hash,
             Vehicle = vehicle is null ? Screens.GameSceneBuilder.NoVehicle : Vehicles.VehiclesManager.Names[Math.Clamp(pcm.vehiclesManager!.indexVehicles, 0, Vehicles.VehiclesManager.Names.Length - 1)],
             Pose = Screens.GameSceneBuilder.PoseName(pcm),
             PoseIndex = vehicle?.currentIndexPose ?? pcm.CurrentPoseIndex,
@@ -73,7 +77,8 @@ public sealed class RunHistory
             AirTime = rider.timerAir,
             Flips = (int)rider.angleMove,
             Duration = Math.Max(0, scene.Host.Clock.time - pcm.LaunchedAt),
-            Replay = Services.RunRecorder.Of(scene.Host).LastRunFile,
+            Replay = recorder.LastRunFile,
+            Overwrote = recorder.LastRunWrote,
         };
     }
 }

@@ -34,4 +34,10 @@ public sealed record RunRecord
     public double Duration { get; init; }
     /// <summary>The replay file in the data folder that holds this run (a file name), while it does.</summary>
     public string? Replay { get; init; }
+    /// <summary>The hash of the player's level the run was on; null on the game's own maps (then
+    /// <see cref="Map"/> names the map; on a level it is -1).</summary>
+    public string? Level { get; init; }
+    /// <summary>The replay files the run's saving wrote over (not kept as such): a run that named one
+    /// of them before no longer has its replay.</summary>
+    public IReadOnlyList<string> Overwrote { get; init; } = [];
 }

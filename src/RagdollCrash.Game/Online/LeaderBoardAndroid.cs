@@ -58,12 +58,27 @@ public sealed class LeaderBoardAndroid : Component
         StartCoroutine(SignIn());
     }
 
+    readonly List<TaskCompletionSource<string?>> tokenWaiters = [];
+
+    /// <summary>The player's token, signing in first when the player has none: the one way the game
+    /// registers, so that two screens asking at once make one player. Null when the sign-in failed.
+    /// The answer is kept (and the task completed) on the game's thread.</summary>
+    public Task<string?> TokenAsync()
+    {
+        if (PlayerAccount.TokenIn(Scene.Host.Prefs) is { } token) return Task.FromResult<string?>(token);
+        var waiter = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        tokenWaiters.Add(waiter);
+        if (!signingIn) StartCoroutine(SignIn());
+        return waiter.Task;
+    }
+
     IEnumerator SignIn()
     {
         var services = OnlineServices.Of(Scene);
         if (!services.IsOnline || services.Client is null)
         {
             Debug.Log("Login failed");
+            AnswerWaiters();
             yield break;
         }
         signingIn = true;
@@ -71,11 +86,12 @@ public sealed class LeaderBoardAndroid : Component
         {
             var post = services.Client.Post(services.Url(services.Settings.Players), null);
             yield return post.Done;
-            if (!post.Result!.Ok || !PlayerAccount.Keep(post.Result.Text))
+            if (!post.Result!.Ok || !PlayerAccount.Keep(Scene.Host.Prefs, post.Result.Text))
             {
                 signingIn = false;
                 Debug.Log("Login failed");
                 Debug.LogWarning($"leaderboard: registration failed ({post.Result.Error ?? "the answer is not an id and a token"})");
+                AnswerWaiters();
                 yield break;
             }
             Debug.LogInformation($"leaderboard: registered as player {PlayerAccount.Id}");
@@ -83,7 +99,22 @@ public sealed class LeaderBoardAndroid : Component
         signingIn = false;
         signedIn = true;
         Debug.Log("Login Sucess");
+        AnswerWaiters();
         OnAddScoreToLeaderBorad();
+    }
+
+    void AnswerWaiters()
+    {
+        var token = PlayerAccount.TokenIn(Scene.Host.Prefs);
+        foreach (var waiter in tokenWaiters) waiter.TrySetResult(token);
+        tokenWaiters.Clear();
+    }
+
+    // A screen still waiting when the scene goes is told there is no token.
+    protected override void OnDestroy()
+    {
+        foreach (var waiter in tokenWaiters) waiter.TrySetResult(null);
+        tokenWaiters.Clear();
     }
 
     /// <summary>Sends the runs waiting in the outbox (each map's best not yet taken by the backend) and

@@ -17,11 +17,16 @@ public sealed class LevelShare : IDisposable
 {
     readonly HttpClient client;
     readonly string server;
+    readonly Func<Task<string?>>? signIn;
 
     /// <param name="server">The backend's address (http or https).</param>
-    public LevelShare(string server)
+    /// <param name="signIn">Where a player with no token gets one: in the game, its sign-in
+    /// (<see cref="LeaderBoardAndroid.TokenAsync"/>), the one that registers. Without it (the command
+    /// line, where no game runs) this registers the player itself.</param>
+    public LevelShare(string server, Func<Task<string?>>? signIn = null)
     {
         this.server = server.TrimEnd('/');
+        this.signIn = signIn;
         var handler = new SocketsHttpHandler { ConnectTimeout = HttpWebTransport.ConnectTimeout, AllowAutoRedirect = false };
         // A level is at most LevelLimits.MaxFileBytes; a recording at most what the server takes.
         client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30), MaxResponseContentBufferSize = 8 * 1024 * 1024 };
@@ -37,21 +42,27 @@ public sealed class LevelShare : IDisposable
         public bool Ok => Error is null;
     }
 
-    /// <summary>The player's token from the saved progress; registered with the backend first (and kept
-    /// in <paramref name="prefs"/>, saved) when there is none.</summary>
+    /// <summary>The game's way to share levels, its players signed in by the game's own sign-in; null
+    /// when the game plays offline.</summary>
+    public static LevelShare? ForGame(Engine.Scene.Scene scene)
+    {
+        var online = OnlineServices.Of(scene);
+        if (!online.IsOnline) return null;
+        return new LevelShare(online.Settings.Server,
+            () => scene.GetRegistered<LeaderBoardAndroid>() is { } signIn ? signIn.TokenAsync() : Task.FromResult<string?>(null));
+    }
+
+    /// <summary>The player's token from the saved progress (read on the caller's thread); when there is
+    /// none, the game's sign-in's, or (with no game) registered with the backend first and kept in
+    /// <paramref name="prefs"/>, saved.</summary>
     public async Task<Answer<string>> TokenAsync(Engine.Prefs.PreferenceStore prefs)
     {
-        string id = prefs.GetString(PlayerAccount.IdKey), token = prefs.GetString(PlayerAccount.TokenKey);
-        if (PlayerAccount.IsId(id) && token.Length > 0) return new(token, null);
+        if (PlayerAccount.TokenIn(prefs) is { } token) return new(token, null);
+        if (signIn is not null)
+            return await signIn() is { Length: > 0 } given ? new(given, null) : new(null, "not signed in with the backend");
         var (text, error) = await SendAsync(HttpMethod.Post, "/players", null, null);
         if (error is not null) return new(null, error);
-        if (DataReader.TryRead(text, "registration answer", RemoteJsonContext.Default.AccountAnswer, out var why) is not { } account
-            || !PlayerAccount.IsId(account.id) || account.token is not { Length: > 0 and <= 256 })
-            return new(null, why ?? "the answer is not an id and a token");
-        prefs.SetString(PlayerAccount.IdKey, account.id);
-        prefs.SetString(PlayerAccount.TokenKey, account.token);
-        prefs.Save();
-        return new(account.token, null);
+        return PlayerAccount.Keep(prefs, text) ? new(PlayerAccount.TokenIn(prefs)!, null) : new(null, "the answer is not an id and a token");
     }
 
     /// <summary>Publishes a level file: read here first, so that a file the game refuses is never sent.

@@ -17,17 +17,22 @@ public static class PlayerAccount
     internal static string Token => PlayerPrefs.GetString(TokenKey);
     public static bool IsRegistered => IsId(Id) && Token.Length > 0;
 
-    /// <summary>Reads the answer of <c>POST /players</c> and keeps it; false when it is not one.</summary>
-    internal static bool Keep(string? answer)
+    /// <summary>Reads the answer of <c>POST /players</c> and keeps it in <paramref name="prefs"/> (on the
+    /// thread that owns them: the game's); false when it is not one.</summary>
+    internal static bool Keep(Engine.Prefs.PreferenceStore prefs, string? answer)
     {
         if (DataReader.TryRead(answer, "registration answer", RemoteJsonContext.Default.AccountAnswer, out _) is not { } account
             || !IsId(account.id) || account.token is not { Length: > 0 and <= 256 })
             return false;
-        PlayerPrefs.SetString(IdKey, account.id);
-        PlayerPrefs.SetString(TokenKey, account.token);
-        PlayerPrefs.Save();
+        prefs.SetString(IdKey, account.id);
+        prefs.SetString(TokenKey, account.token);
+        prefs.Save();
         return true;
     }
+
+    /// <summary>The token kept in <paramref name="prefs"/> with a well-formed id; null when there is none.</summary>
+    internal static string? TokenIn(Engine.Prefs.PreferenceStore prefs) =>
+        IsId(prefs.GetString(IdKey)) && prefs.GetString(TokenKey) is { Length: > 0 } token ? token : null;
 
     /// <summary>Forgets an id the backend no longer knows, so the next sign-in registers afresh.</summary>
     internal static void Forget()

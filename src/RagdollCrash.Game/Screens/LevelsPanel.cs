@@ -18,6 +18,8 @@ public sealed class LevelsPanel : Component
 {
     public UiButton[] tabs = [];
     public LevelCard[] cards = [];
+    /// <summary>The keys' lit button (the start screen's keys move it).</summary>
+    public MenuFocus? focus;
     public UiText? status;
     public UiButton? prev, next;
     /// <summary>From one card's centre to the next: the cards shown are centred as a row.</summary>
@@ -44,9 +46,8 @@ public sealed class LevelsPanel : Component
     {
         get
         {
-            var online = OnlineServices.Of(Scene);
-            if (!online.IsOnline) return null;
-            return share ??= new LevelShare(online.Settings.Server);
+            if (!OnlineServices.Of(Scene).IsOnline) return null;
+            return share ??= LevelShare.ForGame(Scene);
         }
     }
 
@@ -67,6 +68,7 @@ public sealed class LevelsPanel : Component
     public void Open()
     {
         gameObject.SetActive(true);
+        focus?.Reset();
         GameFreeze.Freeze(Clock);
         ShowTab(Share is null ? LevelsScreen.Tabs.Length - 1 : 0);
     }

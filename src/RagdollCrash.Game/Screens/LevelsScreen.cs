@@ -46,7 +46,11 @@ public static class LevelsScreen
         var cards = new LevelCard[PerPage];
         for (int i = 0; i < PerPage; i++) cards[i] = Card(scene, r, i, new Vector2((i - (PerPage - 1) / 2f) * pitch, 24));
 
-        var panel = r.AddComponent(new LevelsPanel { tabs = tabs, cards = cards, status = status, prev = prev, next = next, pitch = pitch });
+        // Up / Down (the d-pad) light the tabs, each card's PLAY, DOWNLOAD, BEST and stars, and BACK in
+        // turn; Left / Right still turn the page.
+        UiButton[] stepped = [.. tabs, .. cards.SelectMany(c => new[] { c.Play, c.Action, c.Best }.Concat(c.Stars)), back];
+        var focus = r.AddComponent(new MenuFocus { driven = true, buttons = stepped });
+        var panel = r.AddComponent(new LevelsPanel { tabs = tabs, cards = cards, status = status, prev = prev, next = next, pitch = pitch, focus = focus });
         open.onClick += panel.Open;
         back.onClick += panel.Close;
         for (int i = 0; i < tabs.Length; i++)

@@ -49,7 +49,7 @@ public static class StartSceneBuilder
         });
         // Full mode until the remote configuration says otherwise.
         canvas.AddComponent(new MapFakeScript { panelMain = menu.Menu, panelFake = reduced.Root });
-        canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject, history = history.View });
+        var keys = canvas.AddComponent(new StartScreenKeys { start = start, daily = daily.Daily, mapList = mapList.Controls, drawClose = draw.Close.gameObject, history = history.View });
 
         menu.Play.onClick += start.clickPlay;
         menu.Reward.onClick += start.ClickGetReward;
@@ -65,6 +65,13 @@ public static class StartSceneBuilder
         settings.canOpen = () => menu.Menu.activeInHierarchy && !overMenu.Any(p => p is { activeInHierarchy: true })
             && scene.Find(Services.SponsorVideo.ScreenName) is not { activeInHierarchy: true } && scene.Find("replayScreen") is not { activeInHierarchy: true } && scene.Find("PanelLeaderboard") is not { activeInHierarchy: true };
         menu.History.onClick += history.View.Open;
+        // The arrows step through the menu's buttons: the play button and the screens beside it, the bottom
+        // row, the top right, then the coin offers.
+        string[] stepped = ["btnPlay", "btnLevels", "btnEditor", "btnHistory", "btnLeaderboard", "btnMoreGame", "btnQuit", "btnSettings", "btnControls",
+            "btnFreeCoins", "btnWatchVideo", "btnLuckyDraw", "btnCountDownReward"];
+        keys.menu = menu.Menu.AddComponent(new MenuFocus { driven = true, startsOnFirst = true, buttons = [.. stepped.Select(n => scene.Find(n)?.GetComponent<UiButton>()).OfType<UiButton>()] });
+        keys.bare = () => settings.canOpen() && !history.View.IsOpen && Screens.LevelsPanel.Showing(scene) is null
+            && scene.Find("PanelLeaderboard") is not { activeInHierarchy: true };
         menu.ExitYes.onClick += start.exitYes;
         menu.ExitNo.onClick += start.exitNo;
         start.btnExitYes = menu.ExitYes;

@@ -109,6 +109,8 @@ public static class StartScreen
         var hint = Label(scene, p, "txtExitHint", "Y: QUIT    N OR ESC: STAY", 20f, new Vector2(0.5f, 0f), new Vector2(0, 112), new Vector2(500, 26), order + 2, Muted);
         // The pad has no Y to quit with (its Y resets a run): it answers with the lit button.
         PromptText.On(hint, "{Y}: QUIT    {N} OR {Escape}: STAY", "{Enter}: THE LIT ANSWER    {Escape}: STAY");
+        // Under the answers, shown when the editor holds a level with changes not saved: quitting drops them.
+        Label(scene, p, "txtExitUnsaved", "", 20f, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(520, 26), order + 2, Yellow);
         var yes = Btn(scene, p, "btnExitYes", "YES", new Vector2(0.5f, 1f), new Vector2(-120, -60), new Vector2(200, 72), order + 2);
         var no = Btn(scene, p, "btnExitNo", "NO", new Vector2(0.5f, 1f), new Vector2(120, -60), new Vector2(200, 72), order + 2, Light);
         // The ring round the answer Enter gives; the question opens with it on NO.

@@ -59,6 +59,8 @@ public sealed class RunRecorder
     /// <summary>The replay file (a name in the data folder) that holds the last run: the map's best run when
     /// it was kept as one, else the last run's file; null when neither was written.</summary>
     public string? LastRunFile { get; private set; }
+    /// <summary>The replay files (names in the data folder) the last run was written to, over what they held.</summary>
+    public IReadOnlyList<string> LastRunWrote { get; private set; } = [];
     /// <summary>The last run is being played back.</summary>
     public bool IsPlaying => playing is not null;
 
@@ -102,6 +104,7 @@ public sealed class RunRecorder
         }
         LastRun = run;
         LastRunFile = null;
+        LastRunWrote = [];
         // A level played from the editor is watched again this launch only: a draft is no file that a
         // replay could find again by its hash.
         if (!PlayedLevel.PlayingDraft && host.GetService<GameOptions>()?.DataDir is { } dir)
@@ -111,6 +114,7 @@ public sealed class RunRecorder
             {
                 run.Save(path, compressed: true);
                 LastRunFile = FileName;
+                LastRunWrote = [FileName];
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -119,7 +123,10 @@ public sealed class RunRecorder
             // The map's best run is kept beside it, to watch from the map list.
             // A run on a player's level is no map's best.
             if (run.Level is null && scene.GetRegistered<Scoring.ScoreManager>() is { } score && Replay.ReplayFiles.KeepBest(dir, run, run.Map, score.TotalScore, score.BestScore))
+            {
                 LastRunFile = Path.GetFileName(Replay.ReplayFiles.BestPath(dir, run.Map));
+                LastRunWrote = [.. LastRunWrote, LastRunFile];
+            }
         }
         return true;
     }

@@ -115,7 +115,7 @@ public sealed class ControlsList : Component
         var row = rows[WaitingRow];
         StopWaiting();
         string name = Upper(press.Device == InputDevice.Gamepad ? ControlNames.Of(press.Button) : ControlNames.Of(press.Key));
-        if (press.Device == InputDevice.Keyboard && press.Key == KeyCode.Escape)
+        if (IsCancel(press))
         {
             status.text = "KEPT AS IT WAS";
             Show();
@@ -134,6 +134,12 @@ public sealed class ControlsList : Component
         };
         Show();
     }
+
+    /// <summary>Esc on the keyboard; on a pad, the back action's button (B unless moved) or Start, which
+    /// always pauses: so a pad alone can leave a wait as a keyboard can.</summary>
+    bool IsCancel(BindPress press) => press.Device == InputDevice.Gamepad
+        ? press.Button == PadButton.Start || press.Button == Map.ButtonOf(Key.Escape)
+        : press.Key == KeyCode.Escape;
 
     string Saved(string what) =>
         File is { } f && !f.Save() ? $"{what} (NOT SAVED: {Upper(f.LastSaveError ?? "")})" : what;

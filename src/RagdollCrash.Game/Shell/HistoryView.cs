@@ -15,6 +15,7 @@ namespace RagdollCrash.Game.Shell;
 public sealed class HistoryView : Component
 {
     static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+    public const string PlayerLevels = "PLAYER LEVELS";
 
     public HistoryScreen.Parts parts = null!;
     Task<(HistorySummary? Summary, string? Problem)>? loading;
@@ -107,13 +108,16 @@ public sealed class HistoryView : Component
         int r = 0;
         // Every map of the game in its order, then any the history names that this game does not have.
         var numbers = maps.Select(m => m.number).Concat(s.ByMap.Select(m => m.Map).Where(n => maps.All(m => m.number != n))).ToArray();
+        // The players' levels take the last line when there are runs on them.
+        int room = s.Levels.Runs > 0 ? rows.Length - 1 : rows.Length;
         foreach (int n in numbers)
         {
-            if (r == rows.Length) break;
+            if (r == room) break;
             var name = maps.FirstOrDefault(m => m.number == n)?.name ?? "MAP " + (n + 1).ToString(inv);
             var found = s.ByMap.FirstOrDefault(m => m.Map == n);
             Set(rows[r++], name, found.Runs > 0 ? found.Best : null, found.Runs);
         }
+        if (s.Levels.Runs > 0 && r < rows.Length) Set(rows[r++], PlayerLevels, s.Levels.Best, s.Levels.Runs);
         for (; r < rows.Length; r++) rows[r].Root.SetActive(false);
     }
 

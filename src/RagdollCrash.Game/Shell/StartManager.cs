@@ -242,7 +242,12 @@ public sealed class StartManager : Component
     {
         panelExit.SetActive(true);
         FocusExit(false);
+        // The editor's level outlives its scene but not the game: the question says what a YES drops.
+        if (panelExit.FindChild("txtExitUnsaved")?.GetComponent<UiText>() is { } unsaved)
+            unsaved.text = Scene.Host.GetService<Editor.EditorSession>()?.Model.Unsaved == true ? UnsavedEditorText : "";
     }
+
+    public const string UnsavedEditorText = "THE EDITOR HAS UNSAVED CHANGES: STAY TO SAVE THEM";
 
     public void FocusExit(bool yes)
     {

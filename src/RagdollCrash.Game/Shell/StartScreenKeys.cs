@@ -8,7 +8,9 @@ namespace RagdollCrash.Game.Shell;
 /// <summary>
 /// The start screen's keyboard, in one place so that a key acts on the topmost open panel only: Enter
 /// (or Space) takes what the panel offers, Esc goes back; on the map list the arrows pick a map; Tab on the bare menu opens the controls. Esc on
-/// the bare menu asks whether to quit: Y or Enter on YES quits, N, Esc or Enter on NO stays.
+/// the bare menu asks whether to quit: Y or Enter on YES quits, N, Esc or Enter on NO stays. The arrows
+/// (the d-pad) light the bare menu's buttons and the LEVELS cards' in turn, and Enter (A) presses the lit
+/// one; before any arrow, Enter on the bare menu is PLAY.
 /// </summary>
 public sealed class StartScreenKeys : Component
 {
@@ -18,6 +20,10 @@ public sealed class StartScreenKeys : Component
     /// <summary>The draw panel's close button.</summary>
     public GameObject? drawClose;
     public HistoryView? history;
+    /// <summary>The bare menu's buttons, in the order the arrows step through them.</summary>
+    public MenuFocus? menu;
+    /// <summary>Whether the menu is bare: no panel over it takes the keys.</summary>
+    public Func<bool> bare = static () => true;
 
     protected override void Update()
     {
@@ -28,7 +34,8 @@ public sealed class StartScreenKeys : Component
         bool right = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D);
         bool tab = input.GetKeyDown(Key.Tab);
         bool yes = input.GetKeyDown(Key.Y), no = input.GetKeyDown(Key.N);
-        if (!enter && !back && !left && !right && !tab && !yes && !no) return;
+        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
+        if (!enter && !back && !left && !right && !tab && !yes && !no && !up && !down) return;
         // The sponsor screen takes the whole screen and has its own button.
         if (Scene.Find(Services.SponsorVideo.ScreenName) is { activeInHierarchy: true }) return;
 
@@ -75,6 +82,8 @@ public sealed class StartScreenKeys : Component
         {
             if (back) levels.Close();
             else if (left || right) levels.Page(left ? -1 : 1);
+            else if (up || down) levels.focus?.Move(up ? -1 : 1);
+            else if (enter) levels.focus?.Press();
             return;
         }
         if (start.panelMap.activeInHierarchy)
@@ -87,6 +96,16 @@ public sealed class StartScreenKeys : Component
                 if (enter) mapList.Activate();
             }
             return;
+        }
+        if (menu is not null && bare())
+        {
+            if (up || left || down || right)
+            {
+                menu.Move(up || left ? -1 : 1);
+                return;
+            }
+            // Taken, so that a screen the press opens does not see it as its own.
+            if (enter && menu.Lit is not null && input.TakeKeyDown(Key.Enter) | input.TakeKeyDown(Key.Space) && menu.Press()) return;
         }
         // The reduced screen has no map list: Enter goes straight to its one map.
         if (enter && MapFakeScript.Instance?.panelFake is { activeInHierarchy: true }) SelectMapManager.Instance?.Buttons.FirstOrDefault()?.clickChooseMap();

@@ -114,6 +114,37 @@ public sealed class RemapTests
         Assert.Equal(GameScenes.Start, replay.CurrentScene!.Name);
     }
 
+    // A pad alone cancels a wait: the back action's button (B, or where it was moved) or Start.
+    [Theory]
+    [InlineData(PadButton.B, PadButton.B)]
+    [InlineData(PadButton.Start, PadButton.B)]
+    [InlineData(PadButton.Y, PadButton.Y)]
+    public void A_pad_cancels_a_wait_with_the_back_button_or_start_and_binds_nothing(PadButton press, PadButton back)
+    {
+        var host = RagdollGame.CreateHost(new GameOptions { Audio = new SilentAudio(), FirstScene = ControlsScreen.SceneName });
+        host.Step(2);
+        var list = host.CurrentScene!.Find("Controls")!.GetComponent<ControlsList>()!;
+        var status = host.CurrentScene!.Find("txtControlsStatus")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!;
+        var map = host.GetService<ControlsFile>()!.Map;
+        var controls = host.GetService<ControlInput>()!;
+        if (back != PadButton.B) Assert.NotEqual(RebindOutcome.Refused, map.Bind(Key.Escape, back).Outcome);
+        string before = ControlMapJson.ToJson(map);
+
+        Tap(host, KeyCode.Enter);
+        Assert.Equal(0, list.WaitingRow);
+        controls.Pad(PadState.Holding("Test Pad", press));
+        host.Frame();
+        controls.Pad(PadState.Holding("Test Pad"));
+        host.Frame();
+
+        Assert.Equal(-1, list.WaitingRow);
+        Assert.False(controls.Waiting);
+        Assert.Equal("KEPT AS IT WAS", status.text);
+        Assert.Equal(before, ControlMapJson.ToJson(map));
+        Assert.Equal(ControlsScreen.SceneName, host.CurrentScene!.Name);
+        host.Shutdown();
+    }
+
     [Fact]
     public void A_session_remapped_on_the_controls_screen_and_played_with_the_new_key_replays_to_the_bit()
     {

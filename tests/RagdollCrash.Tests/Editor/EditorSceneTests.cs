@@ -245,6 +245,51 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(GameScenes.Editor, host.CurrentScene!.Name);
     }
 
+    [Fact]
+    public void Quitting_from_the_menu_says_when_the_editor_holds_unsaved_changes_and_no_stays_with_them_kept()
+    {
+        string Asked()
+        {
+            host.Click("btnQuit");
+            host.Step();
+            Assert.True(host.IsShown("panelExit"));
+            return host.CurrentScene!.Find("txtExitUnsaved")!.GetComponent<RagdollCrash.Engine.Ui.UiText>()!.text;
+        }
+        void ToMenu()
+        {
+            Keys(Key.Escape);
+            Assert.Equal(GameScenes.Start, host.CurrentScene!.Name);
+            if (host.RunUntil(() => host.IsShown("winDaily"), 1f))
+            {
+                host.RunUntil(() => false, 0.3f);
+                host.Click("btnCloseDaily");
+                host.RunUntil(() => false, 0.3f);
+            }
+        }
+
+        ToMenu();
+        Assert.Equal("", Asked());
+        host.Click("btnExitNo");
+
+        host.LoadScene(GameScenes.Editor);
+        host.Step(2);
+        host.Click("btnToolCrate");
+        host.Step();
+        Assert.True(Model.Unsaved);
+        ToMenu();
+        Assert.Equal(StartManager.UnsavedEditorText, Asked());
+        host.Click("btnExitNo");
+        Assert.False(host.QuitRequested);
+        Assert.True(EditorSession.Of(host).Model.Unsaved);
+
+        // Saved, the question is the plain one again.
+        host.LoadScene(GameScenes.Editor);
+        host.Step(2);
+        EditorSession.Of(host).Save(folder.Path);
+        ToMenu();
+        Assert.Equal("", Asked());
+    }
+
     public void Dispose()
     {
         host.Shutdown();

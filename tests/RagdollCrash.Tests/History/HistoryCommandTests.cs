@@ -52,15 +52,17 @@ public sealed class HistoryCommandTests : IDisposable
         HistoryDatabase.Open(folder.File, folder.GameLog).AddAll([
             HistoryFolder.Run(0, "NONE", 1200, Day),
             HistoryFolder.Run(0, "TRUCK", 3100, Day.AddMinutes(1)),
+            HistoryFolder.Run(-1, "NONE", 900, Day.AddMinutes(2)) with { Level = new string('d', 64) },
         ]);
 
         var (code, output, _) = Run();
 
         Assert.Equal(0, code);
-        Assert.Contains($"2 run(s) in {folder.File}", output, StringComparison.Ordinal);
+        Assert.Contains($"3 run(s) in {folder.File}", output, StringComparison.Ordinal);
         Assert.Matches(@"0 ROOFTOP YARD\s+3100\s+2", output);
+        Assert.Matches(@"player levels\s+900\s+1", output);
         Assert.Matches(@"TRUCK\s+3100\s+1", output);
-        Assert.Matches(@"NONE\s+1200\s+1", output);
+        Assert.Matches(@"NONE\s+1200\s+2", output);
     }
 
     [Fact]

@@ -75,6 +75,31 @@ public sealed class HistoryFileTests : IDisposable
     }
 
     [Fact]
+    public void A_history_from_before_levels_were_kept_reads_as_it_is_and_is_brought_up_to_date_keeping_its_runs()
+    {
+        using (var conn = new SqliteConnection($"Data Source={folder.File};Pooling=False"))
+        {
+            conn.Execute("CREATE TABLE schema_version (version INTEGER PRIMARY KEY, description TEXT NOT NULL, applied_at TEXT NOT NULL)");
+            conn.Execute(HistorySchema.Steps[0].Sql);
+            conn.Execute("INSERT INTO schema_version VALUES (1, 'runs', '')");
+            conn.Execute("""
+                INSERT INTO runs (played_at, map, vehicle, pose, pose_index, power, total, coins, damage_points, air_points, flip_points, bone_points,
+                    vehicle_points, line_coins, line_damage, line_air, line_flips, line_bones, line_vehicle, bones, air_time, flips, duration, broken_parts, replay)
+                VALUES ('2026-12-31 10:00:00', 2, 'NONE', 'STANDING', 0, 0.5, 1234, 12, 1234, 0, 0, 0, 0, '', '', '', '', '', '', 0, 0, 0, 4, '[]', 'best-2.rec')
+                """);
+        }
+
+        var old = HistoryDatabase.OpenToRead(folder.File)!;
+        Assert.Equal((2, 1234, null, "best-2.rec"), old.Runs().Select(r => (r.Run.Map, r.Run.Total, r.Run.Level, r.Run.Replay)).Single());
+        Assert.Equal([(2, 1234, 1)], old.Summary().ByMap);
+
+        var db = HistoryDatabase.Open(folder.File, folder.GameLog);
+        db.Add(HistoryFolder.Run(-1, "NONE", 99, new DateTime(2027, 1, 1)) with { Level = new string('c', 64) });
+        Assert.Equal([(2, null), (-1, new string('c', 64))], HistoryDatabase.OpenToRead(folder.File)!.Runs().Select(r => (r.Run.Map, r.Run.Level)));
+        Assert.Empty(folder.SetAside());
+    }
+
+    [Fact]
     public void A_replay_file_names_only_the_run_it_holds_now()
     {
         var db = HistoryDatabase.Open(folder.File, folder.GameLog);
@@ -82,10 +107,13 @@ public sealed class HistoryFileTests : IDisposable
         db.Add(HistoryFolder.Run(0, "NONE", 900, day, "best-0.rec"));
         db.Add(HistoryFolder.Run(1, "NONE", 400, day, "best-1.rec"));
         db.Add(HistoryFolder.Run(0, "NONE", 1200, day, "best-0.rec"));
-        db.Add(HistoryFolder.Run(0, "NONE", 300, day, "lastrun.rec"));
+        db.Add(HistoryFolder.Run(0, "NONE", 300, day, "lastrun.rec") with { Overwrote = ["lastrun.rec"] });
+        db.Add(HistoryFolder.Run(1, "NONE", 350, day, "lastrun.rec") with { Overwrote = ["lastrun.rec"] });
+        // A new best of map 1 is saved to the last run's file and to map 1's best: both now hold it.
+        db.Add(HistoryFolder.Run(1, "NONE", 800, day, "best-1.rec") with { Overwrote = ["lastrun.rec", "best-1.rec"] });
 
         var replays = db.Runs().Select(r => (r.Run.Total, r.Run.Replay)).ToArray();
-        Assert.Equal([(900, null), (400, "best-1.rec"), (1200, "best-0.rec"), (300, "lastrun.rec")], replays);
+        Assert.Equal([(900, null), (400, null), (1200, "best-0.rec"), (300, null), (350, null), (800, "best-1.rec")], replays);
     }
 
     [Fact]
@@ -99,19 +127,23 @@ public sealed class HistoryFileTests : IDisposable
             HistoryFolder.Run(2, "NONE", 2000, t.AddMinutes(2)),
             HistoryFolder.Run(2, "NONE", 3999, t.AddMinutes(3)),
             HistoryFolder.Run(0, "NONE", 0, t.AddMinutes(4)),
+            HistoryFolder.Run(-1, "NONE", 500, t.AddMinutes(5)) with { Level = new string('a', 64) },
+            HistoryFolder.Run(-1, "NONE", 700, t.AddMinutes(6)) with { Level = new string('b', 64) },
         ]);
 
         var s = db.Summary(buckets: 20);
 
-        Assert.Equal(5, s.Runs);
+        Assert.Equal(7, s.Runs);
+        // The players' levels are one line of their own, on no map's.
         Assert.Equal([(0, 3000, 3), (2, 3999, 2)], s.ByMap);
-        Assert.Equal([("NONE", 3999, 4), ("TRUCK", 3000, 1)], s.ByVehicle);
+        Assert.Equal((700, 2), s.Levels);
+        Assert.Equal([("NONE", 3999, 6), ("TRUCK", 3000, 1)], s.ByVehicle);
         Assert.Equal(200, s.BucketWidth);
-        Assert.Equal(5, s.Counts.Sum());
+        Assert.Equal(7, s.Counts.Sum());
         Assert.Equal([1, 1, 1, 1, 1], new[] { 0, 5, 10, 15, 19 }.Select(i => s.Counts[i]));
         Assert.Equal([(t, 1000, 1), (t.AddMinutes(1), 3000, 2), (t.AddMinutes(3), 3999, 4)], s.BestOverTime);
-        Assert.Equal(t.AddMinutes(4), s.LastPlayed);
-        Assert.Equal(4999, s.Limbs.Single(l => l.Limb == "head").Points);
-        Assert.Equal(5, s.Limbs.Single(l => l.Limb == "head").Bones);
+        Assert.Equal(t.AddMinutes(6), s.LastPlayed);
+        Assert.Equal(5599, s.Limbs.Single(l => l.Limb == "head").Points);
+        Assert.Equal(7, s.Limbs.Single(l => l.Limb == "head").Bones);
     }
 }

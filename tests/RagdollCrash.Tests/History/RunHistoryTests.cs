@@ -77,6 +77,33 @@ public sealed class RunHistoryTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_a_level_is_kept_under_its_hash_not_the_last_map_picked_and_an_editor_draft_is_not_kept()
+    {
+        rig.Dispose();
+        using var folder = new HistoryFolder();
+        var level = Game.Level.UserLevel.Read(Maps.MapFileTests.Small, "yard.json");
+        var host = RagdollGame.CreateHost(new GameOptions { DataDir = folder.Dir, Seed = 1, Audio = new SilentAudio(), Level = level });
+        try
+        {
+            host.Step(2);
+            // The last shipped map picked stays behind in the game's state while a level plays.
+            BadLogic.nameMap = 3;
+            Assert.Equal("result", new RunDriver(host).Launch(1f).Outcome);
+            Assert.True(Writer(host).Flush());
+            var (_, run) = Assert.Single(HistoryDatabase.OpenToRead(folder.File)!.Runs());
+            Assert.Equal((level.Hash, -1), (run.Level, run.Map));
+
+            // The same map played from the editor is a draft: its run is no level's and no map's.
+            Game.Level.PlayedLevel.Of(host).Play(host, level.Map, GameScenes.Editor);
+            host.Step(2);
+            Assert.Equal("result", new RunDriver(host).Launch(1f).Outcome);
+            Assert.True(Writer(host).Flush());
+            Assert.Single(HistoryDatabase.OpenToRead(folder.File)!.Runs());
+        }
+        finally { host.Shutdown(); }
+    }
+
+    [Fact]
     public void A_history_damaged_past_its_first_pages_is_set_aside_as_the_game_starts()
     {
         rig.Dispose();

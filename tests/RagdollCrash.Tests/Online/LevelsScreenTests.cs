@@ -58,6 +58,44 @@ public sealed class LevelsScreenTests
         Assert.Equal("SECOND YARD", MapManager.Instance!.Placed!.Map.name);
     }
 
+    /// <summary>The players the server has registered.</summary>
+    static long Players(BackendServer server)
+    {
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.DataDir, "ragdollcrash-server.db")};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM players";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task A_player_without_an_account_rating_twice_at_once_is_registered_once_by_the_game_sign_in()
+    {
+        await using var server = await BackendServer.StartAsync();
+        using (var share = new LevelShare(server.Url))
+            Assert.True((await share.PublishAsync(UserLevel.Read(MapFileTests.Small, "a.json"), (await share.TokenAsync(PreferenceStore.InMemory())).Value!)).Ok);
+
+        using var game = new OnlineGame(server.Url);
+        var board = game.Host.CurrentScene!.GetRegistered<LeaderBoardAndroid>()!;
+        Assert.True(game.Until(() => board.IsAuthenticated), "the menu did not sign in");
+        Assert.Equal(2, Players(server));
+        game.Host.Click("btnLevels");
+        var panel = game.Host.CurrentScene!.Find("panelLevels")!.GetComponent<LevelsPanel>()!;
+        Assert.True(game.Until(() => panel.Slots[0] is not null), panel.Status);
+
+        // The account forgotten (as when the backend no longer knows its token), two ratings ask for a
+        // token before any answer: both wait for the one sign-in, which registers once.
+        game.Host.Prefs.SetString(PlayerAccount.IdKey, "");
+        game.Host.Prefs.SetString(PlayerAccount.TokenKey, "");
+        panel.Rate(0, 2);
+        panel.Rate(0, 5);
+        Assert.True(game.Until(() => panel.Waiting == 0), panel.Status);
+        Assert.StartsWith("YOU RATED", panel.Status, StringComparison.Ordinal);
+        Assert.Equal(3, Players(server));
+        Assert.True(board.IsAuthenticated);
+        Assert.True(PlayerAccount.IsId(game.Host.Prefs.GetString(PlayerAccount.IdKey)));
+    }
+
     [Fact]
     public async Task A_run_played_on_a_level_waits_in_the_outbox_goes_to_its_board_and_its_best_run_plays_on_the_replay_screen()
     {
