@@ -48,6 +48,13 @@ public sealed class ControlMapTests
         Assert.Equal(Key.Enter, map.ActionOf(KeyCode.KpEnter));
         Assert.Equal(Key.Enter, map.ActionOf(PadButton.RT));
         Assert.Equal(Key.Escape, map.ActionOf(PadButton.Start));
+        // The editor's modifiers and shortcuts.
+        Assert.Equal(
+            [Key.Shift, Key.Shift, Key.Control, Key.Control, Key.C, Key.Z, Key.S, Key.X, Key.Delete, Key.Delete, Key.F5],
+            new[] { KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl, KeyCode.C, KeyCode.Z, KeyCode.S, KeyCode.X, KeyCode.Delete, KeyCode.Backspace, KeyCode.F5 }.Select(map.ActionOf));
+        // An action put on one of them takes it first.
+        Assert.Equal(RebindOutcome.Bound, map.Bind(Key.Enter, KeyCode.C).Outcome);
+        Assert.Equal(Key.Enter, map.ActionOf(KeyCode.C));
         map.Bind(Key.G, PadButton.RT);
         Assert.Equal(Key.G, map.ActionOf(PadButton.RT));
 
