@@ -46,6 +46,9 @@ internal sealed class ShapeDrawer
     /// <param name="alpha">A fade over the shape's own colours (a picture in a fading panel).</param>
     public void Draw(ShapeRenderer r, in WorldView view, float alpha = 1f)
     {
+        // A shape that shows nothing (a limb's damage overlay before its first hit, a bone not broken)
+        // costs no vertices.
+        if (r.color.a == 0 && (r.outlineColor.a == 0 || r.outlineWidth <= 0f)) return;
         var go = r.gameObject;
         float rot = (go.rotation + r.angle) * (MathF.PI / 180f);
         var frame = new ScreenFrame(view.ToScreen(go.TransformPoint(r.offset)), MathF.Cos(rot), MathF.Sin(rot), view.PixelsPerUnit);
