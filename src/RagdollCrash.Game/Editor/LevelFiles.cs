@@ -15,7 +15,7 @@ namespace RagdollCrash.Game.Editor;
 /// </summary>
 public static class LevelFiles
 {
-    public const string FolderName = "levels";
+    public const string FolderName = LevelLibrary.FolderName;
 
     static readonly JsonSerializerOptions Writing = new(MapJsonContext.Default.Options)
     {

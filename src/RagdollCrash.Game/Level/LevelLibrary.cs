@@ -9,7 +9,10 @@ namespace RagdollCrash.Game.Level;
 /// </summary>
 public sealed class LevelLibrary(string dataDir)
 {
-    public string Folder { get; } = Path.Combine(dataDir, "levels");
+    /// <summary>The data folder's folder of levels, the editor's and the downloaded ones below it.</summary>
+    public const string FolderName = "levels";
+
+    public string Folder { get; } = Path.Combine(dataDir, FolderName);
     public string DownloadFolder => Path.Combine(Folder, "downloaded");
 
     /// <summary>Every readable level, the player's own first, then the downloaded ones, by file name.</summary>

@@ -15,25 +15,19 @@ public sealed record UserLevel(MapData Map, string Hash, string Text)
     public const int HashLength = 24;
 
     /// <summary>Reads a level's text; a <see cref="MapFormatException"/> with "file: field: why" when it is refused.</summary>
-    public static UserLevel Read(string json, string file)
-    {
-        var map = MapLoader.Parse(json, file);
-        map.number = 0;
-        map.price = 0;
-        // The hash is that of the level as the reader sees it, written out again: the same level with
-        // other spacing, comments or field order is the same level.
-        string canonical = JsonSerializer.Serialize(map, MapJsonContext.Default.MapData);
-        return new UserLevel(map, HashOf(canonical), canonical);
-    }
+    public static UserLevel Read(string json, string file) => Named(MapLoader.Parse(json, file));
 
     /// <summary>A level made of a map in hand (the editor's): named as <see cref="Read"/> would name its file.</summary>
-    public static UserLevel Of(MapData map)
+    public static UserLevel Of(MapData map) => Named(map.Copy());
+
+    // The hash is that of the level as the reader sees it, written out again: the same level with other
+    // spacing, comments or field order is the same level. Its number and price mean nothing here.
+    static UserLevel Named(MapData map)
     {
-        var copy = map.Copy();
-        copy.number = 0;
-        copy.price = 0;
-        string canonical = JsonSerializer.Serialize(copy, MapJsonContext.Default.MapData);
-        return new UserLevel(copy, HashOf(canonical), canonical);
+        map.number = 0;
+        map.price = 0;
+        string canonical = JsonSerializer.Serialize(map, MapJsonContext.Default.MapData);
+        return new UserLevel(map, HashOf(canonical), canonical);
     }
 
     /// <summary>Reads a level file, its size checked before a byte of it is read.</summary>

@@ -86,8 +86,10 @@ public sealed class SettingsCommandTests : IDisposable
         (int Code, string Out, string Err) set = default;
         var cli = new Thread(() => set = Run("settings", "set", name, value, "--data-dir", dir));
         cli.Start();
-        // Still waiting while the game plays on.
-        Assert.False(cli.Join(TimeSpan.FromMilliseconds(400)));
+        // Still waiting while the game plays on: the command says so in the folder's log before it waits.
+        string log = Path.Combine(dir, "ragdollcrash.log");
+        Assert.True(SpinWait.SpinUntil(() => ReadShared(log).Contains("is in use by another copy of the game; waiting", StringComparison.Ordinal) || !cli.IsAlive, TimeSpan.FromSeconds(30)));
+        Assert.True(cli.IsAlive);
         Assert.False(File.Exists(SettingsFile.PathIn(dir)));
         Assert.False(File.Exists(ControlsPath));
         game.Dispose();
@@ -99,6 +101,17 @@ public sealed class SettingsCommandTests : IDisposable
     }
 
     string ControlsPath => Path.Combine(dir, ControlsFile.FileName);
+
+    // The log while its writer still holds it open.
+    static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
 
     /// <summary>The controls as the game reads them from the folder.</summary>
     ControlMap Controls()
